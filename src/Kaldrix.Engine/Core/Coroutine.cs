@@ -56,11 +56,11 @@ public sealed class Coroutine
             switch (top.Current)
             {
                 case null:
-                    _resumeFrame = host.Time.FrameCount + 1;
+                    _resumeFrame = host.NextFrameIndex;
                     return;
                 case Wait wait:
                     _wait = wait;
-                    _resumeFrame = host.Time.FrameCount + 1;
+                    _resumeFrame = host.NextFrameIndex;
                     _resumeAt = wait.Kind switch
                     {
                         WaitKind.Seconds => host.Time.TimeAsDouble + wait.Duration,
@@ -77,7 +77,7 @@ public sealed class Coroutine
                     _stack.Push(nested);
                     continue;
                 default:
-                    _resumeFrame = host.Time.FrameCount + 1;
+                    _resumeFrame = host.NextFrameIndex;
                     return;
             }
         }

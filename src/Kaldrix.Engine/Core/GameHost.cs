@@ -79,9 +79,16 @@ public sealed class GameHost : IDisposable
         RunFrame(real);
     }
 
+    /// <summary>True while a frame is running, false between frames.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Index of the first frame that starts after this moment.</summary>
+    internal long NextFrameIndex => InFrame ? Time.FrameCount + 1 : Time.FrameCount;
+
     private void RunFrame(double realDelta)
     {
         _current = this;
+        InFrame = true;
         var t = Time;
         t.RealtimeSinceStartupAsDouble = Clock.Now;
         t.UnscaledDeltaTime = (float)realDelta;
@@ -126,6 +133,7 @@ public sealed class GameHost : IDisposable
         Renderer.Render(this);
         AudioDevice.Update(this);
         t.FrameCount++;
+        InFrame = false;
     }
 
     private void RunPosted()
