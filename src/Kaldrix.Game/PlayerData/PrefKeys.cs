@@ -354,6 +354,8 @@ public static class PrefKeys
     /// <summary>Most decals on one car.</summary>
     public const int MaxDecals = 5;
 
+    private static readonly string[] DecalNumbers = ["0", "1", "2", "3", "4", "5"];
+
     private static Vector4 White => Vector4.One;
 
     /// <summary>The name stored for <paramref name="mode"/>, its enumerator name.</summary>
@@ -406,8 +408,6 @@ public static class PrefKeys
         ArgumentNullException.ThrowIfNull(vehicleId);
         return string.Concat(DecalNumbers[decal], prefix, vehicleId);
     }
-
-    private static readonly string[] DecalNumbers = ["0", "1", "2", "3", "4", "5"];
 
     private static string PerLevel(string prefix, Gameplay.GameMode mode, int sceneIndex)
     {
