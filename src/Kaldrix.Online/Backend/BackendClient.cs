@@ -16,6 +16,7 @@ public sealed class BackendClient : IDisposable
 
     private readonly HttpClient _http;
     private readonly bool _ownsHttp;
+    private readonly Uri _baseAddress;
 
     /// <summary>Uses a client of its own for the backend at <paramref name="baseAddress"/>.</summary>
     public BackendClient(Uri baseAddress)
@@ -31,6 +32,9 @@ public sealed class BackendClient : IDisposable
     private BackendClient(HttpClient http, bool ownsHttp)
     {
         ArgumentNullException.ThrowIfNull(http.BaseAddress, nameof(http.BaseAddress));
+        // Routes are resolved below the base address, so a base such as http://host/kaldrix must end in "/".
+        var text = http.BaseAddress.AbsoluteUri;
+        _baseAddress = text.EndsWith('/') ? http.BaseAddress : new Uri(text + "/");
         _http = http;
         _ownsHttp = ownsHttp;
     }
@@ -154,7 +158,7 @@ public sealed class BackendClient : IDisposable
         JsonTypeInfo<TBody>? bodyType, JsonTypeInfo<TReply> replyType, CancellationToken ct)
         where TReply : class
     {
-        using var request = new HttpRequestMessage(method, path.TrimStart('/'));
+        using var request = new HttpRequestMessage(method, new Uri(_baseAddress, path.TrimStart('/')));
         if (SessionToken is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", SessionToken);
         if (body is not null && bodyType is not null)
