@@ -52,6 +52,21 @@ internal sealed partial class BackendStore
         return outcome;
     }
 
+    /// <summary>Drops sessions and reset links that have run out, of every account.</summary>
+    public async Task PurgeExpiredAsync(DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        foreach (var sql in new[]
+                 {
+                     "DELETE FROM sessions WHERE expires_at <= @now",
+                     "DELETE FROM reset_tokens WHERE expires_at <= @now OR used = 1",
+                 })
+        {
+            await using var purge = connection.Command(sql).With("@now", Millis(now));
+            await purge.ExecuteNonQueryAsync(ct);
+        }
+    }
+
     public async Task<AccountCredentials?> FindCredentialsAsync(string emailKey, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);

@@ -99,9 +99,8 @@ internal sealed partial class BackendStore
     public async Task<(int? Position, int Count)> GetPositionAsync(string statistic, string accountId, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
         long count;
-        await using (var total = connection.Command("SELECT COUNT(*) FROM player_statistics WHERE name = @name", transaction)
+        await using (var total = connection.Command("SELECT COUNT(*) FROM player_statistics WHERE name = @name")
                          .With("@name", statistic))
         {
             count = await total.ScalarLongAsync(ct);
@@ -115,7 +114,7 @@ internal sealed partial class BackendStore
                     OR (s.value = me.value AND s.updated_at < me.updated_at)
                     OR (s.value = me.value AND s.updated_at = me.updated_at AND s.account_id < me.account_id))
                 WHERE me.name = @name AND me.account_id = @account
-                """, transaction)
+                """)
             .With("@name", statistic).With("@account", accountId);
         await using var reader = await ahead.ExecuteReaderAsync(ct);
         int? position = null;

@@ -3,12 +3,6 @@ using Xunit.Sdk;
 
 namespace Kaldrix.Server.Tests.Infrastructure;
 
-/// <summary>Runs a theory once on a fresh SQLite database in a temporary folder.</summary>
-public sealed class SqliteStorageAttribute : DataAttribute
-{
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[StorageKind.Sqlite]];
-}
-
 /// <summary>
 /// Runs a theory once on a fresh PostgreSQL database; skipped, saying why, when KALDRIX_TEST_PG does not
 /// name a server (./test starts one).
