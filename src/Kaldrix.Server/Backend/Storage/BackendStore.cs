@@ -60,7 +60,7 @@ internal sealed partial class BackendStore(SqlDialect dialect)
         var assembly = Assembly.GetExecutingAssembly();
         var scripts = assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith(MigrationResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".sql", StringComparison.Ordinal))
-            .Select(n => (Version: long.Parse(n[MigrationResourcePrefix.Length..].Split('_')[0].TrimStart('_')), Name: n))
+            .Select(n => (Version: long.Parse(n[MigrationResourcePrefix.Length..].Split('_')[0]), Name: n))
             .OrderBy(s => s.Version);
         foreach (var (version, name) in scripts)
         {
