@@ -9,17 +9,21 @@ internal sealed class SqliteDialect : SqlDialect
     private const string DatabaseFileName = "kaldrix-backend.db";
     private readonly string _connectionString;
 
-    public SqliteDialect(string dataDirectory)
+    public SqliteDialect(string databaseFile)
     {
-        Directory.CreateDirectory(dataDirectory);
+        databaseFile = Path.GetFullPath(databaseFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(databaseFile)!);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDirectory, DatabaseFileName),
+            DataSource = databaseFile,
             ForeignKeys = true,
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
     }
+
+    /// <summary>The database file used when none is named: kaldrix-backend.db in the data directory.</summary>
+    public static string DefaultFile(string dataDirectory) => Path.Combine(dataDirectory, DatabaseFileName);
 
     public override string Name => "SQLite";
 
