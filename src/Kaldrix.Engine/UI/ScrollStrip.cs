@@ -70,7 +70,8 @@ public sealed class ScrollStrip : Selectable
         _dragging = true;
         _velocity = Vector2.Zero;
         _dragStartContent = content.AnchoredPosition;
-        _dragStartPointer = content.WindowToCanvas(e.Position);
+        // Measured from the press, so the distance travelled before the threshold is not lost.
+        _dragStartPointer = content.WindowToCanvas(e.PressPosition);
         _lastPosition = content.AnchoredPosition;
     }
 
