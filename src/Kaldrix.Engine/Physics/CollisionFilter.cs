@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -6,15 +7,19 @@ namespace Kaldrix.Engine;
 
 /// <summary>
 /// Keeps triggers, ignored layers and ignored pairs out of contact generation; contacts that pass go on to
-/// the simulation's own filter (which smooths bumps on triangle-mesh edges).
+/// the simulation's own filter (which smooths bumps on triangle-mesh edges). For a pair's first contact it
+/// also creates the contact record with the colliders' combined materials, because bounce is fixed when a
+/// contact point is first made.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
-    private readonly PhysicsWorld _world;
+    private readonly PhysicsWorld _owner;
+    private readonly World _world;
     private readonly INarrowPhaseFilter? _next;
 
-    public CollisionFilter(PhysicsWorld world, INarrowPhaseFilter? next)
+    public CollisionFilter(PhysicsWorld owner, World world, INarrowPhaseFilter? next)
     {
+        _owner = owner;
         _world = world;
         _next = next;
     }
@@ -24,10 +29,17 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
         // Checked again here so layer or trigger changes apply to pairs that were already close.
-        if (shapeA is IColliderShape a && shapeB is IColliderShape b && !MayTouch(a.Owner, b.Owner)) return false;
-        return _next?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        if (!MayTouch(a.Owner, b.Owner)) return false;
+        if (_next is not null && !_next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (!_world.GetArbiter(shapeA.ShapeId, shapeB.ShapeId, out _))
+        {
+            _world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
+            PhysicsWorld.ApplyMaterials(ref arbiter.Handle.Data, a.Owner, b.Owner);
+        }
+        return true;
     }
 
-    private bool MayTouch(Collider a, Collider b) => !a.IsTrigger && !b.IsTrigger && _world.MayInteract(a, b);
+    private bool MayTouch(Collider a, Collider b) => !a.IsTrigger && !b.IsTrigger && _owner.MayInteract(a, b);
 }

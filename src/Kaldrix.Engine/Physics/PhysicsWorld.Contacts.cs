@@ -36,9 +36,7 @@ public sealed partial class PhysicsWorld
         if (!_shapeOwners.TryGetValue(key.Key1, out var first) || !_shapeOwners.TryGetValue(key.Key2, out var second)) return;
         var (a, b) = BodyOf(first) == arbiter.Body1 ? (first, second) : (second, first);
 
-        PhysicsMaterial ma = a.MaterialOrDefault, mb = b.MaterialOrDefault;
-        data.Friction = PhysicsMaterial.Combine(ma.DynamicFriction, ma.FrictionCombine, mb.DynamicFriction, mb.FrictionCombine);
-        data.Restitution = Math.Clamp(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0f, 1f);
+        ApplyMaterials(ref data, a, b);
 
         var pair = new ColliderPair(a, b);
         _arbiterPairs[key] = pair;
@@ -48,6 +46,13 @@ public sealed partial class PhysicsWorld
         JRigidBody b1 = arbiter.Body1, b2 = arbiter.Body2;
         _pendingContacts.Add(new PendingContact(key.Key1, key.Key2, a, b,
             b1.Velocity, b1.AngularVelocity, b1.Position, b2.Velocity, b2.AngularVelocity, b2.Position));
+    }
+
+    internal static void ApplyMaterials(ref ContactData data, Collider a, Collider b)
+    {
+        PhysicsMaterial ma = a.MaterialOrDefault, mb = b.MaterialOrDefault;
+        data.Friction = PhysicsMaterial.Combine(ma.DynamicFriction, ma.FrictionCombine, mb.DynamicFriction, mb.FrictionCombine);
+        data.Restitution = Math.Clamp(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0f, 1f);
     }
 
     private void OnEndCollide(Arbiter arbiter)

@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // Half-length substeps keep stacks and fast impacts stable at 50 steps a second.
             SubstepCount = 2,
         };
-        var filter = new CollisionFilter(this, _world.NarrowPhaseFilter);
+        var filter = new CollisionFilter(this, _world, _world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         InitQueries();
