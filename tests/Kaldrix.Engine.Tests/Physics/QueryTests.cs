@@ -225,4 +225,24 @@ public sealed class QueryTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_physics_step_with_resting_bodies_contacts_and_a_trigger_allocates_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        Ground();
+        StaticBox("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 4f), trigger: true);
+        for (int i = 0; i < 4; i++) DynamicBox("Box" + i, new Vector3(i * 1.5f - 2f, 0.5f, 0f), Vector3.One);
+        var rolling = Ball("Ball", new Vector3(-6f, 0.5f, 3f));
+        host.StepSeconds(1);
+        rolling.AngularVelocity = new Vector3(0f, 0f, -6f);
+        rolling.Velocity = new Vector3(3f, 0f, 0f);
+        host.StepFrames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

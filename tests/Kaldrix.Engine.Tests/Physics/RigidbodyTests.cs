@@ -257,4 +257,21 @@ public sealed class RigidbodyTests
         Assert.Same(copy, copy.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Assert.Null(template.GetComponent<BoxCollider>()!.AttachedRigidbody);
     }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.None, true, true)]
+    [InlineData(RigidbodyConstraints.FreezeRotation, true, false)]
+    [InlineData(RigidbodyConstraints.FreezePositionY, false, true)]
+    public void Frozen_axes_stay_still(RigidbodyConstraints constraints, bool falls, bool spins)
+    {
+        using var host = HeadlessHost.Create();
+        var body = DynamicBox("Body", new Vector3(0f, 5f, 0f), Vector3.One);
+        body.Constraints = constraints;
+
+        body.AddForceAtPosition(new Vector3(0f, 0f, 2f), new Vector3(0.5f, 5f, 0f), ForceMode.Impulse);
+        host.StepSeconds(0.5);
+
+        Assert.Equal(falls, body.Transform.Position.Y < 4f);
+        Assert.Equal(spins, body.AngularVelocity.Length() > 0.5f);
+    }
 }
