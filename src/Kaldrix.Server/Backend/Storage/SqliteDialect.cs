@@ -27,7 +27,22 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string Name => "SQLite";
 
-    public override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
+    public override DbConnection CreateConnection()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.StateChange += static (sender, change) =>
+        {
+            if (change.CurrentState != System.Data.ConnectionState.Open)
+                return;
+            // In WAL mode NORMAL syncs at checkpoints instead of every commit: the file never corrupts, and a
+            // power cut can at worst undo the last moments of updates. It is the difference between a few
+            // hundred and several thousand statistics updates a second.
+            using var pragma = ((SqliteConnection)sender!).CreateCommand();
+            pragma.CommandText = "PRAGMA synchronous=NORMAL;";
+            pragma.ExecuteNonQuery();
+        };
+        return connection;
+    }
 
     public override async Task PrepareAsync(CancellationToken ct)
     {
