@@ -89,7 +89,9 @@ public sealed class CloudCopyTests(EmbeddedBackendFixture backend) : IClassFixtu
 
         device.Login(email, Password);
 
-        Assert.Contains(lines, l => l.Contains("No Ancestor"));
+        string[] logged;
+        lock (lines) logged = lines.ToArray();
+        Assert.Contains(logged, l => l.Contains("No Ancestor"));
         Assert.Equal("00001", device.Progress.CarsDataToString());
         Assert.Equal(900, device.Progress.PlayerCoins);
         Assert.Equal(PrefKeys.FlagTrue, device.Prefs.GetString(PrefKeys.GetUserData));
