@@ -19,6 +19,9 @@ public sealed class ShowroomScene : ISceneBuilder
 
     public static readonly Vector3 CameraTarget = new(0.3f, 0.75f, 0f);
 
+    public static readonly Vector3 BoxPosition = new(1.5f, 0.75f, 4.5f);
+    public static readonly Vector3 SpherePosition = new(3.9f, 0.9f, 1.6f);
+
     public static readonly Color SkyTop = Hex(0x1E2F57);
     public static readonly Color SkyHorizon = Hex(0xE9A77A);
     public static readonly Color PaintRed = Hex(0xE3262E);
@@ -74,10 +77,10 @@ public sealed class ShowroomScene : ISceneBuilder
         yield return 0.6f;
 
         var box = Solid("Box", MeshPrimitives.ChamferedBox(new Vector3(1.5f, 1.5f, 1.5f), 0.22f, 3), Paint(Hex(0xFFC400), matcap, reflection));
-        box.Transform.Position = new Vector3(-4.4f, 0.75f, -0.6f);
+        box.Transform.Position = BoxPosition;
         box.Transform.Rotation = Quat.Euler(0f, 25f, 0f);
         var sphere = Solid("Sphere", MeshPrimitives.Sphere(0.9f, 40, 20), Paint(Hex(0x00D1FF), matcap, reflection));
-        sphere.Transform.Position = new Vector3(3.9f, 0.9f, 1.6f);
+        sphere.Transform.Position = SpherePosition;
         var torus = Solid("Torus", MeshPrimitives.Torus(0.75f, 0.28f, 48, 20), Paint(Hex(0x2ECC71), matcap, reflection));
         torus.Transform.Position = new Vector3(2.4f, 1.05f, -3.2f);
         torus.Transform.Rotation = Quat.Euler(70f, 20f, 0f);
@@ -172,10 +175,12 @@ public sealed class ShowroomScene : ISceneBuilder
             int last = -1;
             for (int i = 0; i <= 60; i++)
             {
+                // An S from the front right of the turntable toward the camera's left.
                 float t = i / 60f;
-                float z = 4.5f + t * 14f;
-                float x = -1.5f + MathF.Sin(t * MathF.PI * 1.6f) * 2.4f + offset;
-                last = strip.AddSkidMark(new Vector3(x, 0f, z), Vector3.UnitY, MathF.Min(1f, MathF.Sin(t * MathF.PI) * 1.6f), last);
+                var along = Vector3.Lerp(new Vector3(-4.8f, 0f, 0.6f), new Vector3(-0.6f, 0f, 6.2f), t);
+                var side = Vector3.Normalize(new Vector3(5.6f, 0f, -4.2f));
+                var p = along + side * (MathF.Sin(t * MathF.PI * 2f) * 0.9f + offset);
+                last = strip.AddSkidMark(p, Vector3.UnitY, MathF.Min(1f, MathF.Sin(t * MathF.PI) * 1.6f), last);
             }
         }
     }
