@@ -99,7 +99,7 @@ public sealed class ShowroomScene : ISceneBuilder
         var car = new GameObject("Car");
         car.Transform.SetParent(turntable, false);
         car.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-        var glass = new Material(ShaderNames.Glass, "Glass") { MainColor = new Color(0.25f, 0.3f, 0.38f, 0.6f) };
+        var glass = new Material(ShaderNames.Glass, "Glass") { MainColor = new Color(0.12f, 0.16f, 0.22f, 0.8f) };
         glass.SetFloat(MaterialProperty.ReflectionStrength, 0.6f);
         glass.SetTexture(MaterialProperty.ReflectionMap, reflection);
         car.AddComponent<MeshFilter>().Mesh = ShowroomMeshes.CarBody();
