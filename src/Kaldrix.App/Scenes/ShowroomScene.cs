@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
 using Kaldrix.Engine.Scenes;
 
 namespace Kaldrix.App;
@@ -47,6 +48,7 @@ public sealed class ShowroomScene : ISceneBuilder
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.FarClipPlane = 600f;
+        camera.AddComponent<AudioListener>();
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(38f, 35f, 0f);
@@ -130,6 +132,15 @@ public sealed class ShowroomScene : ISceneBuilder
             Part(car.Transform, "Taillight", lampMesh, tail, new Vector3(x, 0.64f, -2.14f));
         }
 
+        var idle = car.AddComponent<AudioSource>();
+        idle.Clip = IdleHum();
+        idle.Loop = true;
+        idle.Volume = 0.3f;
+        idle.SpatialBlend = 1f;
+        idle.MinDistance = 4f;
+        idle.MaxDistance = 40f;
+        idle.OutputGroup = GameHost.Current?.Audio.Mixer.Car;
+
         var smoke = new GameObject("TyreSmoke");
         smoke.Transform.SetParent(car.Transform, false);
         smoke.Transform.LocalPosition = new Vector3(0.84f, 0.3f, -1.6f);
@@ -151,6 +162,21 @@ public sealed class ShowroomScene : ISceneBuilder
             emitter.Emit(1);
             emitter.Simulate(1f / 30f);
         }
+    }
+
+    /// <summary>A second of engine idle: summed harmonics of a 30 Hz firing frequency, looping seamlessly.</summary>
+    private static AudioClip IdleHum()
+    {
+        const int rate = 22050;
+        var samples = new float[rate];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / rate;
+            float s = 0f;
+            for (int h = 1; h <= 6; h++) s += MathF.Sin(2f * MathF.PI * 30f * h * t) / h;
+            samples[i] = s * 0.25f;
+        }
+        return AudioClip.Create("ShowroomIdle", samples, 1, rate);
     }
 
     private static void AddNeon(Vector3 position, Color color)

@@ -57,6 +57,24 @@ public sealed class RenderModelTests
     }
 
     [Fact]
+    public void A_falling_body_is_drawn_between_its_last_two_physics_steps()
+    {
+        using var host = HeadlessHost.Create();
+        var box = new GameObject("box", host);
+        box.Transform.Position = new Vector3(0f, 10f, 0f);
+        // The renderer comes first: the body added after it must still be found.
+        var renderer = box.AddComponent<MeshRenderer>();
+        box.AddComponent<BoxCollider>().Size = Vector3.One;
+        box.AddComponent<Rigidbody>();
+        // Frames of 0.03 s against steps of 0.02 s leave the frame between two steps.
+        for (int i = 0; i < 10; i++) host.Step(0.03);
+        float drawn = renderer.RenderMatrix.Translation.Y;
+        float simulated = box.Transform.Position.Y;
+        Assert.True(drawn > simulated, $"drawn at {drawn}, simulated at {simulated}: the drawing should lag the last step");
+        Assert.True(simulated > 8f && drawn - simulated < 0.2f, "the box falls and is drawn close behind");
+    }
+
+    [Fact]
     public void The_main_camera_is_the_tagged_one_and_the_view_centre_is_straight_ahead()
     {
         using var host = HeadlessHost.Create();
