@@ -90,7 +90,7 @@ public static class RichText
         int close = text.IndexOf('>', start + 1);
         closes = close > start + 1 && text[start + 1] == '/';
         if (close < 0) return false;
-        ReadOnlySpan<char> body = text.AsSpan(start + (closes ? 2 : 1), close - start - (closes ? 2 : 1)).Trim();
+        ReadOnlySpan<char> body = text.AsSpan(start + (closes ? 2 : 1), close - start - (closes ? 2 : 1));
         end = close + 1;
         if (closes)
         {
@@ -101,8 +101,8 @@ public static class RichText
         }
 
         int eq = body.IndexOf('=');
-        ReadOnlySpan<char> name = (eq < 0 ? body : body[..eq]).Trim();
-        ReadOnlySpan<char> value = eq < 0 ? default : Unquote(body[(eq + 1)..].Trim());
+        ReadOnlySpan<char> name = eq < 0 ? body : body[..eq];
+        ReadOnlySpan<char> value = eq < 0 ? default : Unquote(body[(eq + 1)..]);
         Kind? k = NameToKind(name);
         switch (k)
         {
