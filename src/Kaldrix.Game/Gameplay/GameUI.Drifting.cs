@@ -26,7 +26,8 @@ public sealed partial class GameUI
     private const float FastWheelSpin = -200f;
     private const float SlowWheelSpin = -50f;
     private const float WheelBarScale = 0.7f;
-    private const string CallOutState = "CallOut";
+    /// <summary>Animator state of the call-out.</summary>
+    public const string CallOutState = "CallOut";
 
     public int totalFSCoins;
     public int totalDriftCoins;

@@ -1,6 +1,7 @@
 using Kaldrix.Engine;
 using Kaldrix.Engine.Animation;
 using Kaldrix.Engine.UI;
+using Kaldrix.Game.Gameplay;
 
 namespace Kaldrix.Game.Hud;
 
@@ -12,7 +13,7 @@ public sealed class CallOutFade : Behaviour
     private const float RestSize = 58f;
     private Text? _text;
     private Animator? _animator;
-    private int _plays;
+    private float _lastStateTime = float.MaxValue;
     private float _age = float.MaxValue;
 
     protected override void Awake()
@@ -24,9 +25,12 @@ public sealed class CallOutFade : Behaviour
     protected override void Update()
     {
         if (_text is null || _animator is null) return;
-        if (_animator.PlayCount != _plays)
+        // Play() restarts the state's clock: that is a new call-out.
+        float stateTime = _animator.StateTime;
+        bool restarted = _animator.IsInState(GameUI.CallOutState) && stateTime < _lastStateTime;
+        _lastStateTime = stateTime;
+        if (restarted)
         {
-            _plays = _animator.PlayCount;
             _age = 0f;
             _text.FontSize = PopSize;
         }

@@ -35,6 +35,10 @@ public static class RaceHudBuilder
         start.root = Ui.Fill(parent, "Game Start");
         var fade = Ui.Box(start.root.Transform, "Fade", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0f));
         start.FadeBackGround = fade.GameObject.AddComponent<Animator>();
+        var fadeController = new AnimatorController("Fade").AddBool("FadeOut");
+        fadeController.AddState("Idle");
+        fadeController.DefaultState = "Idle";
+        start.FadeBackGround.Controller = fadeController;
         fade.GameObject.AddComponent<FadeImage>();
 
         start.startTimeUI = Ui.Label(start.root.Transform, "Countdown", Ui.Center, new Vector2(0f, 120f), new Vector2(600f, 260f), "", 150f, bold: true, color: HudPalette.Accent);
@@ -77,7 +81,11 @@ public static class RaceHudBuilder
         ui.driftRace = Ui.Label(score.Transform, "Score Caption", Ui.TopLeft, new Vector2(20f, -8f), new Vector2(200f, 36f), "SCORE", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
         hud.driftCoins = Ui.Label(score.Transform, "Drift Coins", Ui.Bottom, new Vector2(0f, 8f), new Vector2(280f, 64f), "0", 52f, bold: true, color: HudPalette.Accent);
         hud.drift360 = Ui.Label(t, "Call Out", Ui.Top, new Vector2(0f, -250f), new Vector2(900f, 80f), "", 58f, bold: true, color: HudPalette.Secondary);
-        hud.drift360.GameObject.AddComponent<Animator>();
+        var callOut = new AnimatorController("Call Out");
+        callOut.AddState("Idle");
+        callOut.AddState(GameUI.CallOutState, 1.5f);
+        callOut.DefaultState = "Idle";
+        hud.drift360.GameObject.AddComponent<Animator>().Controller = callOut;
         hud.drift360.GameObject.AddComponent<CallOutFade>();
 
         // Position, top right.
