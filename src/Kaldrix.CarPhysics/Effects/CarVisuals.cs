@@ -1,0 +1,14 @@
+using Kaldrix.Engine;
+
+namespace Kaldrix.CarPhysics;
+
+/// <summary>Placeholder meshes for a built car until content gives it a model.</summary>
+internal static class CarVisuals
+{
+    public static void AddPlaceholderMeshes(GameObject root, CarSpec spec, CarWheel[] wheels)
+    {
+        _ = root;
+        _ = spec;
+        _ = wheels;
+    }
+}
