@@ -11,35 +11,37 @@ internal sealed class CarRig : IDisposable
 
     public GameHost Host { get; }
     public CarController Car { get; }
-    internal VehicleBody Body { get; }
+    public Rigidbody Body { get; }
     private readonly ScriptRunner _runner;
 
-    private CarRig(GameHost host, CarController car, VehicleBody body, ScriptRunner runner)
+    private CarRig(GameHost host, CarController car, ScriptRunner runner)
     {
         Host = host;
         Car = car;
-        Body = body;
+        Body = car.GetComponent<Rigidbody>()!;
         _runner = runner;
     }
 
-    /// <summary>A car on an endless plane integrated by the test body (no physics engine).</summary>
-    public static CarRig Flat(CarBehavior behavior, CarSpec? spec = null, float slopeDegrees = 0f)
+    /// <summary>A car on the proving ground at <paramref name="position"/>, heading along <paramref name="forward"/>.</summary>
+    public static CarRig OnProvingGround(CarBehavior behavior, Vector3 position, Vector3 forward, CarSpec? spec = null)
     {
         spec ??= CarSpec.MidClass;
         var host = HeadlessHost.Create();
-        var runnerObject = new GameObject("Driver", host);
-        var runner = runnerObject.AddComponent<ScriptRunner>();
-        var car = CarFactory.Create(spec, Vector3.Zero, Quaternion.Identity, host);
+        host.SceneManager.Register(0, ProvingGroundScene.SceneName, () => new ProvingGroundScene { SpawnCar = false });
+        host.SceneManager.LoadSceneNow(0);
+        var runner = new GameObject("Driver", host).AddComponent<ScriptRunner>();
+        var car = CarFactory.Create(spec, position, Quat.LookRotation(forward, Vector3.UnitY), host);
         car.behaviorOverride = behavior;
-        var body = new FlatGroundBody(car.Transform, spec.Mass, spec.BodySize, slopeDegrees);
-        car.Body = body;
-        var stepper = new GameObject("Stepper", host).AddComponent<FlatGroundStepper>();
-        stepper.Bodies.Add(body);
-        var rig = new CarRig(host, car, body, runner);
+        var rig = new CarRig(host, car, runner);
         runner.Rig = rig;
-        host.Step(Dt);
+        // Let the car settle on its springs.
+        rig.Drive(1f, _ => { });
         return rig;
     }
+
+    /// <summary>On the proving ground at the start of the runway.</summary>
+    public static CarRig OnRunway(CarBehavior behavior, CarSpec? spec = null) =>
+        OnProvingGround(behavior, ProvingGroundLayout.RunwayStart, ProvingGroundLayout.RunwayDirection, spec);
 
     public float Time => (float)Host.Time.FixedTimeAsDouble;
 

@@ -8,7 +8,11 @@ public sealed class TuningProbe(ITestOutputHelper output)
     [Fact]
     public void Brake()
     {
-        using var rig = CarRig.Flat(CarBehaviors.SemiArcade);
+        using var rig = CarRig.OnRunway(CarBehaviors.SemiArcade);
+        float t100 = -1; float t0 = rig.Time;
+        rig.Drive(60f, c => { c.gasInput = 1f; if (t100 < 0 && rig.ForwardSpeed >= 100f) t100 = rig.Time - t0; });
+        output.WriteLine($"0-100 {t100:F2}s top {rig.ForwardSpeed:F1} y={rig.Car.Transform.Position.Y:F3}");
+        rig.Drive(30f, c => { c.gasInput = 0; c.brakeInput = 1; return rig.ForwardSpeed > 1f; });
         rig.Drive(30f, c => { c.gasInput = 1f; return rig.ForwardSpeed < 100f; });
         var start = rig.Car.Transform.Position;
         rig.Drive(20f, c => { c.gasInput = 0f; c.brakeInput = 1f; return rig.ForwardSpeed > 0.5f; });
@@ -20,7 +24,7 @@ public sealed class TuningProbe(ITestOutputHelper output)
     [InlineData(1.0f)]
     public void Drift(float counterGain)
     {
-        using var rig = CarRig.Flat(CarBehaviors.Drift);
+        using var rig = CarRig.OnProvingGround(CarBehaviors.Drift, ProvingGroundLayout.SkidPadCentre + new System.Numerics.Vector3(0, 0, -150), System.Numerics.Vector3.UnitZ);
         rig.Drive(30f, c => { c.gasInput = 1f; return rig.ForwardSpeed < 60f; });
         float slipTime = 0f, maxAngle = 0f;
         float t0 = rig.Time;

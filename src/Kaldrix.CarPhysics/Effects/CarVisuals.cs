@@ -12,3 +12,9 @@ internal static class CarVisuals
         _ = wheels;
     }
 }
+
+/// <summary>The renderer's camera on the chase camera's child.</summary>
+internal static class CarCameraVisuals
+{
+    public static void AddCamera(GameObject camera) { _ = camera; }
+}

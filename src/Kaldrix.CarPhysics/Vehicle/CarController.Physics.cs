@@ -109,8 +109,10 @@ public sealed partial class CarController
 
         // Steering, with the counter-steer assist pointing the front wheels along the travel.
         float maxSteer = Mathf.Lerp(behavior.SteerAngleAtRest, behavior.SteerAngleAtSpeed, speed / MathF.Max(behavior.SteerLimitSpeed, 1f));
+        // Off the throttle the assist points the wheels only part of the way, so a released slide straightens.
+        float assist = behavior.CounterSteer * (0.5f + 0.5f * throttle);
         float counter = speed > 5f && vf > 0f
-            ? Mathf.Clamp(bodySlipAngle * behavior.CounterSteer, -behavior.MaxCounterSteer, behavior.MaxCounterSteer)
+            ? Mathf.Clamp(bodySlipAngle * assist, -behavior.MaxCounterSteer, behavior.MaxCounterSteer)
             : 0f;
         float lockLimit = MathF.Max(behavior.SteerAngleAtRest, behavior.MaxCounterSteer);
         float steerTarget = Mathf.Clamp(steer * maxSteer + counter, -lockLimit, lockLimit);
@@ -312,8 +314,12 @@ public sealed partial class CarController
         w.ContactVx = Vector3.Dot(vp, f);
         w.ContactVy = Vector3.Dot(vp, r);
         w.MassShare = w.hit.force * massPerLoad;
-        w.GravityX = Vector3.Dot(gravity, f);
-        w.GravityY = Vector3.Dot(gravity, r);
+        // What pushes the contact along the ground besides the tyre: gravity on the wheel's share of
+        // the mass, and the suspension force where the body is tilted against the ground.
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
+        float perMass = w.MassShare > 0f ? w.hit.force / w.MassShare : 0f;
+        w.GravityX = Vector3.Dot(gravity, f) + perMass * Vector3.Dot(up, f);
+        w.GravityY = Vector3.Dot(gravity, r) + perMass * Vector3.Dot(up, r);
     }
 
     private static GripCurve LateralCurve(CarWheel w, CarBehavior behavior) => w.isFront ? behavior.FrontLateral : behavior.RearLateral;

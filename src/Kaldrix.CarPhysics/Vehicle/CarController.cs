@@ -93,6 +93,9 @@ public sealed partial class CarController : Behaviour
     /// <summary>Offset of the centre of mass from the middle of the wheels, car frame, metres.</summary>
     public Vector3 centerOfMassOffset = new(0f, -0.05f, 0f);
 
+    /// <summary>Layers the wheels stand on.</summary>
+    public int wheelRayMask = Physics.DefaultRaycastLayers;
+
     /// <summary>Overrides the shared handling preset for this car when set.</summary>
     public CarBehavior? behaviorOverride;
 
@@ -126,7 +129,7 @@ public sealed partial class CarController : Behaviour
 
     protected override void Start()
     {
-        Body ??= RigidbodyVehicleBody.TryCreate(GameObject);
+        Body ??= RigidbodyVehicleBody.TryCreate(this);
         GameHooks ??= GameObject.GetComponent<ICarGameHooks>();
         ConfigurePowertrain();
         UpdateCenterOfMass();

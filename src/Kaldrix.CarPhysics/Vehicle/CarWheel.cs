@@ -42,10 +42,10 @@ public sealed class CarWheel : Behaviour
     public Transform? wheelModel;
 
     /// <summary>Smoke emitters per ground surface index, filled by the effects (index 0 is the road).</summary>
-    public readonly List<GameObject> smokeParticles = new();
+    public readonly List<TyreSmoke> smokeParticles = new();
 
     /// <summary>A template whose start colour random-colour smoke copies.</summary>
-    public GameObject? randomSmokeTemplate;
+    public TyreSmoke? randomSmokeTemplate;
 
     // Last physics step.
     public WheelHit hit;
