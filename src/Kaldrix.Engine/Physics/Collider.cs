@@ -7,7 +7,8 @@ namespace Kaldrix.Engine;
 /// <summary>
 /// A collision shape on an object. Colliders on an object with a <see cref="Rigidbody"/>, or anywhere below
 /// one in the hierarchy, form that body's shape; colliders with no body above them are static. The object's
-/// scale applies to the shape. Property changes take effect at the next physics step.
+/// scale applies to the shape. Property changes take effect at the next physics step or query; moving or
+/// scaling the object takes effect at the next step (or <see cref="PhysicsWorld.SyncTransforms"/>).
 /// </summary>
 public abstract class Collider : Component
 {
@@ -50,7 +51,7 @@ public abstract class Collider : Component
     /// <summary>World-space box around the shape; empty at the object's position while not in the simulation.</summary>
     public Bounds Bounds => World?.GetBounds(this) ?? new Bounds(Transform.Position, Vector3.Zero);
 
-    /// <summary>Rebuilds the shape at the next physics step.</summary>
+    /// <summary>Rebuilds the shape before the next physics step or query.</summary>
     protected void Invalidate() => World?.MarkDirty(this);
 
     internal virtual bool IsMesh => false;

@@ -5,8 +5,9 @@ using Jitter2.LinearMath;
 
 namespace Kaldrix.Engine;
 
-// Ray casts, sphere casts and overlap tests. They see the simulation as of the last step (or the last
-// SyncTransforms). Raycast, SphereCast, CheckSphere and the NonAlloc forms allocate nothing once warm.
+// Ray casts, sphere casts and overlap tests. They see collider property changes at once, but bodies and
+// transforms as of the last step (or the last SyncTransforms). Raycast, SphereCast, CheckSphere and the
+// NonAlloc forms allocate nothing once warm.
 public sealed partial class PhysicsWorld
 {
     private DynamicTree.RayCastFilterPre _rayPre = null!;
@@ -37,6 +38,7 @@ public sealed partial class PhysicsWorld
 
     private void SetFilter(int layerMask, QueryTriggers triggers)
     {
+        FlushBeforeQuery();
         _queryMask = layerMask;
         _queryTriggers = triggers switch
         {

@@ -117,16 +117,18 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         FlushDirty();
-        foreach (var rb in _rebuild) RebuildBody(rb);
-        _rebuild.Clear();
+    }
+
+    /// <summary>Applies collider property changes before a query looks at the shapes.</summary>
+    private void FlushBeforeQuery()
+    {
+        if (_dirty.Count > 0 || _rebuild.Count > 0) FlushDirty();
     }
 
     private void CheckBodyColliders(Rigidbody rb)
     {
         var colliders = rb.Colliders;
         bool moved = false;
-        Quaternion inverse = Quaternion.Inverse(rb.Transform.Rotation);
-        Vector3 origin = rb.Transform.Position;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -142,8 +144,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 return;
             }
             if (c.GameObject == rb.GameObject) continue;
-            Vector3 relPos = Vector3.Transform(t.Position - origin, inverse);
-            Quaternion relRot = inverse * t.Rotation;
+            RelativePose(t, rb.Transform, out var relPos, out var relRot);
             if (Vector3.DistanceSquared(relPos, c.BuiltPosition) > PoseTolerance * PoseTolerance ||
                 MathF.Abs(Quaternion.Dot(relRot, c.BuiltRotation)) < 1f - PoseTolerance)
                 moved = true;
@@ -326,10 +327,10 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c is MeshCollider mesh)
             {
                 if (!rb.IsKinematic) Diagnostics.Log.Warning($"Mesh collider on '{c.GameObject.Name}' moves with a dynamic body; mesh colliders are meant for static or kinematic use.");
-                mesh.CreateTriangles(BodyFrame(rb, c, out _, out _), c.Shapes);
+                mesh.CreateTriangles(BodyFrame(rb, c), c.Shapes);
             }
             if (c.Shapes.Count > 0) jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-            foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
+            AddOwners(c);
         }
         jb.SetActivationState(true);
     }
@@ -342,12 +343,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var jb = rb.Jb!;
         var t = rb.Transform;
-        Quaternion inverse = Quaternion.Inverse(t.Rotation);
         foreach (var c in rb.Colliders)
         {
             var ct = c.Transform;
-            c.BuiltPosition = Vector3.Transform(ct.Position - t.Position, inverse);
-            c.BuiltRotation = Quaternion.Normalize(inverse * ct.Rotation);
+            RelativePose(ct, t, out c.BuiltPosition, out c.BuiltRotation);
             c.BuiltScale = ct.LossyScale;
             c.BuiltParent = ct.Parent;
             foreach (var s in c.Shapes)
@@ -446,13 +445,38 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Maps the collider object's local frame into the body frame (centre of mass at the origin).</summary>
-    private static Matrix4x4 BodyFrame(Rigidbody rb, Collider c, out Vector3 relPos, out Quaternion relRot)
+    private static Matrix4x4 BodyFrame(Rigidbody rb, Collider c)
     {
-        var t = rb.Transform;
-        Quaternion inverse = Quaternion.Inverse(t.Rotation);
-        relPos = Vector3.Transform(c.Transform.Position - t.Position, inverse) - rb.CenterOfMass;
-        relRot = Quaternion.Normalize(inverse * c.Transform.Rotation);
-        return Matrix4x4.CreateScale(c.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
+        RelativePose(c.Transform, rb.Transform, out var relPos, out var relRot);
+        return Matrix4x4.CreateScale(c.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(relRot) *
+               Matrix4x4.CreateTranslation(relPos - rb.CenterOfMass);
+    }
+
+    /// <summary>
+    /// Pose of <paramref name="child"/> in the unscaled frame of <paramref name="body"/>, built from local
+    /// transforms so it stays exact far from the world origin (no large world positions cancel out).
+    /// </summary>
+    private static void RelativePose(Transform child, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        Transform? t = child;
+        for (; t is not null && t != body; t = t.Parent)
+        {
+            position = t.LocalPosition + Vector3.Transform(position * t.LocalScale, t.LocalRotation);
+            rotation = t.LocalRotation * rotation;
+        }
+        if (t is null)
+        {
+            Quaternion inverse = Quaternion.Inverse(body.Rotation);
+            position = Vector3.Transform(child.Position - body.Position, inverse);
+            rotation = inverse * child.Rotation;
+        }
+        else
+        {
+            position *= body.LossyScale;
+        }
+        rotation = Quaternion.Normalize(rotation);
     }
 
     // ---- colliders ----
@@ -495,6 +519,8 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _dirty.Clear();
+        for (int i = 0; i < _rebuild.Count; i++) RebuildBody(_rebuild[i]);
+        _rebuild.Clear();
     }
 
     /// <summary>Gives a registered collider to the nearest body above it, or makes it static.</summary>
@@ -577,7 +603,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.Shapes.Add(p);
         }
         if (c.Shapes.Count > 0) jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-        foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
+        AddOwners(c);
         AddToList(_staticColliders, c);
     }
 
@@ -588,6 +614,18 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.Remove(jb);
         c.StaticBody = null;
         RemoveFromList(_staticColliders, c);
+    }
+
+    /// <summary>Maps the collider's new shapes back to it and puts them in the query tree where they are now.</summary>
+    private void AddOwners(Collider c)
+    {
+        var tree = _world.DynamicTree;
+        foreach (var s in c.Shapes)
+        {
+            _shapeOwners[s.ShapeId] = c;
+            s.UpdateWorldBoundingBox();
+            tree.Update(s);
+        }
     }
 
     private void ForgetShapes(Collider c)

@@ -24,19 +24,23 @@ public sealed class RigidbodyTests
         Assert.True(AngleFromUpright(box.Transform.Rotation) < 1f);
     }
 
-    [Fact]
-    public void A_body_at_rest_falls_asleep_and_a_force_wakes_it()
+    [Theory]
+    [InlineData(ForceMode.Force, 50f, 0.5f)]     // (50 N − m·g) · 0.02 s / 1 kg, less gravity if a second step runs
+    [InlineData(ForceMode.Impulse, 2f, 1.5f)]
+    public void A_body_at_rest_falls_asleep_and_a_force_wakes_it(ForceMode mode, float push, float minimumSpeed)
     {
         using var host = HeadlessHost.Create();
         Ground();
         var box = DynamicBox("Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
         Assert.True(host.StepUntil(() => box.IsSleeping, maxFrames: 600));
+        host.StepFrames(2);
+        Assert.True(box.Velocity.Length() < 1e-3f);
 
-        box.AddForce(new Vector3(0f, 30f, 0f), ForceMode.Impulse);
-        host.StepSeconds(0.2);
+        box.AddForce(new Vector3(0f, push, 0f), mode);
+        host.StepFrames(2);
 
         Assert.False(box.IsSleeping);
-        Assert.True(box.Transform.Position.Y > 1.5f);
+        Assert.True(box.Velocity.Y > minimumSpeed, $"velocity {box.Velocity}");
     }
 
     [Theory]
@@ -210,5 +214,64 @@ public sealed class RigidbodyTests
         Assert.Equal(5f, rb.Transform.Position.Y);
         Assert.True(Kaldrix.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Same(collider, hit.Collider);
+    }
+
+    [Fact]
+    public void A_compound_body_far_from_the_origin_keeps_its_shape_and_its_smooth_drawing()
+    {
+        using var host = HeadlessHost.Create();
+        var root = new GameObject("Car");
+        root.Transform.Position = new Vector3(5000f, 1f, -5000f);
+        root.Transform.Rotation = Quat.Euler(0f, 33f, 0f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var body = new GameObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0.3f, 0.4f, 1.1f);
+        body.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
+        rb.Velocity = new Vector3(7f, 0f, 3f);
+        host.StepFrames(30);
+
+        var lastStep = rb.Transform.Position;
+        Assert.True(Vector3.Distance(rb.InterpolatedPosition, lastStep) > 1e-3f, "drawing is smoothed between steps");
+        Assert.True(Kaldrix.Engine.Physics.Raycast(body.Transform.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.InRange(hit.Point.Y, body.Transform.Position.Y + 0.28f, body.Transform.Position.Y + 0.32f);
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_simulates_on_its_own()
+    {
+        using var host = HeadlessHost.Create();
+        Ground();
+        var template = DynamicBox("Crate", new Vector3(0f, 2f, 0f), Vector3.One);
+        template.GameObject.SetActive(false);
+
+        var copy = GameObject.Instantiate(template.GameObject, new Vector3(3f, 2f, 0f), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        copy.GameObject.SetActive(true);
+        host.StepSeconds(2);
+
+        Assert.InRange(copy.Transform.Position.Y, 0.47f, 0.52f);
+        Assert.Equal(3f, copy.Transform.Position.X, 2);
+        Assert.Equal(2f, template.Transform.Position.Y);
+        Assert.Same(copy, copy.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Null(template.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.None, true, true)]
+    [InlineData(RigidbodyConstraints.FreezeRotation, true, false)]
+    [InlineData(RigidbodyConstraints.FreezePositionY, false, true)]
+    public void Frozen_axes_stay_still(RigidbodyConstraints constraints, bool falls, bool spins)
+    {
+        using var host = HeadlessHost.Create();
+        var body = DynamicBox("Body", new Vector3(0f, 5f, 0f), Vector3.One);
+        body.Constraints = constraints;
+
+        body.AddForceAtPosition(new Vector3(0f, 0f, 2f), new Vector3(0.5f, 5f, 0f), ForceMode.Impulse);
+        host.StepSeconds(0.5);
+
+        Assert.Equal(falls, body.Transform.Position.Y < 4f);
+        Assert.Equal(spins, body.AngularVelocity.Length() > 0.5f);
     }
 }

@@ -74,9 +74,11 @@ public sealed class TriggerTests
             case Ending.DeactivateOther: body.GameObject.SetActive(false); break;
             case Ending.DestroyTrigger: GameObject.Destroy(gate); break;
         }
-        host.StepFrames(10);
-
         var survivor = ending is Ending.DisableTrigger or Ending.DestroyTrigger ? bodyLog : gateLog;
+        host.Step();
+        // Reported in the frame it happened (destroys run at the frame's end), and only once.
+        Assert.Equal(1, survivor.Count("Exit:"));
+        host.StepFrames(10);
         Assert.Equal(1, survivor.Count("Exit:"));
         Assert.Equal("Exit:", survivor.Events[^1][..5]);
     }
