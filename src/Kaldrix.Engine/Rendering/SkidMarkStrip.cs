@@ -107,9 +107,10 @@ public sealed class SkidMarkStrip : Component, IRegistered
                 _colors[v + k] = default;
             }
         }
-        Mesh.Bounds = Mesh.Bounds.Extents == Vector3.Zero && Mesh.Bounds.Center == Vector3.Zero
-            ? new Bounds(ground, new Vector3(Width))
-            : Mesh.Bounds.Encapsulate(ground);
+        var bounds = Mesh.Bounds;
+        if (bounds.Extents == Vector3.Zero && bounds.Center == Vector3.Zero) bounds = new Bounds(ground, new Vector3(2f * Width));
+        else bounds.Encapsulate(ground);
+        Mesh.Bounds = bounds;
         Mesh.Apply();
         return index;
     }

@@ -116,7 +116,7 @@ public sealed partial class GameUI
     /// <summary>Quality buttons 1 to 4: the engine level is one less.</summary>
     public void QualitySetting(int quality)
     {
-        EngineQuality.Level = quality - 1;
+        QualitySettings.SetQualityLevel(quality - 1, applyExpensiveChanges: true);
         Preferences.Game.SetInt(PrefKeys.QualitySettings, quality);
     }
 
@@ -154,7 +154,7 @@ public sealed partial class GameUI
     {
         Indicators = (Indicators + 1) % HazardCycle;
         if (AIControl.CurrentVehicle is { } car)
-            car.lights.indicatorsOn = Indicators == 1 ? IndicatorsOn.All : IndicatorsOn.Off;
+            car.indicatorsOn = Indicators == 1 ? IndicatorsOn.All : IndicatorsOn.Off;
     }
 
     /// <summary>Headlight button: low beam, high beam, off, low beam, ...</summary>
@@ -163,8 +163,8 @@ public sealed partial class GameUI
         if (lightMode == HeadlightSteps) lightMode = 0;
         if (AIControl.CurrentVehicle is { } car)
         {
-            car.lights.lowBeamHeadlightsOn = lightMode == 0;
-            car.lights.highBeamHeadlightsOn = lightMode == 1;
+            car.lowBeamHeadLightsOn = lightMode == 0;
+            car.highBeamHeadLightsOn = lightMode == 1;
         }
         lightMode++;
     }

@@ -132,7 +132,7 @@ public sealed partial class GameUI : Behaviour
 
     protected override void Start()
     {
-        ApplyQualityToggles(EngineQuality.Level);
+        ApplyQualityToggles(QualitySettings.Level);
 
         var mode = Mode;
         switch (mode)

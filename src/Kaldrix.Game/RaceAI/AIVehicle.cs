@@ -127,6 +127,7 @@ public sealed class AIVehicle : Behaviour
     public event Action<AIVehicle>? Respawned;
 
     private string _bestTimeKey = "";
+    private Rigidbody? _body;
 
     /// <summary>True for the car this device's player drives.</summary>
     public bool IsPlayerCar => vehicleControl is not null && ReferenceEquals(vehicleControl, AIControl.CurrentVehicle);
@@ -141,6 +142,7 @@ public sealed class AIVehicle : Behaviour
         restTimeer = carRestTime;
         currentLap = 1;
         vehicleControl = GetComponent<CarController>();
+        _body = GetComponent<Rigidbody>();
         currentNode = nextNode;
         currentNode2 = nextNode;
         nextNode2 = nextNode;
@@ -208,13 +210,12 @@ public sealed class AIVehicle : Behaviour
         if (crashRestTimer != 0f)
         {
             crashRestTimer = 0f;
-            car.Velocity = Vector3.Zero;
-            car.AngularVelocity = Vector3.Zero;
-            car.IsKinematic = true;
+            car.ResetMotion();
+            SetKinematic(car, true);
         }
         else
         {
-            car.IsKinematic = false;
+            SetKinematic(car, false);
             restCar = false;
         }
     }
@@ -283,7 +284,7 @@ public sealed class AIVehicle : Behaviour
         {
             var nose = (frontPoint ?? Transform).Rotation;
             ui.carWrongWay = MathF.Abs(Quaternion.Dot(next.Transform.Rotation, nose)) < WrongWayDot
-                && MathF.Abs(car.AngularVelocity.Y) < WrongWayYawRate
+                && MathF.Abs(YawRate(car)) < WrongWayYawRate
                 && !ui.gameFinished;
         }
         if (HasPassed(next, front))
@@ -324,15 +325,30 @@ public sealed class AIVehicle : Behaviour
     {
         var checkpoint = wrongNode;
         if (checkpoint is null || vehicleControl is null) return;
-        Transform.Rotation = checkpoint.Transform.Rotation;
-        Transform.Position = checkpoint.Transform.Position + VectorMath.Up * RespawnHeight;
+        var position = checkpoint.Transform.Position + VectorMath.Up * RespawnHeight;
+        if (_body is not null)
+        {
+            _body.Teleport(position, checkpoint.Transform.Rotation);
+            vehicleControl.ResetMotion();
+        }
+        else
+        {
+            Transform.SetPositionAndRotation(position, checkpoint.Transform.Rotation);
+        }
         restCar = true;
         crashRestTimer = RespawnFreeze;
         currentNode = checkpoint;
-        vehicleControl.IsKinematic = false;
+        SetKinematic(vehicleControl, false);
         Respawned?.Invoke(this);
         GameUI.manage?.PlayNegativeSound();
     }
+
+    private void SetKinematic(CarController car, bool kinematic)
+    {
+        if (_body is not null) _body.IsKinematic = kinematic;
+    }
+
+    private float YawRate(CarController car) => _body?.AngularVelocity.Y ?? 0f;
 
     private void ChooseThrottle(CarController car, GameUI? ui)
     {

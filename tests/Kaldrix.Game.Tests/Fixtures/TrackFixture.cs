@@ -79,6 +79,8 @@ public sealed class TrackFixture : IDisposable
 
         var template = new GameObject("Car Template");
         template.AddComponent<CarController>();
+        // A body without gravity: the tests place the car by hand, the respawn freezes it.
+        template.AddComponent<Rigidbody>().UseGravity = false;
         var nose = new GameObject("Front Point");
         nose.Transform.SetParent(template.Transform, false);
         template.SetActive(false);

@@ -77,12 +77,12 @@ public class GameFlowTests
     public void Headlights_cycle_low_high_off_low_and_hazards_toggle()
     {
         using var f = new TrackFixture();
-        var lights = f.Player.lights;
+        var lights = f.Player;
         var seen = new List<(bool, bool)>();
         for (int i = 0; i < 4; i++)
         {
             f.UI.SetHeadLights();
-            seen.Add((lights.lowBeamHeadlightsOn, lights.highBeamHeadlightsOn));
+            seen.Add((lights.lowBeamHeadLightsOn, lights.highBeamHeadLightsOn));
         }
         Assert.Equal([(true, false), (false, true), (false, false), (true, false)], seen);
 

@@ -67,9 +67,9 @@ public class LapTrackerTests
         var checkpoint = f.PlayerTracker.wrongNode!;
         Assert.Equal(checkpoint.Transform.Position + new Vector3(0f, 1f, 0f), f.Player.Transform.Position);
         f.Host.Step();
-        Assert.True(f.Player.IsKinematic);
+        Assert.True(f.Player.GetComponent<Rigidbody>()!.IsKinematic);
         f.Host.Step();
-        Assert.False(f.Player.IsKinematic);
+        Assert.False(f.Player.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(f.PlayerTracker.restCar);
     }
 
