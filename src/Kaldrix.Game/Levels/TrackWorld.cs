@@ -134,8 +134,16 @@ public static class TrackWorld
         obj.Transform.SetParent(parent.Transform, false);
         if (material is not null)
         {
+            // The physics faces the side (b − a) × (c − a) points to: the drawing order reversed.
+            var solid = new int[triangles.Length];
+            for (int t = 0; t < triangles.Length; t += 3)
+            {
+                solid[t] = triangles[t];
+                solid[t + 1] = triangles[t + 2];
+                solid[t + 2] = triangles[t + 1];
+            }
             var collider = obj.AddComponent<MeshCollider>();
-            collider.SetMesh(vertices, triangles);
+            collider.SetMesh(vertices, solid);
             collider.Material = material;
         }
         var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Uv = uv, Triangles = triangles };
