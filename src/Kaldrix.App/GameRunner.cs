@@ -60,15 +60,18 @@ public static class GameRunner
             shotOk = ok;
             if (ok) Log.Info($"Saved the screenshot {path}.");
         };
+        var allocations = new AllocationMeter(limit);
         for (long frame = 0; limit is null || frame < limit; frame++)
         {
             if (window.CloseRequested || host.QuitRequested) break;
             if (frame % FramesPerFlushCheck == 0) Preferences.Tick(host.Time.RealtimeSinceStartupAsDouble);
             if (options.Screenshot is { } shot && limit is { } n && frame == n - 1) renderer.RequestScreenshot(shot);
             if (clock is ManualClock manual) manual.Advance(FrameSeconds);
+            allocations.BeforeFrame(frame);
             host.RunFrame();
         }
         Preferences.Flush();
+        allocations.Report(host.Time.FrameCount);
         return shotOk ? Program.ExitOk : Program.ExitFailure;
     }
 
@@ -102,6 +105,26 @@ public static class GameRunner
         if (options.Level is { } level) store.SetInt(PrefKeys.CurrentLevelNumber, level);
         CarGameHooks.Autopilot = options.Autopilot;
         AccountControl.Ensure();
+    }
+
+    /// <summary>For limited runs: bytes allocated per frame over the second half, once scenes and uploads have settled.</summary>
+    private sealed class AllocationMeter(int? limit)
+    {
+        private readonly long _from = limit is { } n ? n / 2 : long.MaxValue;
+        private long _start = -1;
+
+        public void BeforeFrame(long frame)
+        {
+            if (frame == _from) _start = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Report(long frames)
+        {
+            if (_start < 0 || limit is not { } n) return;
+            long counted = n - _from;
+            if (counted <= 0) return;
+            Log.Info($"Ran {frames} frames in a window; the last {counted} allocated {(GC.GetAllocatedBytesForCurrentThread() - _start) / counted} bytes a frame.");
+        }
     }
 
     /// <summary>Keeps an unlimited headless run near 60 frames a second instead of spinning a core.</summary>
