@@ -241,6 +241,10 @@ public sealed partial class GameUI : Behaviour
         text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>True for the player's own car while the autopilot drives it.</summary>
+    public static bool AutopilotFor(CarController car) =>
+        CarGameHooks.Autopilot && ReferenceEquals(car, AIControl.CurrentVehicle) && !car.NetworkController;
+
     /// <summary>The player's lap tracker.</summary>
     public AIVehicle? PlayerTracker => AIControl.CurrentVehicle?.GetComponent<AIVehicle>();
 

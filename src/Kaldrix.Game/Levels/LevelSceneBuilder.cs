@@ -21,6 +21,18 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
     public LevelSceneBuilder(TrackPlan plan) => _plan = plan;
 
+    /// <summary>A level with the plain drivable world, the catalogue's cars and a chase camera.</summary>
+    public static LevelSceneBuilder Playable(TrackPlan plan, Action<AIControl, GameUI>? configure = null) => new(plan)
+    {
+        World = TrackWorld.Build,
+        CarTemplates = RaceCarTemplates.Create,
+        ChaseCamera = true,
+        Configure = configure,
+    };
+
+    /// <summary>Adds the chase camera and hands it the player's car.</summary>
+    public bool ChaseCamera { get; init; }
+
     /// <summary>Makes the car templates indexed by car number (kept inactive).</summary>
     public Func<GameObject[]>? CarTemplates { get; init; }
 
@@ -85,6 +97,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         control.startPointAI3 = Place("AI3", _plan.GridSlot(GridRole.AI3));
         control.startPointsPlayerDrift = _plan.DriftStarts.Select((p, i) => Place("Drift " + (i + 1), p)).ToArray();
         control.CarTemplates = CarTemplates?.Invoke() ?? [];
+        if (ChaseCamera)
+        {
+            var camera = CarCameraRig.Create(GameHost.Current!, null);
+            var lens = camera.GetComponentInChildren<CameraShake>()!.GameObject.AddComponent<Camera>();
+            lens.FieldOfView = 60f;
+            lens.FarClipPlane = 1500f;
+            control.myCarCamera = camera;
+            ui.myCarCamera = camera;
+        }
         Configure?.Invoke(control, ui);
         yield return 1f;
     }

@@ -24,6 +24,50 @@ public static class RaceSounds
         s.negativeSounds = [_buzz];
     }
 
+    private static AudioClip? _engine;
+    private static AudioClip[]? _crash;
+
+    /// <summary>Two crash thumps: filtered noise bursts over a low knock.</summary>
+    public static AudioClip[] CrashClips() => _crash ??= [Crash("crash-1", 70f, 1), Crash("crash-2", 55f, 2)];
+
+    /// <summary>
+    /// One second of engine at 3000 RPM: the firing frequency of a four-cylinder (100 Hz) and its
+    /// harmonics, loop-clean because every partial fits a whole number of cycles.
+    /// </summary>
+    public static AudioClip EngineClip()
+    {
+        if (_engine is not null) return _engine;
+        int n = Rate;
+        var samples = new float[n];
+        float[] weights = [1f, 0.55f, 0.35f, 0.22f, 0.12f, 0.08f];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float v = 0f;
+            for (int h = 0; h < weights.Length; h++) v += weights[h] * MathF.Sin(2f * MathF.PI * 100f * (h + 1) * t + h);
+            // A slow firing-order wobble keeps it from sounding like a pure organ tone.
+            v *= 0.8f + 0.2f * MathF.Sin(2f * MathF.PI * 25f * t);
+            samples[i] = 0.18f * v;
+        }
+        return _engine = AudioClip.Create("engine", samples, 1, Rate);
+    }
+
+    private static AudioClip Crash(string name, float knockHz, int seed)
+    {
+        var random = new Random(seed);
+        int n = (int)(0.5f * Rate);
+        var samples = new float[n];
+        float low = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            low += 0.25f * ((random.NextSingle() * 2f - 1f) - low);
+            float knock = MathF.Sin(2f * MathF.PI * knockHz * t) * MathF.Exp(-12f * t);
+            samples[i] = 0.5f * (0.7f * low * MathF.Exp(-7f * t) + 0.6f * knock);
+        }
+        return AudioClip.Create(name, samples, 1, Rate);
+    }
+
     private static AudioClip Tone(string name, float[] hz, float seconds, bool square = false)
     {
         int n = (int)(seconds * Rate);

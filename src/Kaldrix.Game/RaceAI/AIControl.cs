@@ -105,9 +105,15 @@ public sealed class AIControl : Behaviour
         switch (gameMode)
         {
             case GameMode.Drift:
+            {
                 CarPhysicsSettings.Instance.behaviorType = BehaviorType.Drift;
-                SetPlayer(Spawn(currentCar, startPointsPlayerDrift.Length > 0 ? startPointsPlayerDrift[m] : startPointPlayer, racer: false, trackLaps: true));
+                var start = startPointsPlayerDrift.Length > 0 ? startPointsPlayerDrift[m] : startPointPlayer;
+                // A drift run is one whole lap from wherever it starts: its finish is the first node
+                // ahead of the start point, not node 1 half a lap away.
+                if (start is not null && firstAINode is not null) firstAINode = AINode.AheadOf(firstAINode, start.Position);
+                SetPlayer(Spawn(currentCar, start, racer: false, trackLaps: true));
                 break;
+            }
             case GameMode.Race:
                 CarPhysicsSettings.Instance.behaviorType = BehaviorType.SemiArcade;
                 (AICar1, AICar2, AICar3) = RacerCars.For(currentCar);

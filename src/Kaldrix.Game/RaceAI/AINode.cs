@@ -57,4 +57,27 @@ public sealed class AINode : Behaviour
         }
         return nodes[0];
     }
+
+    /// <summary>
+    /// The first node of the closed line whose plane lies ahead of <paramref name="point"/>: the nearest
+    /// node, or the one after it when the point has already passed the nearest node's plane.
+    /// </summary>
+    public static AINode AheadOf(AINode line, System.Numerics.Vector3 point)
+    {
+        AINode nearest = line;
+        float best = float.MaxValue;
+        var node = line;
+        do
+        {
+            float d = System.Numerics.Vector3.DistanceSquared(node.Transform.Position, point);
+            if (d < best)
+            {
+                best = d;
+                nearest = node;
+            }
+            node = node.nextNode;
+        } while (node is not null && !ReferenceEquals(node, line));
+        bool passed = System.Numerics.Vector3.Dot(nearest.Transform.Forward, nearest.Transform.Position - point) < 0f;
+        return passed && nearest.nextNode is not null ? nearest.nextNode : nearest;
+    }
 }

@@ -11,7 +11,7 @@ namespace Kaldrix.Game.RaceAI;
 /// The lap tracker of a car: times and counts laps, measures progress along the racing line, spots the
 /// wrong way, puts a lost car back on the line and, for racers and finished cars, drives.
 /// </summary>
-public sealed class AIVehicle : Behaviour
+public sealed class AIVehicle : Behaviour, ICarAIDriver
 {
     private const float RunningNodeDistance = 25f;
     private const float LostFactor = 10f;
@@ -26,6 +26,8 @@ public sealed class AIVehicle : Behaviour
     private const float RespawnFreeze = 0.2f;
     private const float WrongWayDot = 0.5f;
     private const float WrongWayYawRate = 0.8f;
+    private const float StuckSpeed = 5f;
+    private const float UprightDot = 0.5f;
 
     /// <summary>Copied to <see cref="restTimeer"/> at start.</summary>
     public float carRestTime = 5f;
@@ -126,6 +128,12 @@ public sealed class AIVehicle : Behaviour
     /// <summary>Raised when the car is put back on the line (sound and tests).</summary>
     public event Action<AIVehicle>? Respawned;
 
+    float ICarAIDriver.AIAccel => AIAccel;
+    float ICarAIDriver.AISteer => AISteer;
+    float ICarAIDriver.AIHandBrake => AIHandBrake;
+    bool ICarAIDriver.AIBrake => AIBrake;
+    bool ICarAIDriver.AINitro => AINitro;
+
     private string _bestTimeKey = "";
     private Rigidbody? _body;
 
@@ -193,6 +201,7 @@ public sealed class AIVehicle : Behaviour
             }
         }
 
+        CheckStuck(car, ui);
         ChooseThrottle(car, ui);
         Steer();
 
@@ -226,11 +235,13 @@ public sealed class AIVehicle : Behaviour
         if (!HasPassed(nextNode2, FrontPosition)) return;
         currentNode2 = nextNode2;
         nextNode2 = nextNode2.nextNode;
+        // Progress counts whole line lengths at the wrap from node N to node 1, which is also the
+        // finish unless a drift run started part-way round.
+        if (nextNode2 is not null && nextNode2.Number < currentNode2.Number) nodeStatus += currentNode2.Number;
         var control = AIControl.manage;
         var first = control?.firstAINode;
         if (nextNode2 is not null && ReferenceEquals(nextNode2, first) && !getLap)
         {
-            nodeStatus += first!.previousNode?.Number ?? 0;
             getLap = true;
             currentLap++;
             int laps = control!.laps;
@@ -312,7 +323,10 @@ public sealed class AIVehicle : Behaviour
     private void FollowAsRacer(Vector3 front)
     {
         var next = nextNode!;
-        if (Vector3.Distance(front, next.Transform.Position) < nextNodeDistance && !ReferenceEquals(next, currentNode))
+        // A node also counts as reached once its plane is behind the car: a racer that runs wide of the
+        // reach circle in a bend would otherwise circle that node for ever, never far enough to be lost.
+        bool reached = Vector3.Distance(front, next.Transform.Position) < nextNodeDistance || HasPassed(next, front);
+        if (reached && !ReferenceEquals(next, currentNode))
         {
             currentNode = next;
             wrongNode = next;
@@ -341,6 +355,32 @@ public sealed class AIVehicle : Behaviour
         SetKinematic(vehicleControl, false);
         Respawned?.Invoke(this);
         GameUI.manage?.PlayNegativeSound();
+    }
+
+    /// <summary>
+    /// A car its tracker drives (a racer, or the player's car on autopilot) that has stood still for
+    /// <see cref="carRestTime"/> seconds of the race (on its roof, wedged against another car) is put back
+    /// at its checkpoint; <see cref="restTimeer"/> counts down while it stands.
+    /// </summary>
+    private void CheckStuck(CarController car, GameUI? ui)
+    {
+        bool driven = car.AICarActive || (GameUI.AutopilotFor(car) && !car.playerGameFinished);
+        if (!driven || ui is not { gameStarted: true } || car.playerGameFinished || restCar)
+        {
+            restTimeer = carRestTime;
+            return;
+        }
+        bool upright = Vector3.Dot(Transform.Up, VectorMath.Up) > UprightDot;
+        if (car.speed > StuckSpeed && upright)
+        {
+            restTimeer = carRestTime;
+            return;
+        }
+        restTimeer = Mathf.MoveTowards(restTimeer, 0f, Time.DeltaTime);
+        if (restTimeer > 0f) return;
+        restTimeer = carRestTime;
+        carPreviousNodes = 0;
+        Respawn();
     }
 
     private void SetKinematic(CarController car, bool kinematic)
