@@ -20,7 +20,7 @@ public sealed partial class VehicleProperties
         int count = Math.Clamp(currentDecals, 0, PlayerData.PrefKeys.MaxDecals);
         for (int n = PlayerData.PrefKeys.FirstDecal; n <= count; n++)
         {
-            var keys = Keys.Decal(n);
+            var keys = RecordKeys.Decal(n);
             var decal = DecalePaint.CreateDecal(template, target);
             var projector = decal.GetComponent<DecalProjector>()!;
             projector.Color = Color.FromVector4(store.GetColor(keys.Color));

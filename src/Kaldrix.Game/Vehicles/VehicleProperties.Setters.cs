@@ -12,58 +12,43 @@ public sealed partial class VehicleProperties
     /// <summary>Suspension axle numbers of <see cref="SetSupCamber"/>.</summary>
     public const int FrontAxle = 0, RearAxle = 1;
 
-    /// <summary>Stored suspension values are ten times the wheels' suspension distance.</summary>
-    public const float SuspensionScale = 10f;
-
     /// <summary>Ground surface whose smoke the record colours.</summary>
     public const int SmokeGroundIndex = 0;
-
-    /// <summary>Added to the performance class to give the garage's three ratings.</summary>
-    public const int PowerRatingOffset = 25;
 
     private CarKeys? _keys;
     private CarLight[]? _lights;
 
     /// <summary>This car's keys, rebuilt if <see cref="vehicleId"/> changed.</summary>
-    public CarKeys Keys => _keys is { } k && ReferenceEquals(k.VehicleId, vehicleId) ? k : _keys = new CarKeys(vehicleId);
+    public CarKeys RecordKeys => _keys is { } k && ReferenceEquals(k.VehicleId, vehicleId) ? k : _keys = new CarKeys(vehicleId);
 
     private static PreferenceStore Store => Preferences.Game;
-
-    protected override void Awake()
-    {
-        carController ??= GetComponent<CarController>();
-        float rating = carPower + PowerRatingOffset;
-        vehiclePower.speed = rating;
-        vehiclePower.braking = rating;
-        vehiclePower.nitro = rating;
-    }
 
     /// <summary>Adds <paramref name="value"/> to the speed upgrade level and stores it.</summary>
     public void SetExtraSpeed(int value)
     {
         extraSpeed += value;
-        Store.SetInt(Keys.ExtraSpeed, extraSpeed);
+        Store.SetInt(RecordKeys.ExtraSpeed, extraSpeed);
     }
 
     /// <summary>Adds <paramref name="value"/> to the brake upgrade level and stores it.</summary>
     public void SetExtraBrake(int value)
     {
         extrabrake += value;
-        Store.SetInt(Keys.ExtraBrake, extrabrake);
+        Store.SetInt(RecordKeys.ExtraBrake, extrabrake);
     }
 
     /// <summary>Adds <paramref name="value"/> to the nitro upgrade level and stores it.</summary>
     public void SetExtraNitro(int value)
     {
         extraNitro += value;
-        Store.SetInt(Keys.ExtraNitro, extraNitro);
+        Store.SetInt(RecordKeys.ExtraNitro, extraNitro);
     }
 
     /// <summary>Fits spoiler <paramref name="value"/> (0 is none in the shared lists) and stores it.</summary>
     public void SelectSpoiller(int value)
     {
         currentSpoiller = value;
-        Store.SetInt(Keys.Spoiller, value);
+        Store.SetInt(RecordKeys.Spoiller, value);
         Attach(PartsCatalogue.Instance.spoillers, value, spoillerPoint, spoillerSize);
     }
 
@@ -71,7 +56,7 @@ public sealed partial class VehicleProperties
     public void SelectRoof(int value)
     {
         currentRoof = value;
-        Store.SetInt(Keys.Roof, value);
+        Store.SetInt(RecordKeys.Roof, value);
         Attach(PartsCatalogue.Instance.roofs, value, roofPoint, roofSize);
     }
 
@@ -79,7 +64,7 @@ public sealed partial class VehicleProperties
     public void SelectHood(int value)
     {
         currentHood = value;
-        Store.SetInt(Keys.Hood, value);
+        Store.SetInt(RecordKeys.Hood, value);
         Attach(PartsCatalogue.Instance.hoods, value, hoodPoint, hoodSize);
     }
 
@@ -90,7 +75,7 @@ public sealed partial class VehicleProperties
         currentBodyRef = reflection;
         currentBodyPaint = currentPaint;
         var store = Store;
-        var keys = Keys;
+        var keys = RecordKeys;
         store.SetInt(keys.BodyPaint, currentPaint);
         store.SetColor(keys.BodyColor, color.ToVector4());
         store.SetFloat(keys.BodyRef, reflection);
@@ -103,8 +88,8 @@ public sealed partial class VehicleProperties
         currentGlassColor = color.WithAlpha(alpha);
         currentGlassRef = reflection;
         var store = Store;
-        store.SetColor(Keys.GlassColor, currentGlassColor.ToVector4());
-        store.SetFloat(Keys.GlassRef, reflection);
+        store.SetColor(RecordKeys.GlassColor, currentGlassColor.ToVector4());
+        store.SetFloat(RecordKeys.GlassRef, reflection);
         if (glassMat is not null)
         {
             glassMat.SetColor(Engine.MaterialProperty.DiffuseColor, currentGlassColor);
@@ -117,7 +102,7 @@ public sealed partial class VehicleProperties
     {
         currentPattern = value;
         if (bodyMat is not null) CarPaint.ApplyPattern(bodyMat, value);
-        Store.SetInt(Keys.Pattern, value);
+        Store.SetInt(RecordKeys.Pattern, value);
     }
 
     /// <summary>Paints the rims: colour, reflection strength and paint finish.</summary>
@@ -127,7 +112,7 @@ public sealed partial class VehicleProperties
         currentRimRef = reflection;
         currentRimPaint = currentPaint;
         var store = Store;
-        var keys = Keys;
+        var keys = RecordKeys;
         store.SetInt(keys.RimPaint, currentPaint);
         store.SetColor(keys.RimColor, color.ToVector4());
         store.SetFloat(keys.RimRef, reflection);
@@ -140,8 +125,8 @@ public sealed partial class VehicleProperties
         currentWheel = wheel;
         currentWheelTex = tex;
         ChangeWheels(wheel, tex);
-        Store.SetInt(Keys.RimTex, tex);
-        Store.SetInt(Keys.Wheel, wheel);
+        Store.SetInt(RecordKeys.RimTex, tex);
+        Store.SetInt(RecordKeys.Wheel, wheel);
     }
 
     /// <summary>
@@ -157,8 +142,8 @@ public sealed partial class VehicleProperties
             CarCustomization.SetSmokeColor(car, SmokeGroundIndex, color, randomColor);
             CarCustomization.SetSmokeParticle(car, active);
         }
-        Store.SetColor(Keys.SmokeColor, color.ToVector4());
-        Store.SetBool(Keys.SmokeColorRandom, randomColor);
+        Store.SetColor(RecordKeys.SmokeColor, color.ToVector4());
+        Store.SetBool(RecordKeys.SmokeColorRandom, randomColor);
     }
 
     /// <summary>Headlight colour, flash speed and mode (0 steady, 1 blink, 2 double flash), and the police flasher.</summary>
@@ -170,7 +155,7 @@ public sealed partial class VehicleProperties
         currentLightFlasher = flasher;
         ApplyHeadlights(color, timer, mode);
         var store = Store;
-        var keys = Keys;
+        var keys = RecordKeys;
         store.SetColor(keys.LightColor, color.ToVector4());
         store.SetFloat(keys.LightTimer, timer);
         store.SetInt(keys.LightMode, mode);
@@ -185,7 +170,7 @@ public sealed partial class VehicleProperties
     public void SetSupCamber(int curWheels, float sup, float camber, float dis)
     {
         var store = Store;
-        var keys = Keys;
+        var keys = RecordKeys;
         switch (curWheels)
         {
             case FrontAxle:
@@ -214,8 +199,9 @@ public sealed partial class VehicleProperties
     {
         text ??= string.Empty;
         currentPlate = text;
+        plateText = text;
         if (plateTextMesh is not null) plateTextMesh.text = text;
-        Store.SetString(Keys.Plate, text);
+        Store.SetString(RecordKeys.Plate, text);
     }
 
     /// <summary>The record's value of one axle: (suspension, camber, distance).</summary>

@@ -35,7 +35,7 @@ public sealed partial class VehicleProperties
             }
         }
         SetExhaustCharge(currentExhaustCharger);
-        Store.SetInt(Keys.Exhaust, value);
+        Store.SetInt(RecordKeys.Exhaust, value);
     }
 
     /// <summary>
@@ -60,7 +60,7 @@ public sealed partial class VehicleProperties
                 ShowChild(exhaust.Transform, TurbochargerChild, turbo);
             }
         }
-        Store.SetInt(Keys.ExhaustCharger, value);
+        Store.SetInt(RecordKeys.ExhaustCharger, value);
     }
 
     /// <summary>The engine-sound player of the current exhaust: the first child of <see cref="engineSound"/>.</summary>

@@ -55,8 +55,8 @@ public class DecalTests
         f.Shop.CurrentDecal(3);
         f.Host.Step();
         f.Painter.PrintDecale();
-        var keys = f.Car.Keys.Decal(1);
-        Assert.Equal(1, f.Store.GetInt(f.Car.Keys.Decals));
+        var keys = f.Car.RecordKeys.Decal(1);
+        Assert.Equal(1, f.Store.GetInt(f.Car.RecordKeys.Decals));
         Assert.Equal(new Vector4(1f, 0f, 0f, 204f / 255f), f.Store.GetColor(keys.Color));
         Assert.Equal(0.4f, f.Store.GetFloat(keys.RefStrength));
         Assert.Equal(2, f.Store.GetInt(keys.Picture));
@@ -79,7 +79,7 @@ public class DecalTests
         f.Painter.PrintDecale();
         Assert.Equal(5, f.Painter.decaleNum);
         Assert.Equal(children, f.Car.body.ChildCount);
-        Assert.Equal(5, f.Store.GetInt(f.Car.Keys.Decals));
+        Assert.Equal(5, f.Store.GetInt(f.Car.RecordKeys.Decals));
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public class DecalTests
     {
         using var f = Painting();
         for (int i = 0; i < 3; i++) f.Painter.PrintDecale();
-        var stalePosition = f.Store.GetVector3(f.Car.Keys.Decal(2).Position);
+        var stalePosition = f.Store.GetVector3(f.Car.RecordKeys.Decal(2).Position);
         f.Painter.NewDecale();
         f.Host.Step();
-        Assert.Equal(0, f.Store.GetInt(f.Car.Keys.Decals));
+        Assert.Equal(0, f.Store.GetInt(f.Car.RecordKeys.Decals));
         Assert.Equal("0/5", f.Shop.CustomizeUI.maxDecals!.Value);
         Assert.False(f.Shop.CustomizeUI.decalNew!.Interactable);
         Assert.Equal(1, f.Car.body!.ChildCount); // only the painter is left
@@ -98,14 +98,14 @@ public class DecalTests
         f.Shop.CurrentDecal(4);
         f.Host.Step();
         f.Painter.PrintDecale();
-        Assert.Equal(1, f.Store.GetInt(f.Car.Keys.Decals));
-        Assert.Equal(3, f.Store.GetInt(f.Car.Keys.Decal(1).Picture));
-        Assert.Equal(stalePosition, f.Store.GetVector3(f.Car.Keys.Decal(2).Position));
+        Assert.Equal(1, f.Store.GetInt(f.Car.RecordKeys.Decals));
+        Assert.Equal(3, f.Store.GetInt(f.Car.RecordKeys.Decal(1).Picture));
+        Assert.Equal(stalePosition, f.Store.GetVector3(f.Car.RecordKeys.Decal(2).Position));
 
         // A new car from the same record builds only decal 1.
         var saved = f.Store;
         using var g = new ShopFixture(store => CopyInto(saved, store));
-        g.Car.currentDecals = g.Store.GetInt(g.Car.Keys.Decals);
+        g.Car.currentDecals = g.Store.GetInt(g.Car.RecordKeys.Decals);
         g.Car.RebuildStoredDecals();
         Assert.Single(g.Car.body!.GameObject.GetComponentsInChildren<DecalProjector>(true));
     }

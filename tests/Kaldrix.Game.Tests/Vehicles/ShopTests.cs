@@ -155,10 +155,11 @@ public class ShopTests
     public void Axle_2_changes_and_stores_nothing()
     {
         using var f = new ShopFixture();
+        var (front, rear) = (f.Car.AxleValues(0), f.Car.AxleValues(1));
         f.Car.SetSupCamber(2, 5f, 5f, 5f);
         Assert.False(f.Store.HasKey(Key(PrefKeys.SupFront)));
         Assert.False(f.Store.HasKey(Key(PrefKeys.SupRear)));
-        Assert.Equal((3f, 0f, 0f), f.Car.AxleValues(0));
+        Assert.Equal((front, rear), (f.Car.AxleValues(0), f.Car.AxleValues(1)));
     }
 
     [Fact]

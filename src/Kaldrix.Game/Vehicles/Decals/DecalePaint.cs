@@ -90,12 +90,12 @@ public sealed class DecalePaint : Behaviour
         projector.Rebuild(force: true);
 
         var store = Preferences.Game;
-        var keys = car.Keys.Decal(n);
+        var keys = car.RecordKeys.Decal(n);
         var material = projector.material!;
         store.SetColor(keys.Color, material.MainColor.ToVector4());
         store.SetFloat(keys.RefStrength, material.GetFloat(MaterialProperty.ReflectionStrength));
         store.SetInt(keys.Picture, currentSprite);
-        store.SetInt(car.Keys.Decals, n);
+        store.SetInt(car.RecordKeys.Decals, n);
         store.SetVector3(keys.Position, decal.Transform.LocalPosition);
         store.SetVector3(keys.Rotation, decal.Transform.LocalEulerAngles);
         store.SetVector2(keys.Size, new Vector2(preview.aspectRatio, preview.orthographicSize));
@@ -119,7 +119,7 @@ public sealed class DecalePaint : Behaviour
         var car = currentCarBody?.GameObject.GetComponentInParent<VehicleProperties>() ?? mainMenu?.currentCarP;
         if (car is null) return;
         car.currentDecals = 0;
-        Preferences.Game.SetInt(car.Keys.Decals, 0);
+        Preferences.Game.SetInt(car.RecordKeys.Decals, 0);
     }
 
     /// <summary>
