@@ -131,6 +131,21 @@ public class DecalTests
     }
 
     [Fact]
+    public void Each_printed_decal_keeps_its_own_projection()
+    {
+        using var f = Painting();
+        f.Painter.PrintDecale();
+        f.Orbit.x = 180f;
+        f.Host.StepFrames(2);
+        f.Painter.PrintDecale();
+        f.Host.Step();
+        var printed = f.Car.body!.GameObject.GetComponentsInChildren<DecalProjector>(true).Where(p => p != f.Painter.decalePaint).ToArray();
+        Assert.Equal(2, printed.Length);
+        Assert.NotSame(printed[0].ProjectedMesh!.Vertices, printed[1].ProjectedMesh!.Vertices);
+        Assert.NotEqual(printed[0].ProjectedMesh!.Bounds.Center, printed[1].ProjectedMesh!.Bounds.Center);
+    }
+
+    [Fact]
     public void A_roll_drag_turns_the_preview_and_a_stretch_drag_resizes_it()
     {
         using var f = Painting();

@@ -201,3 +201,34 @@ public class ShopTests
         Assert.True(f.Controller.lowBeamHeadLightsOn);
     }
 }
+
+public class GarageOrbitCameraTests
+{
+    [Theory]
+    [InlineData(Customize.Outside, 20f)]
+    [InlineData(Customize.BodyDecale, 80f)]
+    public void The_camera_stays_below_the_categorys_vertical_limit(Customize category, float limit)
+    {
+        using var f = new ShopFixture();
+        f.Open(category);
+        f.Orbit.orbitVelocity = new System.Numerics.Vector3(0f, 200f, 0f);
+        f.Host.StepFrames(3);
+        Assert.Equal(limit, f.Orbit.y, 3);
+        var toCamera = f.Orbit.Transform.Position - f.Orbit.Focus;
+        float elevation = MathF.Asin(toCamera.Y / toCamera.Length()) * 180f / MathF.PI;
+        Assert.Equal(limit, elevation, 1);
+    }
+
+    [Fact]
+    public void Drags_feed_the_orbit_velocity_even_with_orbiting_off()
+    {
+        using var f = new ShopFixture();
+        f.Orbit.orbiting = false;
+        float x = f.Orbit.x;
+        f.Orbit.Drag(new System.Numerics.Vector2(30f, 0f));
+        Assert.True(f.Orbit.orbitVelocity.X > 0f);
+        f.Host.Step();
+        Assert.Equal(x, f.Orbit.x);
+        Assert.True(f.Orbit.moving);
+    }
+}

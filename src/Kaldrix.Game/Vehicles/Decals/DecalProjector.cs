@@ -32,7 +32,7 @@ public sealed class DecalProjector : Behaviour
     private float _builtAspect = float.NaN, _builtSize = float.NaN;
     private Mesh? _builtSource;
     private int _builtSourceVersion = -1;
-    private readonly DecalMeshBuilder _builder = new();
+    private DecalMeshBuilder _builder = new();
 
     /// <summary>The decal's tint; alpha is its opacity.</summary>
     public Color Color
@@ -73,6 +73,8 @@ public sealed class DecalProjector : Behaviour
 
     protected override void OnCloned(Component template)
     {
+        // A copy's projection is its own: sharing the builder would share its vertex buffers.
+        _builder = new DecalMeshBuilder();
         _filter = null;
         _renderer = null;
         _mesh = null;
