@@ -76,8 +76,8 @@ public sealed class ShowroomWindowTests(VirtualDisplay display, ITestOutputHelpe
     public static TheoryData<string, float, float, float> Shapes => new()
     {
         { "car", 0f, 0.55f, 0f },
-        { "sphere", 3.9f, 0.9f, 1.6f },
-        { "box", -4.4f, 0.75f, -0.6f },
+        { "sphere", ShowroomScene.SpherePosition.X, ShowroomScene.SpherePosition.Y, ShowroomScene.SpherePosition.Z },
+        { "box", ShowroomScene.BoxPosition.X, ShowroomScene.BoxPosition.Y, ShowroomScene.BoxPosition.Z },
     };
 
     [Theory]
@@ -108,8 +108,8 @@ public sealed class ShowroomWindowTests(VirtualDisplay display, ITestOutputHelpe
     {
         var shot = Shot();
         if (shot is null) return;
-        var top = Project(new Vector3(3.9f, 1.6f, 1.6f));
-        var bottom = Project(new Vector3(3.9f, 0.2f, 1.6f));
+        var top = Project(ShowroomScene.SpherePosition + new Vector3(0f, 0.7f, 0f));
+        var bottom = Project(ShowroomScene.SpherePosition - new Vector3(0f, 0.7f, 0f));
         int min = 255, max = 0;
         for (int t = 0; t <= 20; t++)
         {
@@ -120,6 +120,71 @@ public sealed class ShowroomWindowTests(VirtualDisplay display, ITestOutputHelpe
             max = Math.Max(max, lum);
         }
         Assert.True(max - min > 40, $"brightness over the sphere only spans {min}..{max}");
+    }
+
+    /// <summary>A point of the interface card, in reference pixels from its top-left corner, as a window pixel.</summary>
+    private static (int X, int Y) OnCard(float x, float y)
+    {
+        const float scale = 720f / 1080f;
+        var card = ShowroomPanel.CardRect;
+        return ((int)((card.X + x) * scale), (int)((1080f - card.YMax + y) * scale));
+    }
+
+    [Fact]
+    public void The_interface_card_is_drawn_in_the_panel_colour()
+    {
+        var shot = Shot();
+        if (shot is null) return;
+        var bg = ShowroomPanel.Background;
+        var (x, y) = OnCard(12, 12);
+        var (r, g, b, _) = shot[x, y];
+        var sky = shot[x - 40, y];
+        // 85 % of the panel colour over whatever is behind it: dark, and darker than the sky beside it.
+        foreach (var (channel, panel) in new[] { (r, bg.R), (g, bg.G), (b, bg.B) })
+            Assert.InRange(channel, (int)(panel * 255 * bg.A) - 2, (int)(panel * 255 * bg.A + 255 * (1 - bg.A)) + 2);
+        Assert.True(r + g + b + 60 < sky.R + sky.G + sky.B, $"card {shot[x, y]} is not darker than the sky {sky}");
+    }
+
+    [Fact]
+    public void The_button_shows_the_accent_colour_with_a_dark_label()
+    {
+        var shot = Shot();
+        if (shot is null) return;
+        var (bx, by) = OnCard(45, 150);
+        var (r, g, b, _) = shot[bx, by];
+        var accent = ShowroomPanel.Accent;
+        Assert.InRange(r, (int)(accent.R * 255) - 8, 255);
+        Assert.InRange(g, (int)(accent.G * 255) - 8, (int)(accent.G * 255) + 8);
+        Assert.InRange(b, 0, 12);
+        // The label "START" sits in the middle: dark glyph pixels on the yellow.
+        var (x0, y0) = OnCard(180, 150);
+        var (x1, y1) = OnCard(320, 196);
+        Assert.True(CountPixels(shot, x0, y0, x1, y1, p => p.R < 60 && p.G < 60) > 40, "no dark label pixels on the button");
+    }
+
+    [Fact]
+    public void The_title_is_light_text_on_the_dark_card()
+    {
+        var shot = Shot();
+        if (shot is null) return;
+        var (x0, y0) = OnCard(30, 30);
+        var (x1, y1) = OnCard(490, 84);
+        int light = CountPixels(shot, x0, y0, x1, y1, p => p.R > 200 && p.G > 200 && p.B > 200);
+        int accent = CountPixels(shot, x0, y0, x1, y1, p => p.R > 200 && p.G > 150 && p.B < 60);
+        int dark = CountPixels(shot, x0, y0, x1, y1, p => p.R < 50 && p.G < 50 && p.B < 50);
+        // "KALDRIX" in white and "DRIFT" in the accent colour: strokes of both, with background between them.
+        Assert.True(light > 150, $"{light} light pixels in the title");
+        Assert.True(accent > 100, $"{accent} accent pixels in the title");
+        Assert.True(dark > light, "the title has no background between its strokes");
+    }
+
+    private static int CountPixels(PngImage shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (match(shot[x, y])) n++;
+        return n;
     }
 
     private static int Min(float a, float b) => (int)(MathF.Min(a, b) * 255f) - 6;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
 using Kaldrix.Engine.Scenes;
 
 namespace Kaldrix.App;
@@ -18,6 +19,9 @@ public sealed class ShowroomScene : ISceneBuilder
     public static readonly Vector3 CameraPosition = new(-5.6f, 2.3f, 6.8f);
 
     public static readonly Vector3 CameraTarget = new(0.3f, 0.75f, 0f);
+
+    public static readonly Vector3 BoxPosition = new(1.5f, 0.75f, 4.5f);
+    public static readonly Vector3 SpherePosition = new(3.9f, 0.9f, 1.6f);
 
     public static readonly Color SkyTop = Hex(0x1E2F57);
     public static readonly Color SkyHorizon = Hex(0xE9A77A);
@@ -44,6 +48,7 @@ public sealed class ShowroomScene : ISceneBuilder
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.FarClipPlane = 600f;
+        camera.AddComponent<AudioListener>();
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(38f, 35f, 0f);
@@ -74,10 +79,10 @@ public sealed class ShowroomScene : ISceneBuilder
         yield return 0.6f;
 
         var box = Solid("Box", MeshPrimitives.ChamferedBox(new Vector3(1.5f, 1.5f, 1.5f), 0.22f, 3), Paint(Hex(0xFFC400), matcap, reflection));
-        box.Transform.Position = new Vector3(-4.4f, 0.75f, -0.6f);
+        box.Transform.Position = BoxPosition;
         box.Transform.Rotation = Quat.Euler(0f, 25f, 0f);
         var sphere = Solid("Sphere", MeshPrimitives.Sphere(0.9f, 40, 20), Paint(Hex(0x00D1FF), matcap, reflection));
-        sphere.Transform.Position = new Vector3(3.9f, 0.9f, 1.6f);
+        sphere.Transform.Position = SpherePosition;
         var torus = Solid("Torus", MeshPrimitives.Torus(0.75f, 0.28f, 48, 20), Paint(Hex(0x2ECC71), matcap, reflection));
         torus.Transform.Position = new Vector3(2.4f, 1.05f, -3.2f);
         torus.Transform.Rotation = Quat.Euler(70f, 20f, 0f);
@@ -96,7 +101,7 @@ public sealed class ShowroomScene : ISceneBuilder
         var car = new GameObject("Car");
         car.Transform.SetParent(turntable, false);
         car.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-        var glass = new Material(ShaderNames.Glass, "Glass") { MainColor = new Color(0.25f, 0.3f, 0.38f, 0.6f) };
+        var glass = new Material(ShaderNames.Glass, "Glass") { MainColor = new Color(0.12f, 0.16f, 0.22f, 0.8f) };
         glass.SetFloat(MaterialProperty.ReflectionStrength, 0.6f);
         glass.SetTexture(MaterialProperty.ReflectionMap, reflection);
         car.AddComponent<MeshFilter>().Mesh = ShowroomMeshes.CarBody();
@@ -127,6 +132,15 @@ public sealed class ShowroomScene : ISceneBuilder
             Part(car.Transform, "Taillight", lampMesh, tail, new Vector3(x, 0.64f, -2.14f));
         }
 
+        var idle = car.AddComponent<AudioSource>();
+        idle.Clip = IdleHum();
+        idle.Loop = true;
+        idle.Volume = 0.3f;
+        idle.SpatialBlend = 1f;
+        idle.MinDistance = 4f;
+        idle.MaxDistance = 40f;
+        idle.OutputGroup = GameHost.Current?.Audio.Mixer.Car;
+
         var smoke = new GameObject("TyreSmoke");
         smoke.Transform.SetParent(car.Transform, false);
         smoke.Transform.LocalPosition = new Vector3(0.84f, 0.3f, -1.6f);
@@ -148,6 +162,21 @@ public sealed class ShowroomScene : ISceneBuilder
             emitter.Emit(1);
             emitter.Simulate(1f / 30f);
         }
+    }
+
+    /// <summary>A second of engine idle: summed harmonics of a 30 Hz firing frequency, looping seamlessly.</summary>
+    private static AudioClip IdleHum()
+    {
+        const int rate = 22050;
+        var samples = new float[rate];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / rate;
+            float s = 0f;
+            for (int h = 1; h <= 6; h++) s += MathF.Sin(2f * MathF.PI * 30f * h * t) / h;
+            samples[i] = s * 0.25f;
+        }
+        return AudioClip.Create("ShowroomIdle", samples, 1, rate);
     }
 
     private static void AddNeon(Vector3 position, Color color)
@@ -172,10 +201,12 @@ public sealed class ShowroomScene : ISceneBuilder
             int last = -1;
             for (int i = 0; i <= 60; i++)
             {
+                // An S from the front right of the turntable toward the camera's left.
                 float t = i / 60f;
-                float z = 4.5f + t * 14f;
-                float x = -1.5f + MathF.Sin(t * MathF.PI * 1.6f) * 2.4f + offset;
-                last = strip.AddSkidMark(new Vector3(x, 0f, z), Vector3.UnitY, MathF.Min(1f, MathF.Sin(t * MathF.PI) * 1.6f), last);
+                var along = Vector3.Lerp(new Vector3(-4.8f, 0f, 0.6f), new Vector3(-0.6f, 0f, 6.2f), t);
+                var side = Vector3.Normalize(new Vector3(5.6f, 0f, -4.2f));
+                var p = along + side * (MathF.Sin(t * MathF.PI * 2f) * 0.9f + offset);
+                last = strip.AddSkidMark(p, Vector3.UnitY, MathF.Min(1f, MathF.Sin(t * MathF.PI) * 1.6f), last);
             }
         }
     }

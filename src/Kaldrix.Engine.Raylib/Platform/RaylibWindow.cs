@@ -10,6 +10,8 @@ namespace Kaldrix.Engine.Raylib;
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    private static bool _displaySeen;
+
     private readonly ScreenSleepInhibitor _sleep = new();
     private int _appliedFrameRate = int.MinValue;
     private bool _fullScreen;
@@ -29,7 +31,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Opens the window; throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
     public static RaylibWindow Open(WindowOptions options)
     {
-        if (!DisplayCheck.HasDisplay(out string reason)) throw new NoDisplayException(reason);
+        // Checked once: after raylib has opened a window, a fresh Xlib connection here can be refused.
+        if (!_displaySeen && !DisplayCheck.HasDisplay(out string reason)) throw new NoDisplayException(reason);
+        _displaySeen = true;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         int msaa = options.Msaa ?? QualitySettings.Current.Msaa;
         var flags = ConfigFlags.AlwaysRunWindow;

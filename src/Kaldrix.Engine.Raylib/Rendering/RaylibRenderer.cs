@@ -45,7 +45,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _defaultSkidMaterial = new Material(ShaderNames.SkidMark, "DefaultSkidMark");
         _defaultParticleMaterial = new Material(ShaderNames.Particle, "DefaultParticle") { MainTexture = _defaultParticle };
         (_skyVao, _skyVbo) = CreateSkyTriangle();
-        Ui = new UiPainter();
+        Ui = new UiPainter(_cache);
     }
 
     /// <summary>Draws the interface after the world; set up with fonts when the renderer is made.</summary>

@@ -34,7 +34,9 @@ void main()
     float fresnel = pow(1.0 - max(dot(-eye, n), 0.0), 3.0);
     vec3 c = base.rgb * matcap * 2.0;
     c = mix(c, refl, clamp(reflectionStrength * (0.4 + 0.6 * fresnel), 0.0, 1.0));
+    // The matcap already shades faces turned from the sun; the shadow only dims faces the sun reaches.
     float shadow = receiveShadows > 0.5 ? shadowAt(fragShadowPos, n) : 1.0;
-    c *= mix(0.55, 1.0, shadow);
+    float sunlit = smoothstep(0.0, 0.3, dot(n, sunDir));
+    c *= mix(1.0, mix(0.6, 1.0, shadow), sunlit);
     finalColor = vec4(applyFog(c, fragPosition), base.a);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaldrix.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlRect = Raylib_cs.Rectangle;
@@ -9,13 +10,16 @@ namespace Kaldrix.Engine.Raylib;
 /// Draws the interface over the world in window pixels: panels, pictures and text with the game's
 /// fonts (DejaVu Sans and DejaVu Sans Bold through fontconfig, raylib's font when neither is found).
 /// </summary>
-public sealed partial class UiPainter : IDisposable
+public sealed partial class UiPainter : IDisposable, ITextMeasurer
 {
     /// <summary>Pixel size glyphs are rasterised at; larger text is scaled up from it.</summary>
     public const int FontPixelSize = 64;
 
-    public UiPainter()
+    private readonly GpuCache _cache;
+
+    internal UiPainter(GpuCache cache)
     {
+        _cache = cache;
         Regular = UiFont.Load("DejaVu Sans", FontPixelSize);
         Bold = UiFont.Load("DejaVu Sans:bold", FontPixelSize);
     }

@@ -49,18 +49,6 @@ public struct Bounds : IEquatable<Bounds>
         this = FromMinMax(min, max);
     }
 
-    /// <summary>The box around this one after an affine transform.</summary>
-    public readonly Bounds Transform(in Matrix4x4 m)
-    {
-        var center = Vector3.Transform(Center, m);
-        var e = Extents;
-        var extents = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(center, extents * 2f);
-    }
-
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
     public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;

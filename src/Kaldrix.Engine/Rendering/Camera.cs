@@ -59,6 +59,7 @@ public sealed class Camera : Component, IRegistered
     {
         get
         {
+            if (InterpolationSource is null) RefreshInterpolationSource();
             var m = RenderPose.WorldMatrix(Transform, InterpolationSource);
             // Scale is not part of a view.
             var position = m.Translation;
@@ -104,7 +105,7 @@ public sealed class Camera : Component, IRegistered
         return (m.Translation, Vector3.Normalize(Vector3.TransformNormal(dir, m)));
     }
 
-    public void RefreshInterpolationSource() => InterpolationSource = GetComponentInParent<IInterpolatedPose>();
+    public void RefreshInterpolationSource() => InterpolationSource = RigidbodyPose.Find(this);
 
     protected internal override void OnEnable()
     {

@@ -53,15 +53,17 @@ public static class MeshPrimitives
 
     private static float GridCoordinate(int i, int segments, float half, float bevel)
     {
-        // Points 0..segments run over the lower bevel, segments+1..2·segments+1 over the upper one.
+        // Points 0..segments cross the lower bevel, segments+1..2·segments+1 the upper one. A bevel
+        // point at distance d past the flat part faces atan(d / bevel) away from the face, so tan
+        // spacing gives even angular steps up to the 45° where the neighbouring face takes over.
+        float inner = half - bevel;
         if (i <= segments)
         {
-            float a = (float)i / segments * MathF.PI / 2f;
-            return -half + bevel * (1f - MathF.Sin(a));
+            float theta = (1f - (float)i / segments) * MathF.PI / 4f;
+            return -inner - bevel * MathF.Tan(theta);
         }
-        int k = i - segments - 1;
-        float b = (float)k / segments * MathF.PI / 2f;
-        return half - bevel * MathF.Cos(b);
+        float phi = (float)(i - segments - 1) / segments * MathF.PI / 4f;
+        return inner + bevel * MathF.Tan(phi);
     }
 
     private static void SetAxis(ref Vector3 v, int axis, float value)

@@ -39,13 +39,21 @@ public sealed class MeshRenderer : Component, IRegistered
     public Mesh? Mesh => (_filter is { IsDestroyed: false } ? _filter : _filter = GetComponent<MeshFilter>())?.Mesh;
 
     /// <summary>Where the mesh is drawn this frame.</summary>
-    public Matrix4x4 RenderMatrix => RenderPose.WorldMatrix(Transform, InterpolationSource);
+    public Matrix4x4 RenderMatrix
+    {
+        get
+        {
+            // A body added after this renderer was enabled is picked up here.
+            if (InterpolationSource is null) RefreshInterpolationSource();
+            return RenderPose.WorldMatrix(Transform, InterpolationSource);
+        }
+    }
 
     /// <summary>World-space box around the drawn mesh.</summary>
     public Bounds Bounds => Mesh is { } mesh ? mesh.Bounds.Transform(RenderMatrix) : new Bounds(Transform.Position, Vector3.Zero);
 
     /// <summary>Looks again for a body above this object, after re-parenting or adding one.</summary>
-    public void RefreshInterpolationSource() => InterpolationSource = GetComponentInParent<IInterpolatedPose>();
+    public void RefreshInterpolationSource() => InterpolationSource = RigidbodyPose.Find(this);
 
     protected internal override void OnEnable()
     {

@@ -108,7 +108,7 @@ public sealed class SkidMarkStrip : Component, IRegistered
             }
         }
         var bounds = Mesh.Bounds;
-        if (bounds.Extents == Vector3.Zero && bounds.Center == Vector3.Zero) bounds = new Bounds(ground, new Vector3(2f * Width));
+        if (bounds.Extents == Vector3.Zero && bounds.Center == Vector3.Zero) bounds = new Bounds(ground, new Vector3(Width));
         else bounds.Encapsulate(ground);
         Mesh.Bounds = bounds;
         Mesh.Apply();
