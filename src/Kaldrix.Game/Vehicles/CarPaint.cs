@@ -12,6 +12,9 @@ public static class CarPaint
     public static void Apply(Material material, Color color, float reflection, int paint)
     {
         ArgumentNullException.ThrowIfNull(material);
+        // The paint program multiplies the main colour into "_DiffuseColor"; the paint lives in the
+        // latter alone, so a car looks the same whether the loader or the shop painted it last.
+        if (material.MainColor != Color.White) material.MainColor = Color.White;
         material.SetColor(MaterialProperty.DiffuseColor, color);
         material.SetFloat(MaterialProperty.ReflectionStrength, reflection);
         if (VPM.manage is not { } vpm) return;

@@ -13,7 +13,7 @@ namespace Kaldrix.Game.Vehicles.Shop;
 /// </summary>
 public static class ShopPanelBuilder
 {
-    public const float ListWidth = 360f, PageWidth = 560f, Margin = 40f, RowHeight = 52f;
+    public const float ListWidth = 360f, PageWidth = 560f, Margin = 40f, RowHeight = 48f;
 
     /// <summary>Option counts behind the choice buttons; they match the shared asset lists.</summary>
     public const int Patterns = 8, Paints = 8, Rims = 40, TyreTextures = 5, Spoilers = 10, Roofs = 12, Hoods = 12, Exhausts = 6, DecalPictures = 24;
@@ -45,7 +45,7 @@ public static class ShopPanelBuilder
 
         var list = Box("Categories", root.Transform, Panel);
         list.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(Margin, -120f), new Vector2(ListWidth, Categories.Length * RowHeight + 80f), new Vector2(0f, 1f));
-        var back = Button(list.Transform, "Back", "◀  BACK", 20, 16, ListWidth - 40, 44, Border);
+        var back = Button(list.Transform, "Back", "<  BACK", 20, 16, ListWidth - 40, 44, Border);
         back.OnClick.AddListener(() => shop.CustomizeSelect((int)Customize.Outside));
 
         var pages = root.AddComponent<ShopPages>();
