@@ -10,7 +10,8 @@ public sealed class CallOutFade : Behaviour
 {
     private const float ShowSeconds = 1.5f;
     private const float PopSize = 84f;
-    private const float RestSize = 58f;
+    /// <summary>Font size a call-out settles at.</summary>
+    public const float RestSize = 58f;
     private Text? _text;
     private Animator? _animator;
     private float _lastStateTime = float.MaxValue;

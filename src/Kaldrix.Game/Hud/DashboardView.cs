@@ -5,16 +5,33 @@ using Kaldrix.Game.RaceAI;
 
 namespace Kaldrix.Game.Hud;
 
-/// <summary>Speedometer and rev counter of the player's car, bottom right.</summary>
+/// <summary>
+/// Speedometer and rev counter of the player's car, bottom right: a ring that fills with the value and a
+/// needle of dots (interface rectangles cannot rotate), the speed in figures and the gear.
+/// </summary>
 public sealed class DashboardView : Behaviour
 {
     private const float DialSize = 240f;
-    private const float NeedleStart = 130f;
-    private const float NeedleSweep = 260f;
-    private RectTransform? _speedNeedle;
-    private RectTransform? _rpmNeedle;
+    private const float DialGap = 20f;
+    private const float NeedleDots = 9;
+    private const float NeedleInner = 14f;
+    private const float NeedleOuter = 92f;
+    private const float DotSize = 11f;
+
+    /// <summary>Needle angle at zero, degrees counter-clockwise from the right (bottom-left of the dial).</summary>
+    public const float ZeroAngle = 225f;
+
+    /// <summary>Degrees the needle sweeps, clockwise, from zero to full scale.</summary>
+    public const float Sweep = 270f;
+
+    private static readonly string[] GearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8"];
+
+    private Dial? _speed;
+    private Dial? _rpm;
     private Text? _speedText;
+    private Text? _gearText;
     private int _shownSpeed = int.MinValue;
+    private int _shownGear = int.MinValue;
 
     /// <summary>Highest speed on the dial, km/h.</summary>
     public float maxDialSpeed = 280f;
@@ -22,18 +39,21 @@ public sealed class DashboardView : Behaviour
     /// <summary>Highest engine speed on the dial.</summary>
     public float maxDialRpm = 8000f;
 
+    /// <summary>Fraction of full scale the speed needle shows now.</summary>
+    public float SpeedFraction => _speed?.Fraction ?? 0f;
+
+    /// <summary>Fraction of full scale the rev needle shows now.</summary>
+    public float RpmFraction => _rpm?.Fraction ?? 0f;
+
     protected override void Awake()
     {
         var t = Transform;
-        var speedDial = Ui.Box(t, "Speed Dial", Ui.BottomRight, Vector2.Zero, new Vector2(DialSize), HudPalette.Panel);
-        _speedNeedle = Ui.Box(speedDial.Transform, "Speed Needle", Ui.Center, Vector2.Zero, new Vector2(8f, 100f), HudPalette.Error).RectTransform;
-        _speedNeedle!.Pivot = new Vector2(0.5f, 0f);
-        _speedText = Ui.Label(speedDial.Transform, "Speed", Ui.Bottom, new Vector2(0f, 20f), new Vector2(200f, 60f), "0", 48f, bold: true);
-        Ui.Label(speedDial.Transform, "Unit", Ui.Bottom, new Vector2(0f, 0f), new Vector2(200f, 30f), "KM/H", 20f, color: HudPalette.Disabled);
-        var rpmDial = Ui.Box(t, "Rpm Dial", Ui.BottomRight, new Vector2(-DialSize - 20f, 0f), new Vector2(DialSize), HudPalette.Panel);
-        _rpmNeedle = Ui.Box(rpmDial.Transform, "Rpm Needle", Ui.Center, Vector2.Zero, new Vector2(8f, 100f), HudPalette.Accent).RectTransform;
-        _rpmNeedle!.Pivot = new Vector2(0.5f, 0f);
-        Ui.Label(rpmDial.Transform, "Unit", Ui.Bottom, new Vector2(0f, 10f), new Vector2(200f, 30f), "RPM x1000", 20f, color: HudPalette.Disabled);
+        _speed = new Dial(t, "Speed", Vector2.Zero, HudPalette.Secondary);
+        _speedText = Ui.Label(_speed.Root, "Speed", Ui.Bottom, new Vector2(0f, 34f), new Vector2(200f, 60f), "0", 50f, bold: true);
+        Ui.Label(_speed.Root, "Unit", Ui.Bottom, new Vector2(0f, 12f), new Vector2(200f, 26f), "KM/H", 20f, color: HudPalette.Disabled);
+        _rpm = new Dial(t, "Rpm", new Vector2(-DialSize - DialGap, 0f), HudPalette.Accent);
+        _gearText = Ui.Label(_rpm.Root, "Gear", Ui.Bottom, new Vector2(0f, 34f), new Vector2(200f, 60f), "N", 50f, bold: true, color: HudPalette.Accent);
+        Ui.Label(_rpm.Root, "Unit", Ui.Bottom, new Vector2(0f, 12f), new Vector2(200f, 26f), "RPM x1000", 20f, color: HudPalette.Disabled);
     }
 
     protected override void LateUpdate()
@@ -41,22 +61,79 @@ public sealed class DashboardView : Behaviour
         var car = AIControl.CurrentVehicle;
         if (car is null) return;
         float speed = MathF.Abs(car.speed);
-        SetNeedle(_speedNeedle, speed / maxDialSpeed);
-        SetNeedle(_rpmNeedle, EngineRpm(car) / maxDialRpm);
+        _speed?.Show(speed / maxDialSpeed);
+        _rpm?.Show(car.engineRPM / maxDialRpm);
         int shown = (int)speed;
         if (shown != _shownSpeed && _speedText is not null)
         {
             _shownSpeed = shown;
             _speedText.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        int gear = Math.Clamp(car.gear + 1, 0, GearNames.Length - 1);
+        if (gear != _shownGear && _gearText is not null)
+        {
+            _shownGear = gear;
+            _gearText.Value = GearNames[gear];
+        }
     }
 
-    private static float EngineRpm(CarPhysics.CarController car) => 800f + MathF.Abs(car.speed) * 25f;
-
-    private static void SetNeedle(RectTransform? needle, float fraction)
+    /// <summary>Needle direction for a fraction of full scale, as a unit vector with y up.</summary>
+    public static Vector2 NeedleDirection(float fraction)
     {
-        if (needle is null) return;
-        float angle = NeedleStart - NeedleSweep * Mathf.Clamp01(fraction);
-        needle.Transform.LocalRotation = Quat.Euler(0f, 0f, angle - 90f);
+        float angle = (ZeroAngle - Sweep * Mathf.Clamp01(fraction)) * Mathf.Deg2Rad;
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+    }
+
+    private sealed class Dial
+    {
+        private readonly Image _fill;
+        private readonly RectTransform[] _dots;
+        private float _shown = float.NaN;
+
+        public Dial(Transform parent, string name, Vector2 position, Color color)
+        {
+            var disc = Ui.Box(parent, name + " Dial", Ui.BottomRight, position, new Vector2(DialSize), HudPalette.Panel);
+            disc.Sprite = HudSprites.Disc;
+            Root = disc.Transform;
+            var track = Ui.Box(Root, "Track", Ui.Center, Vector2.Zero, new Vector2(DialSize - 16f), HudPalette.Border);
+            track.Sprite = HudSprites.DialRing;
+            _fill = Ui.Box(Root, "Fill", Ui.Center, Vector2.Zero, new Vector2(DialSize - 16f), color);
+            _fill.Sprite = HudSprites.DialRing;
+            _fill.Type = ImageType.Filled;
+            _fill.FillMethod = FillMethod.Radial360;
+            _fill.FillOrigin = Image.RadialOriginBottom;
+            _fill.FillClockwise = true;
+            _dots = new RectTransform[(int)NeedleDots];
+            for (int i = 0; i < _dots.Length; i++)
+            {
+                var dot = Ui.Box(Root, "Needle", Ui.Center, Vector2.Zero, new Vector2(DotSize), HudPalette.Error);
+                dot.Sprite = HudSprites.Disc;
+                _dots[i] = dot.RectTransform!;
+            }
+            var hub = Ui.Box(Root, "Hub", Ui.Center, Vector2.Zero, new Vector2(26f), HudPalette.Text);
+            hub.Sprite = HudSprites.Disc;
+            Show(0f);
+        }
+
+        public Transform Root { get; }
+
+        public float Fraction { get; private set; }
+
+        public void Show(float fraction)
+        {
+            fraction = float.IsFinite(fraction) ? Mathf.Clamp01(fraction) : 0f;
+            Fraction = fraction;
+            // Half a pixel of needle travel is invisible; skip the layout work.
+            if (MathF.Abs(fraction - _shown) < 0.001f) return;
+            _shown = fraction;
+            // The fill starts at the bottom, inside the ring's gap, and sweeps clockwise.
+            _fill.FillAmount = (HudSprites.DialGapDegrees / 2f + Sweep * fraction) / 360f;
+            var dir = NeedleDirection(fraction);
+            for (int i = 0; i < _dots.Length; i++)
+            {
+                float r = NeedleInner + (NeedleOuter - NeedleInner) * i / (_dots.Length - 1);
+                _dots[i].AnchoredPosition = dir * r;
+            }
+        }
     }
 }

@@ -77,10 +77,7 @@ public static class RaceHudBuilder
         hud.driftText = Ui.Label(hud.driftUI.Transform, "Drift Text", Ui.Center, new Vector2(60f, 20f), new Vector2(480f, 90f), "", 72f, bold: true, color: HudPalette.Accent);
         hud.driftWheelBar = Ui.Bar(hud.driftUI.Transform, "Drift Wheel Bar", Ui.Bottom, new Vector2(60f, 20f), new Vector2(440f, 16f), HudPalette.Secondary);
 
-        var score = Ui.Box(t, "Score", Ui.TopRight, new Vector2(-40f, -260f), new Vector2(300f, 110f), HudPalette.Panel);
-        ui.driftRace = Ui.Label(score.Transform, "Score Caption", Ui.TopLeft, new Vector2(20f, -8f), new Vector2(200f, 36f), "SCORE", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
-        hud.driftCoins = Ui.Label(score.Transform, "Drift Coins", Ui.Bottom, new Vector2(0f, 8f), new Vector2(280f, 64f), "0", 52f, bold: true, color: HudPalette.Accent);
-        hud.drift360 = Ui.Label(t, "Call Out", Ui.Top, new Vector2(0f, -250f), new Vector2(900f, 80f), "", 58f, bold: true, color: HudPalette.Secondary);
+        hud.drift360 = Ui.Label(t, "Call Out", Ui.Top, new Vector2(0f, -250f), new Vector2(900f, 80f), "", CallOutFade.RestSize, bold: true, color: HudPalette.Secondary);
         var callOut = new AnimatorController("Call Out");
         callOut.AddState("Idle");
         callOut.AddState(GameUI.CallOutState, 1.5f);
@@ -88,10 +85,12 @@ public static class RaceHudBuilder
         hud.drift360.GameObject.AddComponent<Animator>().Controller = callOut;
         hud.drift360.GameObject.AddComponent<CallOutFade>();
 
-        // Position, top right.
-        var position = Ui.Box(t, "Position", Ui.TopRight, new Vector2(-40f, -40f), new Vector2(300f, 200f), HudPalette.Panel);
-        Ui.Label(position.Transform, "Position Caption", Ui.TopLeft, new Vector2(20f, -8f), new Vector2(200f, 36f), "POS", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
-        ui.PosText = Ui.Label(position.Transform, "Pos Text", Ui.Bottom, new Vector2(0f, 16f), new Vector2(280f, 130f), "4th", 96f, bold: true);
+        // Top right: one box whose caption reads "POS" in a race and "SCORE" in a drift run, holding
+        // the position or the banked score (the mode hides the other one).
+        var corner = Ui.Box(t, "Position", Ui.TopRight, new Vector2(-40f, -40f), new Vector2(300f, 200f), HudPalette.Panel);
+        ui.driftRace = Ui.Label(corner.Transform, "Corner Caption", Ui.TopLeft, new Vector2(20f, -8f), new Vector2(200f, 36f), "POS", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        ui.PosText = Ui.Label(corner.Transform, "Pos Text", Ui.Bottom, new Vector2(0f, 16f), new Vector2(280f, 130f), "4th", 96f, bold: true);
+        hud.driftCoins = Ui.Label(corner.Transform, "Drift Coins", Ui.Bottom, new Vector2(0f, 30f), new Vector2(280f, 100f), "0", 64f, bold: true, color: HudPalette.Accent);
         ui.Stars = Ui.Label(t, "Stars", Ui.TopRight, new Vector2(-360f, -40f), new Vector2(160f, 60f), "", 36f);
 
         hud.gameFinishedBar = Ui.Box(t, "Game Finished Bar", Ui.Top, new Vector2(0f, -330f), new Vector2(700f, 70f), HudPalette.Panel).GameObject;

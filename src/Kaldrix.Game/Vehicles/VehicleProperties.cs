@@ -162,25 +162,44 @@ public sealed partial class VehicleProperties : Behaviour
         extrabrake = s.GetInt(Key(Keys.ExtraBrake), 0);
         extraNitro = s.GetInt(Key(Keys.ExtraNitro), 0);
 
+        if (currentDecals > 0) RebuildStoredDecals();
         if (haveBodyColor && bodyMat is not null)
         {
-            bodyMat.MainColor = currentBodyColor;
-            bodyMat.SetColor(MaterialProperty.DiffuseColor, currentBodyColor);
-            bodyMat.SetFloat(MaterialProperty.ReflectionStrength, currentBodyRef);
+            CarPaint.Apply(bodyMat, currentBodyColor, currentBodyRef, currentBodyPaint);
+            CarPaint.ApplyPattern(bodyMat, currentPattern);
         }
         if (glassMat is not null)
         {
             glassMat.SetColor(MaterialProperty.DiffuseColor, currentGlassColor);
             glassMat.SetFloat(MaterialProperty.ReflectionStrength, currentGlassRef);
         }
-        if (haveRimColor && rimMat is not null)
-        {
-            rimMat.SetColor(MaterialProperty.DiffuseColor, currentRimColor);
-            rimMat.SetFloat(MaterialProperty.ReflectionStrength, currentRimRef);
-        }
-        plateText = currentPlate;
-        ApplyAxles(currentSupFront, currentSupRear);
-        s.SetInt(Key(Keys.Exhaust), currentExhaust);
+        if (haveRimColor && rimMat is not null) CarPaint.Apply(rimMat, currentRimColor, currentRimRef, currentRimPaint);
+
+        ShowPlate(currentPlate);
+        if (carController is { } car) CarCustomization.SetSmokeColor(car, SmokeGroundIndex, currentSmokeColor, currentRandomSmokeColor);
+        ApplyHeadlights(currentLightColor, currentLightTimer, currentLightMode);
+        if (policeLights is not null && policeLights.ActiveSelf != currentLightFlasher) policeLights.SetActive(currentLightFlasher);
+
+        if (haveRim) ChangeWheels(currentWheel, currentWheelTex);
+        FitAttachments();
+        ApplyAxle(front: true, currentSupFront, currentCamberFront, currentDisFront);
+        ApplyAxle(front: false, currentSupRear, currentCamberRear, currentDisRear);
+        SetExhaust(currentExhaust);
+        RefreshGarageShop();
+    }
+
+    private void ShowPlate(string text)
+    {
+        plateText = text;
+        if (plateTextMesh is not null) plateTextMesh.text = text;
+    }
+
+    private void FitAttachments()
+    {
+        var parts = PartsCatalogue.Instance;
+        if (haveSpoiller) Attach(parts.spoillers, currentSpoiller, spoillerPoint, spoillerSize);
+        if (haveRoof) Attach(parts.roofs, currentRoof, roofPoint, roofSize);
+        if (haveHood) Attach(parts.hoods, currentHood, hoodPoint, hoodSize);
     }
 
     /// <summary>Random looks and upgrades for a computer racer; its own copy of the body material.</summary>
@@ -200,9 +219,12 @@ public sealed partial class VehicleProperties : Behaviour
         float camber = 5f * r.NextSingle();
         currentCamberFront = currentCamberRear = camber;
 
-        if (haveBodyColor && randomColors.Length > 0)
+        var shared = VPM.manage?.randomColors;
+        int colours = shared is { Count: > 0 } ? shared.Count : randomColors.Length;
+        if (haveBodyColor && colours > 0)
         {
-            currentBodyColor = randomColors[r.Next(randomColors.Length)];
+            int pick = r.Next(colours);
+            currentBodyColor = shared is { Count: > 0 } ? shared[pick] : randomColors[pick];
             currentBodyRef = 0.3f + 0.3f * r.NextSingle();
             if (bodyMat is not null)
             {
@@ -210,6 +232,7 @@ public sealed partial class VehicleProperties : Behaviour
                 own.MainColor = currentBodyColor;
                 own.SetColor(MaterialProperty.DiffuseColor, currentBodyColor);
                 own.SetFloat(MaterialProperty.ReflectionStrength, currentBodyRef);
+                CarPaint.ApplyPattern(own, currentPattern);
                 if (body?.GameObject.GetComponentInChildren<MeshRenderer>() is { } renderer) renderer.Material = own;
                 bodyMat = own;
             }
@@ -220,9 +243,16 @@ public sealed partial class VehicleProperties : Behaviour
         {
             currentRimColor = Color.White;
             currentRimRef = 0.8f;
+            if (rimMat is not null)
+            {
+                rimMat = new Material(rimMat);
+                CarPaint.Apply(rimMat, currentRimColor, currentRimRef, 0);
+                if (haveRim) ChangeWheels(currentWheel, currentWheelTex);
+            }
         }
-        plateText = RacerPlate;
+        ShowPlate(RacerPlate);
         currentSmokeColor = Color.White;
+        FitAttachments();
         ApplyAxles(currentSupFront, currentSupRear);
     }
 
