@@ -41,7 +41,9 @@ public static class RaceHudBuilder
         start.FadeBackGround.Controller = fadeController;
         fade.GameObject.AddComponent<FadeImage>();
 
-        start.startTimeUI = Ui.Label(start.root.Transform, "Countdown", Ui.Center, new Vector2(0f, 120f), new Vector2(600f, 260f), "", 150f, bold: true, color: HudPalette.Accent);
+        var shadow = Ui.Label(start.root.Transform, "Countdown Shadow", Ui.Center, new Vector2(6f, 54f), new Vector2(900f, 320f), "", 150f, bold: true, color: new Color(0f, 0f, 0f, 0.55f));
+        start.startTimeUI = Ui.Label(start.root.Transform, "Countdown", Ui.Center, new Vector2(0f, 60f), new Vector2(900f, 320f), "", 150f, bold: true, color: HudPalette.Accent);
+        start.startTimeUI.GameObject.AddComponent<CountdownLook>().shadow = shadow;
         var voice = start.startTimeUI.GameObject.AddComponent<AudioSource>();
         voice.PlayOnAwake = false;
 
@@ -67,7 +69,7 @@ public static class RaceHudBuilder
         Ui.Label(times.Transform, "Best Caption", Ui.TopLeft, new Vector2(24f, -76f), new Vector2(120f, 40f), "BEST", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
         hud.bestTime = Ui.Label(times.Transform, "Best Time", Ui.TopLeft, new Vector2(140f, -70f), new Vector2(260f, 54f), "00:00.00", 36f, TextAnchor.MiddleLeft, color: HudPalette.Secondary);
         Ui.Label(times.Transform, "Stars Caption", Ui.TopLeft, new Vector2(24f, -138f), new Vector2(120f, 40f), "STARS", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
-        hud.BestStarsFill = Ui.Bar(times.Transform, "Best Stars", Ui.TopLeft, new Vector2(140f, -146f), new Vector2(250f, 22f), HudPalette.Accent);
+        hud.BestStarsFill = Ui.StarBar(times.Transform, "Best Stars", Ui.TopLeft, new Vector2(140f, -136f), 44f);
 
         // Drift points and multiplier, top centre, with the call-out below.
         hud.driftUI = Ui.Node(t, "Drift UI", Ui.Top, new Vector2(0f, -40f), new Vector2(640f, 200f));
@@ -77,7 +79,8 @@ public static class RaceHudBuilder
         hud.driftText = Ui.Label(hud.driftUI.Transform, "Drift Text", Ui.Center, new Vector2(60f, 20f), new Vector2(480f, 90f), "", 72f, bold: true, color: HudPalette.Accent);
         hud.driftWheelBar = Ui.Bar(hud.driftUI.Transform, "Drift Wheel Bar", Ui.Bottom, new Vector2(60f, 20f), new Vector2(440f, 16f), HudPalette.Secondary);
 
-        hud.drift360 = Ui.Label(t, "Call Out", Ui.Top, new Vector2(0f, -250f), new Vector2(900f, 80f), "", CallOutFade.RestSize, bold: true, color: HudPalette.Secondary);
+        hud.drift360 = Ui.Label(t, "Call Out", Ui.Top, new Vector2(0f, -290f), new Vector2(1000f, 90f), "", CallOutFade.RestSize, bold: true, color: HudPalette.Secondary);
+        hud.drift360.RectTransform!.Pivot = Ui.Center;
         var callOut = new AnimatorController("Call Out");
         callOut.AddState("Idle");
         callOut.AddState(GameUI.CallOutState, 1.5f);
@@ -172,17 +175,23 @@ public static class RaceHudBuilder
     {
         var results = ui.panels.gameFinish;
         results.root = Ui.Fill(parent, "Game Finish");
+        Ui.Box(results.root.Transform, "Dim", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.45f));
         var card = Ui.Box(results.root.Transform, "Card", Ui.Center, Vector2.Zero, CardSize, HudPalette.Panel).Transform;
-        results.DRText = Ui.Label(card, "Mode", Ui.Top, new Vector2(0f, -20f), new Vector2(800f, 80f), "DRIFT", 64f, bold: true, color: HudPalette.Accent);
-        results.stars.StarsFill = Ui.Bar(card, "Stars", Ui.Top, new Vector2(0f, -120f), new Vector2(500f, 36f), HudPalette.Accent);
-        results.yourTime = Row(card, -190f, "YOUR TIME");
-        results.penaltyTime = Row(card, -245f, "PENALTY");
-        results.normalTime = Row(card, -300f, "TARGET TIME");
-        results.bestTime = Row(card, -355f, "BEST LAP");
-        results.driftPrize = Row(card, -430f, "DRIFT / RACE");
-        results.trackPrize = Row(card, -485f, "TRACK PRIZE");
-        results.Gift = Row(card, -540f, "GIFT");
-        results.totalPrize = Row(card, -610f, "TOTAL", HudPalette.Accent, 44f);
+        Ui.Box(card, "Accent Line", Ui.Top, Vector2.Zero, new Vector2(CardSize.X, 6f), HudPalette.Accent);
+        results.DRText = Ui.Label(card, "Mode", Ui.Top, new Vector2(0f, -22f), new Vector2(800f, 80f), "DRIFT", 64f, bold: true, color: HudPalette.Accent);
+        var banner = Ui.Label(card, "Finish Position", Ui.Top, new Vector2(0f, -96f), new Vector2(800f, 40f), "", 30f, bold: true, color: HudPalette.Text);
+        results.root.AddComponent<ResultsBanner>().position = banner;
+        results.stars.StarsFill = Ui.StarBar(card, "Stars", Ui.Top, new Vector2(0f, -142f), 72f);
+        results.yourTime = Row(card, -236f, "YOUR TIME");
+        results.penaltyTime = Row(card, -288f, "PENALTY / LAP");
+        results.normalTime = Row(card, -340f, "TARGET TIME");
+        results.bestTime = Row(card, -392f, "BEST LAP");
+        Ui.Box(card, "Separator", Ui.Top, new Vector2(0f, -452f), new Vector2(720f, 2f), HudPalette.Border);
+        results.driftPrize = Row(card, -468f, "DRIFT + PLACE");
+        results.trackPrize = Row(card, -520f, "TRACK PRIZE");
+        results.Gift = Row(card, -572f, "GIFT");
+        Ui.Box(card, "Separator", Ui.Top, new Vector2(0f, -632f), new Vector2(720f, 2f), HudPalette.Border);
+        results.totalPrize = Row(card, -646f, "TOTAL", HudPalette.Accent, 44f);
         results.offlineUI = Ui.Fill(card, "Offline");
         results.onlineUI = Ui.Fill(card, "Online");
         ui.FinishRestart = Ui.Button(results.offlineUI.Transform, "Restart", Ui.Bottom, new Vector2(-160f, 40f), new Vector2(280f, 90f), "RESTART", ui.RestartGame, HudPalette.Success).GameObject;
@@ -192,7 +201,7 @@ public static class RaceHudBuilder
 
     private static Text Row(Transform card, float y, string caption, Color? color = null, float size = 34f)
     {
-        Ui.Label(card, caption + " Caption", Ui.Top, new Vector2(-180f, y), new Vector2(360f, 50f), caption, 30f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
-        return Ui.Label(card, caption, Ui.Top, new Vector2(200f, y), new Vector2(320f, 50f), "", size, TextAnchor.MiddleRight, bold: true, color: color);
+        Ui.Label(card, caption + " Caption", Ui.Top, new Vector2(-180f, y), new Vector2(360f, 50f), caption, 28f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        return Ui.Label(card, caption, Ui.Top, new Vector2(180f, y), new Vector2(360f, 50f), "", size, TextAnchor.MiddleRight, bold: true, color: color);
     }
 }

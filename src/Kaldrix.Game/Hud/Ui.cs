@@ -63,6 +63,23 @@ public static class Ui
         return image;
     }
 
+    /// <summary>
+    /// Five stars in a row: grey outlines with the accent stars on top, filled from the left, so a fill of
+    /// n ÷ 5 shows n whole stars.
+    /// </summary>
+    public static Image StarBar(Transform parent, string name, Vector2 anchor, Vector2 position, float starSize, float fill = 0f)
+    {
+        var size = new Vector2(starSize * 5f, starSize);
+        var track = Box(parent, name + " Track", anchor, position, size, HudPalette.Border);
+        track.Sprite = HudSprites.StarRow;
+        var image = Box(track.Transform, name, Center, Vector2.Zero, size, HudPalette.Accent);
+        image.Sprite = HudSprites.StarRow;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = fill;
+        return image;
+    }
+
     /// <summary>A label.</summary>
     public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value,
         float fontSize = 32f, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, Color? color = null)

@@ -29,6 +29,12 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
     private const float StuckSpeed = 5f;
     private const float UprightDot = 0.5f;
 
+    /// <summary>Seconds a driven car may go without reaching a node before it is put back at its checkpoint.</summary>
+    public const float NoProgressSeconds = 12f;
+
+    /// <summary>Seconds left before a driven car that reaches no node is put back.</summary>
+    public float noProgressTimer = NoProgressSeconds;
+
     /// <summary>Copied to <see cref="restTimeer"/> at start.</summary>
     public float carRestTime = 5f;
 
@@ -368,6 +374,24 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
         if (!driven || ui is not { gameStarted: true } || car.playerGameFinished || restCar)
         {
             restTimeer = carRestTime;
+            noProgressTimer = NoProgressSeconds;
+            _progressCheckpoint = wrongNode;
+            return;
+        }
+        // A car that keeps moving without reaching its next node (one that left a raised section and
+        // drives about on the ground below it, closer than the lost-car distance) is put back too.
+        if (!ReferenceEquals(_progressCheckpoint, wrongNode))
+        {
+            _progressCheckpoint = wrongNode;
+            noProgressTimer = NoProgressSeconds;
+        }
+        noProgressTimer -= Time.DeltaTime;
+        if (noProgressTimer <= 0f)
+        {
+            noProgressTimer = NoProgressSeconds;
+            restTimeer = carRestTime;
+            carPreviousNodes = 0;
+            Respawn();
             return;
         }
         bool upright = Vector3.Dot(Transform.Up, VectorMath.Up) > UprightDot;
@@ -382,6 +406,8 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
         carPreviousNodes = 0;
         Respawn();
     }
+
+    private AINode? _progressCheckpoint;
 
     private void SetKinematic(CarController car, bool kinematic)
     {

@@ -39,13 +39,8 @@ public class RaceSceneTests(ITestOutputHelper output)
 
     public static TheoryData<int> Scenes() => new(Enumerable.Range(2, 8));
 
-    // The mountain pass (scene 9) is left out: about one run in three a racer that leaves the road on a
-    // high section ends up crawling on the ground plate below a node it cannot climb to, closer than the
-    // 250 m lost-car distance, and never finishes. It needs the track's barriers or a no-progress rule.
-    public static TheoryData<int> RaceScenes() => new(Enumerable.Range(2, 7));
-
     [Theory]
-    [MemberData(nameof(RaceScenes))]
+    [MemberData(nameof(Scenes))]
     public void A_race_finishes_its_laps_with_every_racer_completing_them(int scene)
     {
         CarGameHooks.Autopilot = true;

@@ -102,11 +102,9 @@ public class DecalTests
         Assert.Equal(3, f.Store.GetInt(f.Car.RecordKeys.Decal(1).Picture));
         Assert.Equal(stalePosition, f.Store.GetVector3(f.Car.RecordKeys.Decal(2).Position));
 
-        // A new car from the same record builds only decal 1.
+        // A new car loading the same record builds only decal 1.
         var saved = f.Store;
         using var g = new ShopFixture(store => CopyInto(saved, store));
-        g.Car.currentDecals = g.Store.GetInt(g.Car.RecordKeys.Decals);
-        g.Car.RebuildStoredDecals();
         Assert.Single(g.Car.body!.GameObject.GetComponentsInChildren<DecalProjector>(true));
     }
 
@@ -122,8 +120,6 @@ public class DecalTests
 
         var saved = f.Store;
         using var g = new ShopFixture(store => CopyInto(saved, store));
-        g.Car.currentDecals = 1;
-        g.Car.RebuildStoredDecals();
         var rebuilt = g.Car.body!.GameObject.GetComponentsInChildren<DecalProjector>(true).Single();
         Assert.True(Quat.Angle(printedLocal, rebuilt.Transform.LocalRotation) < 0.05f);
         Assert.Equal(printed.Transform.LocalPosition, rebuilt.Transform.LocalPosition);

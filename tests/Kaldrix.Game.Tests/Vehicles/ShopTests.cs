@@ -53,6 +53,8 @@ public class ShopTests
     public void Opening_BodyColor_on_a_fresh_menu_paints_and_stores_white_with_the_slider_reflection_and_paint_0()
     {
         using var f = new ShopFixture();
+        // Loading the car set the slider to the record's reflection; a different value shows it is the slider's.
+        f.Shop.CustomizeUI.BodyColorRef!.SetValueWithoutNotify(0.7f);
         f.Open(Customize.BodyColor);
         Assert.Equal(Color.White.ToVector4(), f.Store.GetColor(Key(PrefKeys.BodyColor)));
         Assert.Equal(0.7f, f.Store.GetFloat(Key(PrefKeys.BodyRef)));
