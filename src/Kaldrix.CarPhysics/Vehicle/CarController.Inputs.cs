@@ -10,16 +10,13 @@ public sealed partial class CarController
     /// <summary>Boost value of the boost key and of a lap tracker using nitro.</summary>
     public const float KeyBoost = 1.5f;
 
-    /// <summary>Reads this frame's keys; the device layer installs it (null: no keyboard).</summary>
-    public static Func<DriverKeys>? KeyboardSource;
-
     protected override void Update()
     {
         float dt = Time.DeltaTime;
         TickGameTimers(dt);
-        if (UsesKeyboard && KeyboardSource is { } source)
+        if (UsesKeyboard && GameObject.Host is { } host)
         {
-            var keys = source();
+            var keys = KeyboardBindings.Read(host.Input);
             ApplyKeyboardPath(in keys, GameHooks?.GameStarted ?? true);
         }
         GameHooks?.OnCarFrame(this);
