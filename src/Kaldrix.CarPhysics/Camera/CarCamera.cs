@@ -86,9 +86,11 @@ public sealed class CarCamera : Behaviour
         if (car is null) return;
         float dt = Time.DeltaTime;
         UpdateBoostBlur(car, dt);
-        var target = car.Transform;
-        Vector3 pos = target.Position;
-        Quaternion rot = target.Rotation;
+        // Between physics steps, follow where the car is drawn, not where its last step left it.
+        var body = car.GetComponent<Rigidbody>();
+        Vector3 pos = body?.InterpolatedPosition ?? car.Transform.Position;
+        Quaternion rot = body?.InterpolatedRotation ?? car.Transform.Rotation;
+        CarLight.ViewerPosition = Transform.Position;
         switch (cameraMode)
         {
             case CameraMode.TPS: Tps(car, pos, rot, dt); break;
