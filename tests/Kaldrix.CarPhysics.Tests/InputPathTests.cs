@@ -95,12 +95,13 @@ public sealed class InputPathTests : IDisposable
     internal sealed class RecordingHooks : Behaviour, ICarGameHooks
     {
         public int Entered;
+        public int Collisions;
         public bool GameStarted => true;
         public void OnCarPhysicsStep(CarController car) { }
         public void OnCarFrame(CarController car) { }
         public void OnCarTriggerEnter(CarController car, Collider other) => Entered++;
         public void OnCarTriggerStay(CarController car, Collider other) { }
         public void OnCarTriggerExit(CarController car, Collider other) { }
-        public void OnCarCollision(CarController car, Collision collision) { }
+        public void OnCarCollision(CarController car, Collision collision) => Collisions++;
     }
 }

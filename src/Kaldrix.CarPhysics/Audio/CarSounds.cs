@@ -33,9 +33,6 @@ public sealed class CarSounds : Behaviour
     /// <summary>The car's own engine sound; off when the game plays an exhaust sound of its own.</summary>
     public bool engineSoundOn = true;
 
-    /// <summary>Crash clips; the synthesised crash when empty.</summary>
-    public List<AudioClip> crashClips = new();
-
     private CarController? _car;
     private AudioSource? _lowOn, _lowOff, _highOn, _highOff, _turbo, _nitro, _skid, _wind, _tick;
     private bool _lastLit;
@@ -132,7 +129,9 @@ public sealed class CarSounds : Behaviour
     private void OnCrash(CarController car, Collision collision)
     {
         if (collision.ContactCount > 0 && collision.GetContact(0).ThisCollider.Transform == car.Transform.Parent) return;
-        var clip = crashClips.Count > 0 ? crashClips[_random.Next(crashClips.Count)] : CarSoundSynth.Clips.Crash;
+        if (car.crashSound is { IsDestroyed: false, IsPlaying: true }) return;
+        var clips = car.crashClips;
+        var clip = clips.Count > 0 ? clips[_random.Next(clips.Count)] : CarSoundSynth.Clips.Crash;
         var go = new GameObject("Crash Sound AudioSource", GameObject.Host);
         go.Transform.SetParent(Transform, false);
         var source = go.AddComponent<AudioSource>();
@@ -144,7 +143,8 @@ public sealed class CarSounds : Behaviour
         source.Clip = clip;
         source.Loop = false;
         source.OutputGroup = outputGroup ?? DefaultOutputGroup;
-        if (!source.IsPlaying) source.Play();
+        source.Play();
+        car.crashSound = source;
         GameObject.Destroy(go, clip.Length);
     }
 }

@@ -69,6 +69,14 @@ public sealed class CarCamera : Behaviour
     private float _cinematicAngle;
     private bool _snap = true;
 
+    /// <summary>The shake on the camera under the rig (collisions shake it).</summary>
+    public CameraShake? Shake => _shake ??= GetComponentInChildren<CameraShake>();
+
+    private CameraShake? _shake;
+
+    /// <summary>Starts or extends a shake of the camera.</summary>
+    public void ShakeCamera(float amount, float duration) => Shake?.ShakeCamera(amount, duration);
+
     /// <summary>Switches to the next mode, wrapping from TOP to TPS.</summary>
     public void ChangeCamera()
     {

@@ -63,4 +63,29 @@ public sealed class CarStepMeasurement : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    /// <summary>
+    /// The figures of <c>kaldrix --bench cars</c>: one physics step with 1, 4 and 16 cars on the pad,
+    /// against the pad alone, each as the best of a few runs of <paramref name="steps"/> steps.
+    /// </summary>
+    public static void Report(TextWriter output, int steps = 1000, int runs = 5)
+    {
+        double baseline = Best(0, steps, runs);
+        output.WriteLine($"cars: world alone {baseline * 1000:F1} us/step");
+        foreach (int n in new[] { 1, 4, 16 })
+        {
+            double ms = Best(n, steps, runs);
+            double perCar = (ms - baseline) / n;
+            output.WriteLine($"cars: {n,2} cars {ms * 1000:F1} us/step, {perCar * 1000:F1} us per car per step ({(perCar <= 0.05 ? "within" : "over")} the 50 us target)");
+        }
+    }
+
+    private static double Best(int cars, int steps, int runs)
+    {
+        using var m = new CarStepMeasurement(cars);
+        m.Step(steps / 4);
+        double best = double.MaxValue;
+        for (int i = 0; i < runs; i++) best = Math.Min(best, m.MeasureMilliseconds(steps));
+        return best;
+    }
 }
