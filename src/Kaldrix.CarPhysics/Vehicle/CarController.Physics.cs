@@ -21,6 +21,9 @@ public sealed partial class CarController
     /// <summary>Below this speed (m/s) with no pedal pressed the car holds itself with the brakes.</summary>
     private const float HoldSpeed = 0.6f;
 
+    /// <summary>Body slip (degrees) above which the automatic holds its gear.</summary>
+    private const float HoldGearSlipAngle = 12f;
+
     /// <summary>Front share of the drive torque of an all-wheel-drive car.</summary>
     private const float AllWheelDriveFrontShare = 0.4f;
 
@@ -115,7 +118,8 @@ public sealed partial class CarController
             ? Mathf.Clamp(bodySlipAngle * assist, -behavior.MaxCounterSteer, behavior.MaxCounterSteer)
             : 0f;
         float lockLimit = MathF.Max(behavior.SteerAngleAtRest, behavior.MaxCounterSteer);
-        float steerTarget = Mathf.Clamp(steer * maxSteer + counter, -lockLimit, lockLimit);
+        float authority = Mathf.Lerp(1f, behavior.SlideSteerAuthority, (MathF.Abs(bodySlipAngle) - 10f) / 20f);
+        float steerTarget = Mathf.Clamp(steer * maxSteer * authority + counter, -lockLimit, lockLimit);
         _steerAngle = Mathf.MoveTowards(_steerAngle, steerTarget, behavior.SteeringSpeed * dt);
 
         // Suspension: loads first, so the tyres see this step's loads.
@@ -142,6 +146,7 @@ public sealed partial class CarController
         }
         drivenSpin /= Math.Max(1, _drivenCount);
         UpdateTractionHelp(behavior, maxDrivenSlip, dt);
+        _powertrain.HoldGear = MathF.Abs(bodySlipAngle) > HoldGearSlipAngle;
         float nitroFactor = UpdateNitro(boost, throttle, dt);
         float clutch = hold ? 1f : clutchInput;
         float driveTorque = body.IsKinematic
