@@ -13,6 +13,7 @@ public static class GameScenes
     private static readonly (int Index, string Name, Func<ISceneBuilder> Builder)[] BuildList =
     {
         (0, ShowroomScene.SceneName, static () => new ShowroomScene()),
+        (99, Kaldrix.CarPhysics.ProvingGroundScene.SceneName, static () => new Kaldrix.CarPhysics.ProvingGroundScene()),
     };
 
     public static void Register(SceneManager scenes)

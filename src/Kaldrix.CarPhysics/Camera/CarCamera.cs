@@ -109,7 +109,11 @@ public sealed class CarCamera : Behaviour
             case CameraMode.TOP: Top(pos, rot, dt); break;
         }
         _snap = false;
+        if (_camera is null || _camera.IsDestroyed) _camera = GetComponentInChildren<Camera>();
+        if (_camera is not null) _camera.FieldOfView = targetFieldOfView;
     }
+
+    private Camera? _camera;
 
     private void UpdateBoostBlur(CarController car, float dt)
     {

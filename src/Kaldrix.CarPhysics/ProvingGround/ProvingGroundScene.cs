@@ -26,6 +26,7 @@ public sealed class ProvingGroundScene : ISceneBuilder
     {
         var host = GameHost.Current ?? throw new InvalidOperationException("No game is running on this thread.");
         var root = new GameObject("ProvingGround", host);
+        ProvingGroundVisuals.Sky(scene);
 
         var pad = Static(root, "Pad", new Vector3(0f, -ProvingGroundLayout.PadSize.Y * 0.5f, 0f), Quaternion.Identity, ProvingGroundLayout.PadSize, Tarmac);
         pad.Tag = "Road";
@@ -41,7 +42,7 @@ public sealed class ProvingGroundScene : ISceneBuilder
 
         var spawn = new GameObject("SpawnPoint", host);
         spawn.Transform.SetParent(root.Transform, false);
-        spawn.Transform.SetPositionAndRotation(ProvingGroundLayout.LoopStart, Quaternion.Identity);
+        spawn.Transform.SetPositionAndRotation(ProvingGroundLayout.Spawn, Quaternion.Identity);
 
         if (SpawnCar)
         {
