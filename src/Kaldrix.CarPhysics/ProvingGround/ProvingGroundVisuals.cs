@@ -4,12 +4,29 @@ using Kaldrix.Engine.Scenes;
 
 namespace Kaldrix.CarPhysics;
 
-/// <summary>Meshes, colours and light of the proving ground: evening tarmac, white paint, red-white kerbs, orange cones.</summary>
-internal static class ProvingGroundVisuals
+/// <summary>
+/// Looks and light of the proving ground: evening tarmac, white paint, red-white kerbs, orange cones.
+/// Pieces sharing a material are merged into one mesh, so the ground draws in a handful of batches.
+/// </summary>
+internal sealed class ProvingGroundVisuals
 {
-    private static Material? _tarmac, _road, _paint, _kerbRed, _kerbWhite, _cone;
+    private readonly Dictionary<Material, MeshBuilder> _batches = new();
+    private readonly Material _tarmac, _road, _paint, _kerbRed, _kerbWhite, _cone;
+    private readonly Mesh _unitPlane = MeshPrimitives.Plane(1f, 1f);
+    private readonly Mesh _unitBox = MeshPrimitives.ChamferedBox(Vector3.One, 0.02f, 1);
+    private readonly Mesh _cylinder = MeshPrimitives.Cylinder(0.18f, 0.7f, 12);
 
-    public static void Sky(Scene scene)
+    public ProvingGroundVisuals()
+    {
+        _tarmac = World("Tarmac", ProceduralTextures.Noise(256, new Color(0.25f, 0.26f, 0.29f), 0.25f, 7, "Tarmac"), Color.White);
+        _road = World("Road", ProceduralTextures.Noise(256, new Color(0.17f, 0.18f, 0.2f), 0.2f, 9, "Road"), Color.White);
+        _paint = World("Paint", null, new Color(0.93f, 0.93f, 0.9f));
+        _kerbRed = World("KerbRed", null, new Color(0.85f, 0.1f, 0.1f));
+        _kerbWhite = World("KerbWhite", null, new Color(0.94f, 0.94f, 0.94f));
+        _cone = World("Cone", null, new Color(1f, 0.45f, 0.08f));
+    }
+
+    public static void Sky(Scene scene, GameHost host)
     {
         var settings = RenderSettings.For(scene);
         settings.SkyTopColor = new Color(0.12f, 0.18f, 0.34f);
@@ -21,7 +38,7 @@ internal static class ProvingGroundVisuals
         settings.FogEndDistance = 900f;
         settings.AmbientSkyColor = new Color(0.45f, 0.48f, 0.6f);
         settings.AmbientGroundColor = new Color(0.25f, 0.22f, 0.2f);
-        var sun = new GameObject("Sun", GameHost.Current);
+        var sun = new GameObject("Sun", host);
         sun.Transform.Rotation = Quat.Euler(40f, 30f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.9f, 0.78f);
@@ -29,48 +46,54 @@ internal static class ProvingGroundVisuals
         light.Shadows = LightShadows.Soft;
     }
 
-    public static void Box(GameObject go, Vector3 size, string name)
+    /// <summary>The pad: one big plane with a tiled texture.</summary>
+    public void Pad(GameObject pad, Vector3 size)
     {
-        if (name == "Pad")
+        var go = new GameObject("Surface", pad.Host);
+        go.Transform.SetParent(pad.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
+        go.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Plane(size.X, size.Z, 40, 10, 6f);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Material = _tarmac;
+        renderer.CastShadows = false;
+    }
+
+    /// <summary>A solid box (the slope plate).</summary>
+    public void Box(Vector3 position, Quaternion rotation, Vector3 size) => Add(_tarmac, _unitBox, position, rotation, size);
+
+    /// <summary>A flat painted piece (road surface or white line) lying on the ground.</summary>
+    public void Paint(Vector3 position, Quaternion rotation, Vector3 size, bool road = false) =>
+        Add(road ? _road : _paint, _unitPlane, position, rotation, new Vector3(size.X, 1f, size.Z));
+
+    /// <summary>Cones move when hit, so each keeps its own renderer (sharing mesh and material).</summary>
+    public void ConeOn(GameObject cone)
+    {
+        cone.AddComponent<MeshFilter>().Mesh = _cylinder;
+        cone.AddComponent<MeshRenderer>().Material = _cone;
+    }
+
+    public void Kerb(Vector3 position, Quaternion rotation, Vector3 size, int index) =>
+        Add(index % 2 == 0 ? _kerbRed : _kerbWhite, _unitBox, position, rotation, size);
+
+    /// <summary>One object per material with everything added so far merged into it.</summary>
+    public void Flush(GameObject parent)
+    {
+        foreach (var (material, builder) in _batches)
         {
-            // The pad is huge: a flat plane with tiled texture instead of a box.
-            _tarmac ??= World("Tarmac", ProceduralTextures.Noise(256, new Color(0.25f, 0.26f, 0.29f), 0.25f, 7, "Tarmac"), Color.White);
-            var plane = Child(go, "Surface", MeshPrimitives.Plane(size.X, size.Z, 40, 10, 6f), _tarmac);
-            plane.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
-            plane.GetComponent<MeshRenderer>()!.CastShadows = false;
-            return;
+            var go = new GameObject(material.Name, parent.Host);
+            go.Transform.SetParent(parent.Transform, false);
+            go.AddComponent<MeshFilter>().Mesh = builder.ToMesh(material.Name);
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.Material = material;
+            renderer.CastShadows = material == _cone;
         }
-        if (name == "Kerb") return; // coloured by Kerb()
-        _tarmac ??= World("Tarmac", ProceduralTextures.Noise(256, new Color(0.25f, 0.26f, 0.29f), 0.25f, 7, "Tarmac"), Color.White);
-        Child(go, "Surface", MeshPrimitives.ChamferedBox(size, 0.05f, 1), _tarmac);
+        _batches.Clear();
     }
 
-    public static void Paint(GameObject go, Vector3 size, bool road = false)
+    private void Add(Material material, Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        Material material;
-        if (road)
-            material = _road ??= World("Road", ProceduralTextures.Noise(256, new Color(0.17f, 0.18f, 0.2f), 0.2f, 9, "Road"), Color.White);
-        else
-            material = _paint ??= World("Paint", null, new Color(0.93f, 0.93f, 0.9f));
-        var plane = Child(go, "Paint", MeshPrimitives.Plane(size.X, size.Z), material);
-        plane.GetComponent<MeshRenderer>()!.CastShadows = false;
-    }
-
-    public static void Cone(GameObject go)
-    {
-        _cone ??= World("Cone", null, new Color(1f, 0.45f, 0.08f));
-        var body = Child(go, "Cone", MeshPrimitives.Cylinder(0.18f, 0.7f, 12), _cone);
-        body.Transform.LocalScale = new Vector3(1f, 1f, 1f);
-    }
-
-    public static void Kerb(GameObject go, int index)
-    {
-        var box = go.GetComponent<BoxCollider>();
-        if (box is null) return;
-        var material = index % 2 == 0
-            ? _kerbRed ??= World("KerbRed", null, new Color(0.85f, 0.1f, 0.1f))
-            : _kerbWhite ??= World("KerbWhite", null, new Color(0.94f, 0.94f, 0.94f));
-        Child(go, "Kerb", MeshPrimitives.ChamferedBox(box.Size, 0.02f, 1), material);
+        if (!_batches.TryGetValue(material, out var builder)) _batches[material] = builder = new MeshBuilder();
+        builder.Append(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
     }
 
     private static Material World(string name, Texture2D? texture, Color color)
@@ -78,14 +101,5 @@ internal static class ProvingGroundVisuals
         var m = new Material(ShaderNames.WorldLit, name) { MainColor = color, MainTexture = texture };
         m.SetFloat(MaterialProperty.Glossiness, 0.08f);
         return m;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Mesh mesh, Material material)
-    {
-        var go = new GameObject(name, parent.Host);
-        go.Transform.SetParent(parent.Transform, false);
-        go.AddComponent<MeshFilter>().Mesh = mesh;
-        go.AddComponent<MeshRenderer>().Material = material;
-        return go;
     }
 }
