@@ -1,3 +1,4 @@
+using Kaldrix.Engine;
 using Kaldrix.Engine.Input;
 
 namespace Kaldrix.CarPhysics;
@@ -16,6 +17,9 @@ public static class KeyboardBindings
     public const KeyCode GearUp = KeyCode.R;
     public const KeyCode GearDown = KeyCode.G;
     public const KeyCode Engine = KeyCode.I;
+
+    /// <summary>This frame's driving keys of the game running on this thread.</summary>
+    public static DriverKeys Read() => GameHost.Current is { } host ? Read(host.Input) : default;
 
     /// <summary>This frame's driving keys.</summary>
     public static DriverKeys Read(InputSystem input) => new()

@@ -111,6 +111,8 @@ internal static class CarVisuals
         {
             var go = new GameObject("Smoke", host);
             go.Transform.SetParent(w.Transform, false);
+            // Configured while inactive, so the emitter sizes its pool once, for these settings.
+            go.SetActive(false);
             var emitter = go.AddComponent<ParticleEmitter>();
             emitter.Material = material;
             emitter.MaxParticles = 160;
@@ -124,6 +126,7 @@ internal static class CarVisuals
             var smoke = go.AddComponent<TyreSmoke>();
             smoke.wheel = w;
             w.smokeParticles.Add(smoke);
+            go.SetActive(true);
         }
     }
 
