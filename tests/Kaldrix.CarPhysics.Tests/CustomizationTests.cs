@@ -39,6 +39,23 @@ public sealed class CustomizationTests : IDisposable
     }
 
     [Fact]
+    public void Changed_wheels_take_the_rim_material_and_the_tyre_texture_by_material_name()
+    {
+        var rim = new GameObject("Rim", _host);
+        var mesh = new GameObject("Mesh", _host);
+        mesh.Transform.SetParent(rim.Transform, false);
+        mesh.AddComponent<MeshFilter>();
+        mesh.AddComponent<MeshRenderer>().Materials = new Material?[] { new(ShaderNames.CarPaint, "RimMat"), new(ShaderNames.WorldLit, "WheelRubber"), new(ShaderNames.WorldLit, "Bolts") };
+        var chrome = new Material(ShaderNames.CarPaint, "Chrome");
+        var tread = new Texture2D(4, 4);
+        CarCustomization.ChangeWheels(_car, rim, chrome, tread, 1f);
+        var renderer = _car.FrontLeftWheel!.wheelModel!.GameObject.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Same(chrome, renderer.Materials[0]);
+        Assert.Same(tread, renderer.Materials[1]!.MainTexture);
+        Assert.Equal("Bolts", renderer.Materials[2]!.Name);
+    }
+
+    [Fact]
     public void Axle_setters_touch_only_their_axle()
     {
         CarCustomization.SetFrontCambers(_car, 3f);
