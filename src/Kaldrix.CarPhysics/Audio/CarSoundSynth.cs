@@ -139,8 +139,3 @@ public static class CarSoundSynth
         for (int i = 0; i < samples.Length; i++) samples[i] *= k;
     }
 }
-
-/// <summary>The synthesised clips of a car.</summary>
-public sealed record CarSoundSet(
-    AudioClip EngineLow, AudioClip EngineLowOff, AudioClip EngineHigh, AudioClip EngineHighOff,
-    AudioClip Skid, AudioClip Wind, AudioClip Turbo, AudioClip Nitro, AudioClip Crash, AudioClip Tick);
