@@ -1,0 +1,16 @@
+using Kaldrix.Content.Geometry;
+
+namespace Kaldrix.Content.Models;
+
+/// <summary>
+/// The visible geometry of an object as content made it: one or more sub-meshes, each with its material.
+/// The renderer's binding turns it into the engine's mesh filter and renderer (see <see cref="ContentBinding"/>).
+/// </summary>
+public sealed class ContentMesh : Engine.Component
+{
+    public MeshData[] Meshes { get; set; } = Array.Empty<MeshData>();
+    public MaterialSpec[] Materials { get; set; } = Array.Empty<MaterialSpec>();
+
+    /// <summary>False for objects that should not cast shadows (decals, glows, the sky).</summary>
+    public bool CastShadows { get; set; } = true;
+}

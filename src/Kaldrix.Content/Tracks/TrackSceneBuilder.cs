@@ -1,0 +1,87 @@
+using Kaldrix.Content.Data;
+using Kaldrix.Content.Models;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Diagnostics;
+using Kaldrix.Engine.Scenes;
+
+namespace Kaldrix.Content.Tracks;
+
+/// <summary>
+/// Builds a track's static world into a scene in slices: sky and atmosphere, terrain and water, road with
+/// its collider, kerbs, tagged run-off, barriers, landmarks, scenery, the start gantry, and the markers the
+/// level needs: "RacingLine" with nodes "1".."N", "StartPoints", "DriftStartPoints" and "Finish".
+/// </summary>
+public sealed class TrackSceneBuilder : ISceneBuilder
+{
+    private readonly int _scene;
+
+    public TrackSceneBuilder(int scene) => _scene = scene;
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        TrackPlan plan;
+        try
+        {
+            plan = ContentLibrary.Tracks.ForScene(_scene);
+        }
+        catch (ContentException e)
+        {
+            // Nothing has been created yet, so the scene stays empty rather than half-built.
+            Log.Error(e.Message);
+            yield break;
+        }
+        yield return 0.02f;
+
+        var generator = new TrackWorldGenerator(plan);
+        var root = new GameObject("Track");
+        var steps = generator.Steps;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var (name, make) = steps[i];
+            TrackWorldCache.Get(generator, name, make).Instantiate(root.Transform);
+            yield return 0.05f + 0.85f * (i + 1) / steps.Count;
+        }
+
+        var track = root.AddComponent<TrackScene>();
+        track.Plan = plan;
+        foreach (var marker in MarkerNodes(plan)) marker.Instantiate(root.Transform);
+        var markers = root.Transform;
+        track.Nodes = Children(markers.Find("RacingLine")!);
+        track.Grid = Children(markers.Find("StartPoints")!);
+        track.DriftStarts = Children(markers.Find("DriftStartPoints")!);
+        track.Finish = markers.Find("Finish")!.GameObject;
+        yield return 1f;
+    }
+
+    private static GameObject[] Children(Transform t) => t.Children.Select(c => c.GameObject).ToArray();
+
+    /// <summary>The grid slot object names, in <see cref="GridRole"/> order.</summary>
+    public static readonly string[] GridNames = { "startPointPlayer", "startPointAI1", "startPointAI2", "startPointAI3" };
+
+    /// <summary>The racing line, the grid, the drift starts and the finish plane, as direct children of the track root.</summary>
+    public static IReadOnlyList<ModelNode> MarkerNodes(TrackPlan plan)
+    {
+        var markers = new ModelNode("Markers");
+        var line = new ModelNode("RacingLine");
+        foreach (var n in plan.Nodes)
+        {
+            var node = new ModelNode(n.Name) { Position = n.Position, Rotation = n.Rotation };
+            var info = n;
+            node.Components.Add(go => go.AddComponent<RacingLineNode>().Info = info);
+            line.Add(node);
+        }
+        var grid = new ModelNode("StartPoints");
+        foreach (var role in Enum.GetValues<GridRole>())
+        {
+            var pose = plan.GridSlot(role);
+            grid.Add(new ModelNode(GridNames[(int)role]) { Position = pose.Position, Rotation = pose.Rotation });
+        }
+        var drift = new ModelNode("DriftStartPoints");
+        for (int i = 0; i < plan.DriftStarts.Count; i++)
+            drift.Add(new ModelNode("DriftStart" + (i + 1)) { Position = plan.DriftStarts[i].Position, Rotation = plan.DriftStarts[i].Rotation });
+        var finish = new ModelNode("Finish") { Position = plan.Finish.Position, Rotation = plan.Finish.Rotation, Tag = "Finish" };
+        float width = plan.Info.RoadWidth + 2f * (plan.Info.KerbWidth + plan.Info.RunoffWidth);
+        finish.Surface = new StaticSurface { BoxSize = new System.Numerics.Vector3(width, 6f, 1f), BoxCentre = new System.Numerics.Vector3(0, 3f, 0), IsTrigger = true, Surface = SurfaceInfo.Scenery };
+        return new[] { line, grid, drift, finish };
+    }
+}
