@@ -122,6 +122,7 @@ public sealed class PreviewRenderer
         var baseColour = new Vector3(mat.Colour.R, mat.Colour.G, mat.Colour.B);
         float alpha = blend ? mat.Colour.A : 1f;
         bool unlit = mat.Shader == ShaderKind.Unlit;
+        _flip = world.GetDeterminant() < 0f;
         var verts = mesh.Vertices;
         var tri = mesh.Triangles;
         Span<V> poly = stackalloc V[3];
@@ -163,7 +164,8 @@ public sealed class PreviewRenderer
         }
     }
 
-    private const float Near = 0.3f;
+    private bool _flip;
+    private const float Near = 0.05f;
 
     private int ClipNear(Span<V> p, Span<V> o)
     {
@@ -202,13 +204,14 @@ public sealed class PreviewRenderer
         var pc = Project(c.View, out float wc);
         float area = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
         // Clockwise in the game's frame is counter-clockwise on screen with y down flipped: cull the rest.
+        if (_flip) area = -area;
         if (area <= 0f) return;
         int minX = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
         int maxX = Math.Min(_w - 1, (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))));
         int minY = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
         int maxY = Math.Min(_h - 1, (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
         if (minX > maxX || minY > maxY) return;
-        float inv = 1f / area;
+        float inv = (_flip ? -1f : 1f) / area;
         bool textured = tex is not null && !float.IsNaN(a.Uv.X);
         for (int y = minY; y <= maxY; y++)
         {
