@@ -25,7 +25,10 @@ start_test_postgres() {
   local bindir
   bindir=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
   [ -n "$bindir" ] || return 1
-  local pgdata="$KALDRIX_SERVICES_DIR/pg" port=55432
+  local pgdata="$KALDRIX_SERVICES_DIR/pg" port
+  for port in $(seq 55440 55490); do
+    (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || break
+  done
   local runas=()
   if [ "$(id -u)" -eq 0 ]; then
     chown -R postgres "$KALDRIX_SERVICES_DIR" 2>/dev/null || true

@@ -4,6 +4,8 @@ namespace Kaldrix.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
+    private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
+    private bool _tearingDown;
 
     internal Scene(string name, int buildIndex)
     {
@@ -25,10 +27,30 @@ public sealed class Scene
 
     internal void AddRoot(GameObject obj)
     {
-        if (!_roots.Contains(obj)) _roots.Add(obj);
+        if (!_tearingDown && _rootSet.Add(obj)) _roots.Add(obj);
     }
 
-    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        if (!_tearingDown && _rootSet.Remove(obj)) _roots.Remove(obj);
+    }
+
+    /// <summary>Destroys every root at once without updating the root list object by object.</summary>
+    internal void DestroyAll()
+    {
+        var roots = _roots.ToArray();
+        _tearingDown = true;
+        try
+        {
+            foreach (var root in roots) root.DestroyNow();
+        }
+        finally
+        {
+            _tearingDown = false;
+            _roots.Clear();
+            _rootSet.Clear();
+        }
+    }
 
     public override string ToString() => $"{Name} ({BuildIndex})";
 }

@@ -155,7 +155,7 @@ public sealed class SceneManager
 
     private static void Unload(Scene scene)
     {
-        foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
+        scene.DestroyAll();
         scene.IsActivated = false;
         scene.IsUnloaded = true;
     }

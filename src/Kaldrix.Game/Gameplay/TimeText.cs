@@ -1,0 +1,26 @@
+namespace Kaldrix.Game.Gameplay;
+
+/// <summary>Lap and race times as the HUD and results show them.</summary>
+public static class TimeText
+{
+    /// <summary>
+    /// Minutes, seconds and hundredths, "{0:00}:{1:00}.{2:00}", truncated: 83.456 s is "01:23.45".
+    /// Minutes are not capped. Infinity or values too large for an int wrap to the smallest int first,
+    /// as the original conversion did.
+    /// </summary>
+    public static string FormatSeconds(float elapsed)
+    {
+        int c = ToCentiseconds(elapsed);
+        int minutes = c / 6000;
+        int seconds = c % 6000 / 100;
+        int hundredths = c % 100;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}", minutes, seconds, hundredths);
+    }
+
+    private static int ToCentiseconds(float elapsed)
+    {
+        double scaled = (double)elapsed * 100.0;
+        if (double.IsNaN(scaled) || scaled >= int.MaxValue + 1.0 || scaled < int.MinValue) return int.MinValue;
+        return (int)scaled;
+    }
+}
