@@ -180,7 +180,9 @@ public static class CarModelFactory
 
     private static void AttachPoints(ModelNode root, BodyShape s)
     {
-        root.Child("SpoilerPoint", new Vector3(0, s.TopAt(s.Rear + 0.3f), s.Rear + 0.34f));
+        // A deck takes the spoiler at its tail; a body whose cabin runs to the tail takes it at the roof's edge.
+        bool deck = s.RearBase - s.Rear > 0.45f;
+        root.Child("SpoilerPoint", deck ? new Vector3(0, s.TopAt(s.Rear + 0.3f), s.Rear + 0.34f) : new Vector3(0, s.H, s.RoofRear + 0.3f));
         root.Child("RoofPoint", new Vector3(0, s.H, (s.RoofFront + s.RoofRear) / 2f));
         float hz = (s.WindscreenBase + s.Front) / 2f;
         float slope = MathF.Atan2(s.TopAt(hz + 0.1f) - s.TopAt(hz - 0.1f), 0.2f);

@@ -3,8 +3,8 @@ using Kaldrix.Engine;
 namespace Kaldrix.Content.Models;
 
 /// <summary>
-/// Hooks through which the renderer and the physics layer turn content components into their own as each
-/// object is created. With no hooks set (tests, tools) the content components simply stay as data.
+/// Hooks through which the renderer turns content components into its own as each object is created
+/// (colliders are added by content itself). With no hooks set the content components stay as data.
 /// </summary>
 public static class ContentBinding
 {

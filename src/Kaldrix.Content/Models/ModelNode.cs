@@ -66,6 +66,26 @@ public sealed class ModelNode
 
     public int TriangleCount => All().Sum(n => n.Meshes.Sum(m => m.Mesh.TriangleCount));
 
+    private static void AddCollider(GameObject go, StaticSurface s)
+    {
+        if (s.Mesh is { } mesh)
+        {
+            if (mesh.Triangles.Length == 0) return;
+            var collider = go.AddComponent<MeshCollider>();
+            collider.SetMesh(mesh.Vertices, mesh.Triangles);
+            collider.Material = s.Surface.Material;
+            collider.IsTrigger = s.IsTrigger;
+        }
+        else
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.Center = s.BoxCentre;
+            box.Size = s.BoxSize;
+            box.Material = s.Surface.Material;
+            box.IsTrigger = s.IsTrigger;
+        }
+    }
+
     /// <summary>Creates the objects of this tree under <paramref name="parent"/> (or as a root).</summary>
     public GameObject Instantiate(Transform? parent = null)
     {
@@ -89,6 +109,7 @@ public sealed class ModelNode
             ss.BoxCentre = s.BoxCentre;
             ss.Surface = s.Surface;
             ss.IsTrigger = s.IsTrigger;
+            AddCollider(go, s);
             ContentBinding.SurfaceAdded?.Invoke(go, ss);
         }
         foreach (var add in Components) add(go);

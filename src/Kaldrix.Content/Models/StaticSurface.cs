@@ -5,7 +5,8 @@ namespace Kaldrix.Content.Models;
 
 /// <summary>
 /// A static collision shape as content made it: a triangle mesh or a box, with its surface (tag and
-/// physics material). The physics binding turns it into the engine's collider (see <see cref="ContentBinding"/>).
+/// physics material). The object also gets the matching engine collider (<see cref="Engine.MeshCollider"/>
+/// or <see cref="Engine.BoxCollider"/>) with the surface's physics material.
 /// </summary>
 public sealed class StaticSurface : Engine.Component
 {

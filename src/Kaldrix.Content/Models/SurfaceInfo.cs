@@ -6,6 +6,16 @@ namespace Kaldrix.Content.Models;
 /// </summary>
 public sealed record SurfaceInfo(string Name, string Tag, float Friction, float Bounciness)
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Engine.PhysicsMaterial> Materials = new();
+
+    /// <summary>The physics material of this surface, one shared instance per surface name.</summary>
+    public Engine.PhysicsMaterial Material => Materials.GetOrAdd(Name, _ => new Engine.PhysicsMaterial(Name)
+    {
+        DynamicFriction = Friction,
+        StaticFriction = Friction,
+        Bounciness = Bounciness,
+    });
+
     public static readonly SurfaceInfo Road = new("Asphalt", "Road", 1.0f, 0f);
     public static readonly SurfaceInfo Kerb = new("Kerb", "Road", 0.9f, 0f);
     public static readonly SurfaceInfo Grass = new("Grass", "Grass", 0.6f, 0f);

@@ -14,15 +14,23 @@ namespace Kaldrix.Content.Tracks;
 public sealed class TrackSceneBuilder : ISceneBuilder
 {
     private readonly int _scene;
+    private readonly Func<TrackCatalogue> _catalogue;
 
-    public TrackSceneBuilder(int scene) => _scene = scene;
+    public TrackSceneBuilder(int scene) : this(scene, () => ContentLibrary.Tracks) { }
+
+    /// <summary>Builds from another catalogue (tools, tests with their own content folder).</summary>
+    public TrackSceneBuilder(int scene, Func<TrackCatalogue> catalogue)
+    {
+        _scene = scene;
+        _catalogue = catalogue;
+    }
 
     public IEnumerable<float> Build(Scene scene)
     {
         TrackPlan plan;
         try
         {
-            plan = ContentLibrary.Tracks.ForScene(_scene);
+            plan = _catalogue().ForScene(_scene);
         }
         catch (ContentException e)
         {

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Kaldrix.Content.Cars;
+using Kaldrix.Content.Data;
+using Kaldrix.Content.Models;
+using Kaldrix.Engine;
+
+namespace Kaldrix.Content.Tests.Cars;
+
+public class CarModelTests
+{
+    public static IEnumerable<object[]> AllCars() => Enumerable.Range(0, CarCatalogue.CarCount).Select(i => new object[] { i });
+
+    private static GameObject Create(int index)
+    {
+        var host = HeadlessHost.Create();
+        host.MakeCurrent();
+        return CarModelFactory.Create(index);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void Every_car_has_the_parts_the_customisation_code_addresses(int index)
+    {
+        var car = Create(index);
+        var model = car.GetComponent<CarModel>()!;
+        var info = Shipped.Cars[index];
+        Assert.Equal(info.TemplateName, car.Name);
+        Assert.Contains("Glass", model.GlassMat.Name);
+        Assert.Equal(ShaderKind.CarPaint, model.BodyMat.Shader);
+        Assert.Equal(info.ShowroomColour, Color32.FromColor(model.BodyMat.Colour));
+        foreach (var name in new[] { "HeadLightL", "HeadLightR", "TailLightL", "TailLightR", "LeftHandObj", "RightHandObj", "PlateText" })
+            Assert.NotNull(car.Transform.FindDeep(name));
+        Assert.False(model.PoliceLights.ActiveSelf);
+        Assert.False(model.Box.ActiveSelf);
+        Assert.Equal(4, model.Wheels.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void Wheels_sit_at_the_axles_with_right_wheels_mirrored(int index)
+    {
+        var car = Create(index);
+        var model = car.GetComponent<CarModel>()!;
+        var d = Shipped.Cars[index].Dimensions;
+        var expectedZ = new[] { d.FrontAxleZ, d.FrontAxleZ, d.RearAxleZ, d.RearAxleZ };
+        for (int i = 0; i < 4; i++)
+        {
+            var w = model.Wheels[i].Transform;
+            Assert.Equal(expectedZ[i], w.LocalPosition.Z, 3);
+            Assert.Equal(d.WheelRadius, w.LocalPosition.Y, 3);
+            Assert.Equal(i % 2 == 0 ? -d.Track / 2 : d.Track / 2, w.LocalPosition.X, 3);
+            var rim = w.GetChild(0);
+            Assert.Equal(i % 2 == 1, rim.LocalScale.X < 0);
+            // The model's outer radius at this scale is the car's wheel radius.
+            Assert.InRange(WheelGenerator.Radius * MathF.Abs(rim.LocalScale.Y) / d.WheelRadius, 0.98f, 1.02f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void Attach_points_sit_on_the_body_where_their_parts_go(int index)
+    {
+        var car = Create(index);
+        var model = car.GetComponent<CarModel>()!;
+        var shape = new BodyShape(Shipped.Cars[index]);
+        var roof = model.RoofPoint.Transform.LocalPosition;
+        var spoiler = model.SpoilerPoint.Transform.LocalPosition;
+        var hood = model.HoodPoint.Transform.LocalPosition;
+        Assert.Equal(shape.H, roof.Y, 3);
+        Assert.InRange(roof.Z, shape.RoofRear, shape.RoofFront);
+        if (shape.RearBase - shape.Rear > 0.45f)
+        {
+            Assert.InRange(spoiler.Z, shape.Rear, shape.RearBase);
+            Assert.Equal(shape.TopAt(shape.Rear + 0.3f), spoiler.Y, 3);
+        }
+        else
+        {
+            // Hatchbacks, wagons and SUVs carry it on the roof's trailing edge.
+            Assert.Equal(shape.H, spoiler.Y, 3);
+            Assert.InRange(spoiler.Z, shape.RoofRear, shape.RoofFront);
+        }
+        Assert.InRange(hood.Z, shape.WindscreenBase, shape.Front);
+        Assert.InRange(hood.Y, shape.Sill + 0.2f, shape.Belt + 0.2f);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void The_driver_grips_the_steering_wheel_and_fits_under_the_roof(int index)
+    {
+        var info = Shipped.Cars[index];
+        var shape = new BodyShape(info);
+        var gen = new CarBodyGenerator(shape);
+        var (_, centre, tilt) = gen.Interior();
+        var driver = CarModelFactory.Model(index).Find("Driver")!;
+        foreach (var hand in new[] { "LeftHandObj", "RightHandObj" })
+        {
+            var grip = driver.Find(hand)!.Position;
+            var local = Vector3.Transform(grip - centre, Quaternion.Inverse(tilt));
+            Assert.InRange(new Vector2(local.X, local.Y).Length(), 0.16f, 0.19f);
+        }
+        var (min, max) = driver.Meshes.Select(m => m.Mesh.Bounds()).Aggregate((a, b) => (Vector3.Min(a.Item1, b.Item1), Vector3.Max(a.Item2, b.Item2)));
+        Assert.True(max.Y < shape.H - 0.02f, $"the helmet reaches {max.Y:0.00} m, the roof is at {shape.H:0.00} m");
+        Assert.True(max.X < shape.CabinHalfBase && min.X > -shape.CabinHalfBase);
+    }
+
+    [Fact]
+    public void Every_car_has_its_own_body_and_families_differ_in_proportions()
+    {
+        var hashes = Enumerable.Range(0, CarCatalogue.CarCount).Select(i => CarModelFactory.Model(i).Find("Body")!.Meshes[0].Mesh.ContentHash()).ToArray();
+        Assert.Equal(hashes.Length, hashes.Distinct().Count());
+        var cars = Shipped.Cars.Cars;
+        float Ratio(CarInfo c) => c.Dimensions.Height / c.Dimensions.Length;
+        float Mean(CarFamily f) => cars.Where(c => c.Family == f).Average(Ratio);
+        Assert.True(Mean(CarFamily.Supercar) < Mean(CarFamily.Coupe));
+        Assert.True(Mean(CarFamily.Coupe) < Mean(CarFamily.Hatchback));
+        float Height(CarFamily f) => cars.Where(c => c.Family == f).Average(c => c.Dimensions.Height);
+        Assert.True(Height(CarFamily.Hatchback) + 0.15f < Height(CarFamily.Suv));
+        Assert.True(Height(CarFamily.Suv) < Height(CarFamily.Pickup));
+    }
+
+    [Fact]
+    public void Network_template_names_build_the_same_model_as_the_garage_index()
+    {
+        Assert.Same(CarModelFactory.Model(0), CarModelFactory.Model("Car1"));
+        Assert.Same(CarModelFactory.Model(34), CarModelFactory.Model("Car35"));
+        Assert.Null(CarModelFactory.Model("Car36"));
+    }
+}
