@@ -17,9 +17,9 @@ public static class AttachmentGenerator
     {
         if (part.IsEmpty) return null;
         var node = new ModelNode(part.Kind + "_" + part.Name.Replace(' ', '_'));
-        var c = new MeshBuilder(part.Name + "_Carbon");
-        var m = new MeshBuilder(part.Name + "_Metal");
-        var l = new MeshBuilder(part.Name + "_Lamp");
+        var c = new ShapeBuilder(part.Name + "_Carbon");
+        var m = new ShapeBuilder(part.Name + "_Metal");
+        var l = new ShapeBuilder(part.Name + "_Lamp");
         float h = MathF.Max(0.02f, part.Height), len = MathF.Max(0.05f, part.Length);
         switch (part.Kind, part.Style)
         {
@@ -162,7 +162,7 @@ public static class AttachmentGenerator
     }
 
     /// <summary>A wedge across x rising toward −z (or toward +z when <paramref name="forward"/>).</summary>
-    private static void Wedge(MeshBuilder b, float width, float h, float len, float z0, bool forward = false)
+    private static void Wedge(ShapeBuilder b, float width, float h, float len, float z0, bool forward = false)
     {
         float far = forward ? len / 2 : -len;
         float near = forward ? -len / 2 : 0f;
@@ -174,13 +174,13 @@ public static class AttachmentGenerator
         CarBodyGenerator.Extrude(b, outline, (z, y) => width / 2, MathF.Min(0.015f, h * 0.2f));
     }
 
-    private static void Stands(MeshBuilder b, float spread, float h, float depth)
+    private static void Stands(ShapeBuilder b, float spread, float h, float depth)
     {
         foreach (int s in new[] { -1, 1 }) b.ChamferBox(new Vector3(s * spread, h / 2, -depth), new Vector3(0.03f, h, 0.08f), 0.008f);
     }
 
     /// <summary>An aerofoil plate across x at height h, chord along −z, tilted up at the back.</summary>
-    private static void Plane(MeshBuilder b, float span, float chord, float h, float angle)
+    private static void Plane(ShapeBuilder b, float span, float chord, float h, float angle)
     {
         b.Push(new Vector3(0, h + 0.015f, -chord / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle * 2f));
         b.ChamferBox(Vector3.Zero, new Vector3(span, 0.025f, chord), 0.01f);

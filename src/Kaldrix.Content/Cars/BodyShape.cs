@@ -38,7 +38,8 @@ public sealed class BodyShape
             _ => rise * (0.9f + s.RoofRake * 1.2f),
         };
         float cabin = WindscreenBase - RearBase;
-        float maxRuns = cabin - 0.35f;
+        // The roof keeps at least two fifths of the cabin, so the glass never swallows it.
+        float maxRuns = MathF.Min(cabin - 0.4f, cabin * 0.6f);
         if (screenRun + backRun > maxRuns)
         {
             float k = maxRuns / (screenRun + backRun);

@@ -44,7 +44,7 @@ public sealed class CarAssets
     public PartsInfo Parts { get; }
     public IReadOnlyList<Texture2D> CarPaints { get; }
 
-    /// <summary>Reflection maps in the order of <see cref="CarPaints"/>; six cube faces side by side.</summary>
+    /// <summary>Reflection maps (latitude-longitude) in the order of <see cref="CarPaints"/>.</summary>
     public IReadOnlyList<Texture2D> CarCubePaints { get; }
 
     public IReadOnlyList<Texture2D> Patterns { get; }

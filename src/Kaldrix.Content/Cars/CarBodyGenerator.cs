@@ -33,7 +33,7 @@ public sealed class CarBodyGenerator
 
     public MeshData Body()
     {
-        var b = new MeshBuilder("Body") { Projection = BodyUv };
+        var b = new ShapeBuilder("Body") { Projection = BodyUv };
         Extrude(b, _s.Profile, (z, y) => _s.HalfWidth(z, y), Chamfer);
         // Roof slab and pillars are painted too.
         float roofT = 0.06f;
@@ -50,7 +50,7 @@ public sealed class CarBodyGenerator
     }
 
     /// <summary>Extrudes a counter-clockwise (z, y) outline across x with a chamfer round both side faces.</summary>
-    public static void Extrude(MeshBuilder b, IReadOnlyList<Vector2> outline, Func<float, float, float> halfWidth, float chamfer)
+    public static void Extrude(ShapeBuilder b, IReadOnlyList<Vector2> outline, Func<float, float, float> halfWidth, float chamfer)
     {
         int n = outline.Count;
         var inset = new Vector2[n];
@@ -87,7 +87,7 @@ public sealed class CarBodyGenerator
     }
 
     /// <summary>A chamfered beam between two points, <paramref name="width"/> by <paramref name="depth"/> in section.</summary>
-    public static void Beam(MeshBuilder b, Vector3 from, Vector3 to, float width, float depth, Vector3 up)
+    public static void Beam(ShapeBuilder b, Vector3 from, Vector3 to, float width, float depth, Vector3 up)
     {
         var dir = to - from;
         float len = dir.Length();
@@ -100,7 +100,7 @@ public sealed class CarBodyGenerator
 
     private Vector3 Corner(int side, float y, float z) => new(side * _s.CabinHalf(y), y, z);
 
-    private void Pillars(MeshBuilder b)
+    private void Pillars(ShapeBuilder b)
     {
         bool wideRear = _car.Family is CarFamily.Hatchback or CarFamily.Wagon or CarFamily.Suv or CarFamily.Pickup;
         bool fourDoors = _car.Family is not (CarFamily.Coupe or CarFamily.Muscle or CarFamily.Supercar);
@@ -121,7 +121,7 @@ public sealed class CarBodyGenerator
     }
 
     /// <summary>A raised lip round a wheel arch, as wide as the style's flare.</summary>
-    private void Flare(MeshBuilder b, float axle)
+    private void Flare(ShapeBuilder b, float axle)
     {
         float flare = _car.Style.ArchFlare;
         if (flare <= 0.005f) return;
@@ -143,7 +143,7 @@ public sealed class CarBodyGenerator
             }
     }
 
-    private void Ducktail(MeshBuilder b)
+    private void Ducktail(ShapeBuilder b)
     {
         float z = _s.Rear + 0.05f;
         var outline = new List<Vector2> { new(z, _s.Tail - 0.02f), new(z + 0.35f, _s.Tail - 0.02f), new(z, _s.Tail + 0.07f) };
@@ -153,7 +153,7 @@ public sealed class CarBodyGenerator
     /// <summary>Windscreen, rear window and side windows between the pillars.</summary>
     public MeshData Glass()
     {
-        var b = new MeshBuilder("Glass");
+        var b = new ShapeBuilder("Glass");
         float yb = _s.Belt + 0.01f, yt = _s.H - 0.05f;
         const float push = 0.004f;
         // Windscreen and rear window span between the cabin's sides.
@@ -174,8 +174,8 @@ public sealed class CarBodyGenerator
     /// <summary>Bumpers, grille, sills, mirrors, door seams and exhaust tips in dark trim and chrome.</summary>
     public (MeshData Trim, MeshData Chrome) Trim()
     {
-        var t = new MeshBuilder("Trim");
-        var c = new MeshBuilder("Chrome");
+        var t = new ShapeBuilder("Trim");
+        var c = new ShapeBuilder("Chrome");
         var st = _car.Style;
         float bumperY = _s.Sill + 0.1f;
         float hw = _s.W / 2f;
@@ -273,7 +273,7 @@ public sealed class CarBodyGenerator
     /// <summary>Dashboard, seats, floor and the steering wheel; returns the wheel's centre and tilt for the driver's hands.</summary>
     public (MeshData Interior, Vector3 WheelCentre, Quaternion WheelTilt) Interior()
     {
-        var b = new MeshBuilder("Interior");
+        var b = new ShapeBuilder("Interior");
         float floor = _s.Belt - 0.01f;
         float hx = _s.CabinHalfBase - 0.03f;
         b.QuadFacing(new Vector3(-hx, floor + 0.015f, _s.RearBase + 0.05f), new Vector3(-hx, floor + 0.015f, _s.WindscreenBase - 0.02f),

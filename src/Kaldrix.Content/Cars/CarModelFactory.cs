@@ -85,9 +85,9 @@ public static class CarModelFactory
     private static void Lamps(ModelNode root, BodyShape s)
     {
         var lights = root.Child("Lights");
-        var head = new MeshBuilder("HeadLamps");
-        var tail = new MeshBuilder("TailLamps");
-        var amber = new MeshBuilder("Indicators");
+        var head = new ShapeBuilder("HeadLamps");
+        var tail = new ShapeBuilder("TailLamps");
+        var amber = new ShapeBuilder("Indicators");
         var style = s.Car.Style.Lamps;
         float hw = s.W / 2f;
         float hy = s.Nose - 0.09f, ty = s.Tail - 0.1f;
@@ -139,7 +139,7 @@ public static class CarModelFactory
     private static void Plates(ModelNode root, BodyShape s)
     {
         const float pw = 0.52f, ph = 0.12f;
-        var board = new MeshBuilder("PlateBoard");
+        var board = new ShapeBuilder("PlateBoard");
         board.ChamferBox(Vector3.Zero, new Vector3(pw, ph, 0.012f), 0.008f);
         var boardMesh = board.Build();
         var text = PlateText.Build(DefaultPlate, pw - 0.04f, ph - 0.035f);
@@ -194,19 +194,19 @@ public static class CarModelFactory
         root.Child("EngineSound", new Vector3(0, s.Sill + 0.1f, s.Rear));
         var flasher = root.Child("PoliceLights", new Vector3(0, s.H + 0.01f, (s.RoofFront + s.RoofRear) / 2f));
         flasher.Active = false;
-        var fl = new MeshBuilder("FlasherRed");
-        var fb = new MeshBuilder("FlasherBlue");
+        var fl = new ShapeBuilder("FlasherRed");
+        var fb = new ShapeBuilder("FlasherBlue");
         fl.ChamferBox(new Vector3(-0.18f, 0.04f, 0), new Vector3(0.3f, 0.08f, 0.16f), 0.02f);
         fb.ChamferBox(new Vector3(0.18f, 0.04f, 0), new Vector3(0.3f, 0.08f, 0.16f), 0.02f);
         flasher.WithMesh(fl.Build(), CarMaterials.PoliceRed).WithMesh(fb.Build(), CarMaterials.PoliceBlue);
         var bar = root.Child("PoliceLight", flasher.Position);
         bar.Active = false;
-        var bb = new MeshBuilder("LightBar");
+        var bb = new ShapeBuilder("LightBar");
         bb.ChamferBox(new Vector3(0, 0.05f, 0), new Vector3(1.0f, 0.1f, 0.22f), 0.03f);
         bar.WithMesh(bb.Build(), CarMaterials.Trim).WithMesh(fl.Build(), CarMaterials.PoliceRed).WithMesh(fb.Build(), CarMaterials.PoliceBlue);
         var box = root.Child("Box", new Vector3(0, s.H + 0.2f, (s.RoofFront + s.RoofRear) / 2f));
         box.Active = false;
-        var parcel = new MeshBuilder("Parcel");
+        var parcel = new ShapeBuilder("Parcel");
         parcel.ChamferBox(Vector3.Zero, new Vector3(0.6f, 0.4f, 0.6f), 0.04f);
         box.WithMesh(parcel.Build(), CarMaterials.Parcel);
     }

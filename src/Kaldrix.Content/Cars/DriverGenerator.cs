@@ -14,10 +14,10 @@ public static class DriverGenerator
     public static ModelNode Build(Vector3 seat, Vector3 wheelCentre, Quaternion wheelTilt, MaterialSpec suit, MaterialSpec helmet, MaterialSpec skin, MaterialSpec visor)
     {
         var node = new ModelNode("Driver");
-        var body = new MeshBuilder("DriverBody");
-        var head = new MeshBuilder("DriverHelmet");
-        var hands = new MeshBuilder("DriverHands");
-        var glass = new MeshBuilder("DriverVisor");
+        var body = new ShapeBuilder("DriverBody");
+        var head = new ShapeBuilder("DriverHelmet");
+        var hands = new ShapeBuilder("DriverHands");
+        var glass = new ShapeBuilder("DriverVisor");
         var hip = seat + new Vector3(0, 0.1f, 0);
         var chest = hip + new Vector3(0, 0.36f, -0.03f);
         body.Push(hip + new Vector3(0, 0.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.15f));

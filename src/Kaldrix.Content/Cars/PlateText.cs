@@ -62,7 +62,7 @@ public static class PlateText
     {
         text = (text ?? "").ToUpperInvariant();
         if (text.Length > MaxLength) text = text[..MaxLength];
-        var b = new MeshBuilder("PlateText");
+        var b = new ShapeBuilder("PlateText");
         int columns = Math.Max(1, text.Length * 6 - 1);
         float cell = MathF.Min(width / columns, height / 7f);
         float x0 = -columns * cell / 2f, y0 = 3.5f * cell;

@@ -27,12 +27,12 @@ public static class WheelGenerator
         node.WithMesh(Rim(rim), rimMaterial);
         node.WithMesh(Tyre(), tyreMaterial);
         var caliper = node.Child("Caliper");
-        var disc = new MeshBuilder("BrakeDisc");
+        var disc = new ShapeBuilder("BrakeDisc");
         disc.Push(Vector3.Zero, AxleToX);
         disc.Cylinder(RimRadius * 0.82f, -0.035f, -0.015f, 18);
         disc.Pop();
         caliper.WithMesh(disc.Build(), discMaterial);
-        var cal = new MeshBuilder("Caliper");
+        var cal = new ShapeBuilder("Caliper");
         cal.Push(Vector3.Zero, AxleToX);
         cal.Push(new Vector3(0, RimRadius * 0.62f, -0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f));
         cal.ChamferBox(Vector3.Zero, new Vector3(0.07f, 0.05f, 0.045f), 0.01f);
@@ -45,7 +45,7 @@ public static class WheelGenerator
     /// <summary>The tyre: a revolved profile with rounded shoulders; u round the wheel, v across the tread.</summary>
     public static MeshData Tyre()
     {
-        var b = new MeshBuilder("Tyre");
+        var b = new ShapeBuilder("Tyre");
         b.Push(Vector3.Zero, AxleToX);
         float h = Width / 2;
         var profile = new Vector2[]
@@ -75,7 +75,7 @@ public static class WheelGenerator
 
     public static MeshData Rim(RimInfo rim)
     {
-        var b = new MeshBuilder("Rim");
+        var b = new ShapeBuilder("Rim");
         b.Push(Vector3.Zero, AxleToX);
         float h = Width / 2;
         float face = h - 0.012f - rim.Dish;
@@ -147,7 +147,7 @@ public static class WheelGenerator
     }
 
     /// <summary>A tapered bar from radius r0 to r1 on the rim face at angle a, twisted by <paramref name="twist"/> radians at the tip.</summary>
-    private static void Spoke(MeshBuilder b, float a, float r0, float r1, float w0, float w1, float z, float thickness, float twist)
+    private static void Spoke(ShapeBuilder b, float a, float r0, float r1, float w0, float w1, float z, float thickness, float twist)
     {
         Vector3 At(float r, float ang, float side, float dz)
         {

@@ -6,20 +6,20 @@ namespace Kaldrix.Content.Geometry;
 /// <summary>Collects geometry into one builder per material, so many small parts draw as few meshes.</summary>
 public sealed class MeshBatch
 {
-    private readonly List<(MaterialSpec Material, MeshBuilder Builder)> _builders = new();
+    private readonly List<(MaterialSpec Material, ShapeBuilder Builder)> _builders = new();
     private readonly string _name;
     private Matrix4x4 _placement = Matrix4x4.Identity;
 
     public MeshBatch(string name) => _name = name;
 
     /// <summary>The builder for a material, placed at the batch's current placement.</summary>
-    public MeshBuilder this[MaterialSpec material]
+    public ShapeBuilder this[MaterialSpec material]
     {
         get
         {
             foreach (var (m, b) in _builders)
                 if (ReferenceEquals(m, material)) return b;
-            var nb = new MeshBuilder($"{_name}_{material.Name}");
+            var nb = new ShapeBuilder($"{_name}_{material.Name}");
             nb.Push(_placement);
             _builders.Add((material, nb));
             return nb;

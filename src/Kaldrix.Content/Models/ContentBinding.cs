@@ -3,8 +3,8 @@ using Kaldrix.Engine;
 namespace Kaldrix.Content.Models;
 
 /// <summary>
-/// Hooks through which the renderer turns content components into its own as each object is created
-/// (colliders are added by content itself). With no hooks set the content components stay as data.
+/// Hooks called as content objects are created, after their engine renderer and collider were added,
+/// for tools that want to follow or adjust them.
 /// </summary>
 public static class ContentBinding
 {

@@ -4,7 +4,8 @@ namespace Kaldrix.Content.Models;
 
 /// <summary>
 /// The visible geometry of an object as content made it: one or more sub-meshes, each with its material.
-/// The renderer's binding turns it into the engine's mesh filter and renderer (see <see cref="ContentBinding"/>).
+/// The object also gets the engine's <see cref="Engine.MeshFilter"/> and <see cref="Engine.MeshRenderer"/>
+/// made from it (<see cref="EngineAssets"/>).
 /// </summary>
 public sealed class ContentMesh : Engine.Component
 {

@@ -99,6 +99,7 @@ public sealed class ModelNode
             var cm = go.AddComponent<ContentMesh>();
             cm.Meshes = Meshes.Select(m => m.Mesh).ToArray();
             cm.Materials = Meshes.Select(m => m.Material).ToArray();
+            EngineAssets.Attach(go, this, cm.CastShadows);
             ContentBinding.MeshAdded?.Invoke(go, cm);
         }
         if (Surface is { } s)

@@ -7,11 +7,11 @@ namespace Kaldrix.Content.Textures;
 
 /// <summary>
 /// Car-paint pictures: matcaps (a lit sphere seen head-on, looked up by view-space normal), their matching
-/// reflection maps (six cube faces side by side: +x, −x, +y, −y, +z, −z), body patterns and tyre textures.
+/// reflection maps (latitude-longitude, as the renderer samples them), body patterns and tyre textures.
 /// </summary>
 public static class PaintTextures
 {
-    public const int MatcapSize = 128, CubeFace = 32;
+    public const int MatcapSize = 128, ReflectionWidth = 128;
 
     public static Texture2D Matcap(PaintInfo paint)
     {
@@ -57,26 +57,21 @@ public static class PaintTextures
         return c + new Vector3(1.2f) * MathF.Exp(-MathF.Pow(y / 0.06f, 2));
     }
 
-    /// <summary>A reflection map matching a paint: six faces of an evening sky over a darker ground.</summary>
+    /// <summary>A reflection map matching a paint: an evening sky over a darker ground, latitude-longitude.</summary>
     public static Texture2D ReflectionMap(PaintInfo paint)
     {
-        var c = new TextureCanvas(CubeFace * 6, CubeFace, default);
+        var c = new TextureCanvas(ReflectionWidth, ReflectionWidth / 2, default);
         var tint = (Color)paint.Tint;
-        for (int face = 0; face < 6; face++)
-            for (int y = 0; y < CubeFace; y++)
-                for (int x = 0; x < CubeFace; x++)
-                {
-                    float a = (x + 0.5f) / CubeFace * 2 - 1, b = 1 - (y + 0.5f) / CubeFace * 2;
-                    var d = face switch
-                    {
-                        0 => new Vector3(1, b, -a), 1 => new Vector3(-1, b, a), 2 => new Vector3(a, 1, -b),
-                        3 => new Vector3(a, -1, b), 4 => new Vector3(a, b, 1), _ => new Vector3(-a, b, -1),
-                    };
-                    d = Vector3.Normalize(d);
-                    var col = paint.Style == "matte" ? new Vector3(0.4f) : Chrome(d);
-                    c[face * CubeFace + x, y] = new Color(col.X * tint.R, col.Y * tint.G, col.Z * tint.B);
-                }
-        return c.ToTexture("Reflection_" + paint.Name, repeat: false);
+        c.Shade((u, v) =>
+        {
+            float lon = (u - 0.5f) * MathF.Tau, lat = (0.5f - v) * MathF.PI;
+            var d = new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
+            var col = paint.Style == "matte" ? new Vector3(0.4f) : Chrome(d);
+            // A warm low sun on one side gives paint a moving highlight.
+            col += new Vector3(1.2f, 0.8f, 0.5f) * MathF.Pow(MathF.Max(0, Vector3.Dot(d, Vector3.Normalize(new Vector3(0.7f, 0.15f, 0.7f)))), 40);
+            return new Color(col.X * tint.R, col.Y * tint.G, col.Z * tint.B);
+        });
+        return c.ToTexture("Reflection_" + paint.Name);
     }
 
     /// <summary>A body pattern in body UVs: u along the car (0 tail, 1 nose), v across the top or up the sides.</summary>

@@ -46,7 +46,7 @@ public sealed class RoadGenerator
 
     public MeshData Road()
     {
-        var b = new MeshBuilder("Road");
+        var b = new ShapeBuilder("Road");
         for (int k = 0; k < Count; k++)
         {
             int i = Index(k), j = Index(k + 1);
@@ -70,7 +70,7 @@ public sealed class RoadGenerator
     /// <summary>Kerbs in bends (<paramref name="kerbs"/> true) or plain shoulders on straights, both sides.</summary>
     public MeshData Edge(bool kerbs)
     {
-        var b = new MeshBuilder(kerbs ? "Kerbs" : "Shoulders");
+        var b = new ShapeBuilder(kerbs ? "Kerbs" : "Shoulders");
         if (_plan.Info.KerbWidth <= 0f) return b.Build();
         for (int k = 0; k < Count; k++)
         {
@@ -90,7 +90,7 @@ public sealed class RoadGenerator
 
     public MeshData Runoff()
     {
-        var b = new MeshBuilder("Runoff");
+        var b = new ShapeBuilder("Runoff");
         for (int k = 0; k < Count; k++)
         {
             int i = Index(k), j = Index(k + 1);
@@ -107,7 +107,7 @@ public sealed class RoadGenerator
     /// <summary>The inner face of the barriers as a wall for the physics.</summary>
     public MeshData BarrierWall()
     {
-        var b = new MeshBuilder("BarrierWall");
+        var b = new ShapeBuilder("BarrierWall");
         for (int k = 0; k < Count; k++)
         {
             int i = Index(k), j = Index(k + 1);
@@ -151,7 +151,7 @@ public sealed class RoadGenerator
     /// <summary>Sweeps a closed cross-section (x outward from the barrier line, y up) along both sides.</summary>
     private MeshData Profile(string name, Vector2[] profile, bool banded = false)
     {
-        var b = new MeshBuilder(name);
+        var b = new ShapeBuilder(name);
         var centre = profile.Aggregate(Vector2.Zero, (a, p) => a + p) / profile.Length;
         Color32[] bands = { new(200, 30, 30), new(235, 235, 235), new(40, 40, 40), new(235, 235, 235) };
         for (int k = 0; k < Count; k++)
@@ -177,7 +177,7 @@ public sealed class RoadGenerator
 
     private MeshData Posts(string name, float spacing, Vector3 size, float lift)
     {
-        var b = new MeshBuilder(name);
+        var b = new ShapeBuilder(name);
         int every = Math.Max(1, (int)MathF.Round(spacing / (_l.Step * Stride)));
         for (int k = 0; k < Count; k += every)
         {
@@ -196,8 +196,8 @@ public sealed class RoadGenerator
     /// <summary>Skirts under the road edge where it stands above the ground, and pillars where it is a bridge.</summary>
     public (MeshData Skirts, MeshData Pillars) Deck(TerrainField ground)
     {
-        var skirts = new MeshBuilder("DeckSkirts");
-        var pillars = new MeshBuilder("Pillars");
+        var skirts = new ShapeBuilder("DeckSkirts");
+        var pillars = new ShapeBuilder("Pillars");
         for (int k = 0; k < Count; k++)
         {
             int i = Index(k), j = Index(k + 1);

@@ -122,7 +122,7 @@ public static class SceneryModels
         b[p.Paint].Pop();
     }
 
-    public static void Mound(MeshBuilder m, Vector3 size, Rng rng, int segments)
+    public static void Mound(ShapeBuilder m, Vector3 size, Rng rng, int segments)
     {
         int rings = 4;
         var pts = new Vector3[rings + 1][];
@@ -148,7 +148,7 @@ public static class SceneryModels
             }
     }
 
-    public static void Rock(MeshBuilder m, Vector3 size, Rng rng)
+    public static void Rock(ShapeBuilder m, Vector3 size, Rng rng)
     {
         // A squashed low-poly ball with each vertex pushed in or out.
         const int seg = 7, bands = 4;

@@ -50,6 +50,7 @@ public sealed class TrackSceneBuilder : ISceneBuilder
             yield return 0.05f + 0.85f * (i + 1) / steps.Count;
         }
 
+        ApplyAtmosphere(scene, plan, root);
         var track = root.AddComponent<TrackScene>();
         track.Plan = plan;
         foreach (var marker in MarkerNodes(plan)) marker.Instantiate(root.Transform);
@@ -60,6 +61,46 @@ public sealed class TrackSceneBuilder : ISceneBuilder
         track.Finish = markers.Find("Finish")!.GameObject;
         yield return 1f;
     }
+
+    /// <summary>Sky, fog and ambient colours into the scene's render settings, a sun, and a camera behind the grid.</summary>
+    private static void ApplyAtmosphere(Scene scene, TrackPlan plan, GameObject root)
+    {
+        var a = plan.Info.Atmosphere;
+        var settings = RenderSettings.For(scene);
+        settings.SkyTopColor = a.SkyTop;
+        settings.SkyHorizonColor = a.SkyHorizon;
+        settings.SkyGroundColor = ((Color)a.Ground) * 0.6f;
+        settings.Fog = true;
+        settings.FogMode = FogMode.Linear;
+        settings.FogColor = a.Fog;
+        settings.FogStartDistance = a.FogStart;
+        settings.FogEndDistance = a.FogEnd;
+        settings.AmbientSkyColor = a.Ambient;
+        settings.AmbientGroundColor = ((Color)a.Ground) * 0.35f;
+        var sun = new GameObject("Sun");
+        sun.Transform.SetParent(root.Transform, false);
+        sun.Transform.Rotation = Quat.LookRotation(a.SunDirection, MathF.Abs(a.SunDirection.Y) > 0.99f ? System.Numerics.Vector3.UnitZ : System.Numerics.Vector3.UnitY);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = a.Sun;
+        light.Intensity = a.Night ? 0.45f : 1f;
+        light.Shadows = LightShadows.Hard;
+        settings.Sun = light;
+
+        // A view of the grid until the level's chase camera takes over.
+        var slot = plan.GridSlot(GridRole.Player);
+        var cam = new GameObject(GridCameraName) { Tag = Camera.MainCameraTag };
+        cam.Transform.SetParent(root.Transform, false);
+        var forward = slot.Forward;
+        cam.Transform.Position = slot.Position - forward * 9f + new System.Numerics.Vector3(0, 3.2f, 0);
+        cam.Transform.LookAt(slot.Position + forward * 30f + new System.Numerics.Vector3(0, 1f, 0));
+        var camera = cam.AddComponent<Camera>();
+        camera.FarClipPlane = 2500f;
+        camera.FieldOfView = 60f;
+    }
+
+    /// <summary>The camera the track scene starts with; a level controller disables it when its own camera runs.</summary>
+    public const string GridCameraName = "GridCamera";
 
     private static GameObject[] Children(Transform t) => t.Children.Select(c => c.GameObject).ToArray();
 

@@ -100,7 +100,7 @@ public sealed class TrackWorldGenerator
         for (int i = 0; i <= nx; i++)
             for (int j = 0; j <= nz; j++)
                 h[i, j] = Ground.Height(min.X + i * cell, min.Y + j * cell);
-        var b = new MeshBuilder("Terrain") { Projection = (p, n) => new Vector2(p.X / 12f, p.Z / 12f) };
+        var b = new ShapeBuilder("Terrain") { Projection = (p, n) => new Vector2(p.X / 12f, p.Z / 12f) };
         for (int i = 0; i < nx; i++)
             for (int j = 0; j < nz; j++)
             {
@@ -116,8 +116,8 @@ public sealed class TrackWorldGenerator
         node.WithMesh(b.Build(), Palette.Ground);
 
         // Water: the sea at the docks, lakes and rivers.
-        var water = new MeshBuilder("Water");
-        var ice = new MeshBuilder("Ice");
+        var water = new ShapeBuilder("Water");
+        var ice = new ShapeBuilder("Ice");
         if (float.IsFinite(Ground.SeaLine))
             water.Quad(new(min.X - 800, TerrainField.SeaLevel, min.Y - 400), new(min.X - 800, TerrainField.SeaLevel, max.Y + 400),
                 new(Ground.SeaLine + 2, TerrainField.SeaLevel, max.Y + 400), new(Ground.SeaLine + 2, TerrainField.SeaLevel, min.Y - 400));
@@ -139,24 +139,8 @@ public sealed class TrackWorldGenerator
 
     public ModelNode Sky()
     {
-        var b = new MeshBuilder("SkyDome");
-        const float radius = 2400f;
-        const int seg = 24, bands = 8;
-        // Seen from inside: faces wind so their normals point at the centre.
-        for (int k = 0; k < bands; k++)
-        {
-            float a0 = (k / (float)bands) * MathF.PI / 2 - 0.12f, a1 = ((k + 1) / (float)bands) * MathF.PI / 2 - 0.12f;
-            float v0 = 1f - (a0 + 0.12f) / (MathF.PI / 2 + 0.12f), v1 = 1f - (a1 + 0.12f) / (MathF.PI / 2 + 0.12f);
-            for (int s = 0; s < seg; s++)
-            {
-                float p0 = s * MathF.Tau / seg, p1 = (s + 1) * MathF.Tau / seg;
-                Vector3 V(float a, float p) => new(MathF.Cos(a) * MathF.Cos(p) * radius, MathF.Sin(a) * radius, MathF.Cos(a) * MathF.Sin(p) * radius);
-                var q0 = V(a0, p0); var q1 = V(a0, p1); var q2 = V(a1, p1); var q3 = V(a1, p0);
-                b.QuadFacing(q0, q1, q2, q3, -(q0 + q2) / 2, new(0.5f, v0), new(0.5f, v0), new(0.5f, v1), new(0.5f, v1));
-            }
-        }
+        // The renderer paints the sky gradient from the scene's render settings; this node carries the colours.
         var node = new ModelNode("Sky");
-        node.WithMesh(b.Build(), Palette.Sky);
         node.Components.Add(go =>
         {
             var a = go.AddComponent<TrackAtmosphere>();
@@ -292,7 +276,7 @@ public sealed class TrackWorldGenerator
         var gantryNode = gantry.ToNode("Gantry");
         node.Add(gantryNode);
 
-        var line = new MeshBuilder("FinishLine");
+        var line = new ShapeBuilder("FinishLine");
         float half = _plan.Info.RoadWidth / 2f;
         var a = l.PointAt(-0.8f, -half) + new Vector3(0, 0.02f, 0);
         var b = l.PointAt(0.8f, -half) + new Vector3(0, 0.02f, 0);
@@ -301,7 +285,7 @@ public sealed class TrackWorldGenerator
         line.Quad(a, b, c, d, new(0, 0), new(0.25f, 0), new(0.25f, half), new(0, half));
         node.Child("FinishLine").WithMesh(line.Build(), Palette.Checker);
 
-        var boxes = new MeshBuilder("GridBoxes");
+        var boxes = new ShapeBuilder("GridBoxes");
         foreach (var slot in _plan.Grid)
         {
             boxes.Push(slot.Position + new Vector3(0, -0.03f, 0), slot.Rotation);

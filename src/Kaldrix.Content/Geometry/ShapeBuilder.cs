@@ -8,7 +8,7 @@ namespace Kaldrix.Content.Geometry;
 /// generator can place a part and then draw it in its own local frame. Flat faces get their own vertices,
 /// which gives the deliberate faceted look; smooth shapes share vertices along rings.
 /// </summary>
-public sealed class MeshBuilder
+public sealed class ShapeBuilder
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
@@ -18,7 +18,7 @@ public sealed class MeshBuilder
     private readonly Stack<Matrix4x4> _stack = new();
     private Matrix4x4 _matrix = Matrix4x4.Identity;
 
-    public MeshBuilder(string name) => Name = name;
+    public ShapeBuilder(string name) => Name = name;
 
     public string Name { get; }
 
