@@ -15,6 +15,9 @@ public static class ContentBench
 {
     public sealed record Result(string Item, double FirstMs, double CachedMs);
 
+    /// <summary>Any track scene should be ready within this many milliseconds on one core.</summary>
+    public const double TargetSceneMs = 1500;
+
     public static IReadOnlyList<Result> Run(TextWriter output)
     {
         var results = new List<Result>();
@@ -37,6 +40,9 @@ public static class ContentBench
             results.Add(new Result(plan.Info.Id, first, cached));
             output.WriteLine($"{"scene " + plan.Info.Scene + " " + plan.Info.Id,-34} {first,8:0} ms   cached {cached,6:0} ms");
         }
+
+        double worst = results.Skip(1).Max(r => r.FirstMs);
+        output.WriteLine($"slowest track scene from nothing: {worst:0} ms (target under {TargetSceneMs:0} ms on one core): {(worst < TargetSceneMs ? "met" : "MISSED")}");
 
         CarModelFactory.Clear();
         sw.Restart();

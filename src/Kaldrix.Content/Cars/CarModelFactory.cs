@@ -37,6 +37,21 @@ public static class CarModelFactory
         return go;
     }
 
+    /// <summary>
+    /// All 35 car models as inactive templates (named "Car1".."Car35") in garage order, for a scene's
+    /// template table; copies made with Instantiate carry the <see cref="CarModel"/> wiring along.
+    /// </summary>
+    public static GameObject[] CreateTemplates(Transform? parent = null)
+    {
+        var templates = new GameObject[ContentLibrary.Cars.Cars.Count];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            templates[i] = Create(i, parent);
+            templates[i].SetActive(false);
+        }
+        return templates;
+    }
+
     public static void Clear() => Cache.Clear();
 
     /// <summary>Builds a car's model tree without caching (tests compare two runs).</summary>

@@ -126,3 +126,22 @@ public class CarModelTests
         Assert.Null(CarModelFactory.Model("Car36"));
     }
 }
+
+public class CarTemplateTests
+{
+    [Fact]
+    public void Templates_are_inactive_and_copies_keep_their_wiring()
+    {
+        var host = HeadlessHost.Create();
+        host.MakeCurrent();
+        var templates = CarModelFactory.CreateTemplates();
+        Assert.Equal(35, templates.Length);
+        Assert.All(templates, t => Assert.False(t.ActiveSelf));
+        Assert.Equal("Car12", templates[11].Name);
+        var copy = GameObject.Instantiate(templates[11]);
+        var model = copy.GetComponent<CarModel>()!;
+        Assert.Same(Shipped.Cars[11], model.Info);
+        Assert.True(model.SpoilerPoint.Transform.IsChildOf(copy.Transform));
+        Assert.NotNull(model.Body.GetComponent<MeshRenderer>());
+    }
+}
