@@ -32,6 +32,9 @@ public sealed record AppOptions
     /// <summary>Engine quality level 0–3 to start with; null keeps the stored one.</summary>
     public int? Quality { get; init; }
 
+    /// <summary>The player's car drives itself on its lap tracker from "GO".</summary>
+    public bool Autopilot { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Simulated frames to run, when the run is limited; a frame is 1/60 s.</summary>

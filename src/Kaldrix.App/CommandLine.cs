@@ -14,12 +14,13 @@ public static class CommandLine
           --headless               no window, no audio device, nothing drawn
           --scene <index|name>     start in this scene instead of the start-up scene
             --mode <Drift|Race|FreeStyle>  --car <n>  --level <n>   stored selections set first
+          --autopilot              with --scene: the player's car drives itself on the racing line from GO
           --frames <n>             stop after n simulated frames (1/60 s each) and exit 0
           --seconds <s>            stop after s simulated seconds and exit 0
           --screenshot <file.png>  with --frames or --seconds: save the window's picture at the end
           --quality <0-3>          engine quality level to start with
           --data-dir <dir>         where saves and settings live (default: the XDG data directory)
-          --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render)
+          --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race)
           --help                   this text
         """;
 
@@ -58,6 +59,10 @@ public static class CommandLine
                 case "--headless":
                     if (inline is not null) return Fail("--headless takes no value", out error);
                     options = options with { Headless = true };
+                    break;
+                case "--autopilot":
+                    if (inline is not null) return Fail("--autopilot takes no value", out error);
+                    options = options with { Autopilot = true };
                     break;
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) return Fail("--scene needs a build index or a scene name", out error);
@@ -102,7 +107,7 @@ public static class CommandLine
                     options = options with { DataDir = dir };
                     break;
                 case "--bench":
-                    if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render)", out error);
+                    if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render, race)", out error);
                     if (!Bench.BenchScenarios.Exists(bench)) return Fail($"unknown benchmark scenario '{bench}' (known: {string.Join(", ", Bench.BenchScenarios.Names)})", out error);
                     options = options with { Bench = bench };
                     break;
@@ -118,6 +123,8 @@ public static class CommandLine
         if (options.Frames is not null && options.Seconds is not null) return Fail("give --frames or --seconds, not both", out error);
         if ((options.Mode ?? (object?)options.Car ?? options.Level) is not null && options.Scene is null)
             return Fail("--mode, --car and --level preset the selections for --scene; give --scene too", out error);
+        if (options.Autopilot && options.Scene is null)
+            return Fail("--autopilot drives the car of a level scene; give --scene too", out error);
         if (options.Screenshot is not null && options.FrameLimit is null)
             return Fail("--screenshot needs --frames or --seconds, so the picture is taken at a known moment", out error);
         if (options.Screenshot is not null && options.Headless)

@@ -2,6 +2,10 @@ using Kaldrix.Engine;
 using Kaldrix.Engine.Diagnostics;
 using Kaldrix.Engine.Raylib;
 using Kaldrix.Engine.Scenes;
+using Kaldrix.Engine.Storage;
+using Kaldrix.Game.Account;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.PlayerData;
 
 namespace Kaldrix.App;
 
@@ -15,23 +19,29 @@ public static class GameRunner
         if (options.Quality is { } q) QualitySettings.SetQualityLevel(q);
         int? limit = options.FrameLimit;
         // A limited run uses simulated time, so the same options give the same frames on any machine.
-        IClock clock = limit is null ? new SystemClock() : new ManualClock();
+        // So does a headless autopilot run: it is a demo or a test and runs as fast as the machine can.
+        IClock clock = limit is null && !(options.Headless && options.Autopilot) ? new SystemClock() : new ManualClock();
         return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
     }
 
     private static int RunHeadless(AppOptions options, IClock clock, int? limit)
     {
         using var host = new GameHost(clock);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         StartGame(host, options);
         var pacer = new FramePacer();
+        double resultsAt = -1;
         for (long frame = 0; limit is null || frame < limit; frame++)
         {
             if (host.QuitRequested) break;
+            if (options.Autopilot && RunSummary.AutopilotRunOver(host, ref resultsAt)) break;
             if (clock is ManualClock manual) manual.Advance(FrameSeconds);
             else pacer.Wait();
             host.RunFrame();
         }
         Log.Info($"Ran {host.Time.FrameCount} frames headless.");
+        if (RunSummary.Capture(host, wall.Elapsed.TotalSeconds) is { } summary) Console.WriteLine(summary.ToJson());
+        Preferences.Flush();
         return Program.ExitOk;
     }
 
@@ -42,6 +52,7 @@ public static class GameRunner
         using var audio = new RaylibAudioDevice();
         var input = new RaylibInputDevice(window);
         using var host = new GameHost(clock, renderer, audio, input);
+        Kaldrix.CarPhysics.CarController.KeyboardSource = KeyboardDriving.Read;
         StartGame(host, options);
         bool shotOk = true;
         renderer.ScreenshotSaved += (path, ok) =>
@@ -53,11 +64,13 @@ public static class GameRunner
         for (long frame = 0; limit is null || frame < limit; frame++)
         {
             if (window.CloseRequested || host.QuitRequested) break;
+            if (frame % FramesPerFlushCheck == 0) Preferences.Tick(host.Time.RealtimeSinceStartupAsDouble);
             if (options.Screenshot is { } shot && limit is { } n && frame == n - 1) renderer.RequestScreenshot(shot);
             if (clock is ManualClock manual) manual.Advance(FrameSeconds);
             allocations.BeforeFrame(frame);
             host.RunFrame();
         }
+        Preferences.Flush();
         allocations.Report(host.Time.FrameCount);
         return shotOk ? Program.ExitOk : Program.ExitFailure;
     }
@@ -80,7 +93,19 @@ public static class GameRunner
     /// <summary>The selections a scene reads at start; the preference store takes them over when it is wired.</summary>
     public static AppOptions? Selections { get; private set; }
 
-    private static void PresetSelections(AppOptions options) => Selections = options;
+    private const int FramesPerFlushCheck = 60;
+
+    private static void PresetSelections(AppOptions options)
+    {
+        Selections = options;
+        if (!Preferences.IsOpen) Preferences.Open(options.DataDir is null ? null : options.ResolvedDataDir);
+        var store = Preferences.Game;
+        if (options.Mode is { } mode) store.SetString(PrefKeys.GameMode, mode);
+        if (options.Car is { } car) store.SetInt(PrefKeys.CurrentVehicle, car);
+        if (options.Level is { } level) store.SetInt(PrefKeys.CurrentLevelNumber, level);
+        CarGameHooks.Autopilot = options.Autopilot;
+        AccountControl.Ensure();
+    }
 
     /// <summary>For limited runs: bytes allocated per frame over the second half, once scenes and uploads have settled.</summary>
     private sealed class AllocationMeter(int? limit)

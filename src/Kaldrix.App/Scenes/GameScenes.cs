@@ -1,4 +1,6 @@
+using Kaldrix.Content;
 using Kaldrix.Engine.Scenes;
+using Kaldrix.Game.Levels;
 
 namespace Kaldrix.App;
 
@@ -15,11 +17,15 @@ public static class GameScenes
         (0, ShowroomScene.SceneName, static () => new ShowroomScene()),
     };
 
+    /// <summary>The Drift/Race levels: level i of the menu's list is scene i + 2.</summary>
+    private static IEnumerable<(int Index, string Name, Func<ISceneBuilder> Builder)> Levels() =>
+        ContentLibrary.Tracks.Plans.Select(plan => (plan.Info.Scene, plan.Info.Id, (Func<ISceneBuilder>)(() => LevelSceneBuilder.Playable(plan))));
+
     public static void Register(SceneManager scenes)
     {
-        foreach (var (index, name, builder) in BuildList) scenes.Register(index, name, builder);
+        foreach (var (index, name, builder) in BuildList.Concat(Levels())) scenes.Register(index, name, builder);
     }
 
     public static string Describe(SceneManager scenes) =>
-        string.Join(", ", BuildList.Select(s => $"{s.Index} {s.Name}"));
+        string.Join(", ", BuildList.Concat(Levels()).Select(s => $"{s.Index} {s.Name}"));
 }

@@ -105,7 +105,7 @@ public sealed class Camera : Component, IRegistered
         return (m.Translation, Vector3.Normalize(Vector3.TransformNormal(dir, m)));
     }
 
-    public void RefreshInterpolationSource() => InterpolationSource = RigidbodyPose.Find(this);
+    public void RefreshInterpolationSource() => InterpolationSource = PoseSource.Find(this);
 
     protected internal override void OnEnable()
     {

@@ -53,7 +53,7 @@ public sealed class MeshRenderer : Component, IRegistered
     public Bounds Bounds => Mesh is { } mesh ? mesh.Bounds.Transform(RenderMatrix) : new Bounds(Transform.Position, Vector3.Zero);
 
     /// <summary>Looks again for a body above this object, after re-parenting or adding one.</summary>
-    public void RefreshInterpolationSource() => InterpolationSource = RigidbodyPose.Find(this);
+    public void RefreshInterpolationSource() => InterpolationSource = PoseSource.Find(this);
 
     protected internal override void OnEnable()
     {

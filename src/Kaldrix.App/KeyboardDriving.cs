@@ -1,0 +1,40 @@
+using Kaldrix.CarPhysics;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Input;
+
+namespace Kaldrix.App;
+
+/// <summary>The keyboard and gamepad as the car's driving keys: arrows/WASD or the left stick and triggers.</summary>
+public static class KeyboardDriving
+{
+    private const float StickDeadZone = 0.15f;
+
+    public static DriverKeys Read()
+    {
+        float vertical = GameInput.GetAxis("Vertical");
+        float horizontal = GameInput.GetAxis("Horizontal");
+        if (GameInput.GamepadConnected)
+        {
+            float stick = GameInput.GetGamepadAxis(GamepadAxis.LeftX);
+            if (MathF.Abs(stick) > StickDeadZone) horizontal = stick;
+            float pedals = GameInput.GetGamepadAxis(GamepadAxis.RightTrigger) - GameInput.GetGamepadAxis(GamepadAxis.LeftTrigger);
+            if (MathF.Abs(pedals) > StickDeadZone) vertical = pedals;
+        }
+        return new DriverKeys
+        {
+            vertical = vertical,
+            horizontal = horizontal,
+            handbrake = GameInput.GetKey(KeyCode.Space) || GameInput.GetGamepadButton(GamepadButton.South),
+            boost = GameInput.GetKey(KeyCode.N) || GameInput.GetGamepadButton(GamepadButton.East),
+            smoke = GameInput.GetKey(KeyCode.LeftShift),
+            lowBeamPressed = GameInput.GetKeyDown(KeyCode.L),
+            highBeamPressed = GameInput.GetKeyDown(KeyCode.K),
+            leftIndicatorPressed = GameInput.GetKeyDown(KeyCode.Q),
+            rightIndicatorPressed = GameInput.GetKeyDown(KeyCode.E),
+            hazardPressed = GameInput.GetKeyDown(KeyCode.Z),
+            gearUpPressed = GameInput.GetKeyDown(KeyCode.PageUp),
+            gearDownPressed = GameInput.GetKeyDown(KeyCode.PageDown),
+            enginePressed = GameInput.GetKeyDown(KeyCode.I),
+        };
+    }
+}

@@ -1,0 +1,106 @@
+using Kaldrix.Engine;
+
+namespace Kaldrix.CarPhysics;
+
+public sealed partial class CarController
+{
+    /// <summary>Brake value the keyboard path gives a braking lap tracker.</summary>
+    public const float KeyboardAIBrake = 3f;
+
+    /// <summary>Boost value of the boost key and of a lap tracker using nitro.</summary>
+    public const float KeyBoost = 1.5f;
+
+    /// <summary>Reads this frame's keys; the device layer installs it (null: no keyboard).</summary>
+    public static Func<DriverKeys>? KeyboardSource;
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        TickGameTimers(dt);
+        if (UsesKeyboard && KeyboardSource is { } source)
+        {
+            var keys = source();
+            ApplyKeyboardPath(in keys, GameHooks?.GameStarted ?? true);
+        }
+        GameHooks?.OnCarFrame(this);
+        AdvanceHeadlightPhase(dt);
+    }
+
+    /// <summary>The keyboard path applies: keyboard settings, a car driven here, not externally.</summary>
+    public bool UsesKeyboard =>
+        CarPhysicsSettings.Instance.controllerType == ControllerType.Keyboard && canControl && !externalController && !NetworkController;
+
+    /// <summary>
+    /// The keyboard input path of one frame: a finished car goes to its lap tracker; a computer racer
+    /// takes the tracker's outputs after the start and revs on the grid before it; the player's keys
+    /// drive otherwise. The package's own keys (lights, indicators, gears, engine) act in every mode.
+    /// </summary>
+    public void ApplyKeyboardPath(in DriverKeys keys, bool gameStarted)
+    {
+        if (playerGameFinished) vehicleMode = VehicleMode.AICar;
+        if (AICarActive)
+        {
+            if (gameStarted) ApplyAIOutputs(KeyboardAIBrake, useBoost: true);
+            else HoldOnGrid(3f);
+        }
+        else if (vehicleMode == VehicleMode.Player)
+        {
+            if (gameStarted)
+            {
+                gasInput = keys.vertical;
+                brakeInput = Mathf.Clamp(-keys.vertical, 0f, 1f);
+                handbrakeInput = keys.handbrake ? 1f : 0f;
+                steerInput = keys.horizontal;
+                boostInput = keys.boost ? KeyBoost : 1f;
+                smoking = keys.smoke;
+            }
+            else
+            {
+                HoldOnGrid(keys.vertical);
+            }
+        }
+        else
+        {
+            if (gameStarted)
+            {
+                if (!playerGameFinished) vehicleMode = VehicleMode.Player;
+                ApplyAIOutputs(KeyboardAIBrake, useBoost: false);
+            }
+            else
+            {
+                HoldOnGrid(keys.vertical);
+            }
+        }
+        ApplyCarKeys(in keys);
+    }
+
+    /// <summary>Inputs from the lap tracker: gas × 4, steering × 2, handbrake, brake as given.</summary>
+    public void ApplyAIOutputs(float brakeWhenBraking, bool useBoost)
+    {
+        if (AIDriver is not { } ai) return;
+        gasInput = ai.AIAccel * 4f;
+        steerInput = ai.AISteer * 2f;
+        handbrakeInput = ai.AIHandBrake;
+        brakeInput = ai.AIBrake ? brakeWhenBraking : 0f;
+        boostInput = useBoost && ai.AINitro ? KeyBoost : 1f;
+    }
+
+    /// <summary>Before the start: the engine revs against the handbrake.</summary>
+    public void HoldOnGrid(float gas)
+    {
+        gasInput = gas;
+        handbrakeInput = 1f;
+    }
+
+    private void ApplyCarKeys(in DriverKeys keys)
+    {
+        if (keys.lowBeamPressed) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+        if (keys.highBeamPressed) highBeamHeadLightsOn = !highBeamHeadLightsOn;
+        if (keys.leftIndicatorPressed) indicatorsOn = indicatorsOn == IndicatorsOn.Left ? IndicatorsOn.Off : IndicatorsOn.Left;
+        if (keys.rightIndicatorPressed) indicatorsOn = indicatorsOn == IndicatorsOn.Right ? IndicatorsOn.Off : IndicatorsOn.Right;
+        if (keys.hazardPressed) indicatorsOn = indicatorsOn == IndicatorsOn.All ? IndicatorsOn.Off : IndicatorsOn.All;
+        if (keys.gearUpPressed) GearShiftUp();
+        if (keys.gearDownPressed) GearShiftDown();
+        if (keys.enginePressed) engineRunning = !engineRunning;
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Kaldrix.CarPhysics;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
+using Kaldrix.Engine.Storage;
+using Kaldrix.Game.Account;
+using Kaldrix.Game.PlayerData;
+using Kaldrix.Game.RaceAI;
+
+namespace Kaldrix.Game.Gameplay;
+
+/// <summary>
+/// The game's hooks on a car: trigger zones, collisions, penalty surfaces, the physics half of drift
+/// scoring, and the input path for cars driven by their lap tracker (racers, a finished player's car and
+/// the autopilot). Sits beside the <see cref="CarController"/>, which calls it from its own steps.
+/// </summary>
+public sealed class CarGameHooks : Behaviour, ICarGameHooks
+{
+    public const string RigidbodyTag = "Rigidbody";
+    public const string WeatherTag = "Wheater";
+    public const string ResetTag = "Reset";
+    public const string CameraTrafficTag = "CameraTraffic";
+    public const string DriftZoneTag = "DriftZone";
+    public const string DriftZone360Tag = "DriftZone360";
+    public const string JumpZoneTag = "JumpZone";
+    public const string GrassTag = "Grass";
+    public const string SandTag = "Sand";
+    public const string CrashSoundName = "Crash Sound AudioSource";
+
+    /// <summary>Seconds a knocked-over prop stays before it is removed.</summary>
+    public const float PropLifetime = 5f;
+
+    /// <summary>Relative speed (m/s) above which a crash vibrates the device and shakes the camera.</summary>
+    public const float FeedbackSpeed = 20f;
+    public const float ShakeAmount = 0.5f;
+    public const float ShakeDuration = 0.5f;
+
+    /// <summary>Brake value of the on-screen/lap-tracker path for a braking racer.</summary>
+    public const float TouchAIBrake = 2f;
+
+    /// <summary>Speed-camera bonus threshold, km/h.</summary>
+    public const float SpeedCameraSpeed = 120f;
+
+    /// <summary>Seconds a speed camera waits before it pays again.</summary>
+    public const float SpeedCameraPause = 0.5f;
+
+    private const float CrashMinDistance = 5f;
+    private const float CrashMaxDistance = 20f;
+    private const float DanceBrakeSpeed = 10f;
+
+    /// <summary>The player's car drives itself on its lap tracker from "GO" (demos, tests, benchmarks).</summary>
+    public static bool Autopilot { get; set; }
+
+    /// <summary>Vibrates the device; the desktop has none unless the app wires one.</summary>
+    public static Action? Vibrate { get; set; }
+
+    /// <summary>Crash clips, one picked at random per crash.</summary>
+    public AudioClip[] crashClips = [];
+
+    /// <summary>Speed-camera pause left, seconds.</summary>
+    public float speedCameraTimer;
+
+    /// <summary>Crashes that played a sound (tests and the results of a demo run).</summary>
+    public int crashCount;
+
+    private CarController? _car;
+    private Rigidbody? _body;
+    private readonly Random _random = new();
+
+    public bool GameStarted => GameUI.manage?.gameStarted ?? true;
+
+    private CarController Car => _car ??= GetComponent<CarController>()!;
+
+    protected override void Awake()
+    {
+        _car = GetComponent<CarController>();
+        _body = GetComponent<Rigidbody>();
+        if (_car is not null) _car.GameHooks = this;
+    }
+
+    /// <summary>The car is driven on this device by its player.</summary>
+    private static bool IsLocal(CarController car) => car.IsLocalPlayerCar;
+
+    private static GameMode Mode => AIControl.manage?.gameMode ?? GameMode.Drift;
+
+    /// <summary>End of the car's physics step: penalty surfaces, then the drift bookkeeping.</summary>
+    public void OnCarPhysicsStep(CarController car)
+    {
+        var ui = GameUI.manage;
+        if (ui is null || !IsLocal(car)) return;
+        var wheels = car.allWheels;
+        // The wheel evaluated last decides (a rear one: the package keeps front wheels first).
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref readonly var hit = ref wheels[i].hit;
+            if (hit.point == Vector3.Zero || hit.collider is not { } ground) continue;
+            ui.carPenalty = ground.CompareTag(GrassTag) || ground.CompareTag(SandTag);
+        }
+        if (CarPhysicsSettings.Instance.behaviorType == BehaviorType.SemiArcade) return;
+        float slip = car.RearRightWheel is { } rear ? rear.hit.sidewaysSlip : 0f;
+        ui.DriftBookkeeping(car, slip, Time.FixedDeltaTime);
+    }
+
+    /// <summary>Every frame: trigger pauses run down; cars on their lap tracker take its outputs; the dance holds the car.</summary>
+    public void OnCarFrame(CarController car)
+    {
+        speedCameraTimer = Mathf.MoveTowards(speedCameraTimer, 0f, Time.DeltaTime);
+        bool started = GameStarted;
+        bool keyboardRan = car.UsesKeyboard && CarController.KeyboardSource is not null;
+        bool tracked = car.AICarActive || car.playerGameFinished || car.vehicleMode == VehicleMode.AICar;
+        bool autopilot = GameUI.AutopilotFor(car);
+        if (autopilot || (tracked && !keyboardRan))
+        {
+            if (car.playerGameFinished) car.vehicleMode = VehicleMode.AICar;
+            if (started) car.ApplyAIOutputs(car.AICarActive ? TouchAIBrake : CarController.KeyboardAIBrake, useBoost: car.AICarActive);
+            else car.HoldOnGrid(car.AICarActive ? 3f : 0f);
+        }
+        if (GameUI.manage is { } ui && ui.panels.gamePlay.carDance && car.speed > DanceBrakeSpeed)
+        {
+            car.brakeInput = 1f;
+            car.handbrakeInput = 1f;
+        }
+    }
+
+    public void OnCarTriggerEnter(CarController car, Collider other)
+    {
+        if (other.CompareTag(RigidbodyTag) && other.GetComponent<Rigidbody>() is { } prop)
+        {
+            prop.IsKinematic = false;
+            other.IsTrigger = false;
+            GameObject.Destroy(other.GameObject, PropLifetime);
+        }
+        var control = AIControl.manage;
+        if (other.CompareTag(WeatherTag) && control?.Rain is { } rain && IsLocal(car)) rain.SetActive(false);
+        if (Mode != GameMode.FreeStyle) return;
+        var ui = GameUI.manage;
+        if (other.CompareTag(ResetTag)) ResetCarFreeMode();
+        else if (other.CompareTag(CameraTrafficTag) && car.speed > SpeedCameraSpeed && speedCameraTimer == 0f && ui is not null)
+        {
+            speedCameraTimer = SpeedCameraPause;
+            ui.LasttotalDriftCoins += (int)car.speed;
+        }
+        if (ui is not null && (ui.CatuchingTheif || ui.TargetPoint)) return;
+        if (other.CompareTag(DriftZoneTag)) car.canDriftZone = true;
+        else if (other.CompareTag(DriftZone360Tag)) car.canDrift360 = true;
+    }
+
+    public void OnCarTriggerStay(CarController car, Collider other)
+    {
+        if (Mode == GameMode.FreeStyle && other.CompareTag(JumpZoneTag) && GameUI.manage is { } ui) ui.LasttotalDriftCoins += 1;
+    }
+
+    public void OnCarTriggerExit(CarController car, Collider other)
+    {
+        if (other.CompareTag(WeatherTag) && AIControl.manage?.Rain is { } rain && IsLocal(car)) rain.SetActive(true);
+        if (Mode != GameMode.FreeStyle) return;
+        if (other.CompareTag(DriftZoneTag)) car.canDriftZone = false;
+        else if (other.CompareTag(DriftZone360Tag)) car.canDrift360 = false;
+    }
+
+    /// <summary>The package has already dropped slow, contact-less and pedestrian collisions.</summary>
+    public void OnCarCollision(CarController car, Collision collision)
+    {
+        if (Mode == GameMode.FreeStyle && (collision.Collider.CompareTag(ResetTag) || collision.GameObject.CompareTag(ResetTag))) ResetCarFreeMode();
+        float relative = collision.RelativeVelocity.Length();
+        if (IsLocal(car) && relative > FeedbackSpeed && Preferences.Game.GetInt(PrefKeys.VibrateActive) == 0)
+        {
+            Vibrate?.Invoke();
+            GameUI.manage?.myCarCamera?.GetComponentInChildren<CameraShake>()?.ShakeCamera(ShakeAmount, ShakeDuration);
+        }
+        if (car.useDamage && (car.damageFilter & (1 << (collision.GameObject.Layer & 31))) != 0) PlayCrash();
+    }
+
+    /// <summary>Puts the car on a random drift start point, keeping its velocity; a held (kinematic) car stays.</summary>
+    public void ResetCarFreeMode()
+    {
+        var points = AIControl.manage?.startPointsPlayerDrift;
+        if (points is null || points.Length == 0) return;
+        var point = points[_random.Next(points.Length)];
+        if (_body is { IsKinematic: true }) return;
+        if (_body is not null) _body.Teleport(point.Position, point.Rotation);
+        else Transform.SetPositionAndRotation(point.Position, point.Rotation);
+    }
+
+    private AudioSource? _crash;
+
+    private void PlayCrash()
+    {
+        if (crashClips.Length == 0) return;
+        if (_crash is null)
+        {
+            var obj = new GameObject(CrashSoundName);
+            obj.Transform.SetParent(Transform, false);
+            _crash = obj.AddComponent<AudioSource>();
+            _crash.PlayOnAwake = false;
+            _crash.Loop = false;
+            _crash.SpatialBlend = 1f;
+            _crash.MinDistance = CrashMinDistance;
+            _crash.MaxDistance = CrashMaxDistance;
+        }
+        // One source per car, reused: the frame path makes no objects.
+        _crash.OutputGroup = AccountControl.instance?.audioMixer ?? GameObject.Host?.Audio.Mixer.Sfx;
+        _crash.Volume = CarPhysicsSettings.Instance.maxCrashSoundVolume;
+        if (_crash.IsPlaying) return;
+        _crash.Clip = crashClips[_random.Next(crashClips.Length)];
+        _crash.Play();
+        crashCount++;
+    }
+}

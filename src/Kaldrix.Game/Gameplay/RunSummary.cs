@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json;
+using Kaldrix.Engine;
+using Kaldrix.Game.RaceAI;
+
+namespace Kaldrix.Game.Gameplay;
+
+/// <summary>What a finished (or stopped) level run amounts to: the one-line report of a headless run.</summary>
+public sealed record RunSummary(
+    int Scene, string Mode, int Laps, bool Finished, int Stars, int TotalPrize, int TotalDriftCoins,
+    int PlayerRank, float LastLapTime, float BestLapTime, double SimulatedSeconds, double WallSeconds)
+{
+    /// <summary>Seconds a headless autopilot run keeps going after the results, so the racers can finish.</summary>
+    public const float RacersGraceSeconds = 60f;
+
+    /// <summary>The current level scene's figures; null outside a level.</summary>
+    public static RunSummary? Capture(GameHost host, double wallSeconds)
+    {
+        var ui = GameUI.manage;
+        var control = AIControl.manage;
+        if (ui is null || control is null) return null;
+        var tracker = ui.PlayerTracker;
+        return new RunSummary(
+            control.SceneIndex, control.gameMode.ToString(), control.laps, ui.gameFinished, ui.resultStars,
+            ui.totalPrize, ui.totalDriftCoins, ui.playerRank, tracker?.playerLastTime ?? 0f, tracker?.playerBestTime ?? 0f,
+            host.Time.Time, wallSeconds);
+    }
+
+    /// <summary>
+    /// An autopilot run is over once the results are up and, in a race, every racer has finished too
+    /// (or <see cref="RacersGraceSeconds"/> have passed since the results).
+    /// </summary>
+    public static bool AutopilotRunOver(GameHost host, ref double resultsAt)
+    {
+        var ui = GameUI.manage;
+        var control = AIControl.manage;
+        if (ui is null || control is null || !ui.gameFinished) return false;
+        if (resultsAt < 0) resultsAt = host.Time.Time;
+        foreach (var car in control.SpawnedCars)
+            if (!car.playerGameFinished) return host.Time.Time - resultsAt > RacersGraceSeconds;
+        return true;
+    }
+
+    /// <summary>One JSON object on one line.</summary>
+    public string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("scene", Scene);
+            w.WriteString("mode", Mode);
+            w.WriteNumber("laps", Laps);
+            w.WriteBoolean("finished", Finished);
+            w.WriteNumber("stars", Stars);
+            w.WriteNumber("totalPrize", TotalPrize);
+            w.WriteNumber("totalDriftCoins", TotalDriftCoins);
+            w.WriteNumber("playerRank", PlayerRank);
+            w.WriteNumber("lastLapTime", Math.Round(LastLapTime, 2));
+            w.WriteNumber("bestLapTime", Math.Round(BestLapTime, 2));
+            w.WriteNumber("simulatedSeconds", Math.Round(SimulatedSeconds, 2));
+            w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 2));
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    public override string ToString() => ToJson();
+
+    internal static string Invariant(double v) => v.ToString(CultureInfo.InvariantCulture);
+}

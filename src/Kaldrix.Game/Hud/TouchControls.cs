@@ -1,0 +1,137 @@
+using System.Numerics;
+using Kaldrix.CarPhysics;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Input;
+using Kaldrix.Engine.UI;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.RaceAI;
+
+namespace Kaldrix.Game.Hud;
+
+/// <summary>
+/// The on-screen driving controls of the stored control scheme, clickable with the mouse and touchable:
+/// gas, brakes, steering buttons or the drag wheel, handbrake, nitro and smoke, laid out by the mobile
+/// controller. While one of them is held it drives the player's car; otherwise the keyboard and the
+/// gamepad do, so every input works at any time.
+/// </summary>
+public sealed class TouchControls : Behaviour
+{
+    /// <summary>Where a scheme puts the nitro and smoke buttons, reference pixels from the bottom right.</summary>
+    private readonly record struct Layout(Vector2 Nos, Vector2 Smoke);
+
+    private static readonly Vector2 ButtonSize = new(150f, 150f);
+    private const float NosScale = 2.5f;
+
+    /// <summary>The scheme table's positions are for a 640-pixel-wide reference; this canvas is 1920 wide.</summary>
+    private const float LayoutScale = 3f;
+
+    public Button gasButton = null!, brakeButton = null!, brakeButton2 = null!, leftButton = null!, rightButton = null!;
+    public Button handbrakeButton = null!, handbrakeButton2 = null!, NOSButton = null!, SmokeButton = null!;
+    public SlideControl steeringWheel = null!;
+
+    public float gasInput, brakeInput, leftInput, rightInput, steeringWheelInput, handbrakeInput, SmokeInput, gyroInput;
+    public float NOSInput = 1f;
+
+    /// <summary>A control was held this frame (the on-screen path drove the car).</summary>
+    public bool TouchActive { get; private set; }
+
+    protected override void Awake()
+    {
+        var t = Transform;
+        leftButton = Press(t, "Left", Ui.BottomLeft, new Vector2(420f, 60f), "<");
+        rightButton = Press(t, "Right", Ui.BottomLeft, new Vector2(600f, 60f), ">");
+        steeringWheel = Wheel(t);
+        gasButton = Press(t, "Gas", Ui.BottomRight, new Vector2(-600f, 60f), "GAS");
+        brakeButton = Press(t, "Brake", Ui.BottomRight, new Vector2(-780f, 60f), "BRAKE");
+        brakeButton2 = Press(t, "Brake 2", Ui.BottomLeft, new Vector2(420f, 60f), "BRAKE");
+        handbrakeButton = Press(t, "Handbrake", Ui.BottomRight, new Vector2(-960f, 60f), "HAND");
+        handbrakeButton2 = Press(t, "Handbrake 2", Ui.BottomLeft, new Vector2(600f, 60f), "HAND");
+        NOSButton = Press(t, "NOS", Ui.BottomRight, Vector2.Zero, "NOS");
+        SmokeButton = Press(t, "Smoke", Ui.BottomRight, Vector2.Zero, "SMOKE");
+    }
+
+    private static Button Press(Transform parent, string name, Vector2 anchor, Vector2 position, string caption) =>
+        Ui.Button(parent, name, anchor, position, ButtonSize, caption, static () => { }, HudPalette.Panel, fontSize: 30f);
+
+    private static SlideControl Wheel(Transform parent)
+    {
+        var rim = Ui.Box(parent, "Steering Wheel", Ui.BottomLeft, new Vector2(420f, 40f), new Vector2(360f, 200f), HudPalette.Panel);
+        var handle = Ui.Box(rim.Transform, "Handle", Ui.Center, Vector2.Zero, new Vector2(90f, 170f), HudPalette.Accent);
+        var control = rim.GameObject.AddComponent<SlideControl>();
+        control.Handle = handle.RectTransform;
+        control.Axis = SlideAxis.Horizontal;
+        control.SpringBack = true;
+        return control;
+    }
+
+    private static Layout LayoutFor(MobileController scheme) => scheme switch
+    {
+        MobileController.SteeringWheel => new Layout(new Vector2(-170f, 220f), new Vector2(-70f, 215f)),
+        _ => new Layout(new Vector2(-150f, 170f), new Vector2(-50f, 168f)),
+    };
+
+    protected override void LateUpdate()
+    {
+        var scheme = CarPhysicsSettings.Instance.mobileController;
+        bool buttons = scheme is MobileController.TouchScreen or MobileController.Joystick;
+        bool gyro = scheme == MobileController.Gyro;
+        bool wheel = scheme == MobileController.SteeringWheel;
+        Show(leftButton, buttons);
+        Show(rightButton, buttons);
+        Show(steeringWheel, wheel);
+        Show(brakeButton, !gyro);
+        Show(handbrakeButton, !gyro);
+        Show(brakeButton2, gyro);
+        Show(handbrakeButton2, gyro);
+        var layout = LayoutFor(scheme);
+        Place(NOSButton, layout.Nos * LayoutScale);
+        Place(SmokeButton, layout.Smoke * LayoutScale);
+
+        gasInput = Held(gasButton);
+        brakeInput = gyro ? Held(brakeButton2) : Held(brakeButton);
+        handbrakeInput = gyro ? Held(handbrakeButton2) : Held(handbrakeButton);
+        leftInput = Held(leftButton);
+        rightInput = Held(rightButton);
+        steeringWheelInput = steeringWheel.Horizontal;
+        gyroInput = GameInput.Tilt.X * CarPhysicsSettings.Instance.gyroSensitivity;
+        NOSInput = Math.Clamp(Held(NOSButton) * NosScale, 1f, NosScale);
+        SmokeInput = Held(SmokeButton);
+        float steering = scheme switch
+        {
+            MobileController.Gyro => gyroInput,
+            MobileController.SteeringWheel => steeringWheelInput,
+            _ => rightInput - leftInput,
+        };
+
+        TouchActive = gasInput + brakeInput + handbrakeInput + leftInput + rightInput + SmokeInput > 0f
+            || NOSInput > 1f || MathF.Abs(steeringWheelInput) > 0.01f;
+        var car = AIControl.CurrentVehicle;
+        if (car is null || !TouchActive || car.vehicleMode != VehicleMode.Player || car.externalController || !car.canControl) return;
+        if (GameUI.AutopilotFor(car)) return;
+        bool started = GameUI.manage?.gameStarted ?? true;
+        if (!started)
+        {
+            car.HoldOnGrid(gasInput);
+            return;
+        }
+        car.gasInput = gasInput;
+        car.brakeInput = brakeInput;
+        car.steerInput = Math.Clamp(steering, -1f, 1f);
+        car.handbrakeInput = handbrakeInput;
+        car.boostInput = NOSInput;
+        car.smoking = SmokeInput > 0.01f;
+        SmokeButton.Interactable = car.SmokeValue >= 100f;
+    }
+
+    private static float Held(Button button) => button.IsActiveAndEnabled && button.IsPressed ? 1f : 0f;
+
+    private static void Show(Component widget, bool on)
+    {
+        if (widget.GameObject.ActiveSelf != on) widget.GameObject.SetActive(on);
+    }
+
+    private static void Place(Component widget, Vector2 anchored)
+    {
+        if (widget.GetComponent<RectTransform>() is { } rect && rect.AnchoredPosition != anchored) rect.AnchoredPosition = anchored;
+    }
+}
