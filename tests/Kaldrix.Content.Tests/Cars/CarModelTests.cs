@@ -1,3 +1,4 @@
+using Kaldrix.CarPhysics;
 using System.Numerics;
 using Kaldrix.Content.Cars;
 using Kaldrix.Content.Data;
@@ -143,5 +144,53 @@ public class CarTemplateTests
         Assert.Same(Shipped.Cars[11], model.Info);
         Assert.True(model.SpoilerPoint.Transform.IsChildOf(copy.Transform));
         Assert.NotNull(model.Body.GetComponent<MeshRenderer>());
+    }
+}
+
+public class DrivableCarTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(34)]
+    public void A_drivable_car_carries_its_model_with_the_rims_on_the_physics_wheels(int index)
+    {
+        var host = HeadlessHost.Create();
+        host.MakeCurrent();
+        var controller = DrivableCars.Create(index, new System.Numerics.Vector3(0, 0.5f, 0), System.Numerics.Quaternion.Identity);
+        var model = controller.GameObject.Transform.Find("Model")!.GameObject.GetComponent<CarModel>()!;
+        for (int i = 0; i < 4; i++)
+        {
+            var wheelModel = controller.allWheels[i].wheelModel!;
+            Assert.Equal(1, wheelModel.ChildCount);
+            // The model's wheel pivot and the physics wheel sit at the same place along the car.
+            var pivot = model.Wheels[i].Transform.Position;
+            Assert.Equal(pivot.X, wheelModel.Position.X, 2);
+            Assert.Equal(pivot.Z, wheelModel.Position.Z, 2);
+        }
+        var spec = DrivableCars.Spec(Shipped.Cars[index]);
+        int p = Shipped.Cars[index].CarPower;
+        Assert.Equal(1200 + 10 * p, spec.EngineTorque);
+        Assert.Equal(200 + 5 * p, spec.MaxSpeed);
+        Assert.Null(spec.Validate());
+    }
+
+    [Fact]
+    public void The_parts_catalogue_gets_every_wheel_and_attachment_with_empty_first_entries()
+    {
+        var host = HeadlessHost.Create();
+        host.MakeCurrent();
+        var catalogue = new Kaldrix.CarPhysics.PartsCatalogue();
+        var holder = new GameObject("Parts");
+        DrivableCars.FillPartsCatalogue(catalogue, holder.Transform);
+        Assert.Equal(40, catalogue.wheels.Count);
+        Assert.All(catalogue.wheels, w => Assert.False(w.wheel!.ActiveSelf));
+        Assert.Null(catalogue.spoillers[0]);
+        Assert.Null(catalogue.roofs[0]);
+        Assert.Null(catalogue.hoods[0]);
+        Assert.True(catalogue.roofs.Count >= 12 && catalogue.hoods.Count >= 12 && catalogue.spoillers.Count >= 10);
+        // The wheel's renderer carries the rim ("Mat") and tyre ("Wheel") materials the wheel change looks for.
+        var names = catalogue.wheels[21].wheel!.GetComponent<MeshRenderer>()!.Materials.Select(m => m!.Name).ToArray();
+        Assert.Equal(new[] { "RimMat", "Wheel" }, names);
     }
 }
