@@ -9,7 +9,7 @@ public class DeterminismTests
     private static IEnumerable<ulong> Hashes(ModelNode node) =>
         node.All().SelectMany(n => n.Meshes.Select(m => m.Mesh.ContentHash())
             .Append(n.Surface?.Mesh?.ContentHash() ?? 0UL)
-            .Append((ulong)n.Position.GetHashCode()));
+            .Append(((ulong)BitConverter.SingleToUInt32Bits(n.Position.X) << 32) ^ BitConverter.SingleToUInt32Bits(n.Position.Y) ^ ((ulong)BitConverter.SingleToUInt32Bits(n.Position.Z) << 16)));
 
     [Fact]
     public void Generating_every_track_twice_gives_identical_meshes()
