@@ -73,8 +73,15 @@ public static class EngineAssets
             ShaderKind.Unlit => ShaderNames.Unlit,
             _ => ShaderNames.WorldLit,
         };
-        var m = new Material(shader, spec.Name) { MainColor = spec.Colour };
-        if (spec.Shader is ShaderKind.CarPaint or ShaderKind.Glass) m.SetColor(MaterialProperty.DiffuseColor, spec.Colour);
+        var m = new Material(shader, spec.Name);
+        // Paint and glass keep their colour in "_DiffuseColor" alone (main colour white), as the
+        // customisation setters write it; the renderer multiplies the two.
+        if (spec.Shader is ShaderKind.CarPaint or ShaderKind.Glass)
+        {
+            m.MainColor = Color.White;
+            m.SetColor(MaterialProperty.DiffuseColor, spec.Colour);
+        }
+        else m.MainColor = spec.Colour;
         foreach (var (name, value) in spec.Floats) m.SetFloat(name, value);
         foreach (var (name, texture) in spec.Textures)
         {

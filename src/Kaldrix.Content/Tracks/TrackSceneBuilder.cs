@@ -39,7 +39,16 @@ public sealed class TrackSceneBuilder : ISceneBuilder
             yield break;
         }
         yield return 0.02f;
+        foreach (var progress in BuildTrack(scene, plan, gridCamera: true)) yield return 0.02f + 0.98f * progress;
+    }
 
+    /// <summary>
+    /// Builds one track's world, markers, sun and render settings into the scene being built, in slices,
+    /// for level scenes that add their own controllers. <paramref name="gridCamera"/> adds the main camera
+    /// behind the grid; a level with its own chase camera leaves it out.
+    /// </summary>
+    public static IEnumerable<float> BuildTrack(Scene scene, TrackPlan plan, bool gridCamera)
+    {
         var generator = new TrackWorldGenerator(plan);
         var root = new GameObject("Track");
         var steps = generator.Steps;
@@ -47,10 +56,10 @@ public sealed class TrackSceneBuilder : ISceneBuilder
         {
             var (name, make) = steps[i];
             TrackWorldCache.Get(generator, name, make).Instantiate(root.Transform);
-            yield return 0.05f + 0.85f * (i + 1) / steps.Count;
+            yield return 0.9f * (i + 1) / steps.Count;
         }
 
-        ApplyAtmosphere(scene, plan, root);
+        ApplyAtmosphere(scene, plan, root, gridCamera);
         var track = root.AddComponent<TrackScene>();
         track.Plan = plan;
         foreach (var marker in MarkerNodes(plan)) marker.Instantiate(root.Transform);
@@ -62,8 +71,8 @@ public sealed class TrackSceneBuilder : ISceneBuilder
         yield return 1f;
     }
 
-    /// <summary>Sky, fog and ambient colours into the scene's render settings, a sun, and a camera behind the grid.</summary>
-    private static void ApplyAtmosphere(Scene scene, TrackPlan plan, GameObject root)
+    /// <summary>Sky, fog and ambient colours into the scene's render settings, a sun, and optionally a camera behind the grid.</summary>
+    private static void ApplyAtmosphere(Scene scene, TrackPlan plan, GameObject root, bool gridCamera)
     {
         var a = plan.Info.Atmosphere;
         var settings = RenderSettings.For(scene);
@@ -87,6 +96,7 @@ public sealed class TrackSceneBuilder : ISceneBuilder
         light.Shadows = LightShadows.Hard;
         settings.Sun = light;
 
+        if (!gridCamera) return;
         // A view of the grid until the level's chase camera takes over.
         var slot = plan.GridSlot(GridRole.Player);
         var cam = new GameObject(GridCameraName) { Tag = Camera.MainCameraTag };
@@ -99,7 +109,7 @@ public sealed class TrackSceneBuilder : ISceneBuilder
         camera.FieldOfView = 60f;
     }
 
-    /// <summary>The camera the track scene starts with; a level controller disables it when its own camera runs.</summary>
+    /// <summary>The camera a stand-alone track scene starts with.</summary>
     public const string GridCameraName = "GridCamera";
 
     private static GameObject[] Children(Transform t) => t.Children.Select(c => c.GameObject).ToArray();

@@ -82,6 +82,20 @@ public class TrackSceneTests
     }
 
     [Fact]
+    public void A_level_can_build_the_track_into_its_own_scene_without_the_grid_camera()
+    {
+        var host = HeadlessHost.Create();
+        host.MakeCurrent();
+        var plan = Shipped.Tracks.ForScene(5);
+        host.SceneManager.Register(5, "Level", () => new Kaldrix.Engine.Scenes.DelegateSceneBuilder(scene => TrackSceneBuilder.BuildTrack(scene, plan, gridCamera: false)));
+        var s = host.SceneManager.LoadSceneNow(5);
+        var track = Assert.Single(s.RootObjects).GetComponent<TrackScene>()!;
+        Assert.Null(track.GameObject.Transform.FindDeep(TrackSceneBuilder.GridCameraName));
+        Assert.Equal(plan.Nodes.Count, track.Nodes.Count);
+        Assert.NotNull(RenderSettings.For(s).Sun);
+    }
+
+    [Fact]
     public void Scene_carries_its_sky_and_the_places_look_different()
     {
         var skies = new HashSet<Color32>();
