@@ -38,6 +38,7 @@ public sealed class CarAssets
         Roofs = parts.Roofs.Select(Attachment).ToArray();
         Hoods = parts.Hoods.Select(Attachment).ToArray();
         AISounds = parts.EngineClips.Select(EngineSynth.ForClip).ToArray();
+        AISoundClips = AISounds.Select((samples, i) => Engine.Audio.AudioClip.Create("Engine_" + parts.EngineClips[i].Name, samples, 1, EngineSynth.SampleRate)).ToArray();
         Exhausts = parts.Exhausts.Select(Exhaust).ToArray();
     }
 
@@ -61,6 +62,9 @@ public sealed class CarAssets
 
     /// <summary>Idle, low, low-off, medium, medium-off, high, high-off at <see cref="EngineSynth.SampleRate"/>.</summary>
     public IReadOnlyList<float[]> AISounds { get; }
+
+    /// <summary>The same seven loops as clips for the car controller's three-source engine audio.</summary>
+    public IReadOnlyList<Engine.Audio.AudioClip> AISoundClips { get; }
 
     /// <summary>Exhaust sound objects; children Idle, Low, High, Supercharger (3), Turbo (4).</summary>
     public IReadOnlyList<ModelNode> Exhausts { get; }

@@ -64,6 +64,7 @@ public class PartsTests
     public void Engine_loops_repeat_without_a_click()
     {
         Assert.Equal(7, Assets.AISounds.Count);
+        Assert.Equal(Assets.AISounds, Assets.AISoundClips.Select(c => c.Samples));
         foreach (var clip in Assets.AISounds)
         {
             Assert.InRange(clip.Length, Audio.EngineSynth.SampleRate / 2, Audio.EngineSynth.SampleRate * 2);
