@@ -45,6 +45,7 @@ public static class DrivableCars
         var spec = Spec(info);
         var controller = CarFactory.Create(spec, position, rotation, host);
         var root = controller.GameObject;
+        RemovePlaceholders(controller);
         var model = CarModelFactory.Create(index, root.Transform);
         model.Name = "Model";
         // The factory puts the axle midpoint at the root; the model has its body middle there.
@@ -60,6 +61,25 @@ public static class DrivableCars
             while (pivot.ChildCount > 0) pivot.GetChild(0).SetParent(wheelModel, false);
         }
         return controller;
+    }
+
+    /// <summary>The package's stand-in body, cabin and tyres give way to the model; its lamps keep their lights but not their meshes.</summary>
+    private static void RemovePlaceholders(CarController controller)
+    {
+        var root = controller.GameObject.Transform;
+        void Drop(Transform t)
+        {
+            t.SetParent(null, false);
+            GameObject.Destroy(t.GameObject);
+        }
+        foreach (var name in new[] { "BodyMesh", "Cabin" })
+            if (root.Find(name) is { } part) Drop(part);
+        foreach (var wheel in controller.allWheels)
+            if (wheel.wheelModel is { } model)
+                for (int i = model.ChildCount - 1; i >= 0; i--) Drop(model.GetChild(i));
+        foreach (var child in root.Children)
+            if (child.GameObject.GetComponent<CarLight>() is not null && child.GameObject.GetComponent<MeshRenderer>() is { } lamp)
+                lamp.Enabled = false;
     }
 
     /// <summary>Fills the package's shared parts catalogue with inactive templates of every wheel and attachment.</summary>
