@@ -41,6 +41,23 @@ public static class ContentLibrary
         return problems.Count == 0 ? null : new ContentException(problems).Message;
     }
 
+    /// <summary>Reads and checks the data files of another content folder without keeping them.</summary>
+    public static string? Validate(string root)
+    {
+        var problems = new List<ContentProblem>();
+        foreach (var load in new Action[]
+                 {
+                     () => CarCatalogue.Load(Path.Combine(root, "cars.json")),
+                     () => PartsLoader.Load(Path.Combine(root, "parts.json")),
+                     () => TrackCatalogue.Load(Path.Combine(root, "tracks")),
+                 })
+        {
+            try { load(); }
+            catch (ContentException e) { problems.AddRange(e.Problems); }
+        }
+        return problems.Count == 0 ? null : new ContentException(problems).Message;
+    }
+
     /// <summary>Forgets what was read, so the next use reads the files again (tests and tools).</summary>
     public static void Reset()
     {

@@ -81,6 +81,45 @@ public sealed class DrivingTests
         Assert.True(MathF.Abs(Mathf.DeltaAngle(startHeading, Heading(rig))) < 360f);
     }
 
+    public enum Entry { Handbrake, PowerOver, Lift }
+
+    [Theory]
+    [InlineData(Entry.Handbrake, 100f)]
+    [InlineData(Entry.PowerOver, 50f)]
+    [InlineData(Entry.Lift, 90f)]
+    public void Drift_preset_slides_from_any_entry_and_is_caught_with_the_keyboard(Entry entry, float speed)
+    {
+        using var rig = CarRig.OnProvingGround(CarBehaviors.Drift, OpenTarmac, Vector3.UnitZ);
+        rig.Drive(30f, c => { c.gasInput = 1f; return rig.ForwardSpeed < speed; });
+        float start = rig.Time, slipTime = 0f, worst = 0f;
+        rig.Drive(6f, c =>
+        {
+            float t = rig.Time - start, angle = rig.HeadingToTravel;
+            if (t < 0.8f)
+            {
+                c.steerInput = -1f;
+                c.handbrakeInput = entry == Entry.Handbrake && t < 0.5f ? 1f : 0f;
+                c.gasInput = entry == Entry.Lift ? 0f : 1f;
+            }
+            else if (t < 4.5f)
+            {
+                c.handbrakeInput = 0f;
+                c.gasInput = angle > 55f ? 0.3f : 1f;
+                c.steerInput = angle > 35f ? 1f : angle < 15f ? -1f : 0f;
+            }
+            else
+            {
+                c.gasInput = 0.2f;
+                c.steerInput = angle > 8f ? 1f : angle < -8f ? -1f : 0f;
+            }
+            if (c.wheelSlip > 0.3f) slipTime += CarRig.Dt;
+            worst = MathF.Max(worst, MathF.Abs(angle));
+        });
+        Assert.True(slipTime >= 1f, $"slid {slipTime:F2} s");
+        Assert.True(worst < 80f, $"spun: {worst:F0}°");
+        Assert.InRange(MathF.Abs(rig.HeadingToTravel), 0f, 20f);
+    }
+
     [Fact]
     public void Drift_preset_holds_a_steady_45_degree_slide_without_spinning()
     {

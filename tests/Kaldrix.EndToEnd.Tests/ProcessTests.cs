@@ -33,7 +33,7 @@ public sealed class ProcessTests
     [InlineData("--quality", "4")]
     [InlineData("--bench", "nothing")]
     [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
-    [InlineData("--headless", "--frames", "1", "--scene", "99")]
+    [InlineData("--headless", "--frames", "1", "--scene", "999")]
     public void A_bad_command_line_exits_with_the_usage_code(params string[] args)
     {
         var result = KaldrixProcess.Run(args, KaldrixProcess.NoDisplay());

@@ -7,6 +7,7 @@ public static class BenchScenarios
     {
         ["render"] = RenderBench.Run,
         ["race"] = RaceBench.Run,
+        ["cars"] = static _ => { Kaldrix.CarPhysics.CarStepMeasurement.Report(Console.Out); return 0; },
     };
 
     public static IEnumerable<string> Names => Scenarios.Keys;

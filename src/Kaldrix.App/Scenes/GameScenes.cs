@@ -15,6 +15,7 @@ public static class GameScenes
     private static readonly (int Index, string Name, Func<ISceneBuilder> Builder)[] BuildList =
     {
         (0, ShowroomScene.SceneName, static () => new ShowroomScene()),
+        (99, Kaldrix.CarPhysics.ProvingGroundScene.SceneName, static () => new Kaldrix.CarPhysics.ProvingGroundScene()),
     };
 
     /// <summary>The Drift/Race levels: level i of the menu's list is scene i + 2.</summary>

@@ -69,6 +69,14 @@ public sealed class CarCamera : Behaviour
     private float _cinematicAngle;
     private bool _snap = true;
 
+    /// <summary>The shake on the camera under the rig (collisions shake it).</summary>
+    public CameraShake? Shake => _shake ??= GetComponentInChildren<CameraShake>();
+
+    private CameraShake? _shake;
+
+    /// <summary>Starts or extends a shake of the camera.</summary>
+    public void ShakeCamera(float amount, float duration) => Shake?.ShakeCamera(amount, duration);
+
     /// <summary>Switches to the next mode, wrapping from TOP to TPS.</summary>
     public void ChangeCamera()
     {
@@ -86,9 +94,11 @@ public sealed class CarCamera : Behaviour
         if (car is null) return;
         float dt = Time.DeltaTime;
         UpdateBoostBlur(car, dt);
-        var target = car.Transform;
-        Vector3 pos = target.Position;
-        Quaternion rot = target.Rotation;
+        // Between physics steps, follow where the car is drawn, not where its last step left it.
+        var body = car.GetComponent<Rigidbody>();
+        Vector3 pos = body?.InterpolatedPosition ?? car.Transform.Position;
+        Quaternion rot = body?.InterpolatedRotation ?? car.Transform.Rotation;
+        CarLight.ViewerPosition = Transform.Position;
         switch (cameraMode)
         {
             case CameraMode.TPS: Tps(car, pos, rot, dt); break;
@@ -99,7 +109,11 @@ public sealed class CarCamera : Behaviour
             case CameraMode.TOP: Top(pos, rot, dt); break;
         }
         _snap = false;
+        if (_camera is null || _camera.IsDestroyed) _camera = GetComponentInChildren<Camera>();
+        if (_camera is not null) _camera.FieldOfView = targetFieldOfView;
     }
+
+    private Camera? _camera;
 
     private void UpdateBoostBlur(CarController car, float dt)
     {

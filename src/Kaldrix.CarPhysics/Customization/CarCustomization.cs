@@ -78,13 +78,43 @@ public static class CarCustomization
 
     /// <summary>
     /// Replaces every wheel's model with a copy of <paramref name="wheel"/> at uniform scale
-    /// <paramref name="size"/>, mirrored on the right side.
+    /// <paramref name="size"/>, mirrored on the right side. In the copy's materials, those named with
+    /// "Mat" become <paramref name="rimMaterial"/> and those named with "Wheel" get <paramref name="tyreTexture"/>.
     /// </summary>
+    public static void ChangeWheels(CarController car, GameObject wheel, Material? rimMaterial, Texture2D? tyreTexture, float size)
+    {
+        ChangeWheels(car, wheel, size);
+        foreach (var w in car.allWheels)
+        {
+            if (w.wheelModel is not { } holder) continue;
+            foreach (var renderer in holder.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (renderer.Transform == holder) continue;
+                var materials = renderer.Materials;
+                for (int i = 0; i < materials.Length; i++)
+                {
+                    if (materials[i] is not { } m) continue;
+                    string name = m.Name;
+                    if (rimMaterial is not null && name.Contains("Mat", StringComparison.Ordinal)) materials[i] = rimMaterial;
+                    if (tyreTexture is not null && name.Contains("Wheel", StringComparison.Ordinal))
+                    {
+                        var tyre = new Material(materials[i]!) { MainTexture = tyreTexture };
+                        materials[i] = tyre;
+                    }
+                }
+                renderer.Materials = materials;
+            }
+        }
+    }
+
+    /// <summary>Replaces every wheel's model, keeping the copy's own materials.</summary>
     public static void ChangeWheels(CarController car, GameObject wheel, float size)
     {
         foreach (var w in car.allWheels)
         {
             if (w.wheelModel is not { } holder) continue;
+            // The model's own mesh gives way to the new one.
+            if (holder.GameObject.GetComponent<MeshRenderer>() is { } own) own.Enabled = false;
             DestroyChildren(holder);
             var copy = GameObject.Instantiate(wheel, holder.Position, holder.Rotation, holder);
             var scale = new Vector3(size);

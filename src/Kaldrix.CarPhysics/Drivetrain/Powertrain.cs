@@ -40,6 +40,9 @@ public sealed class Powertrain
     public float GearShiftingThreshold = 0.95f;
     public float ClutchInertia = 0.25f;
     public bool AutomaticGear = true;
+
+    /// <summary>Holds the automatic in its gear (set while the car slides: a shift there would cut the drive mid-drift).</summary>
+    public bool HoldGear;
     public float WheelRadius = 0.34f;
     public int DrivenWheels = 2;
 
@@ -133,7 +136,7 @@ public sealed class Powertrain
                 Gear = _shiftTarget;
             }
         }
-        else if (AutomaticGear && !Reverse)
+        else if (AutomaticGear && !Reverse && !HoldGear)
         {
             AutoShift(forwardSpeed, drivenSlip, MathF.Abs(drivenWheelSpin) * Ratio(Gear) * RadPerSecToRpm);
         }

@@ -100,5 +100,21 @@ public sealed class CarLight : Behaviour
         if (notDrivenHere && ViewerPosition is { } viewer)
             target /= Mathf.Clamp(Vector3.Distance(viewer, Transform.Position) / 10f, 1f, 100f);
         intensity += (target - intensity) * Mathf.Clamp(dt * inertia * 100f, 0f, 1f);
+        if (_light is null && !_lookedForLight)
+        {
+            _light = GetComponent<Light>();
+            _lookedForLight = true;
+        }
+        if (_light is not null)
+        {
+            _light.Intensity = intensity * maxIntensity;
+            _light.Color = color;
+        }
     }
+
+    /// <summary>Intensity of the renderer's light on this object at full lamp.</summary>
+    public float maxIntensity = 2f;
+
+    private Light? _light;
+    private bool _lookedForLight;
 }

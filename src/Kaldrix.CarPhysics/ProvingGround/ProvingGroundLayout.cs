@@ -17,6 +17,9 @@ public static class ProvingGroundLayout
     public static readonly Vector3 SkidPadCentre = new(-200f, 0f, 150f);
     public const float SkidPadRadius = 30f;
 
+    /// <summary>Where the car starts: beside the skid pad, heading +z, with the loop to the east.</summary>
+    public static Vector3 Spawn => SkidPadCentre + new Vector3(SkidPadRadius, 0f, -45f);
+
     /// <summary>A slope plate for hill holding.</summary>
     public static readonly Vector3 SlopeCentre = new(250f, 0f, 150f);
     public const float SlopeDegrees = 12f;

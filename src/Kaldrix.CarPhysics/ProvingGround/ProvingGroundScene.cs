@@ -26,22 +26,26 @@ public sealed class ProvingGroundScene : ISceneBuilder
     {
         var host = GameHost.Current ?? throw new InvalidOperationException("No game is running on this thread.");
         var root = new GameObject("ProvingGround", host);
+        ProvingGroundVisuals.Sky(scene, host);
+        var looks = new ProvingGroundVisuals();
 
         var pad = Static(root, "Pad", new Vector3(0f, -ProvingGroundLayout.PadSize.Y * 0.5f, 0f), Quaternion.Identity, ProvingGroundLayout.PadSize, Tarmac);
         pad.Tag = "Road";
+        looks.Pad(pad, ProvingGroundLayout.PadSize);
         yield return 0.2f;
 
-        BuildSlope(root);
-        BuildSkidPad(root, host);
-        BuildSlalom(root, host);
+        BuildSlope(root, looks);
+        BuildSkidPad(root, host, looks);
+        BuildSlalom(root, host, looks);
         yield return 0.5f;
 
-        BuildLoop(root, host);
+        BuildLoop(root, host, looks);
+        looks.Flush(root);
         yield return 0.8f;
 
         var spawn = new GameObject("SpawnPoint", host);
         spawn.Transform.SetParent(root.Transform, false);
-        spawn.Transform.SetPositionAndRotation(ProvingGroundLayout.LoopStart, Quaternion.Identity);
+        spawn.Transform.SetPositionAndRotation(ProvingGroundLayout.Spawn, Quaternion.Identity);
 
         if (SpawnCar)
         {
@@ -61,20 +65,21 @@ public sealed class ProvingGroundScene : ISceneBuilder
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
         box.Material = material;
-        ProvingGroundVisuals.Box(go, size, name);
         return go;
     }
 
-    private static void BuildSlope(GameObject root)
+    private static void BuildSlope(GameObject root, ProvingGroundVisuals looks)
     {
         var size = ProvingGroundLayout.SlopeSize;
         Quaternion tilt = Quat.Euler(-ProvingGroundLayout.SlopeDegrees, 0f, 0f);
         // Sink the plate so its top surface passes through the slope centre.
         Vector3 normal = Vector3.Transform(Vector3.UnitY, tilt);
-        Static(root, "Slope", ProvingGroundLayout.SlopeCentre - normal * (size.Y * 0.5f), tilt, size, Tarmac);
+        var centre = ProvingGroundLayout.SlopeCentre - normal * (size.Y * 0.5f);
+        Static(root, "Slope", centre, tilt, size, Tarmac);
+        looks.Box(centre, tilt, size);
     }
 
-    private static void BuildSkidPad(GameObject root, GameHost host)
+    private static void BuildSkidPad(GameObject root, GameHost host, ProvingGroundVisuals looks)
     {
         var marks = new GameObject("SkidPad", host);
         marks.Transform.SetParent(root.Transform, false);
@@ -84,25 +89,23 @@ public sealed class ProvingGroundScene : ISceneBuilder
         for (int i = 0; i < segments; i++)
         {
             float a = 2f * MathF.PI * i / segments;
-            var mark = new GameObject("Mark" + i, host);
-            mark.Transform.SetParent(marks.Transform, false);
-            mark.Transform.LocalPosition = new Vector3(r * MathF.Sin(a), 0.01f, r * MathF.Cos(a));
-            mark.Transform.LocalRotation = Quat.Euler(0f, a * Mathf.Rad2Deg, 0f);
-            ProvingGroundVisuals.Paint(mark, new Vector3(0.3f, 0.02f, 2f * MathF.PI * r / segments * 0.6f));
-            if (i % 4 == 0) Cone(marks, host, new Vector3((r + 4f) * MathF.Sin(a), 0f, (r + 4f) * MathF.Cos(a)));
+            var at = ProvingGroundLayout.SkidPadCentre + new Vector3(r * MathF.Sin(a), 0.01f, r * MathF.Cos(a));
+            // Dashes along the circle: each points along its tangent.
+            looks.Paint(at, Quat.Euler(0f, a * Mathf.Rad2Deg + 90f, 0f), new Vector3(0.3f, 0f, 2f * MathF.PI * r / segments * 0.6f));
+            if (i % 4 == 0) Cone(marks, host, ProvingGroundLayout.SkidPadCentre + new Vector3((r + 4f) * MathF.Sin(a), 0f, (r + 4f) * MathF.Cos(a)), looks);
         }
     }
 
-    private static void BuildSlalom(GameObject root, GameHost host)
+    private static void BuildSlalom(GameObject root, GameHost host, ProvingGroundVisuals looks)
     {
         var slalom = new GameObject("Slalom", host);
         slalom.Transform.SetParent(root.Transform, false);
         for (int i = 0; i < ProvingGroundLayout.SlalomCones; i++)
-            Cone(slalom, host, ProvingGroundLayout.SlalomStart + new Vector3(0f, 0f, i * ProvingGroundLayout.SlalomSpacing));
+            Cone(slalom, host, ProvingGroundLayout.SlalomStart + new Vector3(0f, 0f, i * ProvingGroundLayout.SlalomSpacing), looks);
     }
 
     /// <summary>A light cone that a car knocks over.</summary>
-    private static void Cone(GameObject parent, GameHost host, Vector3 worldPosition)
+    private static void Cone(GameObject parent, GameHost host, Vector3 worldPosition, ProvingGroundVisuals looks)
     {
         var cone = new GameObject("Cone", host);
         cone.Transform.SetParent(parent.Transform, false);
@@ -111,10 +114,10 @@ public sealed class ProvingGroundScene : ISceneBuilder
         box.Size = new Vector3(0.4f, 0.7f, 0.4f);
         var rb = cone.AddComponent<Rigidbody>();
         rb.Mass = 4f;
-        ProvingGroundVisuals.Cone(cone);
+        looks.ConeOn(cone);
     }
 
-    private static void BuildLoop(GameObject root, GameHost host)
+    private static void BuildLoop(GameObject root, GameHost host, ProvingGroundVisuals looks)
     {
         var loop = new GameObject("Loop", host);
         loop.Transform.SetParent(root.Transform, false);
@@ -140,18 +143,16 @@ public sealed class ProvingGroundScene : ISceneBuilder
             Quaternion rot = Quat.LookRotation(along);
             Vector3 side = Vector3.Transform(Vector3.UnitX, rot);
             Vector3 mid = (a + b) * 0.5f;
-            var strip = new GameObject("Road" + i, host);
-            strip.Transform.SetParent(loop.Transform, false);
-            strip.Transform.SetPositionAndRotation(mid + new Vector3(0f, 0.005f, 0f), rot);
-            ProvingGroundVisuals.Paint(strip, new Vector3(ProvingGroundLayout.LoopWidth, 0.01f, length + 0.1f), road: true);
+            looks.Paint(mid + new Vector3(0f, 0.005f, 0f), rot, new Vector3(ProvingGroundLayout.LoopWidth, 0f, length + 0.1f), road: true);
             bool bend = MathF.Abs(Vector3.Dot(Vector3.Normalize(along), Vector3.UnitZ)) < 0.999f;
             if (!bend) continue;
             for (int s = -1; s <= 1; s += 2)
             {
                 Vector3 at = mid + side * (s * (half + ProvingGroundLayout.KerbWidth * 0.5f));
-                var kerb = Static(loop, "Kerb", at + new Vector3(0f, 0.02f, 0f), rot, new Vector3(ProvingGroundLayout.KerbWidth, 0.08f, length + 0.05f), KerbMaterial);
+                var size = new Vector3(ProvingGroundLayout.KerbWidth, 0.08f, length + 0.05f);
+                var kerb = Static(loop, "Kerb", at + new Vector3(0f, 0.02f, 0f), rot, size, KerbMaterial);
                 kerb.Tag = "Kerb";
-                ProvingGroundVisuals.Kerb(kerb, i);
+                looks.Kerb(at + new Vector3(0f, 0.02f, 0f), rot, size, i);
             }
         }
     }

@@ -33,6 +33,12 @@ public sealed record CarBehavior
     /// <summary>Largest counter-steer the assist adds, degrees.</summary>
     public float MaxCounterSteer { get; init; } = 30f;
 
+    /// <summary>
+    /// Share of the player's steering lock left once the body slides past 30° (full below 10°): in a
+    /// slide the assist already counter-steers, and full lock on top of it over-corrects a keyboard.
+    /// </summary>
+    public float SlideSteerAuthority { get; init; } = 1f;
+
     /// <summary>Yaw damping, as a fraction of the yaw rate removed per second.</summary>
     public float AngularDamping { get; init; }
 

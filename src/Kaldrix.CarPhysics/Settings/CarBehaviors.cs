@@ -68,6 +68,7 @@ public static class CarBehaviors
         SteeringSpeed = 300f,
         CounterSteer = 0.8f,
         MaxCounterSteer = 40f,
+        SlideSteerAuthority = 0.5f,
         AngularDamping = 0.4f,
         HighSlipYawDamping = 3f,
         HighSlipAngle = 50f,

@@ -46,6 +46,12 @@ public sealed partial class CarController
     /// <summary>Layers whose objects cause damage effects and crash sounds.</summary>
     public int damageFilter = ~0;
 
+    /// <summary>Crash sounds, one picked at random per damaging collision; a synthesised crash when empty.</summary>
+    public List<Kaldrix.Engine.Audio.AudioClip> crashClips = new();
+
+    /// <summary>The crash sound playing now, if any.</summary>
+    public Kaldrix.Engine.Audio.AudioSource? crashSound;
+
     /// <summary>The game's hooks; found on the car's object when the car starts unless set before.</summary>
     public ICarGameHooks? GameHooks;
 

@@ -10,16 +10,19 @@ public sealed partial class CarController
     /// <summary>Boost value of the boost key and of a lap tracker using nitro.</summary>
     public const float KeyBoost = 1.5f;
 
-    /// <summary>Reads this frame's keys; the device layer installs it (null: no keyboard).</summary>
+    /// <summary>
+    /// Reads this frame's driving keys; the app installs it (with gamepad support, or
+    /// <see cref="KeyboardBindings.Read"/> on the current input). Null: no keyboard path runs (headless games, tests).
+    /// </summary>
     public static Func<DriverKeys>? KeyboardSource;
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
         TickGameTimers(dt);
-        if (UsesKeyboard && KeyboardSource is { } source)
+        if (UsesKeyboard && KeyboardSource is { } read)
         {
-            var keys = source();
+            var keys = read();
             ApplyKeyboardPath(in keys, GameHooks?.GameStarted ?? true);
         }
         GameHooks?.OnCarFrame(this);

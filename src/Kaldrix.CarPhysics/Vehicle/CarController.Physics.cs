@@ -21,6 +21,9 @@ public sealed partial class CarController
     /// <summary>Below this speed (m/s) with no pedal pressed the car holds itself with the brakes.</summary>
     private const float HoldSpeed = 0.6f;
 
+    /// <summary>Body slip (degrees) above which the automatic holds its gear.</summary>
+    private const float HoldGearSlipAngle = 12f;
+
     /// <summary>Front share of the drive torque of an all-wheel-drive car.</summary>
     private const float AllWheelDriveFrontShare = 0.4f;
 
@@ -99,7 +102,12 @@ public sealed partial class CarController
         if (!engineRunning) gas = 0f;
 
         bool frozen = permanentGas && PlayerinGarage;
-        if (body.IsKinematic != frozen && (frozen || _frozenByGarage)) body.IsKinematic = frozen;
+        if (body.IsKinematic != frozen && (frozen || _frozenByGarage))
+        {
+            // A frozen body keeps still: a kinematic body would carry on at its last velocity.
+            if (frozen) body.ResetMotion();
+            body.IsKinematic = frozen;
+        }
         _frozenByGarage = frozen;
 
         UpdateDirection(gas, brake, vf);
@@ -115,7 +123,8 @@ public sealed partial class CarController
             ? Mathf.Clamp(bodySlipAngle * assist, -behavior.MaxCounterSteer, behavior.MaxCounterSteer)
             : 0f;
         float lockLimit = MathF.Max(behavior.SteerAngleAtRest, behavior.MaxCounterSteer);
-        float steerTarget = Mathf.Clamp(steer * maxSteer + counter, -lockLimit, lockLimit);
+        float authority = Mathf.Lerp(1f, behavior.SlideSteerAuthority, (MathF.Abs(bodySlipAngle) - 10f) / 20f);
+        float steerTarget = Mathf.Clamp(steer * maxSteer * authority + counter, -lockLimit, lockLimit);
         _steerAngle = Mathf.MoveTowards(_steerAngle, steerTarget, behavior.SteeringSpeed * dt);
 
         // Suspension: loads first, so the tyres see this step's loads.
@@ -142,11 +151,10 @@ public sealed partial class CarController
         }
         drivenSpin /= Math.Max(1, _drivenCount);
         UpdateTractionHelp(behavior, maxDrivenSlip, dt);
+        _powertrain.HoldGear = MathF.Abs(bodySlipAngle) > HoldGearSlipAngle;
         float nitroFactor = UpdateNitro(boost, throttle, dt);
         float clutch = hold ? 1f : clutchInput;
-        float driveTorque = body.IsKinematic
-            ? 0f
-            : _powertrain.Step(dt, throttle, clutch, drivenSpin, vf, maxDrivenSlip, nitroFactor * _tractionFactor);
+        float driveTorque = _powertrain.Step(dt, throttle, clutch, drivenSpin, vf, maxDrivenSlip, nitroFactor * _tractionFactor);
         engineRPM = _powertrain.EngineRPM;
         gear = _powertrain.Gear;
         changingGear = _powertrain.ChangingGear;
@@ -281,13 +289,15 @@ public sealed partial class CarController
         driftingNow = MathF.Abs(slip) > DriftingSlip;
     }
 
-    /// <summary>Wheels of a frozen car spin with the engine (the garage's smoke preview).</summary>
+    /// <summary>Wheels of a frozen car spin with the engine (the garage's smoke preview), up to the limiter.</summary>
     private void FreeSpin(float dt)
     {
+        float ratio = MathF.Max(MathF.Abs(_powertrain.CurrentRatio), 1f);
+        float limit = maxEngineRPM / Powertrain.RadPerSecToRpm / ratio;
         foreach (var w in allWheels)
         {
-            w.spin += (w.driveTorque - MathF.Sign(w.spin) * MathF.Min(w.brakeTorque, MathF.Abs(w.spin) * w.inertia / dt)) / w.inertia * dt;
-            float limit = maxEngineRPM / Powertrain.RadPerSecToRpm / MathF.Max(_powertrain.CurrentRatio == 0f ? 1f : MathF.Abs(_powertrain.CurrentRatio), 1f);
+            float braking = MathF.Sign(w.spin) * MathF.Min(w.brakeTorque, MathF.Abs(w.spin) * w.inertia / dt);
+            w.spin += (w.driveTorque - braking) / w.inertia * dt;
             if (w.canPower) w.spin = Mathf.Clamp(w.spin, -limit, limit);
             w.slipSpeed = w.canPower ? MathF.Abs(w.spin * w.radius) : 0f;
             w.rotationAngle = (w.rotationAngle + w.spin * dt * Mathf.Rad2Deg) % 360f;

@@ -53,6 +53,7 @@ public static class CarFactory
         CarVisuals.AddPlaceholderMeshes(root, spec, wheels);
 
         var car = root.AddComponent<CarController>();
+        root.AddComponent<CarSounds>();
         car.allWheels = wheels;
         car.FrontLeftWheel = wheels[0];
         car.FrontRightWheel = wheels[1];

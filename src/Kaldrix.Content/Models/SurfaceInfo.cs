@@ -1,0 +1,29 @@
+namespace Kaldrix.Content.Models;
+
+/// <summary>
+/// A ground or wall surface: the tag its collider carries and the physics material it gets. Penalty
+/// surfaces carry the tags "Grass" or "Sand" the car's wheel hook looks for.
+/// </summary>
+public sealed record SurfaceInfo(string Name, string Tag, float Friction, float Bounciness)
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Engine.PhysicsMaterial> Materials = new();
+
+    /// <summary>The physics material of this surface, one shared instance per surface name.</summary>
+    public Engine.PhysicsMaterial Material => Materials.GetOrAdd(Name, _ => new Engine.PhysicsMaterial(Name)
+    {
+        DynamicFriction = Friction,
+        StaticFriction = Friction,
+        Bounciness = Bounciness,
+    });
+
+    public static readonly SurfaceInfo Road = new("Asphalt", "Road", 1.0f, 0f);
+    public static readonly SurfaceInfo Kerb = new("Kerb", "Road", 0.9f, 0f);
+    public static readonly SurfaceInfo Grass = new("Grass", "Grass", 0.6f, 0f);
+    public static readonly SurfaceInfo Sand = new("Sand", "Sand", 0.45f, 0f);
+
+    /// <summary>Snow is loose like sand, so it shares the "Sand" tag and stops drift scoring.</summary>
+    public static readonly SurfaceInfo Snow = new("Snow", "Sand", 0.35f, 0f);
+
+    public static readonly SurfaceInfo Barrier = new("Barrier", "Untagged", 0.3f, 0.15f);
+    public static readonly SurfaceInfo Scenery = new("Scenery", "Untagged", 0.5f, 0.05f);
+}
