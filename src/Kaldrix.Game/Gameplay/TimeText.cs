@@ -14,7 +14,8 @@ public static class TimeText
         int minutes = c / 6000;
         int seconds = c % 6000 / 100;
         int hundredths = c % 100;
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}", minutes, seconds, hundredths);
+        // The interpolation handler formats the ints in place: no boxing, only the result is allocated.
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}.{hundredths:00}");
     }
 
     private static int ToCentiseconds(float elapsed)

@@ -6,8 +6,8 @@ using Kaldrix.Game.RaceAI;
 namespace Kaldrix.Game.Hud;
 
 /// <summary>
-/// Speedometer and rev counter of the player's car, bottom right: a ring that fills with the value and a
-/// needle of dots (interface rectangles cannot rotate), the speed in figures and the gear.
+/// Speedometer and rev counter of the player's car, bottom right: a scale of dots that light up to the
+/// value and a needle of dots (interface rectangles cannot rotate), the speed in figures and the gear.
 /// </summary>
 public sealed class DashboardView : Behaviour
 {
@@ -15,7 +15,7 @@ public sealed class DashboardView : Behaviour
     private const float DialGap = 20f;
     private const float NeedleDots = 9;
     private const float NeedleInner = 14f;
-    private const float NeedleOuter = 92f;
+    private const float NeedleOuter = 84f;
     private const float DotSize = 11f;
 
     /// <summary>Needle angle at zero, degrees counter-clockwise from the right (bottom-left of the dial).</summary>
@@ -67,7 +67,7 @@ public sealed class DashboardView : Behaviour
         if (shown != _shownSpeed && _speedText is not null)
         {
             _shownSpeed = shown;
-            _speedText.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _speedText.Value = SpeedText(shown);
         }
         int gear = Math.Clamp(car.gear + 1, 0, GearNames.Length - 1);
         if (gear != _shownGear && _gearText is not null)
@@ -76,6 +76,14 @@ public sealed class DashboardView : Behaviour
             _gearText.Value = GearNames[gear];
         }
     }
+
+    private const int CachedSpeeds = 500;
+    private static readonly string?[] SpeedTexts = new string?[CachedSpeeds];
+
+    /// <summary>The figures of a speed; each speed's string is made once, so a race allocates none after its first lap.</summary>
+    public static string SpeedText(int speed) => (uint)speed < CachedSpeeds
+        ? SpeedTexts[speed] ??= speed.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Needle direction for a fraction of full scale, as a unit vector with y up.</summary>
     public static Vector2 NeedleDirection(float fraction)
@@ -86,23 +94,30 @@ public sealed class DashboardView : Behaviour
 
     private sealed class Dial
     {
-        private readonly Image _fill;
+        private const int ArcDots = 28;
+        private const float ArcRadius = 104f;
+        private const float ArcDotSize = 12f;
+
+        private readonly Image[] _arc;
         private readonly RectTransform[] _dots;
+        private readonly Color _color;
         private float _shown = float.NaN;
+        private int _lit = -1;
 
         public Dial(Transform parent, string name, Vector2 position, Color color)
         {
+            _color = color;
             var disc = Ui.Box(parent, name + " Dial", Ui.BottomRight, position, new Vector2(DialSize), HudPalette.Panel);
             disc.Sprite = HudSprites.Disc;
             Root = disc.Transform;
-            var track = Ui.Box(Root, "Track", Ui.Center, Vector2.Zero, new Vector2(DialSize - 16f), HudPalette.Border);
-            track.Sprite = HudSprites.DialRing;
-            _fill = Ui.Box(Root, "Fill", Ui.Center, Vector2.Zero, new Vector2(DialSize - 16f), color);
-            _fill.Sprite = HudSprites.DialRing;
-            _fill.Type = ImageType.Filled;
-            _fill.FillMethod = FillMethod.Radial360;
-            _fill.FillOrigin = Image.RadialOriginBottom;
-            _fill.FillClockwise = true;
+            // The scale as a ring of dots that light up to the value: images cannot turn, dots need not.
+            _arc = new Image[ArcDots];
+            for (int i = 0; i < ArcDots; i++)
+            {
+                var dot = Ui.Box(Root, "Scale", Ui.Center, NeedleDirection(i / (ArcDots - 1f)) * ArcRadius, new Vector2(ArcDotSize), HudPalette.Border);
+                dot.Sprite = HudSprites.Disc;
+                _arc[i] = dot;
+            }
             _dots = new RectTransform[(int)NeedleDots];
             for (int i = 0; i < _dots.Length; i++)
             {
@@ -119,6 +134,9 @@ public sealed class DashboardView : Behaviour
 
         public float Fraction { get; private set; }
 
+        /// <summary>Scale dots lit now.</summary>
+        public int Lit => _lit;
+
         public void Show(float fraction)
         {
             fraction = float.IsFinite(fraction) ? Mathf.Clamp01(fraction) : 0f;
@@ -126,8 +144,12 @@ public sealed class DashboardView : Behaviour
             // Half a pixel of needle travel is invisible; skip the layout work.
             if (MathF.Abs(fraction - _shown) < 0.001f) return;
             _shown = fraction;
-            // The fill starts at the bottom, inside the ring's gap, and sweeps clockwise.
-            _fill.FillAmount = (HudSprites.DialGapDegrees / 2f + Sweep * fraction) / 360f;
+            int lit = (int)MathF.Round(fraction * (ArcDots - 1)) + 1;
+            if (lit != _lit)
+            {
+                _lit = lit;
+                for (int i = 0; i < _arc.Length; i++) _arc[i].Color = i < lit ? _color : HudPalette.Border;
+            }
             var dir = NeedleDirection(fraction);
             for (int i = 0; i < _dots.Length; i++)
             {

@@ -3,27 +3,19 @@ using Kaldrix.Engine;
 namespace Kaldrix.Game.Hud;
 
 /// <summary>
-/// White pictures drawn in code and tinted by the images that show them: discs, the dial ring with its
-/// gap at the bottom, and stars. Made once per process; interface rectangles do not rotate, so shapes
-/// that turn (needles) are built from these.
+/// White pictures drawn in code and tinted by the images that show them: discs and stars. Made once per
+/// process; interface rectangles do not rotate, so shapes that turn (needles) are built from these.
 /// </summary>
 public static class HudSprites
 {
     private const int Size = 128;
 
-    /// <summary>Degrees of the dial ring left open at the bottom.</summary>
-    public const float DialGapDegrees = 90f;
-
     private static readonly Lazy<Sprite> DiscSprite = new(() => Make("Hud Disc", DiscCover));
-    private static readonly Lazy<Sprite> RingSprite = new(() => Make("Hud Dial Ring", RingCover));
     private static readonly Lazy<Sprite> StarSprite = new(() => Make("Hud Star", (x, y) => StarCover(x, y)));
     private static readonly Lazy<Sprite> StarRowSprite = new(() => MakeStarRow("Hud Star Row", 5));
 
     /// <summary>A filled circle.</summary>
     public static Sprite Disc => DiscSprite.Value;
-
-    /// <summary>A thick ring open over <see cref="DialGapDegrees"/> at the bottom.</summary>
-    public static Sprite DialRing => RingSprite.Value;
 
     /// <summary>A five-pointed star.</summary>
     public static Sprite Star => StarSprite.Value;
@@ -65,15 +57,6 @@ public static class HudSprites
     }
 
     private static float DiscCover(float x, float y) => x * x + y * y <= 0.96f ? 1f : 0f;
-
-    private static float RingCover(float x, float y)
-    {
-        float r = MathF.Sqrt(x * x + y * y);
-        if (r is < 0.80f or > 0.98f) return 0f;
-        // Angle from straight down; the gap is centred there.
-        float fromDown = MathF.Abs(MathF.Atan2(x, -y)) * Mathf.Rad2Deg;
-        return fromDown < DialGapDegrees / 2f ? 0f : 1f;
-    }
 
     private static float StarCover(float x, float y, float scale = 0.98f)
     {

@@ -33,6 +33,7 @@ public static class RaceHudBuilder
     {
         var start = ui.panels.gameStart;
         start.root = Ui.Fill(parent, "Game Start");
+        Ui.Decor(start.root.GetComponent<RectTransform>()!);
         var fade = Ui.Box(start.root.Transform, "Fade", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0f));
         start.FadeBackGround = fade.GameObject.AddComponent<Animator>();
         var fadeController = new AnimatorController("Fade").AddBool("FadeOut");
@@ -63,7 +64,7 @@ public static class RaceHudBuilder
         var t = hud.root.Transform;
 
         // Lap and best times, top left.
-        var times = Ui.Box(t, "Times", Ui.TopLeft, new Vector2(40f, -40f), new Vector2(420f, 200f), HudPalette.Panel);
+        var times = Ui.Decor(Ui.Box(t, "Times", Ui.TopLeft, new Vector2(40f, -40f), new Vector2(420f, 200f), HudPalette.Panel));
         Ui.Label(times.Transform, "Time Caption", Ui.TopLeft, new Vector2(24f, -16f), new Vector2(120f, 40f), "TIME", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
         hud.currentTime = Ui.Label(times.Transform, "Current Time", Ui.TopLeft, new Vector2(140f, -10f), new Vector2(260f, 54f), "00:00.00", 44f, TextAnchor.MiddleLeft, bold: true);
         Ui.Label(times.Transform, "Best Caption", Ui.TopLeft, new Vector2(24f, -76f), new Vector2(120f, 40f), "BEST", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
@@ -73,7 +74,9 @@ public static class RaceHudBuilder
 
         // Drift points and multiplier, top centre, with the call-out below.
         hud.driftUI = Ui.Node(t, "Drift UI", Ui.Top, new Vector2(0f, -40f), new Vector2(640f, 200f));
-        hud.driftUI.AddComponent<CanvasGroup>().Alpha = 0f;
+        var driftGroup = hud.driftUI.AddComponent<CanvasGroup>();
+        driftGroup.Alpha = 0f;
+        driftGroup.BlocksRaycasts = false;
         hud.driftWheel = Ui.Box(hud.driftUI.Transform, "Drift Wheel", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(110f, 110f), HudPalette.Accent);
         hud.driftWheel.GameObject.AddComponent<AudioSource>().PlayOnAwake = false;
         hud.driftText = Ui.Label(hud.driftUI.Transform, "Drift Text", Ui.Center, new Vector2(60f, 20f), new Vector2(480f, 90f), "", 72f, bold: true, color: HudPalette.Accent);
@@ -90,7 +93,7 @@ public static class RaceHudBuilder
 
         // Top right: one box whose caption reads "POS" in a race and "SCORE" in a drift run, holding
         // the position or the banked score (the mode hides the other one).
-        var corner = Ui.Box(t, "Position", Ui.TopRight, new Vector2(-40f, -40f), new Vector2(300f, 200f), HudPalette.Panel);
+        var corner = Ui.Decor(Ui.Box(t, "Position", Ui.TopRight, new Vector2(-40f, -40f), new Vector2(300f, 200f), HudPalette.Panel));
         ui.driftRace = Ui.Label(corner.Transform, "Corner Caption", Ui.TopLeft, new Vector2(20f, -8f), new Vector2(200f, 36f), "POS", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
         ui.PosText = Ui.Label(corner.Transform, "Pos Text", Ui.Bottom, new Vector2(0f, 16f), new Vector2(280f, 130f), "4th", 96f, bold: true);
         hud.driftCoins = Ui.Label(corner.Transform, "Drift Coins", Ui.Bottom, new Vector2(0f, 30f), new Vector2(280f, 100f), "0", 64f, bold: true, color: HudPalette.Accent);
@@ -120,6 +123,7 @@ public static class RaceHudBuilder
 
         ui.minimap = Ui.Box(t, "Mini Map", Ui.BottomLeft, new Vector2(40f, 200f), new Vector2(320f, 320f), HudPalette.Panel).GameObject;
         ui.minimap.AddComponent<MiniMapView>();
+        Ui.Decor(ui.minimap.GetComponent<RectTransform>()!);
         var markers = new MiniMapMarker[3];
         for (int i = 0; i < markers.Length; i++)
         {
@@ -133,6 +137,7 @@ public static class RaceHudBuilder
 
         ui.rpmPanel = Ui.Node(t, "Dashboard", Ui.BottomRight, new Vector2(-40f, 200f), new Vector2(520f, 300f));
         ui.rpmPanel.AddComponent<DashboardView>();
+        Ui.Decor(ui.rpmPanel.GetComponent<RectTransform>()!);
 
         ui.controllerButtons = Ui.Fill(t, "Touch Controls");
         ui.controllerButtons.AddComponent<TouchControls>();

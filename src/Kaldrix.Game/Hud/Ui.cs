@@ -25,6 +25,17 @@ public static class Ui
         return canvas;
     }
 
+    /// <summary>
+    /// Marks an object whose subtree holds nothing clickable: the pointer's hit test skips it whole,
+    /// which matters for the HUD's many small images, tested every frame.
+    /// </summary>
+    public static T Decor<T>(T part) where T : Component
+    {
+        var group = part.GameObject.GetComponent<CanvasGroup>() ?? part.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        return part;
+    }
+
     /// <summary>An empty rectangle.</summary>
     public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

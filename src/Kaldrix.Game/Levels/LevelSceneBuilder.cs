@@ -25,7 +25,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     public static LevelSceneBuilder Playable(TrackPlan plan, Action<AIControl, GameUI>? configure = null) => new(plan)
     {
         World = TrackWorld.Build,
-        CarTemplates = RaceCarTemplates.Create,
+        CarTemplate = RaceCarTemplates.Create,
+        SharedAssets = true,
         ChaseCamera = true,
         Configure = configure,
     };
@@ -35,6 +36,12 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
     /// <summary>Makes the car templates indexed by car number (kept inactive).</summary>
     public Func<GameObject[]>? CarTemplates { get; init; }
+
+    /// <summary>Makes the template of one car number when a car of it is first spawned.</summary>
+    public Func<int, GameObject?>? CarTemplate { get; init; }
+
+    /// <summary>Puts the content's customisation assets in the scene's <see cref="VPM"/> and the parts catalogue.</summary>
+    public bool SharedAssets { get; init; }
 
     /// <summary>Builds the static world of the track, in slices.</summary>
     public Func<Scene, TrackPlan, IEnumerable<float>>? World { get; init; }
@@ -96,7 +103,9 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         control.startPointAI2 = Place("AI2", _plan.GridSlot(GridRole.AI2));
         control.startPointAI3 = Place("AI3", _plan.GridSlot(GridRole.AI3));
         control.startPointsPlayerDrift = _plan.DriftStarts.Select((p, i) => Place("Drift " + (i + 1), p)).ToArray();
+        if (SharedAssets) RaceCarTemplates.ShareAssets();
         control.CarTemplates = CarTemplates?.Invoke() ?? [];
+        control.TemplateSource = CarTemplate;
         if (ChaseCamera)
         {
             var camera = CarCameraRig.Create(GameHost.Current!, null);

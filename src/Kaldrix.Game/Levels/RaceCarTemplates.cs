@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kaldrix.CarPhysics;
 using Kaldrix.Content;
+using Kaldrix.Content.Cars;
 using Kaldrix.Content.Data;
+using Kaldrix.Content.Models;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Audio;
 using Kaldrix.Game.Gameplay;
@@ -11,112 +13,106 @@ using Kaldrix.Game.Vehicles;
 namespace Kaldrix.Game.Levels;
 
 /// <summary>
-/// The drivable car templates of a level scene, one per car of the catalogue: the car-physics package's
-/// car built to the model's measurements, its customisation record, lap tracker, game hooks and engine
-/// sound, with simple body and wheel meshes until the content package's car models are wired in.
+/// The drivable car templates of a level scene: the content package's car model on the car-physics
+/// package's car, with its customisation record wired to the model's parts, lap tracker, game hooks and
+/// engine sound.
 /// </summary>
 public static class RaceCarTemplates
 {
-    /// <summary>The templates, indexed by car number, kept inactive.</summary>
-    public static GameObject[] Create()
+    private static readonly Lazy<AudioClip[]> CrashClips = new(RaceSounds.CrashClips);
+    private static readonly Lazy<AudioClip> EngineClip = new(RaceSounds.EngineClip);
+
+    /// <summary>The template of catalogue car <paramref name="index"/> with its content model, inactive.</summary>
+    public static GameObject? Create(int index)
     {
         var cars = ContentLibrary.Cars.Cars;
-        var templates = new GameObject[cars.Count];
-        var tyre = WheelMesh();
-        var rubber = new Material(ShaderNames.WorldLit, "Tyre") { MainColor = new Color(0.1f, 0.1f, 0.11f) };
-        var crash = RaceSounds.CrashClips();
-        var engine = RaceSounds.EngineClip();
-        for (int i = 0; i < cars.Count; i++) templates[i] = Build(cars[i], tyre, rubber, crash, engine);
-        return templates;
-    }
-
-    /// <summary>The package's car figures for a catalogue car.</summary>
-    public static CarSpec SpecOf(CarInfo info)
-    {
-        var d = info.Dimensions;
-        float axleCentre = (d.FrontAxleZ + d.RearAxleZ) / 2f;
-        // The body box's middle sits ahead of the axles' middle by the overhang difference.
-        float share = 0.5f - axleCentre / d.Wheelbase;
-        return new CarSpec
-        {
-            Name = info.VehicleId,
-            Mass = info.Mass,
-            Wheelbase = d.Wheelbase,
-            Track = d.Track,
-            WheelRadius = d.WheelRadius,
-            FrontAxleShare = Math.Clamp(share, 0.2f, 0.8f),
-            BodySize = new Vector3(d.Width, MathF.Max(0.6f, d.Height - d.RideHeight - 0.35f), d.Length),
-            GroundClearance = MathF.Max(0.12f, d.RideHeight),
-        };
-    }
-
-    private static GameObject Build(CarInfo info, Mesh tyre, Material rubber, AudioClip[] crash, AudioClip engine)
-    {
-        var spec = SpecOf(info);
-        var car = CarFactory.Create(spec, new Vector3(0f, -1000f, 0f), Quaternion.Identity);
+        if ((uint)index >= (uint)cars.Count) return null;
+        var info = cars[index];
+        var car = DrivableCars.Create(index, new Vector3(0f, -1000f, 0f), Quaternion.Identity);
         var root = car.GameObject;
         root.SetActive(false);
         root.Name = info.TemplateName;
-
-        var d = info.Dimensions;
-        var paint = new Material(ShaderNames.WorldLit, info.VehicleId + " Paint") { MainColor = info.ShowroomColour };
-        paint.SetFloat(MaterialProperty.Glossiness, 0.7f);
-        var glassMat = new Material(ShaderNames.Glass, info.VehicleId + " Glass") { MainColor = new Color(0.2f, 0.25f, 0.3f, 0.7f) };
-        var bodyObject = root.Transform.Find("Body")?.GameObject ?? root;
-        var shell = new GameObject("Shell");
-        shell.Transform.SetParent(bodyObject.Transform, false);
-        shell.AddComponent<MeshFilter>().Mesh = MeshPrimitives.ChamferedBox(spec.BodySize, 0.14f, 2);
-        shell.AddComponent<MeshRenderer>().Material = paint;
-        var cabin = new GameObject("Glass");
-        cabin.Transform.SetParent(bodyObject.Transform, false);
-        var cabinSize = new Vector3(d.Width * 0.84f, 0.42f, d.Length * info.Style.CabinLength);
-        cabin.Transform.LocalPosition = new Vector3(0f, spec.BodySize.Y / 2f + cabinSize.Y / 2f - 0.04f, 0f);
-        cabin.AddComponent<MeshFilter>().Mesh = MeshPrimitives.ChamferedBox(cabinSize, 0.12f, 2);
-        cabin.AddComponent<MeshRenderer>().Material = glassMat;
-
-        foreach (var wheel in car.allWheels)
-        {
-            if (wheel.wheelModel is not { } model) continue;
-            var tyreObject = new GameObject("Tyre");
-            tyreObject.Transform.SetParent(model, false);
-            tyreObject.Transform.LocalScale = new Vector3(1f, d.WheelRadius / 0.34f, d.WheelRadius / 0.34f);
-            tyreObject.AddComponent<MeshFilter>().Mesh = tyre;
-            tyreObject.AddComponent<MeshRenderer>().Material = rubber;
-        }
-
-        var nose = new GameObject("Front Point");
-        nose.Transform.SetParent(root.Transform, false);
-        nose.Transform.LocalPosition = new Vector3(0f, 0.5f, spec.Wheelbase * spec.FrontAxleShare + (d.Length - d.Wheelbase) * d.FrontOverhang);
+        var model = root.GetComponentInChildren<CarModel>(true)!;
 
         var vp = root.AddComponent<VehicleProperties>();
         vp.vehicleId = info.VehicleId;
         vp.vehicleName = info.VehicleName;
         vp.carPower = info.CarPower;
-        vp.body = bodyObject.Transform;
-        vp.glass = cabin.Transform;
-        vp.bodyMat = paint;
-        vp.glassMat = glassMat;
+        vp.body = model.Body.Transform;
+        vp.glass = model.Glass.Transform;
+        vp.lights = model.Lights.Transform;
+        vp.engineSound = model.EngineSound.Transform;
+        vp.spoillerPoint = model.SpoilerPoint.Transform;
+        vp.roofPoint = model.RoofPoint.Transform;
+        vp.hoodPoint = model.HoodPoint.Transform;
+        vp.policeLights = model.PoliceLights;
+        vp.PoliceLight = model.PoliceLight;
+        vp.Box = model.Box;
+        // The content's materials are shared between models; each template paints its own copies.
+        vp.bodyMat = OwnMaterial(model.Body, EngineAssets.MaterialOf(model.BodyMat));
+        vp.glassMat = OwnMaterial(model.Glass, EngineAssets.MaterialOf(model.GlassMat));
+        vp.rimMat = new Material(EngineAssets.MaterialOf(model.RimMat));
+        vp.smokeMat = EngineAssets.MaterialOf(model.SmokeMat);
         var caps = info.Capabilities;
         (vp.haveBodyColor, vp.havePattern, vp.haveDecals, vp.haveWinColor, vp.haveRimColor, vp.haveRim, vp.haveSpoiller, vp.haveRoof, vp.haveHood) =
             (caps.HaveBodyColor, caps.HavePattern, caps.HaveDecals, caps.HaveWinColor, caps.HaveRimColor, caps.HaveRim, caps.HaveSpoiller, caps.HaveRoof, caps.HaveHood);
         car.VP = vp;
+        root.AddComponent<CarLampGlow>().lights = model.Lights.Transform;
+
+        // The drivable car has its axle midpoint at the root.
+        var d = info.Dimensions;
+        AddGameParts(root, car, d.Wheelbase / 2f + (d.Length - d.Wheelbase) * d.FrontOverhang);
+        return root;
+    }
+
+    /// <summary>
+    /// Fills the scene's <see cref="VPM"/> with the content's customisation lists and the shared parts
+    /// catalogue with its rims and attachments, as a level scene needs them.
+    /// </summary>
+    public static void ShareAssets()
+    {
+        var assets = CarAssets.Shared;
+        var holder = new GameObject("Shared Car Parts");
+        holder.SetActive(false);
+        var vpm = new GameObject("VPM").AddComponent<VPM>();
+        vpm.CarPaints.AddRange(assets.CarPaints);
+        vpm.CarCubePaints.AddRange(assets.CarCubePaints);
+        vpm.patterns.AddRange(assets.Patterns);
+        vpm.wheelTextures.AddRange(assets.WheelTextures);
+        foreach (var sprite in assets.DecalSprites) vpm.decaleSprites.Add(sprite.Texture);
+        vpm.randomColors.AddRange(assets.RandomColors);
+        vpm.AISounds.AddRange(assets.AISoundClips);
+        foreach (var exhaust in assets.Exhausts) vpm.exhausts.Add(exhaust.Instantiate(holder.Transform));
+        DrivableCars.FillPartsCatalogue(PartsCatalogue.Instance, holder.Transform, assets);
+    }
+
+    private static Material OwnMaterial(GameObject part, Material shared)
+    {
+        var own = new Material(shared);
+        if (part.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            var materials = renderer.Materials;
+            for (int i = 0; i < materials.Length; i++)
+                if (ReferenceEquals(materials[i], shared)) materials[i] = own;
+            renderer.Materials = materials;
+        }
+        return own;
+    }
+
+    private static void AddGameParts(GameObject root, CarController car, float noseZ)
+    {
+        var nose = new GameObject("Front Point");
+        nose.Transform.SetParent(root.Transform, false);
+        nose.Transform.LocalPosition = new Vector3(0f, 0.5f, noseZ);
 
         var tracker = root.AddComponent<AIVehicle>();
         tracker.frontPoint = nose.Transform;
         car.AIVehicle = tracker;
 
         var hooks = root.AddComponent<CarGameHooks>();
-        hooks.crashClips = crash;
+        hooks.crashClips = CrashClips.Value;
         car.GameHooks = hooks;
 
-        root.AddComponent<EngineAudio>().clip = engine;
-        return root;
-    }
-
-    private static Mesh WheelMesh()
-    {
-        var b = new MeshBuilder();
-        b.Append(MeshPrimitives.Cylinder(0.34f, 0.24f, 20), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
-        return b.ToMesh("Race Tyre");
+        root.AddComponent<EngineAudio>().clip = EngineClip.Value;
     }
 }

@@ -39,6 +39,14 @@ public sealed class AIControl : Behaviour
     /// <summary>Every car model of the game, indexed by car number.</summary>
     public GameObject[] CarTemplates = [];
 
+    /// <summary>
+    /// Builds the (inactive) template of a car number on first use, for numbers
+    /// <see cref="CarTemplates"/> does not hold: a scene then builds only the cars it spawns.
+    /// </summary>
+    public Func<int, GameObject?>? TemplateSource;
+
+    private readonly Dictionary<int, GameObject?> _builtTemplates = new();
+
     public GameObject[] DriftZonePoints = [];
     public GameObject[] Drift360ZonePoints = [];
     public GameObject[] DancePoints = [];
@@ -147,10 +155,10 @@ public sealed class AIControl : Behaviour
 
     private CarController? Spawn(int car, Transform? place, bool racer, bool trackLaps)
     {
-        if (car < 0 || car >= CarTemplates.Length) return null;
+        if (TemplateOf(car) is not { } template) return null;
         Vector3 position = place?.Position ?? Vector3.Zero;
         Quaternion rotation = place?.Rotation ?? Quaternion.Identity;
-        var obj = GameObject.Instantiate(CarTemplates[car], position, rotation);
+        var obj = GameObject.Instantiate(template, position, rotation);
         obj.SetActive(true);
         var controller = obj.GetComponent<CarController>();
         if (controller is null) return null;
@@ -161,6 +169,21 @@ public sealed class AIControl : Behaviour
         CarSpawned?.Invoke(controller, racer);
         SpawnedCars.Add(controller);
         return controller;
+    }
+
+    /// <summary>The template of car number <paramref name="car"/>, or null when there is none.</summary>
+    public GameObject? TemplateOf(int car)
+    {
+        if (car < 0) return null;
+        if (car < CarTemplates.Length) return CarTemplates[car];
+        if (TemplateSource is null) return null;
+        if (!_builtTemplates.TryGetValue(car, out var built))
+        {
+            built = TemplateSource(car);
+            built?.SetActive(false);
+            _builtTemplates[car] = built;
+        }
+        return built;
     }
 
     private void SetPlayer(CarController? car)
