@@ -112,14 +112,26 @@ public static class RaceHudBuilder
         hud.onlineUI = Ui.Fill(t, "Online UI");
         Ui.Button(hud.offlineUI.Transform, "Pause Button", Ui.TopRight, new Vector2(-360f, -110f), new Vector2(120f, 80f), "II", ui.PauseGame, fontSize: 40f);
 
-        // Car options: hazards, headlights.
+        // Car options: hazards, headlights, air ride.
         var options = Ui.Toggle(hud.offlineUI.Transform, "Car Options", Ui.TopRight, new Vector2(-360f, -200f), "OPTIONS", ui.CarOptionsActive);
         _ = options;
         hud.carOptionsPanel = Ui.Box(t, "Car Options Panel", Ui.TopRight, new Vector2(-600f, -270f), new Vector2(240f, 200f), HudPalette.Panel).GameObject;
         Ui.Button(hud.carOptionsPanel.Transform, "Hazards", Ui.Top, new Vector2(0f, -14f), new Vector2(210f, 56f), "HAZARDS", ui.SetIndicators, fontSize: 24f);
         Ui.Button(hud.carOptionsPanel.Transform, "Headlights", Ui.Top, new Vector2(0f, -76f), new Vector2(210f, 56f), "LIGHTS", ui.SetHeadLights, fontSize: 24f);
-        ui.penumaticButton = Ui.Button(hud.carOptionsPanel.Transform, "Air Suspension", Ui.Top, new Vector2(0f, -138f), new Vector2(210f, 56f), "AIR RIDE", () => { }, fontSize: 24f);
+        var air = hud.offlineUI.AddComponent<DashboardInputs>();
+        ui.penumaticButton = Ui.Button(hud.carOptionsPanel.Transform, "Air Suspension", Ui.Top, new Vector2(0f, -138f), new Vector2(210f, 56f), "AIR RIDE", air.TogglePanel, fontSize: 24f);
         hud.carOptionsPanel.SetActive(false);
+
+        // Air ride: raise and lower each axle while a button is held.
+        var pneumatic = Ui.Box(t, "Pneumatic Panel", Ui.TopRight, new Vector2(-860f, -270f), new Vector2(250f, 200f), HudPalette.Panel).GameObject;
+        Ui.Label(pneumatic.Transform, "Front", Ui.TopLeft, new Vector2(16f, -20f), new Vector2(90f, 70f), "FRONT", 22f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        air.FrontUp = Ui.Button(pneumatic.Transform, "Front Up", Ui.TopRight, new Vector2(-82f, -20f), new Vector2(64f, 70f), "+", () => { }, fontSize: 36f);
+        air.FrontDown = Ui.Button(pneumatic.Transform, "Front Down", Ui.TopRight, new Vector2(-12f, -20f), new Vector2(64f, 70f), "-", () => { }, fontSize: 36f);
+        Ui.Label(pneumatic.Transform, "Rear", Ui.TopLeft, new Vector2(16f, -110f), new Vector2(90f, 70f), "REAR", 22f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        air.RearUp = Ui.Button(pneumatic.Transform, "Rear Up", Ui.TopRight, new Vector2(-82f, -110f), new Vector2(64f, 70f), "+", () => { }, fontSize: 36f);
+        air.RearDown = Ui.Button(pneumatic.Transform, "Rear Down", Ui.TopRight, new Vector2(-12f, -110f), new Vector2(64f, 70f), "-", () => { }, fontSize: 36f);
+        air.PneumaticPanel = pneumatic;
+        pneumatic.SetActive(false);
 
         ui.minimap = Ui.Box(t, "Mini Map", Ui.BottomLeft, new Vector2(40f, 200f), new Vector2(320f, 320f), HudPalette.Panel).GameObject;
         ui.minimap.AddComponent<MiniMapView>();
