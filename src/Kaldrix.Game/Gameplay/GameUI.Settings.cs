@@ -170,5 +170,10 @@ public sealed partial class GameUI
     }
 
     /// <summary>Car options toggle.</summary>
-    public void CarOptionsActive(Toggle toggle) => panels.gamePlay.carOptionsPanel.SetActive(toggle.IsOn);
+    public void CarOptionsActive(Toggle toggle)
+    {
+        panels.gamePlay.carOptionsPanel.SetActive(toggle.IsOn);
+        // The air-ride buttons belong to the options: they close with them.
+        if (!toggle.IsOn && panels.gamePlay.offlineUI?.GetComponent<DashboardInputs>()?.PneumaticPanel is { } air) air.SetActive(false);
+    }
 }

@@ -67,6 +67,36 @@ public class RaceSceneTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(GameMode.Race, "POS", true)]
+    [InlineData(GameMode.Drift, "SCORE", false)]
+    public void The_HUD_shows_position_or_score_by_mode_and_the_dials_follow_the_players_car(GameMode mode, string caption, bool position)
+    {
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            using var host = Load(2, mode);
+            var ui = GameUI.manage!;
+            Assert.True(host.StepUntil(() => ui.gameStarted && AIControl.CurrentVehicle!.speed > 40f, maxFrames: 60 * 30));
+            host.Step();
+            Assert.Equal(caption, ui.driftRace!.Value);
+            Assert.Equal(position, ui.PosText!.GameObject.ActiveInHierarchy);
+            Assert.Equal(!position, ui.panels.gamePlay.driftCoins.GameObject.ActiveInHierarchy);
+            // The caption labels the value it sits with: no box shows a caption over nothing.
+            var shown = position ? ui.PosText.Transform : ui.panels.gamePlay.driftCoins.Transform;
+            Assert.Same(ui.driftRace.Transform.Parent, shown.Parent);
+            var dials = ui.rpmPanel!.GetComponent<Kaldrix.Game.Hud.DashboardView>()!;
+            var car = AIControl.CurrentVehicle!;
+            Assert.Equal(MathF.Abs(car.speed) / dials.maxDialSpeed, dials.SpeedFraction, 2);
+            Assert.Equal(car.engineRPM / dials.maxDialRpm, dials.RpmFraction, 2);
+            Assert.InRange(dials.RpmFraction, 0.05f, 1f);
+        }
+        finally
+        {
+            CarGameHooks.Autopilot = false;
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Scenes))]
     public void A_drift_run_finishes_its_lap_and_pays_coins(int scene)
     {
