@@ -7,6 +7,7 @@ public static class BenchScenarios
     {
         ["render"] = RenderBench.Run,
         ["race"] = RaceBench.Run,
+        ["content"] = static _ => { Kaldrix.Content.ContentBench.Run(Console.Out); return 0; },
         ["cars"] = static _ => { Kaldrix.CarPhysics.CarStepMeasurement.Report(Console.Out); return 0; },
     };
 

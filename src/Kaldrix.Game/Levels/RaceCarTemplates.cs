@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kaldrix.CarPhysics;
 using Kaldrix.Content;
+using Kaldrix.Content.Cars;
 using Kaldrix.Content.Data;
+using Kaldrix.Content.Models;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Audio;
 using Kaldrix.Game.Gameplay;
@@ -13,7 +15,7 @@ namespace Kaldrix.Game.Levels;
 /// <summary>
 /// The drivable car templates of a level scene, one per car of the catalogue: the car-physics package's
 /// car built to the model's measurements, its customisation record, lap tracker, game hooks and engine
-/// sound, with simple body and wheel meshes until the content package's car models are wired in.
+/// sound, on the content package's car model.
 /// </summary>
 public static class RaceCarTemplates
 {
@@ -22,11 +24,9 @@ public static class RaceCarTemplates
     {
         var cars = ContentLibrary.Cars.Cars;
         var templates = new GameObject[cars.Count];
-        var tyre = WheelMesh();
-        var rubber = new Material(ShaderNames.WorldLit, "Tyre") { MainColor = new Color(0.1f, 0.1f, 0.11f) };
         var crash = RaceSounds.CrashClips();
         var engine = RaceSounds.EngineClip();
-        for (int i = 0; i < cars.Count; i++) templates[i] = Build(cars[i], tyre, rubber, crash, engine);
+        for (int i = 0; i < cars.Count; i++) templates[i] = Build(cars[i], i, crash, engine);
         return templates;
     }
 
@@ -50,39 +50,20 @@ public static class RaceCarTemplates
         };
     }
 
-    private static GameObject Build(CarInfo info, Mesh tyre, Material rubber, AudioClip[] crash, AudioClip engine)
+    private static GameObject Build(CarInfo info, int index, AudioClip[] crash, AudioClip engine)
     {
-        var spec = SpecOf(info);
-        var car = CarFactory.Create(spec, new Vector3(0f, -1000f, 0f), Quaternion.Identity);
+        var spec = DrivableCars.Spec(info);
+        var car = DrivableCars.Create(index, new Vector3(0f, -1000f, 0f), Quaternion.Identity);
         var root = car.GameObject;
         root.SetActive(false);
         root.Name = info.TemplateName;
 
         var d = info.Dimensions;
-        var paint = new Material(ShaderNames.WorldLit, info.VehicleId + " Paint") { MainColor = info.ShowroomColour };
-        paint.SetFloat(MaterialProperty.Glossiness, 0.7f);
-        var glassMat = new Material(ShaderNames.Glass, info.VehicleId + " Glass") { MainColor = new Color(0.2f, 0.25f, 0.3f, 0.7f) };
-        var bodyObject = root.Transform.Find("Body")?.GameObject ?? root;
-        var shell = new GameObject("Shell");
-        shell.Transform.SetParent(bodyObject.Transform, false);
-        shell.AddComponent<MeshFilter>().Mesh = MeshPrimitives.ChamferedBox(spec.BodySize, 0.14f, 2);
-        shell.AddComponent<MeshRenderer>().Material = paint;
-        var cabin = new GameObject("Glass");
-        cabin.Transform.SetParent(bodyObject.Transform, false);
-        var cabinSize = new Vector3(d.Width * 0.84f, 0.42f, d.Length * info.Style.CabinLength);
-        cabin.Transform.LocalPosition = new Vector3(0f, spec.BodySize.Y / 2f + cabinSize.Y / 2f - 0.04f, 0f);
-        cabin.AddComponent<MeshFilter>().Mesh = MeshPrimitives.ChamferedBox(cabinSize, 0.12f, 2);
-        cabin.AddComponent<MeshRenderer>().Material = glassMat;
-
-        foreach (var wheel in car.allWheels)
-        {
-            if (wheel.wheelModel is not { } model) continue;
-            var tyreObject = new GameObject("Tyre");
-            tyreObject.Transform.SetParent(model, false);
-            tyreObject.Transform.LocalScale = new Vector3(1f, d.WheelRadius / 0.34f, d.WheelRadius / 0.34f);
-            tyreObject.AddComponent<MeshFilter>().Mesh = tyre;
-            tyreObject.AddComponent<MeshRenderer>().Material = rubber;
-        }
+        var model = root.GetComponentInChildren<CarModel>(includeInactive: true)!;
+        var bodyObject = model.Body;
+        var paint = EngineAssets.MaterialOf(model.BodyMat);
+        var glassMat = EngineAssets.MaterialOf(model.GlassMat);
+        var cabin = model.Glass;
 
         var nose = new GameObject("Front Point");
         nose.Transform.SetParent(root.Transform, false);
@@ -113,10 +94,4 @@ public static class RaceCarTemplates
         return root;
     }
 
-    private static Mesh WheelMesh()
-    {
-        var b = new MeshBuilder();
-        b.Append(MeshPrimitives.Cylinder(0.34f, 0.24f, 20), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
-        return b.ToMesh("Race Tyre");
-    }
 }
