@@ -1,10 +1,44 @@
+using Kaldrix.Server.Backend;
+using Kaldrix.Server.Backend.Coupons;
+
 namespace Kaldrix.Server;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("kaldrix-server");
-        return 0;
+        var (line, error) = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        if (error is not null)
+        {
+            await Console.Error.WriteLineAsync(error);
+            await Console.Error.WriteLineAsync(CommandLine.Usage);
+            return 2;
+        }
+        switch (line.Command)
+        {
+            case "help":
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            case "coupon add":
+                var problem = await CouponAdmin.AddAsync(line.Options, line.CouponCode!, line.Grants, line.Uses, line.Expires);
+                if (problem is not null)
+                {
+                    await Console.Error.WriteLineAsync(problem);
+                    return 1;
+                }
+                Console.WriteLine($"Coupon {line.CouponCode!.Trim().ToUpperInvariant()} added.");
+                return 0;
+            case "coupon list":
+                foreach (var coupon in await CouponAdmin.ListAsync(line.Options))
+                    Console.WriteLine(coupon);
+                return 0;
+            default:
+                await using (var backend = await BackendServer.StartAsync(line.Options))
+                {
+                    Console.WriteLine($"kaldrix-server listening on {backend.BaseAddress} ({backend.StorageName})");
+                    await backend.WaitForShutdownAsync();
+                }
+                return 0;
+        }
     }
 }

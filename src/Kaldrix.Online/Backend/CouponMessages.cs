@@ -1,0 +1,10 @@
+namespace Kaldrix.Online.Backend;
+
+/// <summary>Redeems a coupon code against a catalogue version.</summary>
+public sealed record RedeemCouponRequest(string? CouponCode, string? CatalogVersion);
+
+/// <summary>One catalogue item a coupon granted.</summary>
+public sealed record GrantedItem(string ItemId, string ItemClass, string CatalogVersion);
+
+/// <summary>The items granted, in the coupon's order.</summary>
+public sealed record RedeemCouponResult(IReadOnlyList<GrantedItem> GrantedItems);

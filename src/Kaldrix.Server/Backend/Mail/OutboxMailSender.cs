@@ -1,0 +1,33 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kaldrix.Server.Backend.Mail;
+
+/// <summary>Writes each mail as an .eml file, for servers without SMTP and for local play.</summary>
+internal sealed class OutboxMailSender(string directory, string fromAddress, TimeProvider clock) : IMailSender
+{
+    public string Directory { get; } = directory;
+
+    public async Task SendAsync(OutgoingMail mail, CancellationToken ct)
+    {
+        System.IO.Directory.CreateDirectory(Directory);
+        var now = clock.GetUtcNow();
+        var name = string.Create(CultureInfo.InvariantCulture,
+            $"{now:yyyyMMdd'T'HHmmssfff}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4))}.eml");
+        var text = new StringBuilder()
+            .Append("From: ").Append(fromAddress).Append("\r\n")
+            .Append("To: ").Append(mail.To).Append("\r\n")
+            .Append("Subject: ").Append(mail.Subject).Append("\r\n")
+            .Append("Date: ").Append(now.ToString("r", CultureInfo.InvariantCulture)).Append("\r\n")
+            .Append("MIME-Version: 1.0\r\n")
+            .Append("Content-Type: text/plain; charset=utf-8\r\n")
+            .Append("\r\n")
+            .Append(mail.Body.ReplaceLineEndings("\r\n"))
+            .ToString();
+        // Written under a temporary name first so a reader of the folder never sees half a mail.
+        var temporary = Path.Combine(Directory, name + ".tmp");
+        await File.WriteAllTextAsync(temporary, text, new UTF8Encoding(false), ct);
+        File.Move(temporary, Path.Combine(Directory, name));
+    }
+}

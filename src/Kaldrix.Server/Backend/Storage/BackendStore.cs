@@ -1,0 +1,91 @@
+using System.Data.Common;
+using System.Reflection;
+
+namespace Kaldrix.Server.Backend.Storage;
+
+/// <summary>
+/// All reads and writes of the backend, as parameterised SQL that runs unchanged on SQLite and PostgreSQL.
+/// Every method opens its own pooled connection, so callers may run them in parallel.
+/// </summary>
+internal sealed partial class BackendStore(SqlDialect dialect)
+{
+    private const string MigrationResourcePrefix = "Kaldrix.Server.Backend.Storage.Migrations.";
+
+    public SqlDialect Dialect { get; } = dialect;
+
+    /// <summary>Brings the schema up to date; safe to run at every start.</summary>
+    public async Task MigrateAsync(CancellationToken ct)
+    {
+        await Dialect.PrepareAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        if (Dialect.MigrationLockSql is { } lockSql)
+        {
+            await using var lockCommand = connection.Command(lockSql, transaction);
+            await lockCommand.ExecuteNonQueryAsync(ct);
+        }
+        await using (var create = connection.Command(
+            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)",
+            transaction))
+        {
+            await create.ExecuteNonQueryAsync(ct);
+        }
+
+        var applied = new HashSet<long>();
+        await using (var query = connection.Command("SELECT version FROM schema_migrations", transaction))
+        await using (var reader = await query.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+                applied.Add(reader.Long(0));
+        }
+
+        foreach (var (version, sql) in Migrations())
+        {
+            if (applied.Contains(version))
+                continue;
+            await using (var script = connection.Command(sql, transaction))
+                await script.ExecuteNonQueryAsync(ct);
+            await using var record = connection.Command(
+                    "INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @at)", transaction)
+                .With("@version", version)
+                .With("@at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            await record.ExecuteNonQueryAsync(ct);
+        }
+        await transaction.CommitAsync(ct);
+    }
+
+    /// <summary>The migration scripts in order; a script's number is the digits before its first underscore.</summary>
+    internal static IEnumerable<(long Version, string Sql)> Migrations()
+    {
+        var assembly = Assembly.GetExecutingAssembly();
+        var scripts = assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(MigrationResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".sql", StringComparison.Ordinal))
+            .Select(n => (Version: long.Parse(n[MigrationResourcePrefix.Length..].Split('_')[0]), Name: n))
+            .OrderBy(s => s.Version);
+        foreach (var (version, name) in scripts)
+        {
+            using var stream = assembly.GetManifestResourceStream(name)!;
+            using var reader = new StreamReader(stream);
+            yield return (version, reader.ReadToEnd());
+        }
+    }
+
+    private async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = Dialect.CreateConnection();
+        try
+        {
+            await connection.OpenAsync(ct);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static long Millis(DateTimeOffset time) => time.ToUnixTimeMilliseconds();
+
+    private static DateTimeOffset Time(long millis) => DateTimeOffset.FromUnixTimeMilliseconds(millis);
+}

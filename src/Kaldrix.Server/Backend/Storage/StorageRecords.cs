@@ -1,0 +1,25 @@
+namespace Kaldrix.Server.Backend.Storage;
+
+/// <summary>A new account as it is written.</summary>
+internal sealed record NewAccount(string Id, string Email, string EmailKey, string Username, string UsernameKey,
+    string PasswordHash, DateTimeOffset CreatedAt);
+
+internal enum CreateAccountOutcome { Created, EmailTaken, UsernameTaken }
+
+internal sealed record AccountCredentials(string Id, string PasswordHash);
+
+internal sealed record SessionRecord(string AccountId, DateTimeOffset ExpiresAt);
+
+internal sealed record ProfileRecord(string AccountId, string Email, string? DisplayName, string? AvatarUrl);
+
+internal sealed record LeaderboardRecord(string AccountId, int Value, string? DisplayName, string? AvatarUrl);
+
+internal sealed record StatisticRecord(string Name, int Value);
+
+/// <summary>A coupon as the admin command creates it.</summary>
+internal sealed record CouponRecord(string Code, string CatalogVersion, IReadOnlyList<string> Grants, int Uses,
+    DateTimeOffset? ExpiresAt);
+
+internal enum RedeemOutcome { Redeemed, NotFound, Expired, UsedUp, AlreadyRedeemed }
+
+internal enum PlayerDataOutcome { Updated, TooManyKeys }

@@ -1,0 +1,3 @@
+namespace Kaldrix.Server.Tests.Infrastructure;
+
+public enum StorageKind { Sqlite, Postgres }
