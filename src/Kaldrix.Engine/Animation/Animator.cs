@@ -141,8 +141,9 @@ public sealed class Animator : Behaviour
         // Any-state transitions win over the current state's own.
         for (int pass = 0; pass < 2; pass++)
         {
-            foreach (var t in transitions)
+            for (int i = 0; i < transitions.Count; i++)
             {
+                var t = transitions[i];
                 bool any = t.From is null;
                 if (any != (pass == 0)) continue;
                 if (!any && !string.Equals(t.From, _state!.Name, StringComparison.Ordinal)) continue;

@@ -342,8 +342,9 @@ public sealed class UiSystem
     {
         for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is Selectable s && !s.IsDestroyed && s.Enabled && accepts(s)) return s;
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Selectable s && !s.IsDestroyed && s.Enabled && accepts(s)) return s;
         }
         return null;
     }
@@ -397,9 +398,10 @@ public sealed class UiSystem
             clip = hasClip ? Intersect(clip, rect) : rect;
             hasClip = true;
         }
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Graphic { Enabled: true, IsDestroyed: false } g) continue;
+            if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } g) continue;
             Color color = g.TintedColor;
             color = color with { A = color.A * alpha };
             if (color.A <= 0f) continue;
