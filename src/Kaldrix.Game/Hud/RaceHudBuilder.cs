@@ -1,0 +1,199 @@
+using System.Numerics;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Animation;
+using Kaldrix.Engine.Audio;
+using Kaldrix.Engine.UI;
+using Kaldrix.Game.Gameplay;
+
+namespace Kaldrix.Game.Hud;
+
+/// <summary>
+/// Builds the race interface — countdown and loading screen, HUD, pause panel, results — and hands its
+/// widgets to a <see cref="GameUI"/>. The layout follows the art direction's HUD plan at 1920×1080.
+/// </summary>
+public static class RaceHudBuilder
+{
+    private const float VolumeMin = -40f;
+    private const float VolumeMax = 0f;
+    private static readonly Vector2 CardSize = new(900f, 860f);
+
+    /// <summary>Creates the interface objects and assigns them to <paramref name="ui"/>.</summary>
+    public static Canvas Build(GameUI ui)
+    {
+        var canvas = Ui.Canvas("Race Canvas", sortOrder: 10);
+        var root = canvas.Transform;
+        BuildHud(ui, root);
+        BuildPause(ui, root);
+        BuildResults(ui, root);
+        BuildStart(ui, root);
+        return canvas;
+    }
+
+    private static void BuildStart(GameUI ui, Transform parent)
+    {
+        var start = ui.panels.gameStart;
+        start.root = Ui.Fill(parent, "Game Start");
+        var fade = Ui.Box(start.root.Transform, "Fade", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0f));
+        start.FadeBackGround = fade.GameObject.AddComponent<Animator>();
+        var fadeController = new AnimatorController("Fade").AddBool("FadeOut");
+        fadeController.AddState("Idle");
+        fadeController.DefaultState = "Idle";
+        start.FadeBackGround.Controller = fadeController;
+        fade.GameObject.AddComponent<FadeImage>();
+
+        start.startTimeUI = Ui.Label(start.root.Transform, "Countdown", Ui.Center, new Vector2(0f, 120f), new Vector2(600f, 260f), "", 150f, bold: true, color: HudPalette.Accent);
+        var voice = start.startTimeUI.GameObject.AddComponent<AudioSource>();
+        voice.PlayOnAwake = false;
+
+        start.loading = Ui.Fill(start.root.Transform, "Loading");
+        Ui.Box(start.loading.Transform, "Backdrop", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0.055f, 0.067f, 0.086f, 1f));
+        Ui.Label(start.loading.Transform, "Title", Ui.Center, new Vector2(0f, 80f), new Vector2(900f, 80f), "LOADING", 56f, bold: true);
+        start.loadingBar = Ui.Bar(start.loading.Transform, "Loading Bar", Ui.Center, new Vector2(0f, -20f), new Vector2(900f, 24f), HudPalette.Accent);
+        Ui.Label(start.loading.Transform, "Tip", Ui.Center, new Vector2(0f, -90f), new Vector2(1400f, 50f),
+            "Tip: hold the slide — long drifts climb the multiplier up to X 5.", 28f, color: HudPalette.Disabled);
+        start.loading.SetActive(false);
+    }
+
+    private static void BuildHud(GameUI ui, Transform parent)
+    {
+        var hud = ui.panels.gamePlay;
+        hud.root = Ui.Fill(parent, "Game Play");
+        var t = hud.root.Transform;
+
+        // Lap and best times, top left.
+        var times = Ui.Box(t, "Times", Ui.TopLeft, new Vector2(40f, -40f), new Vector2(420f, 200f), HudPalette.Panel);
+        Ui.Label(times.Transform, "Time Caption", Ui.TopLeft, new Vector2(24f, -16f), new Vector2(120f, 40f), "TIME", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        hud.currentTime = Ui.Label(times.Transform, "Current Time", Ui.TopLeft, new Vector2(140f, -10f), new Vector2(260f, 54f), "00:00.00", 44f, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(times.Transform, "Best Caption", Ui.TopLeft, new Vector2(24f, -76f), new Vector2(120f, 40f), "BEST", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        hud.bestTime = Ui.Label(times.Transform, "Best Time", Ui.TopLeft, new Vector2(140f, -70f), new Vector2(260f, 54f), "00:00.00", 36f, TextAnchor.MiddleLeft, color: HudPalette.Secondary);
+        Ui.Label(times.Transform, "Stars Caption", Ui.TopLeft, new Vector2(24f, -138f), new Vector2(120f, 40f), "STARS", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        hud.BestStarsFill = Ui.Bar(times.Transform, "Best Stars", Ui.TopLeft, new Vector2(140f, -146f), new Vector2(250f, 22f), HudPalette.Accent);
+
+        // Drift points and multiplier, top centre, with the call-out below.
+        hud.driftUI = Ui.Node(t, "Drift UI", Ui.Top, new Vector2(0f, -40f), new Vector2(640f, 200f));
+        hud.driftUI.AddComponent<CanvasGroup>().Alpha = 0f;
+        hud.driftWheel = Ui.Box(hud.driftUI.Transform, "Drift Wheel", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(110f, 110f), HudPalette.Accent);
+        hud.driftWheel.GameObject.AddComponent<AudioSource>().PlayOnAwake = false;
+        hud.driftText = Ui.Label(hud.driftUI.Transform, "Drift Text", Ui.Center, new Vector2(60f, 20f), new Vector2(480f, 90f), "", 72f, bold: true, color: HudPalette.Accent);
+        hud.driftWheelBar = Ui.Bar(hud.driftUI.Transform, "Drift Wheel Bar", Ui.Bottom, new Vector2(60f, 20f), new Vector2(440f, 16f), HudPalette.Secondary);
+
+        var score = Ui.Box(t, "Score", Ui.TopRight, new Vector2(-40f, -260f), new Vector2(300f, 110f), HudPalette.Panel);
+        ui.driftRace = Ui.Label(score.Transform, "Score Caption", Ui.TopLeft, new Vector2(20f, -8f), new Vector2(200f, 36f), "SCORE", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        hud.driftCoins = Ui.Label(score.Transform, "Drift Coins", Ui.Bottom, new Vector2(0f, 8f), new Vector2(280f, 64f), "0", 52f, bold: true, color: HudPalette.Accent);
+        hud.drift360 = Ui.Label(t, "Call Out", Ui.Top, new Vector2(0f, -250f), new Vector2(900f, 80f), "", 58f, bold: true, color: HudPalette.Secondary);
+        var callOut = new AnimatorController("Call Out");
+        callOut.AddState("Idle");
+        callOut.AddState(GameUI.CallOutState, 1.5f);
+        callOut.DefaultState = "Idle";
+        hud.drift360.GameObject.AddComponent<Animator>().Controller = callOut;
+        hud.drift360.GameObject.AddComponent<CallOutFade>();
+
+        // Position, top right.
+        var position = Ui.Box(t, "Position", Ui.TopRight, new Vector2(-40f, -40f), new Vector2(300f, 200f), HudPalette.Panel);
+        Ui.Label(position.Transform, "Position Caption", Ui.TopLeft, new Vector2(20f, -8f), new Vector2(200f, 36f), "POS", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        ui.PosText = Ui.Label(position.Transform, "Pos Text", Ui.Bottom, new Vector2(0f, 16f), new Vector2(280f, 130f), "4th", 96f, bold: true);
+        ui.Stars = Ui.Label(t, "Stars", Ui.TopRight, new Vector2(-360f, -40f), new Vector2(160f, 60f), "", 36f);
+
+        hud.gameFinishedBar = Ui.Box(t, "Game Finished Bar", Ui.Top, new Vector2(0f, -330f), new Vector2(700f, 70f), HudPalette.Panel).GameObject;
+        hud.gameFinishedCD = Ui.Label(t, "Game Finished CD", Ui.Top, new Vector2(0f, -330f), new Vector2(700f, 70f), "", 40f, bold: true);
+        hud.gameFinishedBar.SetActive(false);
+        hud.gameFinishedCD.GameObject.SetActive(false);
+
+        hud.connectionLostPanel = Ui.Box(t, "Connection Lost", Ui.Center, Vector2.Zero, new Vector2(800f, 200f), HudPalette.Panel).GameObject;
+        Ui.Label(hud.connectionLostPanel.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(760f, 120f), "CONNECTION LOST", 48f, bold: true, color: HudPalette.Error);
+        hud.connectionLostPanel.SetActive(false);
+
+        hud.offlineUI = Ui.Fill(t, "Offline UI");
+        hud.onlineUI = Ui.Fill(t, "Online UI");
+        Ui.Button(hud.offlineUI.Transform, "Pause Button", Ui.TopRight, new Vector2(-360f, -110f), new Vector2(120f, 80f), "II", ui.PauseGame, fontSize: 40f);
+
+        // Car options: hazards, headlights.
+        var options = Ui.Toggle(hud.offlineUI.Transform, "Car Options", Ui.TopRight, new Vector2(-360f, -200f), "OPTIONS", ui.CarOptionsActive);
+        _ = options;
+        hud.carOptionsPanel = Ui.Box(t, "Car Options Panel", Ui.TopRight, new Vector2(-600f, -270f), new Vector2(240f, 200f), HudPalette.Panel).GameObject;
+        Ui.Button(hud.carOptionsPanel.Transform, "Hazards", Ui.Top, new Vector2(0f, -14f), new Vector2(210f, 56f), "HAZARDS", ui.SetIndicators, fontSize: 24f);
+        Ui.Button(hud.carOptionsPanel.Transform, "Headlights", Ui.Top, new Vector2(0f, -76f), new Vector2(210f, 56f), "LIGHTS", ui.SetHeadLights, fontSize: 24f);
+        ui.penumaticButton = Ui.Button(hud.carOptionsPanel.Transform, "Air Suspension", Ui.Top, new Vector2(0f, -138f), new Vector2(210f, 56f), "AIR RIDE", () => { }, fontSize: 24f);
+        hud.carOptionsPanel.SetActive(false);
+
+        ui.minimap = Ui.Box(t, "Mini Map", Ui.BottomLeft, new Vector2(40f, 200f), new Vector2(320f, 320f), HudPalette.Panel).GameObject;
+        ui.minimap.AddComponent<MiniMapView>();
+        var markers = new MiniMapMarker[3];
+        for (int i = 0; i < markers.Length; i++)
+        {
+            var marker = Ui.Node(ui.minimap.Transform, "Racer Marker " + (i + 1), Ui.Center, Vector2.Zero, new Vector2(18f, 18f));
+            marker.AddComponent<Image>().Color = HudPalette.Error;
+            markers[i] = marker.AddComponent<MiniMapMarker>();
+            markers[i].color = HudPalette.Error;
+            marker.SetActive(false);
+        }
+        ui.minimapPoints.AICars = markers;
+
+        ui.rpmPanel = Ui.Node(t, "Dashboard", Ui.BottomRight, new Vector2(-40f, 200f), new Vector2(520f, 300f));
+        ui.rpmPanel.AddComponent<DashboardView>();
+
+        ui.controllerButtons = Ui.Fill(t, "Touch Controls");
+        ui.controllerButtons.AddComponent<TouchControls>();
+    }
+
+    private static void BuildPause(GameUI ui, Transform parent)
+    {
+        var pause = ui.panels.gamePuased;
+        pause.root = Ui.Fill(parent, "Game Paused");
+        Ui.Box(pause.root.Transform, "Dim", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.5f));
+        var card = Ui.Box(pause.root.Transform, "Card", Ui.Center, Vector2.Zero, CardSize, HudPalette.Panel).Transform;
+        Ui.Label(card, "Title", Ui.Top, new Vector2(0f, -20f), new Vector2(800f, 70f), "PAUSED", 56f, bold: true);
+        pause.audioSlider = Ui.Slider(card, "Audio", new Vector2(0f, -110f), "SOUND", VolumeMin, VolumeMax);
+        pause.musicSlider = Ui.Slider(card, "Music", new Vector2(0f, -170f), "MUSIC", VolumeMin, VolumeMax);
+        pause.engineSlider = Ui.Slider(card, "Engine", new Vector2(0f, -230f), "ENGINE", VolumeMin, VolumeMax);
+        pause.sensitivity = Ui.Slider(card, "Sensitivity", new Vector2(0f, -290f), "STEERING", 0.1f, 2f);
+        pause.sensitivity.OnValueChanged.AddListener(_ => ui.EditSensitivity());
+
+        pause.vibrateToggle = Ui.Toggle(card, "Vibrate", Ui.Top, new Vector2(-230f, -370f), "VIBRATE", ui.DisableVibrate);
+        pause.ButtonMode = Ui.Toggle(card, "Buttons", Ui.Top, new Vector2(-230f, -440f), "BUTTONS", ui.ControlModeButtons);
+        pause.WheelMode = Ui.Toggle(card, "Wheel", Ui.Top, new Vector2(0f, -440f), "WHEEL", ui.ControlModeWheel);
+        pause.AccelMode = Ui.Toggle(card, "Tilt", Ui.Top, new Vector2(230f, -440f), "TILT", ui.ControlModeAccel);
+        pause.lowQ = Ui.Toggle(card, "Low", Ui.Top, new Vector2(-330f, -510f), "LOW", t => { if (t.IsOn) ui.QualitySetting(1); });
+        pause.MedQ = Ui.Toggle(card, "Medium", Ui.Top, new Vector2(-110f, -510f), "MEDIUM", t => { if (t.IsOn) ui.QualitySetting(2); });
+        pause.HighQ = Ui.Toggle(card, "High", Ui.Top, new Vector2(110f, -510f), "HIGH", t => { if (t.IsOn) ui.QualitySetting(3); });
+        pause.UltraQ = Ui.Toggle(card, "Ultra", Ui.Top, new Vector2(330f, -510f), "ULTRA", t => { if (t.IsOn) ui.QualitySetting(4); });
+
+        Ui.Button(card, "Resume", Ui.Bottom, new Vector2(-290f, 150f), new Vector2(260f, 80f), "RESUME", ui.ResumeGame, HudPalette.Success);
+        ui.Restart = Ui.Button(card, "Restart", Ui.Bottom, new Vector2(0f, 150f), new Vector2(260f, 80f), "RESTART", ui.RestartGame).GameObject;
+        Ui.Button(card, "Menu", Ui.Bottom, new Vector2(290f, 150f), new Vector2(260f, 80f), "MENU", ui.MainMenu);
+        ui.takeScreenshot = Ui.Button(card, "Screenshot", Ui.Bottom, new Vector2(0f, 50f), new Vector2(400f, 70f), "SCREENSHOT MODE", ui.TakeScreenShot);
+
+        pause.takeScreenShotPanel = Ui.Fill(parent, "Screenshot Panel");
+        Ui.Button(pause.takeScreenShotPanel.Transform, "Back", Ui.TopLeft, new Vector2(40f, -40f), new Vector2(200f, 70f), "BACK", ui.BackToMenu);
+        pause.takeScreenShotPanel.SetActive(false);
+        pause.root.SetActive(false);
+    }
+
+    private static void BuildResults(GameUI ui, Transform parent)
+    {
+        var results = ui.panels.gameFinish;
+        results.root = Ui.Fill(parent, "Game Finish");
+        var card = Ui.Box(results.root.Transform, "Card", Ui.Center, Vector2.Zero, CardSize, HudPalette.Panel).Transform;
+        results.DRText = Ui.Label(card, "Mode", Ui.Top, new Vector2(0f, -20f), new Vector2(800f, 80f), "DRIFT", 64f, bold: true, color: HudPalette.Accent);
+        results.stars.StarsFill = Ui.Bar(card, "Stars", Ui.Top, new Vector2(0f, -120f), new Vector2(500f, 36f), HudPalette.Accent);
+        results.yourTime = Row(card, -190f, "YOUR TIME");
+        results.penaltyTime = Row(card, -245f, "PENALTY");
+        results.normalTime = Row(card, -300f, "TARGET TIME");
+        results.bestTime = Row(card, -355f, "BEST LAP");
+        results.driftPrize = Row(card, -430f, "DRIFT / RACE");
+        results.trackPrize = Row(card, -485f, "TRACK PRIZE");
+        results.Gift = Row(card, -540f, "GIFT");
+        results.totalPrize = Row(card, -610f, "TOTAL", HudPalette.Accent, 44f);
+        results.offlineUI = Ui.Fill(card, "Offline");
+        results.onlineUI = Ui.Fill(card, "Online");
+        ui.FinishRestart = Ui.Button(results.offlineUI.Transform, "Restart", Ui.Bottom, new Vector2(-160f, 40f), new Vector2(280f, 90f), "RESTART", ui.RestartGame, HudPalette.Success).GameObject;
+        Ui.Button(results.offlineUI.Transform, "Menu", Ui.Bottom, new Vector2(160f, 40f), new Vector2(280f, 90f), "MENU", ui.MainMenu);
+        results.root.SetActive(false);
+    }
+
+    private static Text Row(Transform card, float y, string caption, Color? color = null, float size = 34f)
+    {
+        Ui.Label(card, caption + " Caption", Ui.Top, new Vector2(-180f, y), new Vector2(360f, 50f), caption, 30f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
+        return Ui.Label(card, caption, Ui.Top, new Vector2(200f, y), new Vector2(320f, 50f), "", size, TextAnchor.MiddleRight, bold: true, color: color);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Kaldrix.CarPhysics;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Storage;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.PlayerData;
+
+namespace Kaldrix.Game.RaceAI;
+
+/// <summary>
+/// The level scene's set-up: reads the mode and the car, spawns the player's car (and three racers in
+/// Race) on the racing line, and publishes the player's car to the rest of the race.
+/// </summary>
+public sealed class AIControl : Behaviour
+{
+    /// <summary>Laps of a Drift run, whatever the scene says.</summary>
+    public const int DriftLaps = 1;
+
+    private static readonly Vector3 Left = new(-1f, 0f, 0f);
+    private static readonly Vector3 Right = new(1f, 0f, 0f);
+
+    /// <summary>The scene's set-up.</summary>
+    public static AIControl? manage { get; private set; }
+
+    /// <summary>The car this device drives.</summary>
+    public static CarController? CurrentVehicle { get; set; }
+
+    public GameMode gameMode = GameMode.Drift;
+    public int laps = 2;
+    public float LightInst = 10f;
+    public AINode? firstAINode;
+    public Transform? startPointPlayer;
+    public Transform? startPointAI1;
+    public Transform? startPointAI2;
+    public Transform? startPointAI3;
+    public Transform[] startPointsPlayerDrift = [];
+    public CarCamera? myCarCamera;
+
+    /// <summary>Every car model of the game, indexed by car number.</summary>
+    public GameObject[] CarTemplates = [];
+
+    public GameObject[] DriftZonePoints = [];
+    public GameObject[] Drift360ZonePoints = [];
+    public GameObject[] DancePoints = [];
+    public GameObject[] TargetPoints = [];
+    public GameObject? DriftZoneTarget;
+    public GameObject? Drift360ZoneTarget;
+    public GameObject? DanceTarget;
+    public float raceTime;
+    public bool StartingCountdown;
+    public bool FinishngCountdown;
+    public double finishTimestamp;
+    public double startTimestamp;
+    public int AICar1;
+    public int AICar2;
+    public int AICar3;
+    public int currentCar;
+    public int loadedPlayers;
+    public RaceState state = RaceState.PRE_START;
+    public GameUI? gameUI;
+    public GameObject? Rain;
+
+    /// <summary>The cars spawned by the set-up: the racers first, the player's car last.</summary>
+    public List<CarController> SpawnedCars { get; } = new(4);
+
+    /// <summary>Random source of the start place; tests replace it.</summary>
+    public Random RandomSource { get; set; } = new();
+
+    /// <summary>Called on every spawned car before its first frame (customisation, lap-tracker tuning).</summary>
+    public Action<CarController, bool>? CarSpawned;
+
+    /// <summary>Build index of this level scene.</summary>
+    public int SceneIndex => GameObject.Scene?.BuildIndex ?? 0;
+
+    protected override void Awake()
+    {
+        manage = this;
+        CurrentVehicle = null;
+        SetUp();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(manage, this)) return;
+        manage = null;
+        CurrentVehicle = null;
+    }
+
+    /// <summary>Reads the mode and spawns the cars.</summary>
+    public void SetUp()
+    {
+        var store = Preferences.Game;
+        currentCar = store.GetInt(PrefKeys.CurrentVehicle);
+        string stored = store.GetString(PrefKeys.GameMode);
+        gameMode = stored switch
+        {
+            nameof(GameMode.Race) => GameMode.Race,
+            nameof(GameMode.FreeStyle) => GameMode.FreeStyle,
+            nameof(GameMode.Networking) => GameMode.Networking,
+            _ => GameMode.Drift,
+        };
+        if (gameMode == GameMode.Drift) laps = DriftLaps;
+        int m = startPointsPlayerDrift.Length > 0 ? RandomSource.Next(startPointsPlayerDrift.Length) : 0;
+
+        switch (gameMode)
+        {
+            case GameMode.Drift:
+                CarPhysicsSettings.Instance.behaviorType = BehaviorType.Drift;
+                SetPlayer(Spawn(currentCar, startPointsPlayerDrift.Length > 0 ? startPointsPlayerDrift[m] : startPointPlayer, racer: false, trackLaps: true));
+                break;
+            case GameMode.Race:
+                CarPhysicsSettings.Instance.behaviorType = BehaviorType.SemiArcade;
+                (AICar1, AICar2, AICar3) = RacerCars.For(currentCar);
+                SpawnRacer(AICar1, startPointAI1, "Racer 1", Left, 0);
+                SpawnRacer(AICar2, startPointAI2, "Racer 2", Right, 1);
+                SpawnRacer(AICar3, startPointAI3, "Racer 3", Left, 2);
+                SetPlayer(Spawn(currentCar, startPointPlayer, racer: false, trackLaps: true));
+                break;
+            case GameMode.FreeStyle:
+                CarPhysicsSettings.Instance.behaviorType = BehaviorType.Drift;
+                SetPlayer(Spawn(currentCar, startPointsPlayerDrift.Length > 0 ? startPointsPlayerDrift[m] : startPointPlayer, racer: false, trackLaps: false));
+                break;
+        }
+    }
+
+    private void SpawnRacer(int car, Transform? slot, string name, Vector3 side, int marker)
+    {
+        var controller = Spawn(RacerCars.Clamp(car), slot, racer: true, trackLaps: true);
+        if (controller is null) return;
+        controller.playerName = name;
+        controller.AICarActive = true;
+        controller.vehicleMode = VehicleMode.AICar;
+        if (controller.GetComponent<AIVehicle>() is { } tracker) tracker.sideAngle = side;
+        var markers = (gameUI ?? GameUI.manage)?.minimapPoints.AICars;
+        if (markers is not null && marker < markers.Length)
+        {
+            markers[marker].GameObject.SetActive(true);
+            markers[marker].target = controller.Transform;
+        }
+    }
+
+    private CarController? Spawn(int car, Transform? place, bool racer, bool trackLaps)
+    {
+        if (car < 0 || car >= CarTemplates.Length) return null;
+        Vector3 position = place?.Position ?? Vector3.Zero;
+        Quaternion rotation = place?.Rotation ?? Quaternion.Identity;
+        var obj = GameObject.Instantiate(CarTemplates[car], position, rotation);
+        obj.SetActive(true);
+        var controller = obj.GetComponent<CarController>();
+        if (controller is null) return null;
+        var tracker = obj.GetComponent<AIVehicle>() ?? obj.AddComponent<AIVehicle>();
+        controller.AIVehicle = tracker;
+        tracker.nextNode = firstAINode;
+        tracker.Enabled = trackLaps;
+        CarSpawned?.Invoke(controller, racer);
+        SpawnedCars.Add(controller);
+        return controller;
+    }
+
+    private void SetPlayer(CarController? car)
+    {
+        CurrentVehicle = car;
+        if (myCarCamera is not null) myCarCamera.playerCar = car;
+    }
+}

@@ -1,0 +1,371 @@
+using System.Numerics;
+using Kaldrix.CarPhysics;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Storage;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.PlayerData;
+
+namespace Kaldrix.Game.RaceAI;
+
+/// <summary>
+/// The lap tracker of a car: times and counts laps, measures progress along the racing line, spots the
+/// wrong way, puts a lost car back on the line and, for racers and finished cars, drives.
+/// </summary>
+public sealed class AIVehicle : Behaviour
+{
+    private const float RunningNodeDistance = 25f;
+    private const float LostFactor = 10f;
+    private const int BackwardNodesForRespawn = 5;
+    private const int MaxBackwardNodes = 6;
+    private const float BrakeSpeed = 120f;
+    private const float BrakeAccel = -25f;
+    private const float MaxTargetAngle = 65f;
+    private const float FullSteerAngle = 60f;
+    private const float SideOffset = 2f;
+    private const float RespawnHeight = 1f;
+    private const float RespawnFreeze = 0.2f;
+    private const float WrongWayDot = 0.5f;
+    private const float WrongWayYawRate = 0.8f;
+
+    /// <summary>Copied to <see cref="restTimeer"/> at start.</summary>
+    public float carRestTime = 5f;
+
+    /// <summary>Steering smoothing rate.</summary>
+    public float steerSpeed = 1f;
+
+    /// <summary>Reach radius of the next node for racers; ten times it is the lost-car distance.</summary>
+    public float nextNodeDistance = 5f;
+
+    /// <summary>A point at the car's nose; every distance and plane test uses it.</summary>
+    public Transform? frontPoint;
+
+    /// <summary>The steering segment's start.</summary>
+    public AINode? currentNode;
+
+    /// <summary>The steering target.</summary>
+    public AINode? nextNode;
+
+    /// <summary>The respawn checkpoint: the last node reached in order.</summary>
+    public AINode? wrongNode;
+
+    /// <summary>Lap being driven, from 1.</summary>
+    public int currentLap;
+
+    /// <summary>Time of the lap in progress.</summary>
+    public float playerCurrentTime;
+
+    /// <summary>Best lap time of this mode and level; 0 means none.</summary>
+    public float playerBestTime;
+
+    /// <summary>Time of the last completed lap.</summary>
+    public float playerLastTime;
+
+    /// <summary>Throttle output.</summary>
+    public float AIAccel;
+
+    /// <summary>Steering output: target angle ÷ 60, smoothed.</summary>
+    public float AISteer;
+
+    /// <summary>Handbrake output.</summary>
+    public float AIHandBrake;
+
+    /// <summary>Brake output.</summary>
+    public bool AIBrake;
+
+    /// <summary>Nitro output.</summary>
+    public bool AINitro;
+
+    /// <summary>This car's controller.</summary>
+    public CarController? vehicleControl;
+
+    /// <summary>Advance <see cref="nextNode"/> at the end of the frame.</summary>
+    public bool goNextNode = true;
+
+    /// <summary>A lap was just counted at the finish node.</summary>
+    public bool getLap;
+
+    /// <summary>Nodes fallen back behind, kept in 0..6.</summary>
+    public int carPreviousNodes;
+
+    /// <summary>Last steering angle to the target, degrees.</summary>
+    public float targetAngle;
+
+    /// <summary>Copy of <see cref="carRestTime"/>.</summary>
+    public float restTimeer;
+
+    /// <summary>Progress in nodes.</summary>
+    public int posNode;
+
+    /// <summary>Best progress figure reached so far.</summary>
+    public float posDistLast;
+
+    /// <summary>Lateral offset direction of a racer.</summary>
+    public Vector3 sideAngle;
+
+    /// <summary>Police light bar on the model, if any.</summary>
+    public GameObject? policeLights;
+
+    /// <summary>Progress segment start.</summary>
+    public AINode? currentNode2;
+
+    /// <summary>Progress segment end.</summary>
+    public AINode? nextNode2;
+
+    /// <summary>True while the car is at or beyond its best progress; drifts score only then.</summary>
+    public bool driftCoin = true;
+
+    /// <summary>Respawn freeze marker.</summary>
+    public float crashRestTimer;
+
+    /// <summary>A respawn is settling.</summary>
+    public bool restCar;
+
+    /// <summary>Node count of all completed laps.</summary>
+    public int nodeStatus;
+
+    /// <summary>Raised when the car is put back on the line (sound and tests).</summary>
+    public event Action<AIVehicle>? Respawned;
+
+    private string _bestTimeKey = "";
+
+    /// <summary>True for the car this device's player drives.</summary>
+    public bool IsPlayerCar => vehicleControl is not null && ReferenceEquals(vehicleControl, AIControl.CurrentVehicle);
+
+    protected override void Awake()
+    {
+        if (AIControl.manage is null) Enabled = false;
+    }
+
+    protected override void Start()
+    {
+        restTimeer = carRestTime;
+        currentLap = 1;
+        vehicleControl = GetComponent<CarController>();
+        currentNode = nextNode;
+        currentNode2 = nextNode;
+        nextNode2 = nextNode;
+        wrongNode = nextNode?.nextNode;
+        var control = AIControl.manage;
+        if (control is not null)
+        {
+            _bestTimeKey = PrefKeys.BestTime(control.gameMode, control.SceneIndex);
+            playerBestTime = Preferences.Game.GetFloat(_bestTimeKey);
+        }
+        if (policeLights is not null && vehicleControl is { AICarActive: true }) policeLights.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var ui = GameUI.manage;
+        if (ui is not null && ui.gameStarted) playerCurrentTime += Time.DeltaTime;
+        DrivingStep();
+        if (wrongNode is not null) nextNodeDistance = RunningNodeDistance;
+    }
+
+    private Vector3 FrontPosition => (frontPoint ?? Transform).Position;
+
+    private static bool HasPassed(AINode node, Vector3 front) =>
+        Vector3.Dot(node.Transform.Forward, node.Transform.Position - front) < 0f;
+
+    /// <summary>One frame of tracking and driving.</summary>
+    public void DrivingStep()
+    {
+        var car = vehicleControl;
+        if (car is null) return;
+        var ui = GameUI.manage;
+
+        SettleRespawn(car);
+        TrackProgress(car, ui);
+        UpdateProgressFigures(car, ui);
+
+        if (nextNode is not null)
+        {
+            Vector3 front = FrontPosition;
+            if (car.vehicleMode == VehicleMode.Player) FollowAsPlayer(car, ui, front);
+            else FollowAsRacer(front);
+
+            if (Vector3.Distance(front, nextNode.Transform.Position) > LostFactor * nextNodeDistance)
+            {
+                carPreviousNodes = 0;
+                Respawn();
+            }
+        }
+
+        ChooseThrottle(car, ui);
+        Steer();
+
+        if (car.playerGameFinished)
+        {
+            AINitro = false;
+            AIHandBrake = 1f;
+            AIAccel = 0f;
+        }
+    }
+
+    private void SettleRespawn(CarController car)
+    {
+        if (!restCar) return;
+        if (crashRestTimer != 0f)
+        {
+            crashRestTimer = 0f;
+            car.Velocity = Vector3.Zero;
+            car.AngularVelocity = Vector3.Zero;
+            car.IsKinematic = true;
+        }
+        else
+        {
+            car.IsKinematic = false;
+            restCar = false;
+        }
+    }
+
+    private void TrackProgress(CarController car, GameUI? ui)
+    {
+        if (nextNode2 is null) return;
+        if (!HasPassed(nextNode2, FrontPosition)) return;
+        currentNode2 = nextNode2;
+        nextNode2 = nextNode2.nextNode;
+        var control = AIControl.manage;
+        var first = control?.firstAINode;
+        if (nextNode2 is not null && ReferenceEquals(nextNode2, first) && !getLap)
+        {
+            nodeStatus += first!.previousNode?.Number ?? 0;
+            getLap = true;
+            currentLap++;
+            int laps = control!.laps;
+            if (IsPlayerCar)
+            {
+                if (playerBestTime == 0f || playerCurrentTime < playerBestTime)
+                {
+                    playerBestTime = playerCurrentTime;
+                    if (_bestTimeKey.Length > 0) Preferences.Game.SetFloat(_bestTimeKey, playerBestTime);
+                }
+                playerLastTime = playerCurrentTime;
+                playerCurrentTime = 0f;
+                if (currentLap > laps)
+                {
+                    if (control.gameMode != GameMode.Networking) ui?.GameFinished();
+                    CarPhysicsSettings.Instance.behaviorType = BehaviorType.SemiArcade;
+                }
+            }
+            if (currentLap > laps) car.playerGameFinished = true;
+        }
+        else if (!ReferenceEquals(nextNode2, first))
+        {
+            getLap = false;
+        }
+    }
+
+    private void UpdateProgressFigures(CarController car, GameUI? ui)
+    {
+        if (nextNode2 is null) return;
+        posNode = nodeStatus + nextNode2.Number;
+        float d = Vector3.Distance(FrontPosition, nextNode2.Transform.Position);
+        float progress = posNode - d / 1000f;
+        car.posDist = progress + (ui?.totalDriftCoins ?? 0);
+        car.playerRaceScore = float.IsFinite(progress) && progress < int.MaxValue && progress > int.MinValue ? (int)progress : int.MinValue;
+        if (car.posDist >= posDistLast)
+        {
+            posDistLast = car.posDist;
+            driftCoin = true;
+        }
+        else
+        {
+            driftCoin = false;
+        }
+        carPreviousNodes = Math.Clamp(carPreviousNodes, 0, MaxBackwardNodes);
+    }
+
+    private void FollowAsPlayer(CarController car, GameUI? ui, Vector3 front)
+    {
+        var next = nextNode!;
+        if (ui is not null)
+        {
+            var nose = (frontPoint ?? Transform).Rotation;
+            ui.carWrongWay = MathF.Abs(Quaternion.Dot(next.Transform.Rotation, nose)) < WrongWayDot
+                && MathF.Abs(car.AngularVelocity.Y) < WrongWayYawRate
+                && !ui.gameFinished;
+        }
+        if (HasPassed(next, front))
+        {
+            currentNode = next;
+            carPreviousNodes--;
+            if (wrongNode is not null && ReferenceEquals(wrongNode.nextNode, next)) wrongNode = next;
+            goNextNode = true;
+        }
+        else if (currentNode is not null
+            && Vector3.Dot(currentNode.Transform.Forward, currentNode.Transform.Position - front) > 0f
+            && currentNode.previousNode is not null && !ReferenceEquals(currentNode.previousNode, currentNode))
+        {
+            carPreviousNodes++;
+            currentNode = currentNode.previousNode;
+            if (carPreviousNodes == BackwardNodesForRespawn)
+            {
+                carPreviousNodes = 0;
+                Respawn();
+            }
+            goNextNode = true;
+        }
+    }
+
+    private void FollowAsRacer(Vector3 front)
+    {
+        var next = nextNode!;
+        if (Vector3.Distance(front, next.Transform.Position) < nextNodeDistance && !ReferenceEquals(next, currentNode))
+        {
+            currentNode = next;
+            wrongNode = next;
+            goNextNode = true;
+        }
+    }
+
+    /// <summary>Puts the car 1 m above its checkpoint, facing along the line, frozen for one frame.</summary>
+    public void Respawn()
+    {
+        var checkpoint = wrongNode;
+        if (checkpoint is null || vehicleControl is null) return;
+        Transform.Rotation = checkpoint.Transform.Rotation;
+        Transform.Position = checkpoint.Transform.Position + VectorMath.Up * RespawnHeight;
+        restCar = true;
+        crashRestTimer = RespawnFreeze;
+        currentNode = checkpoint;
+        vehicleControl.IsKinematic = false;
+        Respawned?.Invoke(this);
+        GameUI.manage?.PlayNegativeSound();
+    }
+
+    private void ChooseThrottle(CarController car, GameUI? ui)
+    {
+        bool player = IsPlayerCar;
+        if (player && ui is not null) ui.carBrakeWarning = false;
+        var node = currentNode;
+        if (node is null) return;
+        if (AISteer != 0f && car.speed > BrakeSpeed && node.nodeSetting.brakeing)
+        {
+            AIAccel = BrakeAccel;
+            AIBrake = true;
+            if (player && ui is not null) ui.carBrakeWarning = true;
+        }
+        else
+        {
+            AIAccel = 1f;
+            AIBrake = false;
+        }
+        AINitro = node.nodeSetting.nitro;
+        if (goNextNode)
+        {
+            nextNode = node.nextNode;
+            goNextNode = false;
+        }
+    }
+
+    private void Steer()
+    {
+        if (nextNode is null) return;
+        Vector3 local = Transform.InverseTransformPoint(nextNode.Transform.Position);
+        local.X += SideOffset * sideAngle.X;
+        local.Z += SideOffset * sideAngle.Z;
+        targetAngle = Math.Clamp(MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg, -MaxTargetAngle, MaxTargetAngle);
+        AISteer = Mathf.SmoothStep(AISteer, targetAngle / FullSteerAngle, steerSpeed / 3f);
+    }
+}
