@@ -85,8 +85,12 @@ public sealed partial class MainMenu
         }
     }
 
-    private static void Unlock(LevelSetting card)
+    /// <summary>Raised with a card's index when it becomes unlocked.</summary>
+    public event Action<int>? LevelUnlocked;
+
+    private void Unlock(LevelSetting card)
     {
+        if (card.locked) LevelUnlocked?.Invoke(levelSetting.IndexOf(card));
         if (card.panel is not null) card.panel.Interactable = true;
         if (card.lockImage is { } image && image.GameObject.ActiveSelf) image.GameObject.SetActive(false);
         card.locked = false;

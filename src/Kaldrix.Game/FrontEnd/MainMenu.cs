@@ -6,6 +6,7 @@ using Kaldrix.Engine.Audio;
 using Kaldrix.Engine.Scenes;
 using Kaldrix.Engine.Storage;
 using Kaldrix.Engine.UI;
+using Kaldrix.Game.Account;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.PlayerData;
 using UiText = Kaldrix.Engine.UI.Text;
@@ -28,7 +29,7 @@ public sealed partial class MainMenu : Behaviour
     public const float SlideToStartThreshold = 0.9f;
 
     /// <summary>Name of the persistent account controller's object.</summary>
-    public const string AccountObjectName = "AccountControl";
+    public const string AccountObjectName = AccountControl.ObjectName;
 
     /// <summary>Animator parameter of the full-screen fade.</summary>
     public const string FadeOutParameter = "FadeOut";
@@ -72,6 +73,9 @@ public sealed partial class MainMenu : Behaviour
     /// <summary>The panel last asked for; any number, not only the five main panels.</summary>
     public int activePanel { get; private set; }
 
+    /// <summary>The panel the menu opened on: the title panel on the first visit of a run, the game hub after a game.</summary>
+    public int openedOn { get; private set; }
+
     public Panels lastPanel { get; private set; }
     public int currentVehicleNumber { get; private set; }
     public int currentLevelNumber { get; private set; }
@@ -79,7 +83,7 @@ public sealed partial class MainMenu : Behaviour
     public string currentFreestyleLevel { get; private set; } = SceneNames.DefaultFreeStyle;
     public bool startingGame { get; private set; }
     public AsyncOperation? sceneLoadingOperation { get; private set; }
-    public IMenuAccount? account { get; private set; }
+    public AccountControl? account { get; private set; }
     public GameObject? accountObject { get; private set; }
 
     /// <summary>The menu canvas the account screen is shown on.</summary>
@@ -112,7 +116,8 @@ public sealed partial class MainMenu : Behaviour
         menuGUI.musicSlider?.SetValueWithoutNotify(store.GetFloat(PrefKeys.MusicValue));
 
         accountObject = GameObject.Find(AccountObjectName);
-        account = accountObject?.Components.OfType<IMenuAccount>().FirstOrDefault();
+        account = accountObject?.GetComponent<AccountControl>() ?? AccountControl.instance;
+        accountObject ??= account?.GameObject;
 
         currentLevelNumber = store.GetInt(PrefKeys.CurrentLevelNumber);
         currentVehicleNumber = store.GetInt(PrefKeys.CurrentVehicle);
@@ -120,7 +125,8 @@ public sealed partial class MainMenu : Behaviour
         AudioListener.Paused = false;
         if (GameObject.Host is { } host) host.Time.TimeScale = 1f;
 
-        CurrentPanel(account?.MainMenuLoaded ?? 0);
+        openedOn = account?.MainMenuLoaded ?? 0;
+        CurrentPanel(openedOn);
         RestoreMode(store.GetString(PrefKeys.GameMode));
         StartSettings();
         CurrentVehicle(currentVehicleNumber);
