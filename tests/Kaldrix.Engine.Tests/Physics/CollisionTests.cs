@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kaldrix.Engine;
+using static Kaldrix.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Kaldrix.Engine.Tests.Physics;
+
+public sealed class CollisionTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5f)]
+    public void A_dropped_ball_reports_its_impact_speed_to_both_sides(float height)
+    {
+        using var host = HeadlessHost.Create();
+        var ground = Ground();
+        var groundLog = ground.AddComponent<PhysicsRecorder>();
+        var ball = Ball("Ball", new Vector3(0f, height + 0.5f, 0f));
+        var ballLog = ball.GameObject.AddComponent<PhysicsRecorder>();
+
+        host.StepSeconds(MathF.Sqrt(2f * height / Gravity) + 1f);
+
+        var hit = Assert.Single(ballLog.Collisions);
+        var felt = Assert.Single(groundLog.Collisions);
+        float impact = MathF.Sqrt(2f * Gravity * height);
+        // The other side (the ground) moves up relative to the falling ball, and the ball down relative to the ground.
+        Assert.InRange(hit.RelativeVelocity.Y, impact * 0.9f, impact * 1.1f);
+        Assert.InRange(felt.RelativeVelocity.Y, -impact * 1.1f, -impact * 0.9f);
+        Assert.True(MathF.Abs(hit.RelativeVelocity.X) + MathF.Abs(hit.RelativeVelocity.Z) < 0.05f);
+
+        Assert.Same(ground.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(ball, felt.Rigidbody);
+        Assert.Same(ball.GameObject, felt.GameObject);
+
+        Assert.NotEmpty(hit.Contacts);
+        var contact = hit.Contacts[0];
+        Assert.True(Vector3.Dot(contact.Normal, Vector3.UnitY) > 0.99f, $"normal {contact.Normal}");
+        Assert.True(Vector3.Dot(felt.Contacts[0].Normal, Vector3.UnitY) < -0.99f);
+        Assert.InRange(contact.Point.Y, -0.3f, 0.1f);
+        Assert.InRange(contact.Separation, -0.5f, 0.05f);
+        Assert.True(hit.Impulse.Y > 0f, "the ground pushes the ball up");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, PhysicsMaterialCombine.Average, 0f)]
+    [InlineData(0.9f, 0.5f, PhysicsMaterialCombine.Average, 0.7f)]
+    [InlineData(0.9f, 0.5f, PhysicsMaterialCombine.Minimum, 0.5f)]
+    [InlineData(0.9f, 0.5f, PhysicsMaterialCombine.Multiply, 0.45f)]
+    [InlineData(0.9f, 0.5f, PhysicsMaterialCombine.Maximum, 0.9f)]
+    public void Combined_bounciness_sets_how_high_a_ball_comes_back(float ballBounce, float groundBounce, PhysicsMaterialCombine groundCombine, float restitution)
+    {
+        using var host = HeadlessHost.Create();
+        var ground = Ground();
+        ground.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { Bounciness = groundBounce, BounceCombine = groundCombine };
+        const float drop = 2f;
+        var ball = Ball("Ball", new Vector3(0f, drop + 0.5f, 0f));
+        ball.GetComponent<SphereCollider>()!.Material = new PhysicsMaterial { Bounciness = ballBounce };
+
+        host.StepSeconds(0.75);   // the impact is at 0.64 s
+        float highest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step();
+            highest = MathF.Max(highest, ball.Transform.Position.Y - 0.5f);
+        }
+
+        // Rebound height is e² times the drop.
+        float expected = restitution * restitution * drop;
+        Assert.InRange(highest, expected * 0.85f - 0.02f, expected * 1.15f + 0.05f);
+    }
+
+    [Fact]
+    public void A_child_collider_reports_to_its_own_object_and_to_the_body()
+    {
+        using var host = HeadlessHost.Create();
+        Ground();
+        var root = new GameObject("Car");
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rootLog = root.AddComponent<PhysicsRecorder>();
+        var child = new GameObject("Bumper");
+        child.Transform.SetParent(root.Transform, false);
+        child.AddComponent<BoxCollider>();
+        var childLog = child.AddComponent<PhysicsRecorder>();
+        root.AddComponent<Rigidbody>();
+
+        host.StepSeconds(1);
+
+        Assert.Equal(1, rootLog.Count("Collision:Ground"));
+        Assert.Equal(1, childLog.Count("Collision:Ground"));
+        Assert.Same(child.GetComponent<BoxCollider>(), rootLog.Collisions[0].ThisCollider);
+    }
+
+    [Fact]
+    public void Ignored_layers_pass_through_each_other()
+    {
+        using var host = HeadlessHost.Create();
+        var ground = Ground();
+        ground.Layer = 9;
+        var box = DynamicBox("Box", new Vector3(0f, 1f, 0f), Vector3.One);
+        box.GameObject.Layer = 8;
+        Kaldrix.Engine.Physics.IgnoreLayerCollision(8, 9);
+        Assert.True(Kaldrix.Engine.Physics.GetIgnoreLayerCollision(9, 8));
+
+        host.StepSeconds(1);
+
+        Assert.True(box.Transform.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_other_side_still_hears()
+    {
+        using var host = HeadlessHost.Create();
+        var ground = Ground();
+        ground.AddComponent<Thrower>();
+        var groundLog = ground.AddComponent<PhysicsRecorder>();
+        Ball("Ball", new Vector3(0f, 0.6f, 0f));
+
+        host.StepSeconds(0.5);
+
+        Assert.Equal(1, groundLog.Count("Collision:Ball"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+}
