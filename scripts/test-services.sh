@@ -36,7 +36,7 @@ start_test_postgres() {
     runas=(runuser -u postgres --)
   fi
   "${runas[@]}" "$bindir/initdb" -D "$pgdata" -U kaldrix --auth=trust -E UTF8 >/dev/null 2>&1 || return 1
-  "${runas[@]}" "$bindir/pg_ctl" -D "$pgdata" -o "-p $port -k $KALDRIX_SERVICES_DIR -c listen_addresses=127.0.0.1" \
+  "${runas[@]}" "$bindir/pg_ctl" -D "$pgdata" -o "-p $port -k $KALDRIX_SERVICES_DIR -c listen_addresses=127.0.0.1 -c max_connections=300" \
     -l "$KALDRIX_SERVICES_DIR/pg.log" -w start >/dev/null 2>&1 || return 1
   KALDRIX_PG_BINDIR="$bindir"
   export KALDRIX_TEST_PG="Host=127.0.0.1;Port=$port;Username=kaldrix;Database=postgres"

@@ -4,5 +4,12 @@ namespace Kaldrix.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The backend scenario seeds a million accounts and measures over HTTP; it is not a micro-benchmark.
+        if (args.Length > 0 && args[0] == "backend")
+            return BackendBench.RunAsync(args[1..]).GetAwaiter().GetResult();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

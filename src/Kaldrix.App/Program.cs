@@ -1,10 +1,56 @@
+using Kaldrix.Engine.Raylib;
+
 namespace Kaldrix.App;
 
+/// <summary>The <c>kaldrix</c> executable.</summary>
 public static class Program
 {
+    public const int FramesPerSecond = 60;
+
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitNoDisplay = 2;
+
+    /// <summary>Bad command line, as sysexits' EX_USAGE.</summary>
+    public const int ExitUsage = 64;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Kaldrix Drift");
-        return 0;
+        if (!CommandLine.TryParse(args, out var options, out string error))
+        {
+            Console.Error.WriteLine($"kaldrix: {error}");
+            Console.Error.WriteLine("Try 'kaldrix --help'.");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        // Checked before anything native is touched: without a display raylib would crash the process.
+        bool needsWindow = !options.Headless;
+        if (needsWindow && !DisplayCheck.HasDisplay(out string reason))
+        {
+            Console.Error.WriteLine($"kaldrix: {reason}");
+            return ExitNoDisplay;
+        }
+        try
+        {
+            if (options.Bench is not null) return Bench.BenchScenarios.Run(options.Bench, options);
+            return GameRunner.Run(options);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"kaldrix: {e.Message}");
+            return ExitNoDisplay;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"kaldrix: {e.Message}");
+            return ExitUsage;
+        }
     }
 }
+
+/// <summary>A command-line value that parsed but names nothing that exists (an unknown scene).</summary>
+public sealed class UsageException(string message) : Exception(message);

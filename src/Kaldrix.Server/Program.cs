@@ -1,5 +1,6 @@
 using Kaldrix.Server.Backend;
 using Kaldrix.Server.Backend.Coupons;
+using Kaldrix.Server.Backend.Users;
 
 namespace Kaldrix.Server;
 
@@ -16,10 +17,10 @@ public static class Program
         }
         switch (line.Command)
         {
-            case "help":
+            case CommandLine.Help:
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
-            case "coupon add":
+            case CommandLine.CouponsAdd:
                 var problem = await CouponAdmin.AddAsync(line.Options, line.CouponCode!, line.Grants, line.Uses, line.Expires);
                 if (problem is not null)
                 {
@@ -28,9 +29,19 @@ public static class Program
                 }
                 Console.WriteLine($"Coupon {line.CouponCode!.Trim().ToUpperInvariant()} added.");
                 return 0;
-            case "coupon list":
+            case CommandLine.CouponsList:
                 foreach (var coupon in await CouponAdmin.ListAsync(line.Options))
                     Console.WriteLine(coupon);
+                return 0;
+            case CommandLine.UsersFind:
+                var (lines, notFound) = await UserAdmin.FindAsync(line.Options, line.Email!);
+                if (notFound is not null)
+                {
+                    await Console.Error.WriteLineAsync(notFound);
+                    return 1;
+                }
+                foreach (var text in lines)
+                    Console.WriteLine(text);
                 return 0;
             default:
                 await using (var backend = await BackendServer.StartAsync(line.Options))

@@ -18,19 +18,53 @@ public sealed class CommandLineTests
         var duplicate = await Program.Main(["coupon", "add", "CLI-200", "--grants", "100K", "--uses", "1", .. target]);
         var badGrant = await Program.Main(["coupon", "add", "CLI-900", "--grants", "900K", "--uses", "1", .. target]);
 
-        Assert.Equal((0, 1, 1), (added, duplicate, badGrant));
+        var oneUse = await Program.Main(["coupons", "add", "cli-300", "--class", "300K", .. target]);
+        var listed = await Program.Main(["coupons", "list", .. target]);
+
+        Assert.Equal((0, 1, 1, 0, 0), (added, duplicate, badGrant, oneUse, listed));
         var redeemed = await client.RedeemCouponAsync("CLI-200", "Coin");
         Assert.Equal("200K", redeemed.Value?.GrantedItems.Single().ItemClass);
+        Assert.Equal("300K", (await client.RedeemCouponAsync("CLI-300", "Coin")).Value?.GrantedItems.Single().ItemClass);
+        var (other, _, email) = await backend.RegisterAsync();
+        // --uses defaults to one use.
+        Assert.Equal(Online.Backend.BackendErrorCodes.CouponUsedUp, (await other.RedeemCouponAsync("CLI-300", "Coin")).ErrorCode);
+        Assert.Equal((0, 1), (await Program.Main(["users", "find", email, .. target]),
+            await Program.Main(["users", "find", "nobody@example.com", .. target])));
+    }
+
+    [Fact]
+    public async Task Serve_with_a_database_file_uses_that_file()
+    {
+        var directory = Directory.CreateTempSubdirectory("kaldrix-cli-db-").FullName;
+        var file = Path.Combine(directory, "nested", "accounts.db");
+        var (line, error) = CommandLine.Parse(["serve", "--urls", "http://127.0.0.1:0", "--db", file], _ => "Host=ignored");
+        Assert.Null(error);
+        line.Options.HandleConsoleSignals = false;
+
+        await using (var backend = await BackendServer.StartAsync(line.Options))
+            Assert.Equal("SQLite", backend.StorageName);
+
+        Assert.True(File.Exists(file));
+        Assert.Null(line.Options.PostgresConnectionString);
+        var (postgres, _) = CommandLine.Parse(["--db", "Host=db;Database=kaldrix"], _ => null);
+        Assert.Equal(("Host=db;Database=kaldrix", null), (postgres.Options.PostgresConnectionString, postgres.Options.DatabaseFile));
     }
 
     [Theory]
     [InlineData("--urls http://127.0.0.1:6000 --data-dir /tmp/kd", null)]
     [InlineData("coupon add X1Y2 --grants 100K,300K --uses 4 --expires 2027-01-01", null)]
+    [InlineData("coupons add X1Y2 --class 300K", null)]
+    [InlineData("coupons add X1Y2 --class 300K --class 100K --uses 5 --expires 2027-01-01T12:00:00Z", null)]
+    [InlineData("coupons list --db /tmp/kd/accounts.db", null)]
+    [InlineData("users find someone@example.com", null)]
+    [InlineData("serve --urls http://127.0.0.1:0 --db Host=db;Database=kaldrix", null)]
     [InlineData("coupon add --grants 100K --uses 4", "needs a CODE")]
-    [InlineData("coupon add ABCD --grants 100K", "needs --grants and --uses")]
+    [InlineData("coupons add ABCD --uses 2", "needs --class")]
+    [InlineData("users find", "needs an EMAIL")]
+    [InlineData("users delete someone@example.com", "\"find\"")]
     [InlineData("coupon add ABCD --grants 100K --uses many", "--uses needs")]
     [InlineData("coupon add ABCD --grants 100K --uses 1 --expires someday", "--expires needs")]
-    [InlineData("coupon remove ABCD", "\"add\" or \"list\"")]
+    [InlineData("coupons remove ABCD", "\"add\" or \"list\"")]
     [InlineData("launch", "Unknown command")]
     [InlineData("--data-dir", "needs a value")]
     [InlineData("--colour red", "Unknown option")]

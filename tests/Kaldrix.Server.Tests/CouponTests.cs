@@ -74,6 +74,28 @@ public sealed class CouponTests
         Assert.Equal(5, await backend.CountRowsAsync("coupon_redemptions", "code", "RUSH"));
     }
 
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task Two_hundred_accounts_racing_for_a_one_use_coupon_give_exactly_one_success(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        await AddAsync(backend, "ONLY-ONE", ["500K"], 1);
+        var players = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => backend.RegisterAsync()));
+        using var start = new ManualResetEventSlim();
+
+        var attempts = players.Select(p => Task.Run(async () =>
+        {
+            start.Wait();
+            return await p.Client.RedeemCouponAsync("ONLY-ONE", "Coin");
+        })).ToArray();
+        start.Set();
+        var results = await Task.WhenAll(attempts);
+
+        Assert.Single(results, r => r.IsSuccess);
+        Assert.All(results.Where(r => !r.IsSuccess), r => Assert.Equal(BackendErrorCodes.CouponUsedUp, r.ErrorCode));
+        Assert.Equal(1, await backend.CountRowsAsync("coupon_redemptions", "code", "ONLY-ONE"));
+        Assert.Equal(0, (await backend.Store.ListCouponsAsync(default)).Single().Uses);
+    }
+
     [Theory]
     [InlineData("OK-CODE", "100K", 1, null)]
     [InlineData("OK-MANY", "500K,200K", 3, null)]

@@ -91,4 +91,23 @@ public sealed class LeaderboardTests
         Assert.Equal(p[3].Id, (await p[3].Client.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!.Entries[0].AccountId);
         Assert.Empty((await unranked.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!.Entries);
     }
+
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task A_top_25_of_30_players_holds_the_best_25_and_every_player_knows_their_rank(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        var scores = Enumerable.Range(0, 30).Select(i => (i * 37) % 30 * 10).ToArray();
+        var p = await PlayersAsync(backend, scores);
+        var best = p.Zip(scores).OrderByDescending(x => x.Second).Select(x => x.First.Id).ToArray();
+
+        var top = (await p[0].Client.GetLeaderboardAsync(Score, 0, 25)).Value!;
+
+        Assert.Equal(best[..25], top.Entries.Select(e => e.AccountId));
+        Assert.Equal(Enumerable.Range(0, 25), top.Entries.Select(e => e.Position));
+        for (var i = 0; i < p.Count; i++)
+        {
+            var own = (await p[i].Client.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!.Entries.Single();
+            Assert.Equal((Array.IndexOf(best, p[i].Id), scores[i]), (own.Position, own.Value));
+        }
+    }
 }

@@ -12,7 +12,7 @@ namespace Kaldrix.Engine;
 /// transform no longer holds the pose it last wrote and takes the transform's pose. Kinematic bodies follow
 /// <see cref="MovePosition"/>/<see cref="MoveRotation"/> and push dynamic ones out of the way.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IInterpolatedPose
 {
     /// <summary>Angular speed limit a new body starts with, in rad/s.</summary>
     public const float DefaultMaxAngularVelocity = 7f;
@@ -237,6 +237,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Where to draw the object this frame: between the last two physics steps.</summary>
+    /// <summary>True while the body exists; the pose blends the last two physics steps.</summary>
+    public bool HasInterpolatedPose => !IsDestroyed;
+
     public Vector3 InterpolatedPosition
     {
         get

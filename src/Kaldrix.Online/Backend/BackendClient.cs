@@ -45,6 +45,10 @@ public sealed class BackendClient : IDisposable
     /// <summary>Account of the current session, when there is one.</summary>
     public string? AccountId { get; private set; }
 
+    /// <summary>The server's name and version; a cheap way to see whether it answers.</summary>
+    public Task<BackendResult<ServerInfo>> GetServerInfoAsync(CancellationToken ct = default) =>
+        GetAsync(BackendRoutes.Root, BackendJsonContext.Default.ServerInfo, ct);
+
     public async Task<BackendResult<LoginResult>> RegisterAsync(string email, string password, string username,
         CancellationToken ct = default)
     {

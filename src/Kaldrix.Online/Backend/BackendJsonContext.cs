@@ -25,4 +25,5 @@ namespace Kaldrix.Online.Backend;
 [JsonSerializable(typeof(PlayerDataResult))]
 [JsonSerializable(typeof(RedeemCouponRequest))]
 [JsonSerializable(typeof(RedeemCouponResult))]
+[JsonSerializable(typeof(ServerInfo))]
 public sealed partial class BackendJsonContext : JsonSerializerContext;

@@ -3,6 +3,7 @@ namespace Kaldrix.Online.Backend;
 /// <summary>Paths of the account backend's HTTP API, shared by the server and its client.</summary>
 public static class BackendRoutes
 {
+    public const string Root = "/";
     public const string Register = "/api/account/register";
     public const string Login = "/api/account/login";
     public const string Recovery = "/api/account/recovery";

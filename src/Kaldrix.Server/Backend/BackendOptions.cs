@@ -8,6 +8,9 @@ public sealed class BackendOptions
     /// <summary>Folder of the SQLite database (and the default outbox); used when no PostgreSQL connection is given.</summary>
     public string DataDirectory { get; set; } = DefaultDataDirectory();
 
+    /// <summary>SQLite database file; defaults to kaldrix-backend.db in <see cref="DataDirectory"/>.</summary>
+    public string? DatabaseFile { get; set; }
+
     /// <summary>When set, PostgreSQL holds the data instead of SQLite.</summary>
     public string? PostgresConnectionString { get; set; }
 

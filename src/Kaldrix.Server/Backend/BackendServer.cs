@@ -74,6 +74,7 @@ public static class BackendServer
                     "The server could not complete the request. Please try again later.").ExecuteAsync(http);
             }
         });
+        InfoRoute.Map(app);
         AccountRoutes.Map(app, services);
         StatisticsRoutes.Map(app, services);
         PlayerDataRoutes.Map(app, services);

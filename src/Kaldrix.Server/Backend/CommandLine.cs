@@ -7,12 +7,14 @@ internal sealed class CommandLine
 {
     public const string Usage = """
         Usage:
-          kaldrix-server [serve] [options]            run the account backend
-          kaldrix-server coupon add CODE --grants 100K[,200K...] --uses N [--expires 2027-01-01] [options]
-          kaldrix-server coupon list [options]
+          kaldrix-server [serve] [--urls URL] [--db FILE|CONN] [options]   run the account backend
+          kaldrix-server coupons add CODE --class 300K [--uses N] [--expires 2027-01-01] [options]
+          kaldrix-server coupons list [options]
+          kaldrix-server users find EMAIL [options]
 
         Options:
-          --data-dir DIR        SQLite database and default outbox folder
+          --db FILE|CONN        SQLite database file, or a PostgreSQL connection string ("Host=...;Database=...")
+          --data-dir DIR        folder of the default SQLite database and outbox
           --postgres CONN       use PostgreSQL (also the environment variable KALDRIX_PG)
           --urls URL            listen address (default http://127.0.0.1:5080)
           --outbox DIR          folder for recovery mails when no SMTP server is set
@@ -23,14 +25,25 @@ internal sealed class CommandLine
           --smtp-from ADDRESS   sender address of mails
           --smtp-no-ssl         plain SMTP without TLS
 
-        A coupon's --expires date (or date and time) is in UTC; it stops redeeming at that moment.
+        A coupon grants the item classes given with --class (repeat it, or separate them by commas) of the
+        Coin catalogue: 100K, 200K, 300K, 400K or 500K. --uses defaults to 1. The --expires date (or date and
+        time) is in UTC; the coupon stops redeeming at that moment.
+        "coupon add CODE --grants ..." and "coupon list" are older spellings of the same commands.
         """;
 
-    public string Command { get; private set; } = "serve";
+    /// <summary>The commands, as <see cref="Command"/> holds them.</summary>
+    public const string Serve = "serve", Help = "help", CouponsAdd = "coupons add", CouponsList = "coupons list",
+        UsersFind = "users find";
+
+    /// <summary>Uses of a coupon when --uses is not given.</summary>
+    public const int DefaultCouponUses = 1;
+
+    public string Command { get; private set; } = Serve;
     public BackendOptions Options { get; } = new() { HandleConsoleSignals = true };
     public string? CouponCode { get; private set; }
     public List<string> Grants { get; } = [];
-    public int Uses { get; private set; }
+    public int Uses { get; private set; } = DefaultCouponUses;
+    public string? Email { get; private set; }
     public DateTimeOffset? Expires { get; private set; }
 
     /// <summary>Reads the arguments and the environment; null error text when they make sense.</summary>
@@ -47,21 +60,33 @@ internal sealed class CommandLine
         var rest = new Queue<string>(args);
         if (rest.TryPeek(out var first) && !first.StartsWith("--", StringComparison.Ordinal))
         {
-            Command = rest.Dequeue();
-            if (Command == "coupon")
+            var group = rest.Dequeue();
+            switch (group)
             {
-                if (!rest.TryDequeue(out var sub) || sub is not ("add" or "list"))
-                    return "coupon needs \"add\" or \"list\".";
-                Command = "coupon " + sub;
-                if (sub == "add")
-                {
-                    if (!rest.TryDequeue(out var code) || code.StartsWith("--", StringComparison.Ordinal))
-                        return "coupon add needs a CODE.";
-                    CouponCode = code;
-                }
+                case Serve:
+                    break;
+                case "coupons" or "coupon":
+                    if (!rest.TryDequeue(out var sub) || sub is not ("add" or "list"))
+                        return $"{group} needs \"add\" or \"list\".";
+                    Command = sub == "add" ? CouponsAdd : CouponsList;
+                    if (sub == "add")
+                    {
+                        if (!rest.TryDequeue(out var code) || code.StartsWith("--", StringComparison.Ordinal))
+                            return $"{group} add needs a CODE.";
+                        CouponCode = code;
+                    }
+                    break;
+                case "users" or "user":
+                    if (!rest.TryDequeue(out var find) || find != "find")
+                        return $"{group} needs \"find\".";
+                    if (!rest.TryDequeue(out var email) || email.StartsWith("--", StringComparison.Ordinal))
+                        return "users find needs an EMAIL address.";
+                    Command = UsersFind;
+                    Email = email;
+                    break;
+                default:
+                    return $"Unknown command \"{group}\".";
             }
-            else if (Command is not "serve")
-                return $"Unknown command \"{Command}\".";
         }
 
         Options.PostgresConnectionString = environment("KALDRIX_PG");
@@ -69,11 +94,12 @@ internal sealed class CommandLine
         string? smtpUser = null, smtpFrom = null;
         int? smtpPort = null;
         var smtpSsl = true;
+        var databaseFileChosen = false;
         while (rest.TryDequeue(out var option))
         {
             if (option is "--help" or "-h")
             {
-                Command = "help";
+                Command = Help;
                 return null;
             }
             if (option == "--smtp-no-ssl")
@@ -87,6 +113,16 @@ internal sealed class CommandLine
             {
                 case "--data-dir": Options.DataDirectory = Path.GetFullPath(value); break;
                 case "--postgres": Options.PostgresConnectionString = value; break;
+                case "--db":
+                    // A connection string has "key=value" pairs; anything else names a SQLite file.
+                    if (value.Contains('=', StringComparison.Ordinal))
+                        Options.PostgresConnectionString = value;
+                    else
+                    {
+                        Options.DatabaseFile = Path.GetFullPath(value);
+                        databaseFileChosen = true;
+                    }
+                    break;
                 case "--urls": Options.Urls = value; break;
                 case "--outbox": Options.OutboxDirectory = Path.GetFullPath(value); break;
                 case "--public-url":
@@ -102,7 +138,7 @@ internal sealed class CommandLine
                     break;
                 case "--smtp-user": smtpUser = value; break;
                 case "--smtp-from": smtpFrom = value; break;
-                case "--grants" when CouponCode is not null:
+                case "--class" or "--grants" when CouponCode is not null:
                     Grants.AddRange(value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     break;
                 case "--uses" when CouponCode is not null:
@@ -121,8 +157,10 @@ internal sealed class CommandLine
             }
         }
 
-        if (CouponCode is not null && (Grants.Count == 0 || Uses == 0))
-            return "coupon add needs --grants and --uses.";
+        if (databaseFileChosen)
+            Options.PostgresConnectionString = null;
+        if (CouponCode is not null && Grants.Count == 0)
+            return "coupons add needs --class with an item class such as 300K.";
         if (smtp is not null)
         {
             if (string.IsNullOrWhiteSpace(smtpFrom))

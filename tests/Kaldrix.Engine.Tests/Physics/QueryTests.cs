@@ -218,12 +218,18 @@ public sealed class QueryTests
             }
         }
 
-        Queries();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) Queries();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 200; i++) Queries();
+        // A per-call allocation shows in every round; a one-off (the runtime recompiling a hot method)
+        // shows in one at most, so the quietest round is the one that counts.
+        long quietest = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++) Queries();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
     }
 
     [Fact]

@@ -112,6 +112,38 @@ public sealed class TestBackend : IAsyncDisposable
 
     internal BackendStore Store => Server.Store;
 
+    /// <summary>Every value of every table, as text, one row per line.</summary>
+    public async Task<string> DumpAllTextAsync()
+    {
+        await using var connection = Server.Store.Dialect.CreateConnection();
+        await connection.OpenAsync();
+        var tables = new List<string>();
+        await using (var list = connection.CreateCommand())
+        {
+            list.CommandText = _postgresDatabase is null
+                ? "SELECT name FROM sqlite_master WHERE type = 'table'"
+                : "SELECT table_name FROM information_schema.tables WHERE table_schema = 'public'";
+            await using var reader = await list.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+                tables.Add(reader.GetString(0));
+        }
+        var text = new System.Text.StringBuilder();
+        foreach (var table in tables)
+        {
+            await using var select = connection.CreateCommand();
+            select.CommandText = $"SELECT * FROM {table}";
+            await using var reader = await select.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                text.Append(table).Append(':');
+                for (var i = 0; i < reader.FieldCount; i++)
+                    text.Append(' ').Append(reader.IsDBNull(i) ? "" : Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture));
+                text.AppendLine();
+            }
+        }
+        return text.ToString();
+    }
+
     /// <summary>Waits for the mail queue to write <paramref name="count"/> mails and returns their texts, oldest first.</summary>
     public async Task<string[]> WaitForMailsAsync(int count)
     {

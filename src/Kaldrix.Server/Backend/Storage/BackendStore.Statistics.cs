@@ -105,21 +105,25 @@ internal sealed partial class BackendStore
         {
             count = await total.ScalarLongAsync(ct);
         }
-        // COUNT(s.account_id) counts only players ahead; MAX(me.account_id) is null when the player has no value.
+        long value, updatedAt;
+        await using (var mine = connection.Command(
+                         "SELECT value, updated_at FROM player_statistics WHERE name = @name AND account_id = @account")
+                     .With("@name", statistic).With("@account", accountId))
+        await using (var reader = await mine.ExecuteReaderAsync(ct))
+        {
+            if (!await reader.ReadAsync(ct))
+                return (null, (int)count);
+            (value, updatedAt) = (reader.Long(0), reader.Long(1));
+        }
+        // Two range counts on the board index: better values, then equal values reached earlier. One
+        // query with OR would make the database scan the whole statistic.
         await using var ahead = connection.Command("""
-                SELECT COUNT(s.account_id), MAX(me.account_id)
-                FROM player_statistics me
-                LEFT JOIN player_statistics s ON s.name = me.name AND (
-                    s.value > me.value
-                    OR (s.value = me.value AND s.updated_at < me.updated_at)
-                    OR (s.value = me.value AND s.updated_at = me.updated_at AND s.account_id < me.account_id))
-                WHERE me.name = @name AND me.account_id = @account
+                SELECT (SELECT COUNT(*) FROM player_statistics WHERE name = @name AND value > @value)
+                     + (SELECT COUNT(*) FROM player_statistics WHERE name = @name AND value = @value
+                        AND (updated_at < @at OR (updated_at = @at AND account_id < @account)))
                 """)
-            .With("@name", statistic).With("@account", accountId);
-        await using var reader = await ahead.ExecuteReaderAsync(ct);
-        int? position = null;
-        if (await reader.ReadAsync(ct) && !reader.IsDBNull(1))
-            position = (int)reader.Long(0);
+            .With("@name", statistic).With("@value", value).With("@at", updatedAt).With("@account", accountId);
+        int? position = (int)await ahead.ScalarLongAsync(ct);
         return (position, (int)count);
     }
 }

@@ -6,7 +6,19 @@ namespace Kaldrix.Server.Backend.Storage;
 /// <summary>PostgreSQL through one pooled data source per backend.</summary>
 internal sealed class PostgresDialect(string connectionString) : SqlDialect
 {
-    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
+    /// <summary>Pool size when the connection string sets none: requests queue for a connection instead of
+    /// exhausting the server's connection slots under a burst.</summary>
+    public const int DefaultMaxPoolSize = 20;
+
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(WithPoolCap(connectionString));
+
+    private static string WithPoolCap(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        bool explicitCap = connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase);
+        if (!explicitCap) builder.MaxPoolSize = DefaultMaxPoolSize;
+        return builder.ConnectionString;
+    }
 
     public override string Name => "PostgreSQL";
 

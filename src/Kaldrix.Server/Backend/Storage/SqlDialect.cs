@@ -20,6 +20,6 @@ internal abstract class SqlDialect
 
     public static SqlDialect For(BackendOptions options) =>
         string.IsNullOrWhiteSpace(options.PostgresConnectionString)
-            ? new SqliteDialect(options.DataDirectory)
+            ? new SqliteDialect(options.DatabaseFile ?? SqliteDialect.DefaultFile(options.DataDirectory))
             : new PostgresDialect(options.PostgresConnectionString);
 }

@@ -9,21 +9,40 @@ internal sealed class SqliteDialect : SqlDialect
     private const string DatabaseFileName = "kaldrix-backend.db";
     private readonly string _connectionString;
 
-    public SqliteDialect(string dataDirectory)
+    public SqliteDialect(string databaseFile)
     {
-        Directory.CreateDirectory(dataDirectory);
+        databaseFile = Path.GetFullPath(databaseFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(databaseFile)!);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDirectory, DatabaseFileName),
+            DataSource = databaseFile,
             ForeignKeys = true,
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
     }
 
+    /// <summary>The database file used when none is named: kaldrix-backend.db in the data directory.</summary>
+    public static string DefaultFile(string dataDirectory) => Path.Combine(dataDirectory, DatabaseFileName);
+
     public override string Name => "SQLite";
 
-    public override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
+    public override DbConnection CreateConnection()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.StateChange += static (sender, change) =>
+        {
+            if (change.CurrentState != System.Data.ConnectionState.Open)
+                return;
+            // In WAL mode NORMAL syncs at checkpoints instead of every commit: the file never corrupts, and a
+            // power cut can at worst undo the last moments of updates. It is the difference between a few
+            // hundred and several thousand statistics updates a second.
+            using var pragma = ((SqliteConnection)sender!).CreateCommand();
+            pragma.CommandText = "PRAGMA synchronous=NORMAL;";
+            pragma.ExecuteNonQuery();
+        };
+        return connection;
+    }
 
     public override async Task PrepareAsync(CancellationToken ct)
     {

@@ -23,3 +23,7 @@ internal sealed record CouponRecord(string Code, string CatalogVersion, IReadOnl
 internal enum RedeemOutcome { Redeemed, NotFound, Expired, UsedUp, AlreadyRedeemed }
 
 internal enum PlayerDataOutcome { Updated, TooManyKeys }
+
+/// <summary>What the operator sees of one account.</summary>
+internal sealed record AccountSummary(string Id, string Email, string Username, string? DisplayName,
+    DateTimeOffset CreatedAt, int Sessions, IReadOnlyList<StatisticRecord> Statistics);

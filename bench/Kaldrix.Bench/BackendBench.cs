@@ -1,0 +1,239 @@
+using System.Data.Common;
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using Kaldrix.Online.Backend;
+using Kaldrix.Server.Backend;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Kaldrix.Bench;
+
+/// <summary>
+/// The account backend with a million accounts: statistics updates per second and the latency of the
+/// top-25 and rank-around-player queries, over HTTP on loopback as the game sees them. The accounts are
+/// seeded with bulk SQL (no password hashing); a few real accounts are registered for sessions.
+/// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend [--accounts N] [--postgres CONN] [--seconds S]
+/// </summary>
+public static class BackendBench
+{
+    private const string Score = "PlayerScore";
+    private const int Clients = 64;
+    private const int QuerySamples = 1000;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var accounts = 1_000_000;
+        var seconds = 10;
+        string? postgres = Environment.GetEnvironmentVariable("KALDRIX_TEST_PG");
+        var sqliteOnly = false;
+        for (var i = 0; i < args.Length - 1; i++)
+        {
+            switch (args[i])
+            {
+                case "--accounts": accounts = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--postgres": postgres = args[++i]; break;
+            }
+        }
+        if (args.Contains("--sqlite-only"))
+            sqliteOnly = true;
+
+        await RunOneAsync("SQLite", null, accounts, seconds);
+        if (!sqliteOnly && !string.IsNullOrWhiteSpace(postgres))
+        {
+            var database = "kaldrix_bench_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+            await AdminAsync(postgres, $"CREATE DATABASE {database}");
+            try
+            {
+                var connection = new NpgsqlConnectionStringBuilder(postgres) { Database = database, MaxPoolSize = 200 }.ToString();
+                await RunOneAsync("PostgreSQL", connection, accounts, seconds);
+            }
+            finally
+            {
+                NpgsqlConnection.ClearAllPools();
+                await AdminAsync(postgres, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
+            }
+        }
+        else if (!sqliteOnly)
+            Console.WriteLine("PostgreSQL skipped: give --postgres CONN or set KALDRIX_TEST_PG.");
+        return 0;
+    }
+
+    private static async Task RunOneAsync(string name, string? postgres, int accounts, int seconds)
+    {
+        var directory = Directory.CreateTempSubdirectory("kaldrix-backend-bench-").FullName;
+        try
+        {
+            var options = new BackendOptions
+            {
+                DataDirectory = directory,
+                PostgresConnectionString = postgres,
+                Urls = "http://127.0.0.1:0",
+                RateLimits = RateLimitOptions.None(),
+                ConfigureLogging = logging => { },
+            };
+            // The schema comes from the server's own migrations; the seed goes straight into its tables.
+            await (await BackendServer.StartAsync(options)).DisposeAsync();
+            var seed = Stopwatch.StartNew();
+            var ids = postgres is null
+                ? await SeedSqliteAsync(Path.Combine(directory, "kaldrix-backend.db"), accounts)
+                : await SeedPostgresAsync(postgres, accounts);
+            Console.WriteLine($"{name}: seeded {accounts:N0} accounts with {Score} in {seed.Elapsed.TotalSeconds:F1} s");
+
+            await using var backend = await BackendServer.StartAsync(options);
+            using var http = new HttpClient { BaseAddress = backend.BaseAddress };
+            var players = new List<BackendClient>();
+            for (var i = 0; i < Clients; i++)
+            {
+                var client = new BackendClient(http);
+                var reply = await client.RegisterAsync($"bench{i}@bench.example.com", "bench password 1", $"bench_{i}");
+                if (!reply.IsSuccess)
+                    throw new InvalidOperationException(reply.ToString());
+                players.Add(client);
+            }
+
+            var updates = await UpdatesPerSecondAsync(players, TimeSpan.FromSeconds(seconds));
+            Console.WriteLine($"{name}: statistics updates {updates:N0}/s ({Clients} clients, 4 statistics each; target >= 5,000/s)");
+            var reader = players[0];
+            var top = await LatencyAsync(_ => reader.GetLeaderboardAsync(Score, 0, 25));
+            Console.WriteLine($"{name}: top-25           p50 {top.P50:F2} ms  p99 {top.P99:F2} ms  (target p99 <= 10 ms)");
+            var random = new Random(7);
+            var around = await LatencyAsync(_ => reader.GetLeaderboardAroundPlayerAsync(Score, 1, ids[random.Next(ids.Length)]));
+            Console.WriteLine($"{name}: rank of a player p50 {around.P50:F2} ms  p99 {around.P99:F2} ms  (target p99 <= 10 ms)");
+            foreach (var player in players)
+                player.Dispose();
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static async Task<double> UpdatesPerSecondAsync(List<BackendClient> players, TimeSpan duration)
+    {
+        var done = 0L;
+        var failed = 0L;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(players.Select((player, n) => Task.Run(async () =>
+        {
+            var value = n * 1000;
+            while (clock.Elapsed < duration)
+            {
+                value++;
+                var reply = await player.UpdateStatisticsAsync([new("PlayerCoins", value * 10), new(Score, value % 5000),
+                    new("PlayerCar", value % 35), new("NoAds", 0)]);
+                Interlocked.Increment(ref reply.IsSuccess ? ref done : ref failed);
+            }
+        })));
+        if (failed > 0)
+            Console.WriteLine($"  ({failed} updates failed)");
+        return done / clock.Elapsed.TotalSeconds;
+    }
+
+    private static async Task<(double P50, double P99)> LatencyAsync(Func<int, Task<BackendResult<LeaderboardResult>>> query)
+    {
+        for (var i = 0; i < 50; i++)
+            await query(i);
+        var samples = new double[QuerySamples];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var reply = await query(i);
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (!reply.IsSuccess || reply.Value!.Entries.Count == 0)
+                throw new InvalidOperationException("query failed: " + reply);
+        }
+        Array.Sort(samples);
+        return (samples[samples.Length / 2], samples[(int)(samples.Length * 0.99)]);
+    }
+
+    // Real ids are 16 upper-case hex digits; seeded ones start with 5EED.
+    private static string SeedId(int i) => "5EED" + i.ToString("X12", CultureInfo.InvariantCulture);
+
+    // Star totals spread like a real board: most players low, few high.
+    private static int SeedScore(Random random) => (int)(Math.Pow(random.NextDouble(), 3) * 5000);
+
+    private static async Task<string[]> SeedSqliteAsync(string file, int accounts)
+    {
+        var ids = new string[accounts];
+        await using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file }.ToString());
+        await connection.OpenAsync();
+        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
+        var account = Prepare(connection, transaction, """
+            INSERT INTO accounts (id, email, email_key, username, username_key, password_hash, created_at)
+            VALUES ($id, $email, $email, $user, $user, 'seeded', 0)
+            """, "$id", "$email", "$user");
+        var statistic = Prepare(connection, transaction,
+            "INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES ($id, 'PlayerScore', $value, $at)",
+            "$id", "$value", "$at");
+        var random = new Random(1);
+        for (var i = 0; i < accounts; i++)
+        {
+            ids[i] = SeedId(i);
+            account.Parameters[0].Value = ids[i];
+            account.Parameters[1].Value = $"seed{i}@bench.invalid";
+            account.Parameters[2].Value = $"seed{i}";
+            await account.ExecuteNonQueryAsync();
+            statistic.Parameters[0].Value = ids[i];
+            statistic.Parameters[1].Value = SeedScore(random);
+            statistic.Parameters[2].Value = (long)i;
+            await statistic.ExecuteNonQueryAsync();
+        }
+        await transaction.CommitAsync();
+        await using var analyze = connection.CreateCommand();
+        analyze.CommandText = "ANALYZE";
+        await analyze.ExecuteNonQueryAsync();
+        return ids;
+    }
+
+    private static DbCommand Prepare(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var n in names)
+            command.Parameters.Add(new SqliteParameter(n, null));
+        command.Prepare();
+        return command;
+    }
+
+    private static async Task<string[]> SeedPostgresAsync(string connectionString, int accounts)
+    {
+        var ids = new string[accounts];
+        var random = new Random(1);
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using (var import = await connection.BeginBinaryImportAsync(
+                         "COPY accounts (id, email, email_key, username, username_key, password_hash, created_at) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var i = 0; i < accounts; i++)
+            {
+                ids[i] = SeedId(i);
+                var email = $"seed{i}@bench.invalid";
+                var user = $"seed{i}";
+                await import.WriteRowAsync(default, ids[i], email, email, user, user, "seeded", 0L);
+            }
+            await import.CompleteAsync();
+        }
+        await using (var import = await connection.BeginBinaryImportAsync(
+                         "COPY player_statistics (account_id, name, value, updated_at) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var i = 0; i < accounts; i++)
+                await import.WriteRowAsync(default, ids[i], Score, SeedScore(random), (long)i);
+            await import.CompleteAsync();
+        }
+        await using var analyze = new NpgsqlCommand("VACUUM ANALYZE", connection);
+        await analyze.ExecuteNonQueryAsync();
+        return ids;
+    }
+
+    private static async Task AdminAsync(string connectionString, string sql)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}

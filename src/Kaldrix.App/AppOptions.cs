@@ -1,0 +1,53 @@
+namespace Kaldrix.App;
+
+/// <summary>How <c>kaldrix</c> was asked to run, from its command line.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Scene to start in instead of the start-up scene: a build index or a name.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Selections stored before the scene starts (with <see cref="Scene"/> only).</summary>
+    public string? Mode { get; init; }
+
+    public int? Car { get; init; }
+    public int? Level { get; init; }
+
+    /// <summary>Stop after this many frames of simulated time.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop after this many simulated seconds.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>PNG to save the window's picture to at the end (with <see cref="Frames"/> or <see cref="Seconds"/>).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Where saves and settings live; null is the XDG data directory.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Named benchmark scenario to run instead of the game.</summary>
+    public string? Bench { get; init; }
+
+    /// <summary>Engine quality level 0–3 to start with; null keeps the stored one.</summary>
+    public int? Quality { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Simulated frames to run, when the run is limited; a frame is 1/60 s.</summary>
+    public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * Program.FramesPerSecond - 1e-9) : null);
+
+    /// <summary>The data directory to use: the option, else $XDG_DATA_HOME/kaldrix, else ~/.local/share/kaldrix.</summary>
+    public string ResolvedDataDir
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, "kaldrix");
+        }
+    }
+}

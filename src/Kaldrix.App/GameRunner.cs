@@ -1,0 +1,119 @@
+using Kaldrix.Engine;
+using Kaldrix.Engine.Diagnostics;
+using Kaldrix.Engine.Raylib;
+using Kaldrix.Engine.Scenes;
+
+namespace Kaldrix.App;
+
+/// <summary>Builds the game host with its backends, starts the first scene and runs frames until told to stop.</summary>
+public static class GameRunner
+{
+    private const double FrameSeconds = 1.0 / Program.FramesPerSecond;
+
+    public static int Run(AppOptions options)
+    {
+        if (options.Quality is { } q) QualitySettings.SetQualityLevel(q);
+        int? limit = options.FrameLimit;
+        // A limited run uses simulated time, so the same options give the same frames on any machine.
+        IClock clock = limit is null ? new SystemClock() : new ManualClock();
+        return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
+    }
+
+    private static int RunHeadless(AppOptions options, IClock clock, int? limit)
+    {
+        using var host = new GameHost(clock);
+        StartGame(host, options);
+        var pacer = new FramePacer();
+        for (long frame = 0; limit is null || frame < limit; frame++)
+        {
+            if (host.QuitRequested) break;
+            if (clock is ManualClock manual) manual.Advance(FrameSeconds);
+            else pacer.Wait();
+            host.RunFrame();
+        }
+        Log.Info($"Ran {host.Time.FrameCount} frames headless.");
+        return Program.ExitOk;
+    }
+
+    private static int RunWindowed(AppOptions options, IClock clock, int? limit)
+    {
+        using var window = RaylibWindow.Open(new WindowOptions());
+        using var renderer = new RaylibRenderer(window);
+        using var audio = new RaylibAudioDevice();
+        var input = new RaylibInputDevice(window);
+        using var host = new GameHost(clock, renderer, audio, input);
+        StartGame(host, options);
+        bool shotOk = true;
+        renderer.ScreenshotSaved += (path, ok) =>
+        {
+            shotOk = ok;
+            if (ok) Log.Info($"Saved the screenshot {path}.");
+        };
+        var allocations = new AllocationMeter(limit);
+        for (long frame = 0; limit is null || frame < limit; frame++)
+        {
+            if (window.CloseRequested || host.QuitRequested) break;
+            if (options.Screenshot is { } shot && limit is { } n && frame == n - 1) renderer.RequestScreenshot(shot);
+            if (clock is ManualClock manual) manual.Advance(FrameSeconds);
+            allocations.BeforeFrame(frame);
+            host.RunFrame();
+        }
+        allocations.Report(host.Time.FrameCount);
+        return shotOk ? Program.ExitOk : Program.ExitFailure;
+    }
+
+    /// <summary>Registers the scenes, applies the preset selections and loads the first scene.</summary>
+    public static void StartGame(GameHost host, AppOptions options)
+    {
+        GameScenes.Register(host.SceneManager);
+        PresetSelections(options);
+        int start = GameScenes.StartupScene;
+        if (options.Scene is { } wanted)
+        {
+            start = int.TryParse(wanted, out int index) ? index : host.SceneManager.IndexOf(wanted);
+            if (start < 0 || !host.SceneManager.IsRegistered(start))
+                throw new UsageException($"there is no scene '{wanted}' (scenes: {GameScenes.Describe(host.SceneManager)})");
+        }
+        host.SceneManager.LoadSceneNow(start);
+    }
+
+    /// <summary>The selections a scene reads at start; the preference store takes them over when it is wired.</summary>
+    public static AppOptions? Selections { get; private set; }
+
+    private static void PresetSelections(AppOptions options) => Selections = options;
+
+    /// <summary>For limited runs: bytes allocated per frame over the second half, once scenes and uploads have settled.</summary>
+    private sealed class AllocationMeter(int? limit)
+    {
+        private readonly long _from = limit is { } n ? n / 2 : long.MaxValue;
+        private long _start = -1;
+
+        public void BeforeFrame(long frame)
+        {
+            if (frame == _from) _start = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Report(long frames)
+        {
+            if (_start < 0 || limit is not { } n) return;
+            long counted = n - _from;
+            if (counted <= 0) return;
+            Log.Info($"Ran {frames} frames in a window; the last {counted} allocated {(GC.GetAllocatedBytesForCurrentThread() - _start) / counted} bytes a frame.");
+        }
+    }
+
+    /// <summary>Keeps an unlimited headless run near 60 frames a second instead of spinning a core.</summary>
+    private sealed class FramePacer
+    {
+        private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+        private double _next;
+
+        public void Wait()
+        {
+            _next += FrameSeconds;
+            double ahead = _next - _watch.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            else if (ahead < -0.25) _next = _watch.Elapsed.TotalSeconds;
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Kaldrix.Engine.Raylib;
+
+/// <summary>
+/// The yardstick for the renderer: the same meshes drawn by a plain raylib loop (<c>DrawMesh</c> per
+/// object with the world shader, no scene graph, no sorting, no shadows), in the open window.
+/// </summary>
+public sealed unsafe class BareMeshLoop : IDisposable
+{
+    private readonly List<(RlMesh Mesh, int Material, Matrix4x4 Transform)> _draws = new();
+    private readonly List<RlMesh> _meshes = new();
+    private readonly List<RlMaterial> _materials = new();
+    private readonly List<RlTexture> _textures = new();
+    private readonly Shader _shader;
+    private readonly Camera3D _camera;
+    private readonly Raylib_cs.Color _clear;
+
+    /// <summary>A drawn object: mesh, texture, colour and world matrix in the game's frame.</summary>
+    public readonly record struct Item(Mesh Mesh, Texture2D Texture, Color Color, Matrix4x4 World);
+
+    public BareMeshLoop(IReadOnlyList<Item> items, Vector3 cameraPosition, Vector3 cameraTarget, float fieldOfView, RenderSettings settings, Light? sun)
+    {
+        _shader = RL.LoadShaderFromMemory(ShaderLibrary.Source("mesh.vert"), ShaderLibrary.Source("lit.frag"));
+        SetFrameUniforms(settings, sun, cameraPosition);
+        var meshes = new Dictionary<Mesh, RlMesh>(ReferenceEqualityComparer.Instance);
+        var textures = new Dictionary<Texture2D, RlTexture>(ReferenceEqualityComparer.Instance);
+        var materials = new Dictionary<(Texture2D, Color), int>();
+        // raylib is right-handed: mirroring z keeps the picture and the triangles' facing.
+        var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+        foreach (var item in items)
+        {
+            if (!meshes.TryGetValue(item.Mesh, out var mesh)) meshes[item.Mesh] = mesh = Upload(item.Mesh);
+            if (!textures.TryGetValue(item.Texture, out var texture)) textures[item.Texture] = texture = Upload(item.Texture);
+            if (!materials.TryGetValue((item.Texture, item.Color), out int material))
+            {
+                var m = RL.LoadMaterialDefault();
+                m.Shader = _shader;
+                m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                m.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRl(item.Color);
+                _materials.Add(m);
+                materials[(item.Texture, item.Color)] = material = _materials.Count - 1;
+            }
+            // DrawMesh takes raylib's (transposed) matrix layout.
+            _draws.Add((mesh, material, Matrix4x4.Transpose(item.World * mirror)));
+        }
+        _camera = new Camera3D(cameraPosition * new Vector3(1f, 1f, -1f), cameraTarget * new Vector3(1f, 1f, -1f), Vector3.UnitY, fieldOfView, CameraProjection.Perspective);
+        var sky = settings.SkyHorizonColor;
+        _clear = UiPainter.ToRl(sky);
+    }
+
+    public int DrawCount => _draws.Count;
+
+    public void DrawFrame()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(_clear);
+        RL.BeginMode3D(_camera);
+        foreach (var (mesh, material, transform) in _draws) RL.DrawMesh(mesh, _materials[material], transform);
+        RL.EndMode3D();
+        RL.EndDrawing();
+    }
+
+    private void SetFrameUniforms(RenderSettings s, Light? sun, Vector3 cameraPosition)
+    {
+        var sunDir = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Transform.Forward);
+        var sunColor = sun is null ? Vector3.Zero : Gl.Rgb(sun.Color) * sun.Intensity;
+        var mirror = new Vector3(1f, 1f, -1f);
+        SetVec3("viewPos", cameraPosition * mirror);
+        SetVec3("sunDir", sunDir * mirror);
+        SetVec3("sunColor", sunColor);
+        SetVec3("ambientSky", Gl.Rgb(s.AmbientSkyColor));
+        SetVec3("ambientGround", Gl.Rgb(s.AmbientGroundColor));
+        SetVec4("fogColor", new Vector4(Gl.Rgb(s.FogColor), s.Fog ? 1f : 0f));
+        SetVec4("fogParams", new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance));
+        SetVec4("colDiffuse", Vector4.One);
+        RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "glossiness"), 0.15f, ShaderUniformDataType.Float);
+    }
+
+    private void SetVec3(string name, Vector3 v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec3);
+
+    private void SetVec4(string name, Vector4 v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec4);
+
+    private RlMesh Upload(Mesh source)
+    {
+        var mesh = new RlMesh { VertexCount = source.VertexCount, TriangleCount = source.Triangles.Length / 3 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var t = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < source.VertexCount; i++)
+        {
+            v[i] = source.Vertices[i];
+            n[i] = source.Normals.Length > i ? source.Normals[i] : Vector3.UnitY;
+            t[i] = source.Uv.Length > i ? source.Uv[i] : Vector2.Zero;
+        }
+        for (int i = 0; i < source.Triangles.Length; i++) idx[i] = (ushort)source.Triangles[i];
+        RL.UploadMesh(ref mesh, false);
+        _meshes.Add(mesh);
+        return mesh;
+    }
+
+    private RlTexture Upload(Texture2D source)
+    {
+        RlTexture texture;
+        fixed (Color32* p = source.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = RL.LoadTextureFromImage(image);
+        }
+        RL.GenTextureMipmaps(&texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _textures.Add(texture);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) RL.UnloadMesh(m);
+        foreach (var t in _textures) RL.UnloadTexture(t);
+        RL.UnloadShader(_shader);
+    }
+}

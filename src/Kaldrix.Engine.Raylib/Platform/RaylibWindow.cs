@@ -1,0 +1,89 @@
+using Kaldrix.Engine.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kaldrix.Engine.Raylib;
+
+/// <summary>
+/// The game's one window. Opening it checks for a display first. Each frame it applies what game code
+/// asked of <see cref="Screen"/> (full screen, frame rate, screen sleep) and reports its size back.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static bool _displaySeen;
+
+    private readonly ScreenSleepInhibitor _sleep = new();
+    private int _appliedFrameRate = int.MinValue;
+    private bool _fullScreen;
+
+    private RaylibWindow()
+    {
+    }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True when the player closed the window.</summary>
+    public bool CloseRequested => IsOpen && RL.WindowShouldClose();
+
+    /// <summary>Samples per pixel the window was made with.</summary>
+    public int Msaa { get; private set; }
+
+    /// <summary>Opens the window; throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
+    public static RaylibWindow Open(WindowOptions options)
+    {
+        // Checked once: after raylib has opened a window, a fresh Xlib connection here can be refused.
+        if (!_displaySeen && !DisplayCheck.HasDisplay(out string reason)) throw new NoDisplayException(reason);
+        _displaySeen = true;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        int msaa = options.Msaa ?? QualitySettings.Current.Msaa;
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (msaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        if (!RL.IsWindowReady()) throw new NoDisplayException("the window could not be created (no usable OpenGL 3.3 display)");
+        QualitySettings.MarkExpensiveChangeApplied();
+        // Escape belongs to the game (pause), not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        if (options.Resizable) RL.SetWindowMinSize(320, 240);
+        var window = new RaylibWindow { IsOpen = true, Msaa = msaa > 0 ? 4 : 0 };
+        Screen.FullScreen = options.FullScreen;
+        window.SyncScreen();
+        return window;
+    }
+
+    /// <summary>Applies the game's screen requests and publishes the window's size.</summary>
+    public void SyncScreen()
+    {
+        if (!IsOpen) return;
+        if (Screen.FullScreen != _fullScreen)
+        {
+            _fullScreen = Screen.FullScreen;
+            RL.ToggleBorderlessWindowed();
+        }
+        if (Screen.TargetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = Screen.TargetFrameRate;
+            RL.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+        }
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        _sleep.Tick(RL.GetTime());
+        if (QualitySettings.ExpensiveChangePending && (QualitySettings.Current.Msaa > 0) != (Msaa > 0))
+        {
+            Log.Info("Multisampling changes when the game next starts.");
+            QualitySettings.MarkExpensiveChangeApplied();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        _sleep.Dispose();
+        RL.CloseWindow();
+    }
+}
+
+/// <summary>No window can be opened: there is no display, or it cannot be reached.</summary>
+public sealed class NoDisplayException(string reason) : Exception(reason);
