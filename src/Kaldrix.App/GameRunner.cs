@@ -16,7 +16,14 @@ public static class GameRunner
         int? limit = options.FrameLimit;
         // A limited run uses simulated time, so the same options give the same frames on any machine.
         IClock clock = limit is null ? new SystemClock() : new ManualClock();
-        return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
+        try
+        {
+            return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
+        }
+        finally
+        {
+            GamePreferences.Close();
+        }
     }
 
     private static int RunHeadless(AppOptions options, IClock clock, int? limit)
@@ -66,6 +73,7 @@ public static class GameRunner
     public static void StartGame(GameHost host, AppOptions options)
     {
         GameScenes.Register(host.SceneManager);
+        GamePreferences.Open(host, options);
         PresetSelections(options);
         int start = GameScenes.StartupScene;
         if (options.Scene is { } wanted)
@@ -77,7 +85,7 @@ public static class GameRunner
         host.SceneManager.LoadSceneNow(start);
     }
 
-    /// <summary>The selections a scene reads at start; the preference store takes them over when it is wired.</summary>
+    /// <summary>The command line the run started with; the selections themselves are in the preference store.</summary>
     public static AppOptions? Selections { get; private set; }
 
     private static void PresetSelections(AppOptions options) => Selections = options;

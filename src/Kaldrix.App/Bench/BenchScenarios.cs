@@ -6,6 +6,7 @@ public static class BenchScenarios
     private static readonly Dictionary<string, Func<AppOptions, int>> Scenarios = new(StringComparer.Ordinal)
     {
         ["render"] = RenderBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static IEnumerable<string> Names => Scenarios.Keys;

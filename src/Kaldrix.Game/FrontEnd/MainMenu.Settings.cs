@@ -32,8 +32,7 @@ public sealed partial class MainMenu
     /// <summary>Sets the engine quality to <paramref name="quality"/> − 1 for this run; the menu does not store it.</summary>
     public void QualitySetting(int quality)
     {
-        QualityLevel = QualityLevels.LevelOf(quality);
-        ApplyQualityLevel?.Invoke(QualityLevel);
+        QualitySettings.SetQualityLevel(QualityLevels.LevelOf(quality), applyExpensiveChanges: true);
     }
 
     /// <summary>Erases every store and in-memory progress and returns to the start-up scene.</summary>
@@ -65,7 +64,7 @@ public sealed partial class MainMenu
         var store = Preferences.Game;
         var g = menuGUI;
         Toggle?[] quality = [g.lowQ, g.MedQ, g.HighQ, g.UltraQ];
-        for (int t = 0; t < quality.Length; t++) quality[t]?.SetIsOnWithoutNotify(QualityLevels.IsOn(t, QualityLevel));
+        for (int t = 0; t < quality.Length; t++) quality[t]?.SetIsOnWithoutNotify(QualityLevels.IsOn(t, QualitySettings.Level));
 
         if (store.HasKey(PrefKeys.Sensitivity))
         {

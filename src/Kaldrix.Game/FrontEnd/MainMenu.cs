@@ -89,12 +89,6 @@ public sealed partial class MainMenu : Behaviour
     /// <summary>The menu canvas the account screen is shown on.</summary>
     public Canvas? menuCanvas { get; set; }
 
-    /// <summary>Hook for the engine's quality level; set by the app.</summary>
-    public static Action<int>? ApplyQualityLevel { get; set; }
-
-    /// <summary>The engine's quality level (0–3) the menu shows; the start-up scene sets it.</summary>
-    public static int QualityLevel { get; set; } = 2;
-
     private int _shownCoins = int.MinValue;
     private int _shownStars = int.MinValue;
     private int _shownRank = -1;

@@ -19,10 +19,10 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 CardSize = new(380f, 220f);
 
-    /// <summary>Makes a garage car's template from its index; the default is an empty named object.</summary>
+    /// <summary>Makes a garage car's template from its index; the default is a stand-in body in the car's proportions.</summary>
     public Func<int, GameObject>? CarTemplateFactory { get; init; }
 
-    /// <summary>Builds the garage room around the turntable (lights and walls); the default builds nothing visible.</summary>
+    /// <summary>Builds the garage room around the turntable; the default is <see cref="GarageRoom"/>.</summary>
     public Action<Transform>? GarageRoomFactory { get; init; }
 
     /// <summary>Where links go; the desktop opener when null.</summary>
@@ -39,7 +39,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var turntable = new GameObject("VehicleRoot");
         turntable.Transform.SetParent(garage.Transform, false);
         turntable.AddComponent<Turntable>();
-        GarageRoomFactory?.Invoke(garage.Transform);
+        if (GarageRoomFactory is { } room) room(garage.Transform);
+        else GarageRoom.Build(scene, garage.Transform, turntable.Transform);
         yield return 0.1f;
 
         var canvas = UiKit.Canvas("MenuCanvas");
@@ -60,7 +61,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var cars = ContentLibrary.Cars.Cars;
         foreach (var car in cars)
         {
-            var template = CarTemplateFactory?.Invoke(car.Index) ?? new GameObject(car.VehicleName);
+            var template = CarTemplateFactory?.Invoke(car.Index) ?? GarageRoom.StandInCar(car);
             template.SetActive(false);
             template.Transform.SetParent(garage.Transform, false);
             menu.vehicleSetting.Add(new VehicleSetting { vehicle = template, price = car.Price, Bought = car.StartsOwned });

@@ -35,7 +35,7 @@ public sealed class Starting : Behaviour
     protected override void Start()
     {
         Toggle?[] toggles = [lowQ, MedQ, HighQ, UltraQ];
-        for (int t = 0; t < toggles.Length; t++) toggles[t]?.SetIsOnWithoutNotify(QualityLevels.IsOn(t, MainMenu.QualityLevel));
+        for (int t = 0; t < toggles.Length; t++) toggles[t]?.SetIsOnWithoutNotify(QualityLevels.IsOn(t, QualitySettings.Level));
     }
 
     protected override void Update() => MainMenu.AdvanceLoadingBar(loadingBar, sceneLoadingOperation);
@@ -43,9 +43,9 @@ public sealed class Starting : Behaviour
     /// <summary>Applies quality 1–4 (engine level quality − 1) and stores it.</summary>
     public void QualitySetting(int quality)
     {
-        MainMenu.QualityLevel = QualityLevels.LevelOf(quality);
-        MainMenu.ApplyQualityLevel?.Invoke(MainMenu.QualityLevel);
-        Preferences.Game.SetInt(PrefKeys.QualitySettings, MainMenu.QualityLevel + 1);
+        int level = QualityLevels.LevelOf(quality);
+        QualitySettings.SetQualityLevel(level, applyExpensiveChanges: true);
+        Preferences.Game.SetInt(PrefKeys.QualitySettings, level + 1);
     }
 
     /// <summary>Fades out and loads the menu; a repeated press while loading does nothing.</summary>
