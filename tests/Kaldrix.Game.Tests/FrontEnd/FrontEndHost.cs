@@ -60,18 +60,18 @@ internal sealed class FrontEndHost : IDisposable
         Host.Step();
     }
 
-    /// <summary>Drags a slide control's handle from its middle to its right end.</summary>
+    /// <summary>Drags a slide control's handle from its resting place at the left end to the right end.</summary>
     public void SlideRight(SlideControl control)
     {
         var r = control.GetComponent<RectTransform>()!.ScreenRect;
-        var start = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var start = new Vector2(r.X + r.Width * 0.1f, r.Y + r.Height / 2f);
         Host.Input.SetMousePosition(start);
         Host.Step();
         Host.Input.SetMouseButton(0, true);
         Host.Step();
         for (int i = 1; i <= 10; i++)
         {
-            Host.Input.SetMousePosition(start + new Vector2(r.Width * 0.06f * i, 0f));
+            Host.Input.SetMousePosition(start + new Vector2(r.Width * 0.09f * i, 0f));
             Host.Step();
         }
     }

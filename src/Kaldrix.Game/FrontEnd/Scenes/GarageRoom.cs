@@ -57,12 +57,17 @@ public static class GarageRoom
         };
         floorMaterial.SetFloat(MaterialProperty.Glossiness, 0.35f);
         Solid(garage, "Floor", MeshPrimitives.Plane(40f, 40f, 8, 8, 6f), floorMaterial, Vector3.Zero);
-        var wall = new Material(ShaderNames.WorldLit, "GarageWall") { MainColor = new Color(0.16f, 0.18f, 0.22f) };
+        var wall = new Material(ShaderNames.WorldLit, "GarageWall") { MainColor = new Color(0.24f, 0.26f, 0.31f) };
         Solid(garage, "BackWall", MeshPrimitives.ChamferedBox(new Vector3(30f, 8f, 0.4f), 0.05f, 1), wall, new Vector3(0f, 4f, -7f));
         Solid(garage, "SideWall", MeshPrimitives.ChamferedBox(new Vector3(0.4f, 8f, 30f), 0.05f, 1), wall, new Vector3(8f, 4f, 0f));
         var strip = new Material(ShaderNames.WorldLit, "LightStrip") { MainColor = new Color(1f, 0.77f, 0f) };
         strip.SetColor(MaterialProperty.EmissionColor, new Color(1f, 0.77f, 0f));
-        Solid(garage, "LightStrip", MeshPrimitives.ChamferedBox(new Vector3(14f, 0.08f, 0.08f), 0.02f, 1), strip, new Vector3(0f, 3.2f, -6.7f));
+        // Neon tubes along the walls: yellow on the back wall, cyan on the side wall, as in a tuning shop.
+        Solid(garage, "LightStrip", MeshPrimitives.ChamferedBox(new Vector3(14f, 0.12f, 0.12f), 0.04f, 1), strip, new Vector3(0f, 2.1f, -6.7f));
+        var cyan = new Material(ShaderNames.WorldLit, "LightStripCyan") { MainColor = new Color(0f, 0.82f, 1f) };
+        cyan.SetColor(MaterialProperty.EmissionColor, new Color(0f, 0.82f, 1f));
+        Solid(garage, "LightStripSide", MeshPrimitives.ChamferedBox(new Vector3(0.12f, 0.12f, 12f), 0.04f, 1), cyan, new Vector3(7.7f, 1.4f, -0.5f));
+        Solid(garage, "LightStripLow", MeshPrimitives.ChamferedBox(new Vector3(14f, 0.12f, 0.12f), 0.04f, 1), cyan, new Vector3(0f, 0.5f, -6.7f));
 
         var plate = new Material(ShaderNames.WorldLit, "Turntable") { MainColor = new Color(0.35f, 0.37f, 0.43f) };
         plate.SetFloat(MaterialProperty.Glossiness, 0.6f);

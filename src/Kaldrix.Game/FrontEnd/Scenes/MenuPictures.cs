@@ -5,47 +5,75 @@ namespace Kaldrix.Game.FrontEnd.Scenes;
 /// <summary>Pictures of the front end painted in code: level card pictures, title backgrounds and the intro frames.</summary>
 public static class MenuPictures
 {
-    /// <summary>A sky-to-ground picture with a skyline, as seen from a track.</summary>
+    /// <summary>
+    /// A track seen from the start line: sky to the horizon with a low sun, hills and a skyline with lit
+    /// windows, the ground, and the road running to the horizon. Row 0 is the top.
+    /// </summary>
     public static Texture2D Landscape(string name, Color32 skyTop, Color32 horizon, Color32 ground, int seed, int width = 256, int height = 144)
     {
         var tex = new Texture2D(width, height, name);
         var rng = new Random(seed);
-        int groundLine = height * 2 / 5;
-        var skyline = new int[width];
-        int h = groundLine + height / 10;
+        int horizonY = height * 11 / 20;
+        float sunX = width * (0.2f + 0.6f * (float)rng.NextDouble());
+        float sunY = horizonY - height * 0.08f;
+        float sunRadius = height * 0.5f;
+
+        // Hills: a smooth ridge from a few seeded waves; buildings: blocks on part of the horizon.
+        var hill = new int[width];
+        float p1 = (float)rng.NextDouble() * 6.28f, p2 = (float)rng.NextDouble() * 6.28f;
         for (int x = 0; x < width; x++)
         {
-            if (x % 12 == 0) h = groundLine + rng.Next(height / 20, height / 4);
-            skyline[x] = h;
+            float u = x / (float)width;
+            hill[x] = horizonY - (int)(height * (0.05f + 0.035f * MathF.Sin(u * 7f + p1) + 0.02f * MathF.Sin(u * 17f + p2)));
         }
+        var building = new int[width];
+        Array.Fill(building, horizonY);
+        int from = rng.Next(0, width / 3), to = from + width / 3 + rng.Next(0, width / 3);
+        for (int x = from; x < Math.Min(to, width);)
+        {
+            int w = Math.Max(3, width / 40 + rng.Next(0, width / 25));
+            int top = horizonY - (int)(height * (0.06f + 0.16f * (float)rng.NextDouble()));
+            for (int i = x; i < Math.Min(x + w, width); i++) building[i] = top;
+            x += w + rng.Next(0, 3);
+        }
+
+        var hillColour = Mix(horizon, ground, 0.55f);
+        var cityColour = Darker(Mix(horizon, skyTop, 0.5f), 0.45f);
+        var window = new Color32(255, 196, 0);
+        var asphalt = new Color32(38, 40, 46);
+        var line = new Color32(230, 232, 236);
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
                 Color32 c;
-                if (y < groundLine)
+                if (y < horizonY)
                 {
-                    float t = y / (float)groundLine;
-                    c = Mix(Darker(ground, 0.55f), ground, t);
-                }
-                else if (y < skyline[x])
-                {
-                    c = Darker(horizon, 0.35f);
+                    float t = y / (float)horizonY;
+                    c = Mix(skyTop, horizon, t * t);
+                    float dx = x - sunX, dy = y - sunY;
+                    float glow = 1f - MathF.Sqrt(dx * dx + dy * dy) / sunRadius;
+                    if (glow > 0f) c = Mix(c, Lighter(horizon, 1.35f), glow * glow * 0.8f);
+                    if (y >= building[x]) c = (x * 7 + y * 3 + seed) % 23 == 0 && y < horizonY - 2 ? window : cityColour;
+                    else if (y >= hill[x]) c = hillColour;
                 }
                 else
                 {
-                    float t = (y - groundLine) / (float)(height - groundLine);
-                    c = Mix(horizon, skyTop, t);
+                    float t = (y - horizonY) / (float)(height - horizonY);
+                    c = Mix(Darker(ground, 0.7f), ground, t);
+                    // The road widens from a point on the horizon to most of the bottom edge.
+                    float half = t * width * 0.42f + 1f;
+                    float off = MathF.Abs(x - width / 2f);
+                    if (off < half)
+                    {
+                        c = Mix(asphalt, Darker(asphalt, 0.7f), 1f - t);
+                        float edge = half - off;
+                        if (edge < 1f + t * 3f) c = line;
+                        else if (off < 0.5f + t * 1.5f && (int)(MathF.Sqrt(t) * 24f) % 2 == 0) c = window;
+                    }
                 }
                 tex.SetPixel(x, y, c);
             }
-        }
-        // Road stripe towards the horizon.
-        for (int y = 0; y < groundLine; y++)
-        {
-            int half = (groundLine - y) * width / (3 * groundLine) + 2;
-            for (int x = width / 2 - half; x <= width / 2 + half; x++)
-                if (x >= 0 && x < width) tex.SetPixel(x, y, new Color32(40, 42, 48));
         }
         tex.Apply();
         return tex;
@@ -84,6 +112,9 @@ public static class MenuPictures
 
     private static Color32 Mix(Color32 a, Color32 b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), 255);
+
+    private static Color32 Lighter(Color32 c, float k) => new(
+        (byte)Math.Min(255f, c.R * k), (byte)Math.Min(255f, c.G * k), (byte)Math.Min(255f, c.B * k), c.A);
 
     private static Color32 Darker(Color32 c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
 }

@@ -19,6 +19,11 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 CardSize = new(380f, 220f);
 
+    // The settings panel's grid.
+    private const float RowHeight = 56f;
+    private const float ControlColumn = 420f;
+    private const float ToggleSide = 40f;
+
     /// <summary>Makes a garage car's template from its index; the default is a stand-in body in the car's proportions.</summary>
     public Func<int, GameObject>? CarTemplateFactory { get; init; }
 
@@ -93,9 +98,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var bar = UiKit.Box(root, "TopBar", Top, new Vector2(0f, -20f), new Vector2(1840f, 84f), UiKit.PanelBackground, Top).Transform;
         menu.menuGUI.profileName = UiKit.Label(bar, "ProfileName", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(420f, 60f));
         menu.menuGUI.profileRank = UiKit.Label(bar, "ProfileRank", "", 24f, TextAnchor.MiddleLeft, false, new Vector2(0f, 0.5f), new Vector2(560f, 0f), new Vector2(200f, 60f), UiKit.Disabled);
-        UiKit.Bilingual(bar, "StarsLabel", MenuText.Stars, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-640f, 0f), new Vector2(140f, 60f), UiKit.Disabled);
+        UiKit.Bilingual(bar, "StarsLabel", MenuText.Stars, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-656f, 0f), new Vector2(140f, 60f), UiKit.Disabled, mirror: false);
         menu.menuGUI.GameStar = UiKit.Label(bar, "GameStar", "0", 34f, TextAnchor.MiddleLeft, true, new Vector2(1f, 0.5f), new Vector2(-480f, 0f), new Vector2(160f, 60f), UiKit.Accent);
-        UiKit.Bilingual(bar, "CoinsLabel", MenuText.Coins, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-330f, 0f), new Vector2(140f, 60f), UiKit.Disabled);
+        UiKit.Bilingual(bar, "CoinsLabel", MenuText.Coins, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-356f, 0f), new Vector2(140f, 60f), UiKit.Disabled, mirror: false);
         menu.menuGUI.GameScore = UiKit.Label(bar, "GameScore", "0", 34f, TextAnchor.MiddleLeft, true, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(220f, 60f), UiKit.Accent);
     }
 
@@ -111,19 +116,23 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var panel = Panel(root, "MainMenuPanel");
         menu.menuPanels.MainMenu = panel;
         var t = panel.Transform;
-        UiKit.Bilingual(t, "Title", MenuText.GameTitle, 96f, language, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -200f), new Vector2(1400f, 140f), UiKit.Accent);
-        UiKit.Button(t, "Play", MenuText.Play, language, Centre, new Vector2(-420f, -20f), CardSize, () => menu.CurrentPanel((int)Panels.SelectMode), UiKit.Accent.WithAlpha(0.9f), 44f);
-        UiKit.Button(t, "Garage", MenuText.Garage, language, Centre, new Vector2(0f, -20f), CardSize, () => menu.CurrentPanel((int)Panels.SelectVehicle), null, 40f);
-        UiKit.Button(t, "Settings", MenuText.Settings, language, Centre, new Vector2(420f, -20f), CardSize, () =>
+        UiKit.Bilingual(t, "Title", MenuText.GameTitle, 96f, language, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -130f), new Vector2(1400f, 130f), UiKit.Accent);
+        // One row of cards under the turntable, so the car stays in view above them.
+        var card = new Vector2(380f, 170f);
+        var side = new Vector2(240f, 170f);
+        float y = -250f;
+        var shop = UiKit.Button(t, "Shop", MenuText.Shop, language, Centre, new Vector2(-738f, y), side, () => { }, null, 30f);
+        shop.Interactable = false;
+        UiKit.Button(t, "Play", MenuText.Play, language, Centre, new Vector2(-404f, y), card, () => menu.CurrentPanel((int)Panels.SelectMode), UiKit.Accent, 48f);
+        UiKit.Button(t, "Garage", MenuText.Garage, language, Centre, new Vector2(0f, y), card, () => menu.CurrentPanel((int)Panels.SelectVehicle), null, 40f);
+        UiKit.Button(t, "Settings", MenuText.Settings, language, Centre, new Vector2(404f, y), card, () =>
         {
             menu.CurrentPanel((int)Panels.GameSettings);
             menu.SettingActive(1);
         }, null, 40f);
-        var shop = UiKit.Button(t, "Shop", MenuText.Shop, language, Centre, new Vector2(-210f, -280f), new Vector2(360f, 110f), () => { }, null, 30f);
-        shop.Interactable = false;
-        UiKit.Button(t, "Account", MenuText.Account, language, Centre, new Vector2(210f, -280f), new Vector2(360f, 110f), menu.ShowAccount, null, 30f);
-        LinkRow(t, language, mail, new Vector2(0f, 70f));
-        UiKit.Button(t, "Exit", MenuText.Exit, language, new Vector2(1f, 0f), new Vector2(-200f, 100f), new Vector2(240f, 90f), menu.ClickExitButton, UiKit.Error.WithAlpha(0.85f), 28f);
+        UiKit.Button(t, "Account", MenuText.Account, language, Centre, new Vector2(738f, y), side, menu.ShowAccount, null, 30f);
+        LinkRow(t, language, mail, new Vector2(0f, 60f));
+        UiKit.Button(t, "Exit", MenuText.Exit, language, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(220f, 80f), menu.ClickExitButton, UiKit.Error, 28f);
     }
 
     private static void LinkRow(Transform parent, ChangeLanguage language, SendMail mail, Vector2 bottom)
@@ -133,7 +142,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         UiKit.Button(parent, "Feedback", MenuText.Feedback, language, Bottom, bottom + new Vector2(-140f, 0f), size, mail.EmailUs, null, 24f);
         UiKit.Button(parent, "Photos", MenuText.FollowPhotos, language, Bottom, bottom + new Vector2(140f, 0f), size, mail.ClickInstaButton, null, 24f);
         UiKit.Button(parent, "Videos", MenuText.SubscribeVideos, language, Bottom, bottom + new Vector2(420f, 0f), size, mail.ClickYoutubeButton, null, 24f);
-        UiKit.Bilingual(parent, "LinkReward", MenuText.LinkReward, 20f, language, TextAnchor.MiddleCenter, true, Bottom, bottom + new Vector2(280f, 60f), new Vector2(540f, 36f), UiKit.Accent);
+        UiKit.Bilingual(parent, "LinkReward", MenuText.LinkReward, 20f, language, TextAnchor.MiddleCenter, true, Bottom, bottom + new Vector2(280f, 88f), new Vector2(540f, 36f), UiKit.Accent);
     }
 
     private static void BuildGameSettingsPanel(MainMenu menu, ChangeLanguage language, Transform root)
@@ -141,7 +150,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var panel = Panel(root, "GameSettingsPanel");
         menu.menuPanels.GameSettings = panel;
         var t = panel.Transform;
-        UiKit.Button(t, "Play", MenuText.Play, language, new Vector2(0f, 0.5f), new Vector2(260f, 180f), CardSize, () => menu.CurrentPanel((int)Panels.SelectMode), UiKit.Accent.WithAlpha(0.9f), 44f);
+        UiKit.Button(t, "Play", MenuText.Play, language, new Vector2(0f, 0.5f), new Vector2(260f, 180f), CardSize, () => menu.CurrentPanel((int)Panels.SelectMode), UiKit.Accent, 44f);
         UiKit.Button(t, "Garage", MenuText.Garage, language, new Vector2(0f, 0.5f), new Vector2(260f, -60f), CardSize, () => menu.CurrentPanel((int)Panels.SelectVehicle), null, 40f);
         UiKit.Button(t, "SettingsButton", MenuText.Settings, language, new Vector2(0f, 0.5f), new Vector2(260f, -300f), CardSize, () => menu.SettingActive(1), null, 40f);
 
@@ -154,32 +163,35 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     {
         var g = menu.menuGUI;
         var left = new Vector2(0f, 1f);
-        float Row(int i) => -70f - 92f * i;
-        var labelBox = new Vector2(330f, 60f);
+        // Rows of label and control under the heading; every control starts at one column.
+        float Row(int i) => -120f - 72f * (i - 1);
+        float Centred(int row, float height) => Row(row) - (RowHeight - height) / 2f;
+        var labelBox = new Vector2(340f, RowHeight);
         void Label(string name, MenuText key, int row) =>
-            UiKit.Bilingual(s, name, key, 28f, language, TextAnchor.MiddleLeft, true, left, new Vector2(200f, Row(row)), labelBox);
+            UiKit.Bilingual(s, name, key, 28f, language, TextAnchor.MiddleLeft, true, left, new Vector2(60f, Row(row)), labelBox);
+        var sliderSize = new Vector2(640f, 28f);
 
         UiKit.Bilingual(s, "Heading", MenuText.Settings, 44f, language, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -30f), new Vector2(600f, 60f), UiKit.Accent);
         Label("SfxLabel", MenuText.SoundEffects, 1);
-        g.audioSlider = UiKit.Slider(s, "AudioSlider", left, new Vector2(720f, Row(1)), new Vector2(560f, 28f), -80f, 0f);
+        g.audioSlider = UiKit.Slider(s, "AudioSlider", left, new Vector2(ControlColumn, Centred(1, sliderSize.Y)), sliderSize, -80f, 0f);
         Label("EngineLabel", MenuText.EngineVolume, 2);
-        g.engineSlider = UiKit.Slider(s, "EngineSlider", left, new Vector2(720f, Row(2)), new Vector2(560f, 28f), -80f, 0f);
+        g.engineSlider = UiKit.Slider(s, "EngineSlider", left, new Vector2(ControlColumn, Centred(2, sliderSize.Y)), sliderSize, -80f, 0f);
         Label("MusicLabel", MenuText.MusicVolume, 3);
-        g.musicSlider = UiKit.Slider(s, "MusicSlider", left, new Vector2(720f, Row(3)), new Vector2(560f, 28f), -80f, 0f);
+        g.musicSlider = UiKit.Slider(s, "MusicSlider", left, new Vector2(ControlColumn, Centred(3, sliderSize.Y)), sliderSize, -80f, 0f);
         Label("SensitivityLabel", MenuText.Sensitivity, 4);
-        g.sensitivity = UiKit.Slider(s, "Sensitivity", left, new Vector2(720f, Row(4)), new Vector2(560f, 28f), 0.25f, 2f);
+        g.sensitivity = UiKit.Slider(s, "Sensitivity", left, new Vector2(ControlColumn, Centred(4, sliderSize.Y)), sliderSize, 0.25f, 2f);
         g.sensitivity.OnValueChanged.AddListener(_ => menu.EditSensitivity());
 
         Label("VibrationLabel", MenuText.Vibration, 5);
-        g.vibrateToggle = UiKit.Toggle(s, "Vibrate", left, new Vector2(470f, Row(5)), new Vector2(52f, 52f));
+        g.vibrateToggle = UiKit.Toggle(s, "Vibrate", left, new Vector2(ControlColumn, Centred(5, 48f)), new Vector2(48f, 48f));
         var vibrate = g.vibrateToggle;
         vibrate.OnValueChanged.AddListener(_ => menu.DisableVibrateButton(vibrate));
 
         Label("ControlsLabel", MenuText.Controls, 6);
         var controls = s.GameObject.AddComponent<ToggleGroup>();
-        g.ButtonMode = ChoiceToggle(s, "ButtonMode", MenuText.ControlButtons, language, new Vector2(470f, Row(6)), controls);
-        g.AccelMode = ChoiceToggle(s, "AccelMode", MenuText.ControlTilt, language, new Vector2(720f, Row(6)), controls);
-        g.WheelMode = ChoiceToggle(s, "WheelMode", MenuText.ControlWheel, language, new Vector2(970f, Row(6)), controls);
+        g.ButtonMode = ChoiceToggle(s, "ButtonMode", MenuText.ControlButtons, language, new Vector2(ControlColumn, Centred(6, ToggleSide)), controls);
+        g.AccelMode = ChoiceToggle(s, "AccelMode", MenuText.ControlTilt, language, new Vector2(ControlColumn + 220f, Centred(6, ToggleSide)), controls);
+        g.WheelMode = ChoiceToggle(s, "WheelMode", MenuText.ControlWheel, language, new Vector2(ControlColumn + 440f, Centred(6, ToggleSide)), controls);
         var (buttons, accel, wheel) = (g.ButtonMode, g.AccelMode, g.WheelMode);
         buttons.OnValueChanged.AddListener(_ => menu.ControlModeButtons(buttons));
         accel.OnValueChanged.AddListener(_ => menu.ControlModeAccel(accel));
@@ -194,7 +206,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         for (int q = 0; q < names.Length; q++)
         {
             int chosen = q + 1;
-            toggles[q] = ChoiceToggle(s, "Quality" + chosen.ToString(CultureInfo.InvariantCulture), names[q], language, new Vector2(470f + 190f * q, Row(7)), quality);
+            toggles[q] = ChoiceToggle(s, "Quality" + chosen.ToString(CultureInfo.InvariantCulture), names[q], language, new Vector2(ControlColumn + 175f * q, Centred(7, ToggleSide)), quality, 115f);
             var toggle = toggles[q];
             toggle.OnValueChanged.AddListener(on =>
             {
@@ -205,16 +217,17 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         Label("LanguageLabel", MenuText.Language, 8);
         var lang = menu.GetComponent<ChangeLanguage>()!;
-        UiKit.Button(s, "English", MenuStrings.EnglishName, left, new Vector2(560f, Row(8)), new Vector2(200f, 64f), () => lang.Current(2), null, 26f);
-        UiKit.Button(s, "Persian", PersianText.ToDisplay(MenuStrings.PersianName), left, new Vector2(780f, Row(8)), new Vector2(200f, 64f), () => lang.Current(1), null, 26f);
-        UiKit.Button(s, "EraseSave", MenuText.EraseSave, language, new Vector2(1f, 0f), new Vector2(-200f, 60f), new Vector2(300f, 70f), menu.EraseSave, UiKit.Error.WithAlpha(0.85f), 24f);
-        UiKit.Button(s, "Close", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(180f, 60f), new Vector2(240f, 70f), () => menu.SettingActive(0), null, 24f);
+        var languageButton = new Vector2(200f, RowHeight);
+        UiKit.Button(s, "English", MenuStrings.EnglishName, left, new Vector2(ControlColumn, Row(8)), languageButton, () => lang.Current(2), UiKit.PanelBorder, 26f);
+        UiKit.Button(s, "Persian", PersianText.ToDisplay(MenuStrings.PersianName), left, new Vector2(ControlColumn + 220f, Row(8)), languageButton, () => lang.Current(1), UiKit.PanelBorder, 28f);
+        UiKit.Button(s, "EraseSave", MenuText.EraseSave, language, new Vector2(1f, 0f), new Vector2(-60f, 40f), new Vector2(300f, 70f), menu.EraseSave, UiKit.Error.WithAlpha(0.85f), 24f);
+        UiKit.Button(s, "Close", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(240f, 70f), () => menu.SettingActive(0), UiKit.PanelBorder, 24f);
     }
 
-    private static Toggle ChoiceToggle(Transform parent, string name, MenuText key, ChangeLanguage language, Vector2 position, ToggleGroup group)
+    private static Toggle ChoiceToggle(Transform parent, string name, MenuText key, ChangeLanguage language, Vector2 position, ToggleGroup group, float labelWidth = 150f)
     {
-        var toggle = UiKit.Toggle(parent, name, new Vector2(0f, 1f), position, new Vector2(40f, 40f), group);
-        UiKit.Bilingual(toggle.Transform, "Label", key, 22f, language, TextAnchor.MiddleLeft, false, new Vector2(1f, 0.5f), new Vector2(80f, 0f), new Vector2(140f, 44f));
+        var toggle = UiKit.Toggle(parent, name, new Vector2(0f, 1f), position, new Vector2(ToggleSide, ToggleSide), group);
+        UiKit.ToggleLabel(toggle, key, 22f, language, labelWidth);
         return toggle;
     }
 
@@ -226,10 +239,10 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var g = menu.menuGUI;
         UiKit.Button(t, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(140f, 200f), menu.PreviousVehicle, null, 64f);
         UiKit.Button(t, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 200f), menu.NextVehicle, null, 64f);
-        var info = UiKit.Box(t, "CarInfo", Bottom, new Vector2(0f, 40f), new Vector2(1000f, 230f), UiKit.PanelBackground, Bottom).Transform;
-        g.VehicleNumber = UiKit.Label(info, "VehicleNumber", "", 26f, TextAnchor.MiddleLeft, false, new Vector2(0f, 1f), new Vector2(160f, -40f), new Vector2(260f, 50f), UiKit.Disabled);
-        var name = UiKit.Label(info, "VehicleName", "", 40f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -40f), new Vector2(560f, 60f));
-        g.VehiclePrice = UiKit.Label(info, "VehiclePrice", "", 36f, TextAnchor.MiddleCenter, true, Centre, new Vector2(0f, -10f), new Vector2(500f, 56f), UiKit.Accent);
+        var info = UiKit.Box(t, "CarInfo", Bottom, new Vector2(0f, 40f), new Vector2(1000f, 270f), UiKit.PanelBackground, Bottom).Transform;
+        g.VehicleNumber = UiKit.Label(info, "VehicleNumber", "", 26f, TextAnchor.MiddleLeft, false, new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(200f, 60f), UiKit.Disabled);
+        var name = UiKit.Label(info, "VehicleName", "", 42f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -24f), new Vector2(560f, 60f));
+        g.VehiclePrice = UiKit.Label(info, "VehiclePrice", "", 36f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -90f), new Vector2(500f, 56f), UiKit.Accent);
         g.buyNewVehicle = UiKit.Button(info, "Buy", MenuText.Buy, language, Bottom, new Vector2(-170f, 24f), new Vector2(300f, 76f), menu.BuyVehicle, UiKit.Success.WithAlpha(0.9f), 30f);
         g.customizeVehicle = UiKit.Button(info, "Customize", MenuText.Customize, language, Bottom, new Vector2(170f, 24f), new Vector2(300f, 76f), () => { }, null, 28f);
         g.lockedCar = UiKit.Box(t, "LockedCar", Centre, new Vector2(0f, 260f), new Vector2(220f, 70f), UiKit.Error.WithAlpha(0.9f));
@@ -317,6 +330,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             new Vector2(LevelStrip.CardPitch * j + 960f - LevelStrip.StartX, 0f), new Vector2(236f, 420f), UiKit.PanelBackground);
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
+        card.GameObject.AddComponent<HoverLift>();
         int index = j;
         button.OnClick.AddListener(() => menu.currentLevel(index));
         var c = card.Transform;
@@ -367,6 +381,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         control.TargetGraphic = track;
         control.Handle = handle.GetComponent<RectTransform>();
         control.Axis = SlideAxis.Horizontal;
+        // The handle rests at the left end and has to be pushed all the way to the right.
+        control.Centered = false;
+        control.ResetToRest();
         return control;
     }
 
@@ -377,7 +394,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var box = UiKit.Box(shade.Transform, "Box", Centre, Vector2.Zero, new Vector2(820f, 380f), UiKit.PanelBackground).Transform;
         UiKit.Bilingual(box, "Title", MenuText.NotEnoughCoins, 44f, language, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -70f), new Vector2(760f, 70f), UiKit.Error);
         UiKit.Bilingual(box, "Body", MenuText.NotEnoughCoinsBody, 26f, language, TextAnchor.MiddleCenter, false, Centre, new Vector2(0f, 0f), new Vector2(760f, 80f));
-        UiKit.Button(box, "Ok", MenuText.Ok, language, Bottom, new Vector2(0f, 40f), new Vector2(240f, 80f), menu.CloseEnoughMoney, UiKit.Accent.WithAlpha(0.9f), 30f);
+        UiKit.Button(box, "Ok", MenuText.Ok, language, Bottom, new Vector2(0f, 40f), new Vector2(240f, 80f), menu.CloseEnoughMoney, UiKit.Accent, 30f);
         shade.GameObject.SetActive(false);
     }
 

@@ -60,7 +60,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
 
         var starting = controller.AddComponent<Starting>();
         starting.MasterMixer = mixer;
-        UiKit.Button(t, "Start", MenuText.Start, language, new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(460f, 140f), starting.StartGame, UiKit.Accent.WithAlpha(0.92f), 52f);
+        UiKit.Button(t, "Start", MenuText.Start, language, new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(460f, 140f), starting.StartGame, UiKit.Accent, 52f);
         UiKit.Button(t, "Exit", MenuText.Exit, language, new Vector2(1f, 0f), new Vector2(-200f, 100f), new Vector2(240f, 90f), starting.ExitGame, UiKit.Error.WithAlpha(0.85f), 28f);
 
         var quality = UiKit.Box(t, "Quality", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 150f), UiKit.PanelBackground, new Vector2(0.5f, 0f));
@@ -72,7 +72,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         {
             int chosen = q + 1;
             var toggle = UiKit.Toggle(quality.Transform, "Quality" + chosen, new Vector2(0f, 0f), new Vector2(110f + 230f * q, 50f), new Vector2(40f, 40f), group);
-            UiKit.Bilingual(toggle.Transform, "Label", names[q], 24f, language, TextAnchor.MiddleLeft, false, new Vector2(1f, 0.5f), new Vector2(90f, 0f), new Vector2(140f, 44f));
+            UiKit.ToggleLabel(toggle, names[q], 24f, language);
             toggle.OnValueChanged.AddListener(on =>
             {
                 if (on) starting.QualitySetting(chosen);

@@ -11,6 +11,7 @@ public static class UiKit
     public static readonly Color PanelBackground = Hex(0x0E, 0x11, 0x16, 0.85f);
     public static readonly Color PanelBorder = Hex(0x2A, 0x31, 0x3C);
     public static readonly Color PrimaryText = Hex(0xF2, 0xF4, 0xF7);
+    public static readonly Color DarkText = Hex(0x0E, 0x11, 0x16);
     public static readonly Color Accent = Hex(0xFF, 0xC4, 0x00);
     public static readonly Color Selection = Hex(0x00, 0xD1, 0xFF);
     public static readonly Color Success = Hex(0x2E, 0xCC, 0x71);
@@ -90,16 +91,21 @@ public static class UiKit
         var button = image.GameObject.AddComponent<Engine.UI.Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        Label(image.Transform, "Label", label, textSize, bold: true);
+        image.GameObject.AddComponent<HoverLift>();
+        Label(image.Transform, "Label", label, textSize, bold: true, color: TextOn(image.Color));
         return button;
     }
 
-    /// <summary>A pair of texts for one label, one per language, registered with <paramref name="language"/>.</summary>
+    /// <summary>
+    /// A pair of texts for one label, one per language, registered with <paramref name="language"/>. The
+    /// Persian one is aligned to the other side unless <paramref name="mirror"/> is false (labels that must
+    /// stay against the thing they name).
+    /// </summary>
     public static void Bilingual(Transform parent, string name, MenuText key, float size, ChangeLanguage language, TextAnchor alignment = TextAnchor.MiddleCenter,
-        bool bold = true, Vector2? anchor = null, Vector2? position = null, Vector2? box = null, Color? color = null)
+        bool bold = true, Vector2? anchor = null, Vector2? position = null, Vector2? box = null, Color? color = null, bool mirror = true)
     {
         var english = Label(parent, name + "_en", MenuStrings.Display(key, Language.English), size, alignment, bold, anchor, position, box, color);
-        var persian = Label(parent, name + "_fa", MenuStrings.Display(key, Language.Persian), size, Mirror(alignment), bold, anchor, position, box, color);
+        var persian = Label(parent, name + "_fa", MenuStrings.Display(key, Language.Persian), size, mirror ? Mirror(alignment) : alignment, bold, anchor, position, box, color);
         language.EnglishTexts.Add(english.GameObject);
         language.PersianTexts.Add(persian.GameObject);
     }
@@ -112,7 +118,8 @@ public static class UiKit
         var button = image.GameObject.AddComponent<Engine.UI.Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        Bilingual(image.Transform, "Label", key, textSize, language);
+        image.GameObject.AddComponent<HoverLift>();
+        Bilingual(image.Transform, "Label", key, textSize, language, color: TextOn(image.Color));
         return button;
     }
 
@@ -129,6 +136,14 @@ public static class UiKit
         return toggle;
     }
 
+    /// <summary>A toggle's label: to its right, a small gap away, in both languages.</summary>
+    public static void ToggleLabel(Toggle toggle, MenuText key, float size, ChangeLanguage language, float width = 150f)
+    {
+        const float gap = 12f;
+        // The label's pivot is its anchor (the toggle's right middle), so its offset is its right edge.
+        Bilingual(toggle.Transform, "Label", key, size, language, TextAnchor.MiddleLeft, false, new Vector2(1f, 0.5f), new Vector2(gap + width, 0f), new Vector2(width, 44f), mirror: false);
+    }
+
     /// <summary>A horizontal slider with a yellow fill.</summary>
     public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float min, float max)
     {
@@ -143,6 +158,13 @@ public static class UiKit
         slider.FillRect = fill.GetComponent<RectTransform>();
         slider.DragArea = back.GetComponent<RectTransform>();
         return slider;
+    }
+
+    /// <summary>Dark text on light cards (the yellow ones), light text on the rest.</summary>
+    public static Color TextOn(Color background)
+    {
+        float luminance = 0.2126f * background.R + 0.7152f * background.G + 0.0722f * background.B;
+        return luminance * background.A > 0.5f ? DarkText : PrimaryText;
     }
 
     private static TextAnchor Mirror(TextAnchor a) => a switch
