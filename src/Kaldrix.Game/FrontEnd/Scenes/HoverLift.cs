@@ -4,7 +4,7 @@ using Kaldrix.Engine.UI;
 
 namespace Kaldrix.Game.FrontEnd.Scenes;
 
-/// <summary>Raises a card a few pixels while the pointer is over it, easing in and out over 120 ms.</summary>
+/// <summary>Raises a card a few pixels while the pointer is over it or it has the focus, easing in and out over 120 ms.</summary>
 public sealed class HoverLift : Behaviour
 {
     /// <summary>How far a hovered card rises, in reference pixels.</summary>
@@ -31,7 +31,7 @@ public sealed class HoverLift : Behaviour
     protected override void Update()
     {
         if (_rect is null || _target is null) return;
-        float goal = _target.IsHovered && _target.Interactable ? 1f : 0f;
+        float goal = (_target.IsHovered || _target.IsFocused) && _target.Interactable ? 1f : 0f;
         if (_progress == goal) return;
         float step = Time.UnscaledDeltaTime / Seconds;
         _progress = goal > _progress ? MathF.Min(goal, _progress + step) : MathF.Max(goal, _progress - step);

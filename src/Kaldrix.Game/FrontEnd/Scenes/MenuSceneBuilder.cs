@@ -53,6 +53,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var controllerObject = new GameObject("MainMenu");
         var menu = controllerObject.AddComponent<MainMenu>();
         var language = controllerObject.AddComponent<ChangeLanguage>();
+        controllerObject.AddComponent<MenuNavigator>();
         var mail = controllerObject.AddComponent<SendMail>();
         mail.Settings = SendMail.TryLoad(ContentPaths.Root);
         if (LinkOpener is not null) mail.Opener = LinkOpener;

@@ -39,6 +39,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         var root = canvas.Transform;
         var controller = new GameObject("Starting");
         var language = controller.AddComponent<ChangeLanguage>();
+        controller.AddComponent<MenuNavigator>();
 
         // Title screen, hidden until the intro ends.
         var title = UiKit.Group(root, "FadeBackground");
