@@ -19,13 +19,13 @@ public static class LoadingScreen
             var track = tracks[Random.Shared.Next(tracks.Count)];
             var a = track.Atmosphere;
             var picture = UiKit.Box(t, "Picture", new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(1280f, 720f), Color.White);
-            picture.Sprite = Sprite.Whole(MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed, 320, 180));
+            picture.Sprite = Sprite.Whole(MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed, 480, 270));
             picture.RaycastTarget = false;
         }
         MenuText[] tips = [MenuText.Tip1, MenuText.Tip2, MenuText.Tip3];
         UiKit.Bilingual(t, "Tip", tips[Random.Shared.Next(tips.Length)], 28f, language, TextAnchor.MiddleCenter, false,
             new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1400f, 60f));
-        UiKit.Bilingual(t, "LoadingLabel", MenuText.Loading, 24f, language, TextAnchor.MiddleLeft, true, new Vector2(0.5f, 0f), new Vector2(-560f, 150f), new Vector2(400f, 40f), UiKit.Disabled);
+        UiKit.Bilingual(t, "LoadingLabel", MenuText.Loading, 24f, language, TextAnchor.MiddleLeft, true, new Vector2(0.5f, 0f), new Vector2(0f, 136f), new Vector2(1280f, 40f), UiKit.Disabled);
         var back = UiKit.Box(t, "BarBack", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(1280f, 24f), UiKit.PanelBorder);
         var bar = UiKit.Box(back.Transform, "LoadingBar", new Vector2(0.5f), Vector2.Zero, new Vector2(1280f, 24f), UiKit.Accent);
         bar.Type = ImageType.Filled;

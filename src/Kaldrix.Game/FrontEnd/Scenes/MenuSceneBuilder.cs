@@ -87,8 +87,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         yield return 0.7f;
         BuildTopBar(menu, language, root);
         BuildEnoughMoney(menu, language, root);
-        BuildLoading(menu, language, root);
+        // The loading screen goes over the fade: the fade darkens the menu, then the loading screen shows.
         BuildFade(menu, root);
+        BuildLoading(menu, language, root);
 
         language.Show(StartLanguage);
         yield return 1f;

@@ -51,7 +51,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         foreach (var track in ContentLibrary.Tracks.Tracks)
         {
             var a = track.Atmosphere;
-            backgrounds.backgrounds.Add(Sprite.Whole(MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed, 320, 180)));
+            backgrounds.backgrounds.Add(Sprite.Whole(MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed, 480, 270)));
         }
         yield return 0.4f;
 
@@ -99,10 +99,11 @@ public sealed class StartSceneBuilder : ISceneBuilder
         stream.MasterMixer = mixer;
         if (PlayIntro) stream.videoToPlay = IntroClip();
 
+        // The loading screen goes over the fade: the fade darkens the title, then the loading screen shows.
+        starting.FadeBackGround = Fade.Build(root);
         var (loading, bar) = LoadingScreen.Build(root, language, ContentLibrary.Tracks.Tracks);
         starting.loading = loading;
         starting.loadingBar = bar;
-        starting.FadeBackGround = Fade.Build(root);
         language.Show(StartLanguage);
         yield return 1f;
     }
