@@ -62,7 +62,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         var starting = controller.AddComponent<Starting>();
         starting.MasterMixer = mixer;
         UiKit.Button(t, "Start", MenuText.Start, language, new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(460f, 140f), starting.StartGame, UiKit.Accent, 52f);
-        UiKit.Button(t, "Exit", MenuText.Exit, language, new Vector2(1f, 0f), new Vector2(-200f, 100f), new Vector2(240f, 90f), starting.ExitGame, UiKit.Error.WithAlpha(0.85f), 28f);
+        UiKit.Button(t, "Exit", MenuText.Exit, language, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(220f, 80f), starting.ExitGame, UiKit.Error, 28f);
 
         var quality = UiKit.Box(t, "Quality", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 150f), UiKit.PanelBackground, new Vector2(0.5f, 0f));
         UiKit.Bilingual(quality.Transform, "Label", MenuText.Quality, 26f, language, TextAnchor.MiddleCenter, true, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(400f, 40f), UiKit.Disabled);
