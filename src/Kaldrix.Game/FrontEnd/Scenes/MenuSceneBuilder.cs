@@ -274,7 +274,23 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             int mode = i;
             var card = UiKit.Button(t, "Mode" + i.ToString(CultureInfo.InvariantCulture), modes[i].Name, language, Centre,
                 new Vector2(-630f + 420f * i, 0f), new Vector2(390f, 420f), () => menu.SelectGameMode(mode), null, 44f);
-            UiKit.Bilingual(card.Transform, "Hint", modes[i].Hint, 22f, language, TextAnchor.MiddleCenter, false, Bottom, new Vector2(0f, 70f), new Vector2(350f, 110f), UiKit.Disabled);
+            // A track picture on top, the name under it and the hint at the bottom.
+            var tracks = ContentLibrary.Tracks.Tracks;
+            if (tracks.Count > 0)
+            {
+                var track = tracks[i % tracks.Count];
+                var a = track.Atmosphere;
+                var picture = UiKit.Box(card.Transform, "Picture", Top, new Vector2(0f, -16f), new Vector2(358f, 200f), Color.White, Top);
+                picture.Sprite = Sprite.Whole(MenuPictures.Landscape(track.Id + "_mode", a.SkyTop, a.SkyHorizon, a.Ground, track.Seed + 7 * i, 358, 200));
+                picture.RaycastTarget = false;
+            }
+            for (int c = 0; c < card.Transform.ChildCount; c++)
+            {
+                var child = card.Transform.GetChild(c).GameObject;
+                if (child.Name.StartsWith("Label_", StringComparison.Ordinal))
+                    child.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 120f), new Vector2(370f, 70f));
+            }
+            UiKit.Bilingual(card.Transform, "Hint", modes[i].Hint, 22f, language, TextAnchor.MiddleCenter, false, Bottom, new Vector2(0f, 16f), new Vector2(350f, 100f), UiKit.Disabled);
         }
         UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(160f, 80f), new Vector2(240f, 80f), () => menu.CurrentPanel(FirstPanel), null, 26f);
     }
