@@ -83,7 +83,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         (starting.lowQ, starting.MedQ, starting.HighQ, starting.UltraQ) = (toggles[0], toggles[1], toggles[2], toggles[3]);
         yield return 0.7f;
 
-        // Intro clip over everything but the fade.
+        // Intro clip over the title screen; the fade and the loading screen go above it.
         var videoObject = new GameObject("Video");
         videoObject.Transform.SetParent(root, false);
         videoObject.AddComponent<RectTransform>().Stretch();
