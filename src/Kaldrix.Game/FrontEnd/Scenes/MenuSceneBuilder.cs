@@ -24,7 +24,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     private const float ControlColumn = 420f;
     private const float ToggleSide = 40f;
 
-    /// <summary>Makes a garage car's template from its index; the default is a stand-in body in the car's proportions.</summary>
+    /// <summary>Makes a garage car's template from its index; the default is the content's car model.</summary>
     public Func<int, GameObject>? CarTemplateFactory { get; init; }
 
     /// <summary>Builds the garage room around the turntable; the default is <see cref="GarageRoom"/>.</summary>
@@ -67,7 +67,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var cars = ContentLibrary.Cars.Cars;
         foreach (var car in cars)
         {
-            var template = CarTemplateFactory?.Invoke(car.Index) ?? GarageRoom.StandInCar(car);
+            var template = CarTemplateFactory?.Invoke(car.Index) ?? Kaldrix.Content.Cars.CarModelFactory.Create(car.Index);
             template.SetActive(false);
             template.Transform.SetParent(garage.Transform, false);
             menu.vehicleSetting.Add(new VehicleSetting { vehicle = template, price = car.Price, Bought = car.StartsOwned });
