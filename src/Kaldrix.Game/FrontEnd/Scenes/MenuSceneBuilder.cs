@@ -346,6 +346,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var picture = MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed);
         var card = UiKit.Box(strip, "Level" + j.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f),
             new Vector2(LevelStrip.CardPitch * j + 960f - LevelStrip.StartX, 0f), new Vector2(236f, 420f), UiKit.PanelBackground);
+        card.CornerRadius = UiKit.CardCornerRadius;
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
         card.GameObject.AddComponent<HoverLift>();

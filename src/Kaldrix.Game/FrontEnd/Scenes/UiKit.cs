@@ -83,11 +83,15 @@ public static class UiKit
         return text;
     }
 
+    /// <summary>Corner radius of cards and buttons, in reference pixels.</summary>
+    public const float CardCornerRadius = 12f;
+
     /// <summary>A card button with a label; <paramref name="onClick"/> runs on press.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Action onClick,
         Color? color = null, float textSize = 30f)
     {
         var image = Box(parent, name, anchor, position, size, color ?? PanelBackground);
+        image.CornerRadius = CardCornerRadius;
         var button = image.GameObject.AddComponent<Engine.UI.Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
@@ -115,6 +119,7 @@ public static class UiKit
         Action onClick, Color? color = null, float textSize = 30f)
     {
         var image = Box(parent, name, anchor, position, size, color ?? PanelBackground);
+        image.CornerRadius = CardCornerRadius;
         var button = image.GameObject.AddComponent<Engine.UI.Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
