@@ -34,6 +34,12 @@ public static class Program
             Console.Error.WriteLine($"kaldrix: {reason}");
             return ExitNoDisplay;
         }
+        // A broken data file stops here with the file, entry and field named, before any scene is half built.
+        if (Kaldrix.Content.ContentLibrary.Validate() is { } contentFault)
+        {
+            Console.Error.WriteLine($"kaldrix: the game's content is damaged:{Environment.NewLine}{contentFault}");
+            return ExitFailure;
+        }
         try
         {
             if (options.Bench is not null) return Bench.BenchScenarios.Run(options.Bench, options);

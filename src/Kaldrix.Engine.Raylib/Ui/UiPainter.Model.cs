@@ -83,6 +83,7 @@ public sealed partial class UiPainter
         if (image.Sprite is not { } sprite)
         {
             if (radial) DrawRadial(rect, image, default, 0, 1f, 1f, tint);
+            else if (image.CornerRadius > 0f) FillRounded(rect, image.CornerRadius * item.Scale, item.Color);
             else RL.DrawRectangleRec(new RlRect(rect.X, rect.Y, rect.Width, rect.Height), tint);
             return;
         }

@@ -33,6 +33,9 @@ public sealed class Image : Graphic
     /// <summary>The picture; null draws a flat colour.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Corner radius in reference pixels for a flat-colour image; 0 keeps square corners.</summary>
+    public float CornerRadius { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 

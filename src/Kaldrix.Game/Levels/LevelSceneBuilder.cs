@@ -21,10 +21,10 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
     public LevelSceneBuilder(TrackPlan plan) => _plan = plan;
 
-    /// <summary>A level with the plain drivable world, the catalogue's cars and a chase camera.</summary>
+    /// <summary>A level with the track's full world (scenery, run-off, barriers, sky), the catalogue's cars and a chase camera.</summary>
     public static LevelSceneBuilder Playable(TrackPlan plan, Action<AIControl, GameUI>? configure = null) => new(plan)
     {
-        World = TrackWorld.Build,
+        World = static (scene, p) => TrackSceneBuilder.BuildTrack(scene, p, gridCamera: false),
         CarTemplate = RaceCarTemplates.Create,
         SharedAssets = true,
         ChaseCamera = true,
