@@ -24,6 +24,8 @@ public sealed class DashboardView : Behaviour
     /// <summary>Degrees the needle sweeps, clockwise, from zero to full scale.</summary>
     public const float Sweep = 270f;
 
+    private const float StandingSpeed = 1f;
+
     private static readonly string[] GearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8"];
 
     private Dial? _speed;
@@ -69,7 +71,8 @@ public sealed class DashboardView : Behaviour
             _shownSpeed = shown;
             _speedText.Value = SpeedText(shown);
         }
-        int gear = Math.Clamp(car.gear + 1, 0, GearNames.Length - 1);
+        // The car counts forward gears from 0; reversing shows R, standing still N.
+        int gear = car.direction < 0 ? 0 : speed < StandingSpeed ? 1 : Math.Clamp(car.gear + 2, 2, GearNames.Length - 1);
         if (gear != _shownGear && _gearText is not null)
         {
             _shownGear = gear;

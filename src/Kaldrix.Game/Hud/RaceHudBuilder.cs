@@ -212,7 +212,7 @@ public static class RaceHudBuilder
         results.offlineUI = Ui.Fill(card, "Offline");
         results.onlineUI = Ui.Fill(card, "Online");
         ui.FinishRestart = Ui.Button(results.offlineUI.Transform, "Restart", Ui.Bottom, new Vector2(-160f, 40f), new Vector2(280f, 90f), "RESTART", ui.RestartGame, HudPalette.Success).GameObject;
-        Ui.Button(results.offlineUI.Transform, "Menu", Ui.Bottom, new Vector2(160f, 40f), new Vector2(280f, 90f), "MENU", ui.MainMenu);
+        Ui.Button(results.offlineUI.Transform, "Menu", Ui.Bottom, new Vector2(160f, 40f), new Vector2(280f, 90f), "MENU", ui.MainMenu, HudPalette.Border);
         results.root.SetActive(false);
     }
 
