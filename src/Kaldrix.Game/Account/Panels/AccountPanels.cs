@@ -136,12 +136,12 @@ public static class AccountPanels
             if (!armed)
             {
                 armed = true;
-                delete!.GetComponentInChildren<Text>()!.Value = "PRESS AGAIN TO DELETE FOR GOOD";
+                delete!.GetComponentInChildren<Text>(true)!.Value = "PRESS AGAIN TO DELETE FOR GOOD";
                 return;
             }
             account.OnClickLogout();
         }, size: 22f);
-        delete.GetComponentInChildren<Text>()!.Color = AccountStyle.Error;
+        delete.GetComponentInChildren<Text>(true)!.Color = AccountStyle.Error;
 
         var side = CentredCard(root.Transform, "PagesCard", SideCardWidth, SideCardHeight, SideCardOffset).Transform;
         var edit = Group(side, "EditName");
@@ -151,6 +151,9 @@ public static class AccountPanels
         float half = (inner - 16f) / 2f;
         Tab(side, "EditTab", "EDIT PROFILE", Inset, 36f, half, edit, coupon);
         Tab(side, "CouponTab", "COUPON", Inset + half + 16f, 36f, half, coupon, edit);
+        // Each page carries the bar under its own tab, so the bar follows the page shown.
+        Box(edit.Transform, "TabBar", Inset, 100f, half, 4f, AccountStyle.Secondary);
+        Box(coupon.Transform, "TabBar", Inset + half + 16f, 100f, half, 4f, AccountStyle.Secondary);
 
         var e = edit.Transform;
         Label(e, "NameTitle", "Display name", Inset, 140f, inner, 40f, 28f, bold: true);
@@ -169,7 +172,7 @@ public static class AccountPanels
             TextAnchor.UpperLeft, color: AccountStyle.Disabled);
         p.redeemCouponUI = Input(c, "CouponCode", "COUPON CODE", "e.g. DRIFT-300K", Inset, 270f, inner, account.GetCouponCode, limit: 40);
         Button(c, "Redeem", "REDEEM", Inset, 380f, inner, 72f, account.GetFreeCoinsCode, primary: true, size: 30f);
-        Rounded(c, "Rewards", Inset, 490f, inner, 230f, AccountStyle.Field, AccountStyle.Border);
+        Rounded(c, "Rewards", Inset, 490f, inner, 170f, AccountStyle.Field, AccountStyle.Border);
         Label(c, "RewardsTitle", "Coupons pay", Inset + 24f, 506f, inner - 48f, 36f, 22f, color: AccountStyle.Disabled);
         Label(c, "RewardsList", "<color=yellow>100k</color> to <color=yellow>500k</color> coins, once per account.",
             Inset + 24f, 546f, inner - 48f, 40f, 24f);
@@ -247,7 +250,8 @@ public static class AccountPanels
     {
         var box = Group(window, "LogPanel");
         account.logPanel = box;
-        var card = CentredCard(box.Transform, "Card", 820f, 280f, 0f, 0f).Transform;
+        Fill(box.Transform, "Shade", AccountStyle.Backdrop);
+        var card = CentredCard(box.Transform, "Card", 820f, 280f, 0f, 0f, AccountStyle.Panel with { A = 0.97f }).Transform;
         account.logText = Label(card, "LogText", "", Inset, 32f, 820f - 2 * Inset, 130f, 30f, TextAnchor.MiddleCenter, bold: true);
         account.logText.VerticalOverflow = VerticalWrapMode.Overflow;
         Button(card, "Ok", "OK", 410f - 110f, 184f, 220f, 64f, () => account.View.LogPanelShown = false, primary: true);

@@ -42,13 +42,13 @@ public static class AccountWidgets
     }
 
     /// <summary>A rounded card of the panel colour with a border line, centred on the parent and moved by (dx, dy).</summary>
-    public static Image CentredCard(Transform parent, string name, float w, float h, float dx = 0f, float dy = 0f)
+    public static Image CentredCard(Transform parent, string name, float w, float h, float dx = 0f, float dy = 0f, Color? fill = null)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
         go.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(dx, -dy), new Vector2(w, h));
         var image = go.AddComponent<Image>();
-        image.Sprite = RoundedSprites.Card((int)w, (int)h, AccountStyle.CornerRadius, AccountStyle.Panel, AccountStyle.Border, AccountStyle.BorderWidth);
+        image.Sprite = RoundedSprites.Card((int)w, (int)h, AccountStyle.CornerRadius, fill ?? AccountStyle.Panel, AccountStyle.Border, AccountStyle.BorderWidth);
         return image;
     }
 
