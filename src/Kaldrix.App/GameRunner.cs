@@ -21,7 +21,14 @@ public static class GameRunner
         // A limited run uses simulated time, so the same options give the same frames on any machine.
         // So does a headless autopilot run: it is a demo or a test and runs as fast as the machine can.
         IClock clock = limit is null && !(options.Headless && options.Autopilot) ? new SystemClock() : new ManualClock();
-        return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
+        try
+        {
+            return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
+        }
+        finally
+        {
+            GamePreferences.Close();
+        }
     }
 
     private static int RunHeadless(AppOptions options, IClock clock, int? limit)
@@ -81,6 +88,7 @@ public static class GameRunner
     public static void StartGame(GameHost host, AppOptions options)
     {
         GameScenes.Register(host.SceneManager);
+        GamePreferences.Open(host, options);
         PresetSelections(options);
         int start = GameScenes.StartupScene;
         if (options.Scene is { } wanted)
@@ -92,19 +100,15 @@ public static class GameRunner
         host.SceneManager.LoadSceneNow(start);
     }
 
-    /// <summary>The selections a scene reads at start; the preference store takes them over when it is wired.</summary>
+    /// <summary>The command line the run started with; the selections themselves are in the preference store.</summary>
     public static AppOptions? Selections { get; private set; }
 
     private const int FramesPerFlushCheck = 60;
 
     private static void PresetSelections(AppOptions options)
     {
+        // The stores are open and hold the command line's selections already (GamePreferences.Open).
         Selections = options;
-        if (!Preferences.IsOpen) Preferences.Open(options.DataDir is null ? null : options.ResolvedDataDir);
-        var store = Preferences.Game;
-        if (options.Mode is { } mode) store.SetString(PrefKeys.GameMode, mode);
-        if (options.Car is { } car) store.SetInt(PrefKeys.CurrentVehicle, car);
-        if (options.Level is { } level) store.SetInt(PrefKeys.CurrentLevelNumber, level);
         CarGameHooks.Autopilot = options.Autopilot;
         AccountControl.Ensure();
     }

@@ -38,6 +38,28 @@ public static class KaldrixProcess
                 if (value is null) info.Environment.Remove(key);
                 else info.Environment[key] = value;
             }
+        // The game saves its settings; a test run must not touch the real ones.
+        string? saves = null;
+        if (environment?.ContainsKey(DataDirVariable) != true)
+        {
+            saves = Directory.CreateTempSubdirectory("kaldrix-e2e-").FullName;
+            info.Environment[DataDirVariable] = saves;
+        }
+        try
+        {
+            return Run(info, args, timeoutSeconds);
+        }
+        finally
+        {
+            if (saves is not null) Directory.Delete(saves, recursive: true);
+        }
+    }
+
+    /// <summary>The variable that moves the game's data directory.</summary>
+    public const string DataDirVariable = "KALDRIX_DATA_DIR";
+
+    private static Result Run(ProcessStartInfo info, IEnumerable<string> args, int timeoutSeconds)
+    {
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

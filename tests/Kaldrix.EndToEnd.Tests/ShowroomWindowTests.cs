@@ -26,7 +26,7 @@ public sealed class ShowroomWindowTests(VirtualDisplay display, ITestOutputHelpe
             string path = Path.Combine(Path.GetTempPath(), $"kaldrix-showroom-{Guid.NewGuid():N}.png");
             try
             {
-                var result = KaldrixProcess.Run(["--scene", "0", "--frames", "30", "--quality", "2", "--screenshot", path], display.Environment());
+                var result = KaldrixProcess.Run(["--scene", ShowroomScene.SceneName, "--frames", "30", "--quality", "2", "--screenshot", path], display.Environment());
                 Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StdErr}");
                 Assert.True(File.Exists(path), "no screenshot was written");
                 _shot = PngImage.Load(path);

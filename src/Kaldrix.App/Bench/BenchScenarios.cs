@@ -9,6 +9,7 @@ public static class BenchScenarios
         ["race"] = RaceBench.Run,
         ["content"] = static _ => { Kaldrix.Content.ContentBench.Run(Console.Out); return 0; },
         ["cars"] = static _ => { Kaldrix.CarPhysics.CarStepMeasurement.Report(Console.Out); return 0; },
+        ["startup"] = StartupBench.Run,
     };
 
     public static IEnumerable<string> Names => Scenarios.Keys;

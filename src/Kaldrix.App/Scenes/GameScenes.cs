@@ -1,6 +1,8 @@
 using Kaldrix.Content;
 using Kaldrix.Engine.Scenes;
 using Kaldrix.Game.Levels;
+using Kaldrix.Game.FrontEnd;
+using Kaldrix.Game.FrontEnd.Scenes;
 
 namespace Kaldrix.App;
 
@@ -10,11 +12,16 @@ namespace Kaldrix.App;
 /// </summary>
 public static class GameScenes
 {
-    public const int StartupScene = 0;
+    public const int StartupScene = SceneNames.StartIndex;
+
+    /// <summary>The renderer's showroom, kept out of the game's flow under its name.</summary>
+    public const int ShowroomSceneIndex = 50;
 
     private static readonly (int Index, string Name, Func<ISceneBuilder> Builder)[] BuildList =
     {
-        (0, ShowroomScene.SceneName, static () => new ShowroomScene()),
+        (SceneNames.StartIndex, SceneNames.Start, static () => new StartSceneBuilder()),
+        (SceneNames.MenuIndex, SceneNames.Menu, static () => new MenuSceneBuilder()),
+        (ShowroomSceneIndex, ShowroomScene.SceneName, static () => new ShowroomScene()),
         (99, Kaldrix.CarPhysics.ProvingGroundScene.SceneName, static () => new Kaldrix.CarPhysics.ProvingGroundScene()),
     };
 

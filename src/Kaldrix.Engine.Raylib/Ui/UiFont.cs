@@ -14,7 +14,12 @@ public sealed unsafe class UiFont : IDisposable
     private const int FirstCached = 32;
     private const int LastCached = 0x24FF;
 
+    // Arabic-script presentation forms: shaped Persian text is drawn from these, so they are measured as often as Latin.
+    private const int FirstForm = 0xFB50;
+    private const int LastForm = 0xFEFF;
+
     private readonly float[] _advance = new float[LastCached - FirstCached + 1];
+    private readonly float[] _formAdvance = new float[LastForm - FirstForm + 1];
     private readonly bool _owned;
 
     private UiFont(Font font, bool owned, string source)
@@ -22,7 +27,8 @@ public sealed unsafe class UiFont : IDisposable
         Font = font;
         _owned = owned;
         Source = source;
-        for (int cp = FirstCached; cp <= LastCached; cp++) _advance[cp - FirstCached] = -1f;
+        Array.Fill(_advance, -1f);
+        Array.Fill(_formAdvance, -1f);
     }
 
     public Font Font { get; }
@@ -69,6 +75,12 @@ public sealed unsafe class UiFont : IDisposable
             if (a < 0f) a = RawAdvance(codepoint);
             return a * scale + spacing;
         }
+        if (codepoint >= FirstForm && codepoint <= LastForm)
+        {
+            ref float a = ref _formAdvance[codepoint - FirstForm];
+            if (a < 0f) a = RawAdvance(codepoint);
+            return a * scale + spacing;
+        }
         return RawAdvance(codepoint) * scale + spacing;
     }
 
@@ -108,6 +120,12 @@ public sealed unsafe class UiFont : IDisposable
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
         for (int c = 0x391; c <= 0x3C9; c++) list.Add(c);
         for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
+        // Persian: comma, semicolon, question mark, letters, harakat, Persian digits and the joined letter forms.
+        list.AddRange([0x060C, 0x061B, 0x061F, 0x067E, 0x0686, 0x0698, 0x06A9, 0x06AF, 0x06CC]);
+        for (int c = 0x0621; c <= 0x065F; c++) list.Add(c);
+        for (int c = 0x06F0; c <= 0x06F9; c++) list.Add(c);
+        for (int c = 0xFB50; c <= 0xFBFF; c++) list.Add(c);
+        for (int c = 0xFE70; c <= 0xFEFC; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25BC, 0x25B2, 0x25CF, 0x25CB, 0x25C6, 0x2714, 0x2716, 0x00D7]);
         return list.ToArray();
     }

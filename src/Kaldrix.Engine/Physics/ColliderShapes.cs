@@ -43,4 +43,20 @@ internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
 
     /// <summary>Index of the triangle in the collider's own triangle list.</summary>
     public int SourceTriangle { get; }
+
+    // Jitter's test misses rays exactly on an edge or corner, which falls between all the triangles there.
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        ref readonly var triangle = ref Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        JVector a = vertices[triangle.IndexA], b = vertices[triangle.IndexB], c = vertices[triangle.IndexC];
+        if (!TriangleRay.Cast(a, b, c, origin, direction, out lambda))
+        {
+            normal = JVector.Zero;
+            lambda = float.MaxValue;
+            return false;
+        }
+        normal = JVector.Normalize((b - a) % (c - a));
+        return true;
+    }
 }

@@ -1,0 +1,35 @@
+using Kaldrix.Engine;
+using Kaldrix.Engine.Storage;
+using Kaldrix.Game.FrontEnd.Text;
+using Kaldrix.Game.PlayerData;
+
+namespace Kaldrix.Game.FrontEnd;
+
+/// <summary>Switches the menu's labels between English and Persian by showing one list of text objects and hiding the other.</summary>
+public sealed class ChangeLanguage : Behaviour
+{
+    /// <summary>Text objects of the English interface.</summary>
+    public List<GameObject> EnglishTexts { get; } = new();
+
+    /// <summary>Text objects of the Persian interface.</summary>
+    public List<GameObject> PersianTexts { get; } = new();
+
+    /// <summary>The language shown.</summary>
+    public Language currentlanguage { get; private set; } = Language.Persian;
+
+    /// <summary>2 shows English, 1 Persian, storing the choice; any other value does nothing.</summary>
+    public void Current(int select)
+    {
+        if (select != PrefKeys.LanguageEnglish && select != PrefKeys.LanguagePersian) return;
+        Preferences.Game.SetInt(PrefKeys.Language, select);
+        Show((Language)select);
+    }
+
+    /// <summary>Shows one language's texts without storing anything (the scene's starting look).</summary>
+    public void Show(Language lang)
+    {
+        currentlanguage = lang;
+        foreach (var o in PersianTexts) o.SetActive(lang == Language.Persian);
+        foreach (var o in EnglishTexts) o.SetActive(lang == Language.English);
+    }
+}
