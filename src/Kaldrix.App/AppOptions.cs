@@ -37,6 +37,9 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Account server to use instead of the embedded one.</summary>
+    public Uri? Backend { get; init; }
+
     /// <summary>Simulated frames to run, when the run is limited; a frame is 1/60 s.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * Program.FramesPerSecond - 1e-9) : null);
 

@@ -21,6 +21,7 @@ public static class CommandLine
           --quality <0-3>          engine quality level to start with
           --data-dir <dir>         where saves and settings live (default: the XDG data directory)
           --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race, cars, content, startup)
+          --backend <url>          use this account server instead of the one built into the game
           --help                   this text
         """;
 
@@ -110,6 +111,10 @@ public static class CommandLine
                     if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render, race, cars, content, startup)", out error);
                     if (!Bench.BenchScenarios.Exists(bench)) return Fail($"unknown benchmark scenario '{bench}' (known: {string.Join(", ", Bench.BenchScenarios.Names)})", out error);
                     options = options with { Bench = bench };
+                    break;
+                case "--backend":
+                    if (!BackendAddress.TryParse(Value(), out var backend)) return Fail(BackendAddress.Problem, out error);
+                    options = options with { Backend = backend };
                     break;
                 case "--quality":
                     if (!TryInt(Value(), 0, out int q) || q > 3) return Fail("--quality needs a level from 0 to 3", out error);

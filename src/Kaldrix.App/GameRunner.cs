@@ -34,6 +34,7 @@ public static class GameRunner
     private static int RunHeadless(AppOptions options, IClock clock, int? limit)
     {
         using var host = new GameHost(clock);
+        using var account = AccountBackend.Connect(host, options);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         StartGame(host, options);
         var pacer = new FramePacer();
@@ -59,6 +60,7 @@ public static class GameRunner
         using var audio = new RaylibAudioDevice();
         var input = new RaylibInputDevice(window);
         using var host = new GameHost(clock, renderer, audio, input);
+        using var account = AccountBackend.Connect(host, options);
         Kaldrix.CarPhysics.CarController.KeyboardSource = KeyboardDriving.Read;
         StartGame(host, options);
         bool shotOk = true;

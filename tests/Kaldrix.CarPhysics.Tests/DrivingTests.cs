@@ -182,9 +182,14 @@ public sealed class DrivingTests
         rig.Car.steerInput = 0.3f;
         rig.Car.gasInput = 1f;
         rig.Host.StepSeconds(3, CarRig.Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) rig.Host.Step(CarRig.Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A per-step allocation shows in every round; a one-off (the runtime recompiling a hot method) in one at most.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) rig.Host.Step(CarRig.Dt);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.Equal(0L, allocated);
     }
 

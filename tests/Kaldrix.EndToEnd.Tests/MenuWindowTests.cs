@@ -55,7 +55,8 @@ public sealed class MenuWindowTests(VirtualDisplay display, ITestOutputHelper ou
         var shot = Shot();
         if (shot is null) return;
         // The play card sits left of centre in the card row under the turntable (reference 366–746 × 705–875 at 1920×1080).
-        Assert.True(IsAccent(shot[260, 480]), $"play card pixel is {shot[260, 480]}");
+        int yellow = Count(shot, 250, 475, 490, 500, IsAccent);
+        Assert.True(yellow > 2000, $"only {yellow} accent pixels on the play card (pixel at 260,480 is {shot[260, 480]})");
         Assert.True(Count(shot, 300, 505, 440, 550, p => p.R < 60 && p.G < 60 && p.B < 60) > 60, "no dark label pixels on the play card");
     }
 

@@ -32,6 +32,7 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         foreach (var (index, name, builder) in BuildList.Concat(Levels())) scenes.Register(index, name, builder);
+        foreach (var (index, name, page) in AccountPanelsScene.Scenes) scenes.Register(index, name, () => new AccountPanelsScene(page));
     }
 
     public static string Describe(SceneManager scenes) =>

@@ -20,10 +20,17 @@ public sealed partial class AccountControl
     }
 
     /// <summary>
-    /// Saves the progress to the preference store. The current car is not part of the save: the menu
-    /// stores it itself. Uploads follow once the backend is wired (only when logged in).
+    /// Saves the progress to the preference store and, when logged in, uploads what this device may
+    /// upload. The current car is not part of the save: the menu stores it itself.
     /// </summary>
     public void SetPlayerData()
+    {
+        SaveLocal();
+        Session?.UploadProgress();
+    }
+
+    /// <summary>Writes the progress to the preference store, without uploading.</summary>
+    public void SaveLocal()
     {
         var store = Preferences.Game;
         store.SetInt(PrefKeys.PlayerCoins, PlayerCoins);

@@ -38,17 +38,17 @@ public sealed partial class AccountControl : Behaviour
     /// <summary>Bought levels, one per level in level order.</summary>
     public bool[] allLevels = new bool[DefaultLevelCount];
 
-    /// <summary>Backend account identifier of the logged-in player.</summary>
-    public string accountId = "";
+    /// <summary>Backend account identifier of the logged-in player; "" before a login.</summary>
+    public string accountId => Session?.accountId ?? "";
 
     /// <summary>Display name.</summary>
     public string userDisplayName = "Unknown";
 
     /// <summary>Leaderboard rank; −1 until one arrives.</summary>
-    public int userDisplayRank = NotRanked;
+    public int userDisplayRank => Session?.userDisplayRank ?? NotRanked;
 
-    /// <summary>A login or registration succeeded in this run. Stays false until the backend is wired.</summary>
-    public bool logged;
+    /// <summary>A login or registration succeeded in this run (false while no backend is connected).</summary>
+    public bool logged => Session?.logged ?? false;
 
     /// <summary>Coin balance.</summary>
     public int PlayerCoins { get; set; }
@@ -109,7 +109,8 @@ public sealed partial class AccountControl : Behaviour
     protected override void Start()
     {
         StartMenuMusic();
-        // Automatic login waits for the backend client; until then the player is never logged in.
+        _started = true;
+        StartSession();
         EnsureGuestName();
     }
 
@@ -118,6 +119,7 @@ public sealed partial class AccountControl : Behaviour
         bool inMenu = GameObject.Host?.SceneManager.ActiveScene.BuildIndex == MenuScene;
         if (inMenu) MainMenuLoaded = 1;
         if (Time.TimeScale == 1f) KeepMusicPlaying();
+        if (Session is { } session) userDisplayName = session.userDisplayName;
     }
 
     private void OnSceneActivated(Scene scene) => EnsureGuestName();
@@ -132,6 +134,7 @@ public sealed partial class AccountControl : Behaviour
             store.SetString(PrefKeys.PlayerName, PrefKeys.GuestNamePrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         userDisplayName = store.GetString(PrefKeys.PlayerName);
+        if (Session is { } session) session.userDisplayName = userDisplayName;
     }
 
     /// <summary>Adds coins to the balance in memory; <see cref="SetPlayerData"/> stores them.</summary>

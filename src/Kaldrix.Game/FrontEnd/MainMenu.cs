@@ -301,16 +301,10 @@ public sealed partial class MainMenu : Behaviour
         }
     }
 
-    /// <summary>Moves the account screen onto the menu canvas.</summary>
+    /// <summary>Opens the account screens on the menu canvas (they are built the first time).</summary>
     public void ShowAccount()
     {
-        if (accountObject is null || menuCanvas is null) return;
-        accountObject.Transform.SetParent(menuCanvas.Transform, false);
-        accountObject.Transform.LocalScale = System.Numerics.Vector3.One;
-        if (accountObject.GetComponent<RectTransform>() is { } rect)
-        {
-            rect.SizeDelta = System.Numerics.Vector2.Zero;
-            rect.AnchoredPosition = System.Numerics.Vector2.Zero;
-        }
+        if (menuCanvas is null) return;
+        Account.Panels.AccountPanels.Open(menuCanvas);
     }
 }

@@ -245,9 +245,14 @@ public sealed class QueryTests
         rolling.Velocity = new Vector3(3f, 0f, 0f);
         host.StepFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A per-step allocation shows in every round; a one-off (the runtime recompiling a hot method) in one at most.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(60);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
     }

@@ -30,10 +30,10 @@ public class MenuNavigatorTests
         Assert.Equal("Play", FocusedName(game));
         Press(game, KeyCode.RightArrow);
         Assert.Equal("Garage", FocusedName(game));
-        // The shop is not open yet, so the focus stops at Play instead of going to it.
         Press(game, KeyCode.LeftArrow);
         Press(game, KeyCode.LeftArrow);
-        Assert.Equal("Play", FocusedName(game));
+        Assert.Equal("Shop", FocusedName(game));
+        Press(game, KeyCode.RightArrow);
         Press(game, KeyCode.RightArrow);
         Press(game, KeyCode.DownArrow);
         Assert.Equal("Feedback", FocusedName(game));

@@ -8,6 +8,7 @@ using Kaldrix.Engine.Scenes;
 using Kaldrix.Engine.UI;
 using Kaldrix.Game.Account;
 using Kaldrix.Game.FrontEnd.Text;
+using Kaldrix.Game.Vehicles.Garage;
 
 namespace Kaldrix.Game.FrontEnd.Scenes;
 
@@ -24,7 +25,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     private const float ControlColumn = 420f;
     private const float ToggleSide = 40f;
 
-    /// <summary>Makes a garage car's template from its index; the default is the content's car model.</summary>
+    /// <summary>Makes a garage car's template from its index; the default is <see cref="GarageCars.Create"/>.</summary>
     public Func<int, GameObject>? CarTemplateFactory { get; init; }
 
     /// <summary>Builds the garage room around the turntable; the default is <see cref="GarageRoom"/>.</summary>
@@ -46,6 +47,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         turntable.AddComponent<Turntable>();
         if (GarageRoomFactory is { } room) room(garage.Transform);
         else GarageRoom.Build(scene, garage.Transform, turntable.Transform);
+        var roomRenderers = garage.GetComponentsInChildren<MeshRenderer>(true);
+        MenuShopBuilder.ShareAssets();
         yield return 0.1f;
 
         var canvas = UiKit.Canvas("MenuCanvas");
@@ -67,7 +70,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var cars = ContentLibrary.Cars.Cars;
         foreach (var car in cars)
         {
-            var template = CarTemplateFactory?.Invoke(car.Index) ?? Kaldrix.Content.Cars.CarModelFactory.Create(car.Index);
+            var template = CarTemplateFactory?.Invoke(car.Index) ?? GarageCars.Create(car.Index);
             template.SetActive(false);
             template.Transform.SetParent(garage.Transform, false);
             menu.vehicleSetting.Add(new VehicleSetting { vehicle = template, price = car.Price, Bought = car.StartsOwned });
@@ -84,9 +87,11 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         BuildModePanel(menu, language, root);
         yield return 0.5f;
         BuildLevelPanel(menu, language, root);
+        var shop = MenuShopBuilder.Build(menu, language, root, garage.Transform, turntable.Transform, roomRenderers);
         yield return 0.7f;
         BuildTopBar(menu, language, root);
         BuildEnoughMoney(menu, language, root);
+        shop.MenuGUI.EnoughMoney = menu.menuPanels.EnoughMoney;
         // The loading screen goes over the fade: the fade darkens the menu, then the loading screen shows.
         BuildFade(menu, root);
         BuildLoading(menu, language, root);
@@ -123,8 +128,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var card = new Vector2(380f, 170f);
         var side = new Vector2(240f, 170f);
         float y = -250f;
-        var shop = UiKit.Button(t, "Shop", MenuText.Shop, language, Centre, new Vector2(-738f, y), side, () => { }, null, 30f);
-        shop.Interactable = false;
+        var shop = UiKit.Button(t, "Shop", MenuText.Shop, language, Centre, new Vector2(-738f, y), side, menu.ShopButton, null, 30f);
         UiKit.Button(t, "Play", MenuText.Play, language, Centre, new Vector2(-404f, y), card, () => menu.CurrentPanel((int)Panels.SelectMode), UiKit.Accent, 48f);
         UiKit.Button(t, "Garage", MenuText.Garage, language, Centre, new Vector2(0f, y), card, () => menu.CurrentPanel((int)Panels.SelectVehicle), null, 40f);
         UiKit.Button(t, "Settings", MenuText.Settings, language, Centre, new Vector2(404f, y), card, () =>
@@ -246,7 +250,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var name = UiKit.Label(info, "VehicleName", "", 42f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -24f), new Vector2(560f, 60f));
         g.VehiclePrice = UiKit.Label(info, "VehiclePrice", "", 36f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -90f), new Vector2(500f, 56f), UiKit.Accent);
         g.buyNewVehicle = UiKit.Button(info, "Buy", MenuText.Buy, language, Bottom, new Vector2(-170f, 24f), new Vector2(300f, 76f), menu.BuyVehicle, UiKit.Success.WithAlpha(0.9f), 30f);
-        g.customizeVehicle = UiKit.Button(info, "Customize", MenuText.Customize, language, Bottom, new Vector2(170f, 24f), new Vector2(300f, 76f), () => { }, null, 28f);
+        g.customizeVehicle = UiKit.Button(info, "Customize", MenuText.Customize, language, Bottom, new Vector2(170f, 24f), new Vector2(300f, 76f), menu.OpenCustomize, null, 28f);
         g.lockedCar = UiKit.Box(t, "LockedCar", Centre, new Vector2(0f, 260f), new Vector2(220f, 70f), UiKit.Error.WithAlpha(0.9f));
         UiKit.Bilingual(g.lockedCar.Transform, "Label", MenuText.Locked, 28f, language);
         UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(160f, 80f), new Vector2(240f, 80f), () => menu.CurrentPanel(FirstPanel), null, 26f);
