@@ -78,6 +78,8 @@ public static class RaceHudBuilder
         driftGroup.Alpha = 0f;
         driftGroup.BlocksRaycasts = false;
         hud.driftWheel = Ui.Box(hud.driftUI.Transform, "Drift Wheel", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(110f, 110f), HudPalette.Accent);
+        // Interface images do not turn, so the wheel is round: its spin never shows as a tilted square.
+        hud.driftWheel.Sprite = HudSprites.Disc;
         hud.driftWheel.GameObject.AddComponent<AudioSource>().PlayOnAwake = false;
         hud.driftText = Ui.Label(hud.driftUI.Transform, "Drift Text", Ui.Center, new Vector2(60f, 20f), new Vector2(480f, 90f), "", 72f, bold: true, color: HudPalette.Accent);
         hud.driftWheelBar = Ui.Bar(hud.driftUI.Transform, "Drift Wheel Bar", Ui.Bottom, new Vector2(60f, 20f), new Vector2(440f, 16f), HudPalette.Secondary);
