@@ -13,13 +13,13 @@ namespace Kaldrix.Bench;
 /// The account backend with a million accounts: statistics updates per second and the latency of the
 /// top-25 and rank-around-player queries, over HTTP on loopback as the game sees them. The accounts are
 /// seeded with bulk SQL (no password hashing); a few real accounts are registered for sessions.
-/// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend [--accounts N] [--postgres CONN] [--seconds S]
+/// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend [--accounts N] [--postgres CONN] [--seconds S] [--samples N] [--sqlite-only | --postgres-only]
 /// </summary>
 public static class BackendBench
 {
     private const string Score = "PlayerScore";
     private const int Clients = 64;
-    private const int QuerySamples = 1000;
+    private static int _querySamples = 1000;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -34,12 +34,14 @@ public static class BackendBench
                 case "--accounts": accounts = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--postgres": postgres = args[++i]; break;
+                case "--samples": _querySamples = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
             }
         }
         if (args.Contains("--sqlite-only"))
             sqliteOnly = true;
 
-        await RunOneAsync("SQLite", null, accounts, seconds);
+        if (!args.Contains("--postgres-only"))
+            await RunOneAsync("SQLite", null, accounts, seconds);
         if (!sqliteOnly && !string.IsNullOrWhiteSpace(postgres))
         {
             var database = "kaldrix_bench_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
@@ -136,7 +138,7 @@ public static class BackendBench
     {
         for (var i = 0; i < 50; i++)
             await query(i);
-        var samples = new double[QuerySamples];
+        var samples = new double[_querySamples];
         for (var i = 0; i < samples.Length; i++)
         {
             var start = Stopwatch.GetTimestamp();

@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Kaldrix.Server.Backend.Storage;
 
 internal sealed partial class BackendStore
@@ -13,31 +15,99 @@ internal sealed partial class BackendStore
     public async Task<bool> UpdateStatisticsAsync(string accountId, IReadOnlyList<StatisticRecord> statistics,
         int maxPerAccount, DateTimeOffset now, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        await LockAccountAsync(write, accountId, ct);
+        var held = await ReadStatisticsAsync(write, accountId, ct);
+        if (held.Count + statistics.Count(s => !held.ContainsKey(s.Name)) > maxPerAccount)
+            return false;
+
+        var changes = new List<CountChange>(statistics.Count * 2);
         foreach (var statistic in statistics)
         {
-            await using var upsert = connection.Command("""
-                    INSERT INTO player_statistics (account_id, name, value, updated_at)
-                    VALUES (@account, @name, @value, @now)
-                    ON CONFLICT (account_id, name) DO UPDATE SET
-                        updated_at = CASE WHEN player_statistics.value = excluded.value
-                                          THEN player_statistics.updated_at ELSE excluded.updated_at END,
-                        value = excluded.value
-                    """, transaction)
+            var had = held.TryGetValue(statistic.Name, out var old);
+            if (had && old == statistic.Value)
+                continue;
+            await using var command = write.Command(had
+                    ? "UPDATE player_statistics SET value = @value, updated_at = @now WHERE account_id = @account AND name = @name"
+                    : "INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES (@account, @name, @value, @now)")
                 .With("@account", accountId).With("@name", statistic.Name).With("@value", statistic.Value)
                 .With("@now", Millis(now));
-            await upsert.ExecuteNonQueryAsync(ct);
+            await command.ExecuteNonQueryAsync(ct);
+            if (had)
+                changes.Add(new CountChange(statistic.Name, old, -1));
+            changes.Add(new CountChange(statistic.Name, statistic.Value, +1));
         }
-        await using (var count = connection.Command(
-                         "SELECT COUNT(*) FROM player_statistics WHERE account_id = @account", transaction)
-                     .With("@account", accountId))
-        {
-            if (await count.ScalarLongAsync(ct) > maxPerAccount)
-                return false;
-        }
-        await transaction.CommitAsync(ct);
+        await ApplyCountChangesAsync(write, changes, ct);
+        await write.CommitAsync(ct);
         return true;
+    }
+
+    /// <summary>One player more (+1) or less (-1) holding a value of a statistic.</summary>
+    private readonly record struct CountChange(string Name, int Value, int Delta);
+
+    private async Task LockAccountAsync(WriteScope write, string accountId, CancellationToken ct)
+    {
+        if (Dialect.AccountLockSql is not { } lockSql)
+            return;
+        await using var command = write.Command(lockSql).With("@account", accountId);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private static async Task<Dictionary<string, int>> ReadStatisticsAsync(WriteScope write, string accountId,
+        CancellationToken ct)
+    {
+        var held = new Dictionary<string, int>(StringComparer.Ordinal);
+        await using var query = write.Command("SELECT name, value FROM player_statistics WHERE account_id = @account")
+            .With("@account", accountId);
+        await using var reader = await query.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+            held[reader.GetString(0)] = (int)reader.Long(1);
+        return held;
+    }
+
+    /// <summary>
+    /// Moves the per-value player counts. Rows are changed in one fixed order (name, then value) in every
+    /// transaction, so two writers that both touch the same two counts queue instead of deadlocking.
+    /// </summary>
+    private static async Task ApplyCountChangesAsync(WriteScope write, List<CountChange> changes, CancellationToken ct)
+    {
+        changes.Sort(static (a, b) =>
+        {
+            var byName = string.CompareOrdinal(a.Name, b.Name);
+            return byName != 0 ? byName : a.Value.CompareTo(b.Value);
+        });
+        foreach (var change in changes)
+        {
+            if (change.Delta > 0)
+            {
+                await using var add = write.Command("""
+                        INSERT INTO statistic_counts (name, value, players) VALUES (@name, @value, 1)
+                        ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + 1
+                        """)
+                    .With("@name", change.Name).With("@value", change.Value);
+                await add.ExecuteNonQueryAsync(ct);
+                continue;
+            }
+            long left;
+            await using (var take = write.Command("""
+                             UPDATE statistic_counts SET players = players - 1
+                             WHERE name = @name AND value = @value RETURNING players
+                             """)
+                         .With("@name", change.Name).With("@value", change.Value))
+            {
+                // No row means the count was never recorded (rows loaded around the server); nothing to take.
+                if (await take.ExecuteScalarAsync(ct) is not { } remaining || remaining is DBNull)
+                    continue;
+                left = Convert.ToInt64(remaining);
+            }
+            if (left > 0)
+                continue;
+            // This transaction holds the row since its update, so nobody can count it up in between.
+            await using var drop = write.Command(
+                    "DELETE FROM statistic_counts WHERE name = @name AND value = @value AND players = 0")
+                .With("@name", change.Name).With("@value", change.Value);
+            await drop.ExecuteNonQueryAsync(ct);
+        }
     }
 
     public async Task<IReadOnlyList<StatisticRecord>> GetStatisticsAsync(string accountId, CancellationToken ct)
@@ -95,35 +165,91 @@ internal sealed partial class BackendStore
         return rows;
     }
 
-    /// <summary>The account's 0-based place for one statistic and the number of ranked accounts; null position when it has no value.</summary>
-    public async Task<(int? Position, int Count)> GetPositionAsync(string statistic, string accountId, CancellationToken ct)
+    /// <summary>
+    /// A window of at most <paramref name="max"/> rows with the account as near the middle as the board's
+    /// ends allow, and the position of the window's first row; null when the account has no value.
+    /// </summary>
+    public async Task<(int Start, IReadOnlyList<LeaderboardRecord> Rows)?> GetAroundAsync(string statistic,
+        string accountId, int max, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        long count;
-        await using (var total = connection.Command("SELECT COUNT(*) FROM player_statistics WHERE name = @name")
-                         .With("@name", statistic))
-        {
-            count = await total.ScalarLongAsync(ct);
-        }
-        long value, updatedAt;
+        int value;
+        long updatedAt;
         await using (var mine = connection.Command(
                          "SELECT value, updated_at FROM player_statistics WHERE name = @name AND account_id = @account")
                      .With("@name", statistic).With("@account", accountId))
         await using (var reader = await mine.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
-                return (null, (int)count);
-            (value, updatedAt) = (reader.Long(0), reader.Long(1));
+                return null;
+            (value, updatedAt) = ((int)reader.Long(0), reader.Long(1));
         }
-        // Two range counts on the board index: better values, then equal values reached earlier. One
-        // query with OR would make the database scan the whole statistic.
-        await using var ahead = connection.Command("""
-                SELECT (SELECT COUNT(*) FROM player_statistics WHERE name = @name AND value > @value)
-                     + (SELECT COUNT(*) FROM player_statistics WHERE name = @name AND value = @value
-                        AND (updated_at < @at OR (updated_at = @at AND account_id < @account)))
-                """)
-            .With("@name", statistic).With("@value", value).With("@at", updatedAt).With("@account", accountId);
-        int? position = (int)await ahead.ScalarLongAsync(ct);
-        return (position, (int)count);
+        long count, better;
+        await using (var totals = connection.Command("""
+                         SELECT COALESCE(SUM(players), 0), COALESCE(SUM(CASE WHEN value > @value THEN players ELSE 0 END), 0)
+                         FROM statistic_counts WHERE name = @name
+                         """)
+                     .With("@name", statistic).With("@value", value))
+        await using (var reader = await totals.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            (count, better) = (reader.Long(0), reader.Long(1));
+        }
+        // Equal values reached earlier: a range count on the board index, no wider than one value's players.
+        long tiedAhead;
+        await using (var ahead = connection.Command($"""
+                         SELECT COUNT(*) FROM player_statistics s
+                         WHERE s.name = @name AND s.value = @value AND {AheadInTie}
+                         """)
+                     .With("@name", statistic).With("@value", value).With("@at", updatedAt).With("@account", accountId))
+        {
+            tiedAhead = await ahead.ScalarLongAsync(ct);
+        }
+        var position = (int)(better + tiedAhead);
+        var start = Math.Clamp(position - (max - 1) / 2, 0, Math.Max(0, (int)count - max));
+
+        // Walk outwards from the player with keyset reads, never an OFFSET into the board.
+        var anchor = (Name: statistic, Value: value, At: updatedAt, Account: accountId);
+        var rows = await ReadRowsAsync(connection, anchor, position - start, ahead: true, ct);
+        var first = position - rows.Count;
+        rows.Reverse();
+        rows.AddRange(await ReadRowsAsync(connection, anchor, max - rows.Count, ahead: false, ct));
+        return (first, rows);
+    }
+
+    private const string AheadInTie = "(s.updated_at, s.account_id) < (@at, @account)";
+
+    /// <summary>
+    /// Up to <paramref name="limit"/> rows next to the anchor in board order, nearest first: the ones ahead
+    /// of it, or the anchor itself and those behind it.
+    /// </summary>
+    private static async Task<List<LeaderboardRecord>> ReadRowsAsync(DbConnection connection,
+        (string Name, int Value, long At, string Account) anchor, int limit, bool ahead, CancellationToken ct)
+    {
+        var rows = new List<LeaderboardRecord>(Math.Max(0, limit));
+        // First the players on the anchor's value, then those on the values beyond it.
+        string[] parts = ahead
+            ? [$"s.value = @value AND {AheadInTie} ORDER BY s.updated_at DESC, s.account_id DESC",
+               "s.value > @value ORDER BY s.value ASC, s.updated_at DESC, s.account_id DESC"]
+            : ["s.value = @value AND (s.updated_at, s.account_id) >= (@at, @account) ORDER BY s.updated_at, s.account_id",
+               $"s.value < @value ORDER BY {BoardOrder}"];
+        foreach (var part in parts)
+        {
+            if (rows.Count >= limit)
+                break;
+            await using var query = connection.Command($"""
+                    SELECT s.account_id, s.value, a.display_name, a.avatar_url
+                    FROM player_statistics s JOIN accounts a ON a.id = s.account_id
+                    WHERE s.name = @name AND {part}
+                    LIMIT @max
+                    """)
+                .With("@name", anchor.Name).With("@value", anchor.Value).With("@at", anchor.At)
+                .With("@account", anchor.Account).With("@max", limit - rows.Count);
+            await using var reader = await query.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+                rows.Add(new LeaderboardRecord(reader.GetString(0), (int)reader.Long(1), reader.NullableString(2),
+                    reader.NullableString(3)));
+        }
+        return rows;
     }
 }

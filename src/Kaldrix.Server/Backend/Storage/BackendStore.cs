@@ -17,8 +17,8 @@ internal sealed partial class BackendStore(SqlDialect dialect)
     public async Task MigrateAsync(CancellationToken ct)
     {
         await Dialect.PrepareAsync(ct);
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
         if (Dialect.MigrationLockSql is { } lockSql)
         {
             await using var lockCommand = connection.Command(lockSql, transaction);

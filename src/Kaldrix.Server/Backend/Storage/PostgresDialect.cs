@@ -24,7 +24,24 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override DbConnection CreateConnection() => _dataSource.CreateConnection();
 
+    public override async Task<WriteScope> BeginWriteAsync(CancellationToken ct)
+    {
+        var connection = await _dataSource.OpenConnectionAsync(ct);
+        try
+        {
+            var transaction = await connection.BeginTransactionAsync(ct);
+            return new WriteScope(connection, transaction, connection.DisposeAsync);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";
+
+    public override string AccountLockSql => "SELECT id FROM accounts WHERE id = @account FOR UPDATE";
 
     public override void ClearPools() => _dataSource.Dispose();
 }

@@ -7,10 +7,20 @@ internal abstract class SqlDialect
 {
     public abstract string Name { get; }
 
+    /// <summary>A connection for reads; writes go through <see cref="BeginWriteAsync"/>.</summary>
     public abstract DbConnection CreateConnection();
+
+    /// <summary>A connection with a started transaction for writes.</summary>
+    public abstract Task<WriteScope> BeginWriteAsync(CancellationToken ct);
 
     /// <summary>Statement run first in the migration transaction so that two servers never migrate at once.</summary>
     public virtual string? MigrationLockSql => null;
+
+    /// <summary>
+    /// Statement (with <c>@account</c>) that holds the account's row until the transaction ends, so that two
+    /// writers of one account's statistics take turns; null where writes are serialised anyway.
+    /// </summary>
+    public virtual string? AccountLockSql => null;
 
     /// <summary>One-time database settings before migrations.</summary>
     public virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;
