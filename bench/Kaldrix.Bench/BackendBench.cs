@@ -151,6 +151,10 @@ public static class BackendBench
         return (samples[samples.Length / 2], samples[(int)(samples.Length * 0.99)]);
     }
 
+    // The seed bypasses the server, so it fills the per-value player counts the way the migration does.
+    private const string CountsFromRows =
+        "INSERT INTO statistic_counts (name, value, players) SELECT name, value, COUNT(*) FROM player_statistics GROUP BY name, value";
+
     // Real ids are 16 upper-case hex digits; seeded ones start with 5EED.
     private static string SeedId(int i) => "5EED" + i.ToString("X12", CultureInfo.InvariantCulture);
 
@@ -182,6 +186,12 @@ public static class BackendBench
             statistic.Parameters[1].Value = SeedScore(random);
             statistic.Parameters[2].Value = (long)i;
             await statistic.ExecuteNonQueryAsync();
+        }
+        await using (var counts = connection.CreateCommand())
+        {
+            counts.Transaction = transaction;
+            counts.CommandText = CountsFromRows;
+            await counts.ExecuteNonQueryAsync();
         }
         await transaction.CommitAsync();
         await using var analyze = connection.CreateCommand();
@@ -226,6 +236,8 @@ public static class BackendBench
                 await import.WriteRowAsync(default, ids[i], Score, SeedScore(random), (long)i);
             await import.CompleteAsync();
         }
+        await using (var counts = new NpgsqlCommand(CountsFromRows, connection))
+            await counts.ExecuteNonQueryAsync();
         await using var analyze = new NpgsqlCommand("VACUUM ANALYZE", connection);
         await analyze.ExecuteNonQueryAsync();
         return ids;

@@ -125,8 +125,7 @@ internal sealed partial class BackendStore
     {
         await using var write = await Dialect.BeginWriteAsync(ct);
         var (connection, transaction) = (write.Connection, write.Transaction);
-        await LockAccountAsync(write, accountId, ct);
-        var held = await ReadStatisticsAsync(write, accountId, ct);
+        var held = await ReadStatisticsForUpdateAsync(write, accountId, ct);
         await ApplyCountChangesAsync(write, held.Select(h => new CountChange(h.Key, h.Value, -1)).ToList(), ct);
         foreach (var table in AccountOwnedTables)
         {

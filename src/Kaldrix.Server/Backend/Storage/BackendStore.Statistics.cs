@@ -16,28 +16,36 @@ internal sealed partial class BackendStore
         int maxPerAccount, DateTimeOffset now, CancellationToken ct)
     {
         await using var write = await Dialect.BeginWriteAsync(ct);
-        await LockAccountAsync(write, accountId, ct);
-        var held = await ReadStatisticsAsync(write, accountId, ct);
+        var held = await ReadStatisticsForUpdateAsync(write, accountId, ct);
         if (held.Count + statistics.Count(s => !held.ContainsKey(s.Name)) > maxPerAccount)
             return false;
 
         var changes = new List<CountChange>(statistics.Count * 2);
+        await using var upsert = write.Command("");
+        var values = new List<string>(statistics.Count);
         foreach (var statistic in statistics)
         {
             var had = held.TryGetValue(statistic.Name, out var old);
             if (had && old == statistic.Value)
                 continue;
-            await using var command = write.Command(had
-                    ? "UPDATE player_statistics SET value = @value, updated_at = @now WHERE account_id = @account AND name = @name"
-                    : "INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES (@account, @name, @value, @now)")
-                .With("@account", accountId).With("@name", statistic.Name).With("@value", statistic.Value)
-                .With("@now", Millis(now));
-            await command.ExecuteNonQueryAsync(ct);
+            var n = values.Count;
+            values.Add($"(@account, @n{n}, @v{n}, @now)");
+            upsert.With($"@n{n}", statistic.Name).With($"@v{n}", statistic.Value);
             if (had)
                 changes.Add(new CountChange(statistic.Name, old, -1));
             changes.Add(new CountChange(statistic.Name, statistic.Value, +1));
         }
-        await ApplyCountChangesAsync(write, changes, ct);
+        if (values.Count > 0)
+        {
+            // Only changed values are written, so a written row's time always moves.
+            upsert.CommandText = $"""
+                INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES {string.Join(", ", values)}
+                ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
+                """;
+            upsert.With("@account", accountId).With("@now", Millis(now));
+            await upsert.ExecuteNonQueryAsync(ct);
+            await ApplyCountChangesAsync(write, changes, ct);
+        }
         await write.CommitAsync(ct);
         return true;
     }
@@ -45,69 +53,75 @@ internal sealed partial class BackendStore
     /// <summary>One player more (+1) or less (-1) holding a value of a statistic.</summary>
     private readonly record struct CountChange(string Name, int Value, int Delta);
 
-    private async Task LockAccountAsync(WriteScope write, string accountId, CancellationToken ct)
-    {
-        if (Dialect.AccountLockSql is not { } lockSql)
-            return;
-        await using var command = write.Command(lockSql).With("@account", accountId);
-        await command.ExecuteNonQueryAsync(ct);
-    }
-
-    private static async Task<Dictionary<string, int>> ReadStatisticsAsync(WriteScope write, string accountId,
+    /// <summary>
+    /// The account's statistics by name, read inside the write. Where the database runs writers side by
+    /// side, the account's row is locked first, so the values stay what was read until the commit.
+    /// </summary>
+    private async Task<Dictionary<string, int>> ReadStatisticsForUpdateAsync(WriteScope write, string accountId,
         CancellationToken ct)
     {
         var held = new Dictionary<string, int>(StringComparer.Ordinal);
-        await using var query = write.Command("SELECT name, value FROM player_statistics WHERE account_id = @account")
+        var lockSql = Dialect.AccountLockSql;
+        await using var query = write.Command(
+                (lockSql is null ? "" : lockSql + ";\n") +
+                "SELECT name, value FROM player_statistics WHERE account_id = @account")
             .With("@account", accountId);
         await using var reader = await query.ExecuteReaderAsync(ct);
+        if (lockSql is not null)
+            await reader.NextResultAsync(ct);
         while (await reader.ReadAsync(ct))
             held[reader.GetString(0)] = (int)reader.Long(1);
         return held;
     }
 
     /// <summary>
-    /// Moves the per-value player counts. Rows are changed in one fixed order (name, then value) in every
-    /// transaction, so two writers that both touch the same two counts queue instead of deadlocking.
+    /// Moves the per-value player counts in one statement, then drops the values nobody holds any more.
+    /// Rows are listed in one fixed order (name, then value) in every transaction, so two writers that touch
+    /// the same counts queue instead of deadlocking. A value being taken from always has its row, since the
+    /// count was added by the write that gave it.
     /// </summary>
     private static async Task ApplyCountChangesAsync(WriteScope write, List<CountChange> changes, CancellationToken ct)
     {
+        if (changes.Count == 0)
+            return;
         changes.Sort(static (a, b) =>
         {
             var byName = string.CompareOrdinal(a.Name, b.Name);
             return byName != 0 ? byName : a.Value.CompareTo(b.Value);
         });
-        foreach (var change in changes)
+        var emptied = new List<CountChange>();
+        await using (var move = write.Command(""))
         {
-            if (change.Delta > 0)
+            var rows = new string[changes.Count];
+            for (var i = 0; i < changes.Count; i++)
             {
-                await using var add = write.Command("""
-                        INSERT INTO statistic_counts (name, value, players) VALUES (@name, @value, 1)
-                        ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + 1
-                        """)
-                    .With("@name", change.Name).With("@value", change.Value);
-                await add.ExecuteNonQueryAsync(ct);
-                continue;
+                rows[i] = $"(@n{i}, @v{i}, @d{i})";
+                move.With($"@n{i}", changes[i].Name).With($"@v{i}", changes[i].Value).With($"@d{i}", changes[i].Delta);
             }
-            long left;
-            await using (var take = write.Command("""
-                             UPDATE statistic_counts SET players = players - 1
-                             WHERE name = @name AND value = @value RETURNING players
-                             """)
-                         .With("@name", change.Name).With("@value", change.Value))
+            move.CommandText = $"""
+                INSERT INTO statistic_counts (name, value, players) VALUES {string.Join(", ", rows)}
+                ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + excluded.players
+                RETURNING name, value, players
+                """;
+            await using var reader = await move.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
             {
-                // No row means the count was never recorded (rows loaded around the server); nothing to take.
-                if (await take.ExecuteScalarAsync(ct) is not { } remaining || remaining is DBNull)
-                    continue;
-                left = Convert.ToInt64(remaining);
+                if (reader.Long(2) == 0)
+                    emptied.Add(new CountChange(reader.GetString(0), (int)reader.Long(1), 0));
             }
-            if (left > 0)
-                continue;
-            // This transaction holds the row since its update, so nobody can count it up in between.
-            await using var drop = write.Command(
-                    "DELETE FROM statistic_counts WHERE name = @name AND value = @value AND players = 0")
-                .With("@name", change.Name).With("@value", change.Value);
-            await drop.ExecuteNonQueryAsync(ct);
         }
+        if (emptied.Count == 0)
+            return;
+        // This transaction holds those rows since it changed them, so nobody counts them up in between.
+        await using var drop = write.Command("");
+        var keys = new string[emptied.Count];
+        for (var i = 0; i < emptied.Count; i++)
+        {
+            keys[i] = $"(name = @n{i} AND value = @v{i})";
+            drop.With($"@n{i}", emptied[i].Name).With($"@v{i}", emptied[i].Value);
+        }
+        drop.CommandText = $"DELETE FROM statistic_counts WHERE players = 0 AND ({string.Join(" OR ", keys)})";
+        await drop.ExecuteNonQueryAsync(ct);
     }
 
     public async Task<IReadOnlyList<StatisticRecord>> GetStatisticsAsync(string accountId, CancellationToken ct)

@@ -4,7 +4,9 @@
 CREATE TABLE statistic_counts (
     name TEXT NOT NULL,
     value INTEGER NOT NULL,
-    players BIGINT NOT NULL CHECK (players >= 0),
+    -- No CHECK on players: both databases test it on the row to insert before ON CONFLICT turns the
+    -- insert into an update, and the writes move counts by inserting signed deltas.
+    players BIGINT NOT NULL,
     PRIMARY KEY (name, value)
 );
 
