@@ -10,118 +10,143 @@ internal sealed partial class BackendStore
     /// <summary>
     /// Sets the given statistics. A statistic's time only moves when its value changes, so re-sending the
     /// same score keeps its place among equal scores. False (and no change) when the account would hold
-    /// more than <paramref name="maxPerAccount"/> statistics.
+    /// more than <paramref name="maxPerAccount"/> statistics. Concurrent calls are written together.
     /// </summary>
-    public async Task<bool> UpdateStatisticsAsync(string accountId, IReadOnlyList<StatisticRecord> statistics,
-        int maxPerAccount, DateTimeOffset now, CancellationToken ct)
-    {
-        await using var write = await Dialect.BeginWriteAsync(ct);
-        var held = await ReadStatisticsForUpdateAsync(write, accountId, ct);
-        if (held.Count + statistics.Count(s => !held.ContainsKey(s.Name)) > maxPerAccount)
-            return false;
+    public Task<bool> UpdateStatisticsAsync(string accountId, IReadOnlyList<StatisticRecord> statistics,
+        int maxPerAccount, DateTimeOffset now, CancellationToken ct) =>
+        _statistics.WriteAsync(new StatisticsUpdate(accountId, statistics, maxPerAccount, now), ct);
 
-        var changes = new List<CountChange>(statistics.Count * 2);
-        await using var upsert = write.Command("");
-        var values = new List<string>(statistics.Count);
-        foreach (var statistic in statistics)
+    /// <summary>
+    /// Writes a batch of updates in one transaction, as if one after the other in the batch's order: each is
+    /// checked against the values the ones before it left, and only the end result is written.
+    /// </summary>
+    private async Task WriteStatisticsAsync(IReadOnlyList<StatisticsUpdate> batch)
+    {
+        var ct = CancellationToken.None;
+        var accounts = batch.Select(u => u.AccountId).Distinct().Order(StringComparer.Ordinal).ToArray();
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
+        var before = current.ToDictionary(c => c.Key, c => c.Value.Value);
+
+        var held = current.Keys.CountBy(k => k.Account).ToDictionary();
+        var accepted = new bool[batch.Count];
+        var changed = new HashSet<(string Account, string Name)>();
+        for (var i = 0; i < batch.Count; i++)
         {
-            var had = held.TryGetValue(statistic.Name, out var old);
-            if (had && old == statistic.Value)
+            var update = batch[i];
+            var added = update.Statistics.Count(s => !current.ContainsKey((update.AccountId, s.Name)));
+            var count = held.GetValueOrDefault(update.AccountId) + added;
+            if (count > update.MaxPerAccount)
                 continue;
-            var n = values.Count;
-            values.Add($"(@account, @n{n}, @v{n}, @now)");
-            upsert.With($"@n{n}", statistic.Name).With($"@v{n}", statistic.Value);
-            if (had)
-                changes.Add(new CountChange(statistic.Name, old, -1));
-            changes.Add(new CountChange(statistic.Name, statistic.Value, +1));
+            held[update.AccountId] = count;
+            foreach (var statistic in update.Statistics)
+            {
+                var key = (update.AccountId, statistic.Name);
+                if (current.TryGetValue(key, out var old) && old.Value == statistic.Value)
+                    continue;
+                current[key] = (statistic.Value, Millis(update.Now));
+                changed.Add(key);
+            }
+            accepted[i] = true;
         }
-        if (values.Count > 0)
+
+        if (changed.Count > 0)
         {
+            var rows = changed.ToArray();
             // Only changed values are written, so a written row's time always moves.
-            upsert.CommandText = $"""
-                INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES {string.Join(", ", values)}
-                ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
-                """;
-            upsert.With("@account", accountId).With("@now", Millis(now));
-            await upsert.ExecuteNonQueryAsync(ct);
-            await ApplyCountChangesAsync(write, changes, ct);
+            await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
+            {
+                (v[0], v[1]) = (key.Account, key.Name);
+                (v[2], v[3]) = current[key];
+            }, null, ct);
+            var counts = new Dictionary<(string Name, int Value), int>();
+            foreach (var key in rows)
+            {
+                var now = current[key].Value;
+                if (before.TryGetValue(key, out var was))
+                {
+                    if (was == now)
+                        continue;
+                    counts[(key.Name, was)] = counts.GetValueOrDefault((key.Name, was)) - 1;
+                }
+                counts[(key.Name, now)] = counts.GetValueOrDefault((key.Name, now)) + 1;
+            }
+            await ApplyCountChangesAsync(write,
+                counts.Where(c => c.Value != 0).Select(c => new CountChange(c.Key.Name, c.Key.Value, c.Value)).ToList(), ct);
         }
         await write.CommitAsync(ct);
-        return true;
+        for (var i = 0; i < batch.Count; i++)
+            batch[i].Done.TrySetResult(accepted[i]);
     }
 
-    /// <summary>One player more (+1) or less (-1) holding a value of a statistic.</summary>
+    /// <summary>Players more (positive) or fewer (negative) holding a value of a statistic.</summary>
     private readonly record struct CountChange(string Name, int Value, int Delta);
 
     /// <summary>
-    /// The account's statistics by name, read inside the write. Where the database runs writers side by
-    /// side, the account's row is locked first, so the values stay what was read until the commit.
+    /// The accounts' statistics with their times, read inside the write. Where the database runs writers
+    /// side by side, the accounts' rows are locked first (in id order, as every writer does), so the values
+    /// stay what was read until the commit.
     /// </summary>
-    private async Task<Dictionary<string, int>> ReadStatisticsForUpdateAsync(WriteScope write, string accountId,
-        CancellationToken ct)
+    private async Task<Dictionary<(string Account, string Name), (int Value, long At)>> ReadStatisticsForUpdateAsync(
+        WriteScope write, IReadOnlyList<string> accountIds, CancellationToken ct)
     {
-        var held = new Dictionary<string, int>(StringComparer.Ordinal);
-        var lockSql = Dialect.AccountLockSql;
-        await using var query = write.Command(
-                (lockSql is null ? "" : lockSql + ";\n") +
-                "SELECT name, value FROM player_statistics WHERE account_id = @account")
-            .With("@account", accountId);
+        var held = new Dictionary<(string, string), (int, long)>();
+        await using var query = write.Command("");
+        var names = new string[accountIds.Count];
+        for (var i = 0; i < accountIds.Count; i++)
+        {
+            names[i] = "@a" + i;
+            query.With(names[i], accountIds[i]);
+        }
+        var list = string.Join(", ", names);
+        var lockSql = Dialect.LockAccountsSql(list);
+        query.CommandText = (lockSql is null ? "" : lockSql + ";\n") +
+                            $"SELECT account_id, name, value, updated_at FROM player_statistics WHERE account_id IN ({list})";
         await using var reader = await query.ExecuteReaderAsync(ct);
         if (lockSql is not null)
             await reader.NextResultAsync(ct);
         while (await reader.ReadAsync(ct))
-            held[reader.GetString(0)] = (int)reader.Long(1);
+            held[(reader.GetString(0), reader.GetString(1))] = ((int)reader.Long(2), reader.Long(3));
         return held;
     }
 
+    private static readonly RowStatement WriteStatistic = new(
+        "INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES ",
+        "(@c0_{0}, @c1_{0}, @c2_{0}, @c3_{0})", ", ",
+        " ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at", 4);
+
+    private static readonly RowStatement MoveCount = new(
+        "INSERT INTO statistic_counts (name, value, players) VALUES ", "(@c0_{0}, @c1_{0}, @c2_{0})", ", ",
+        " ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + excluded.players" +
+        " RETURNING name, value, players", 3);
+
+    private static readonly RowStatement DropCount = new(
+        "DELETE FROM statistic_counts WHERE players = 0 AND (", "(name = @c0_{0} AND value = @c1_{0})", " OR ", ")", 2);
+
     /// <summary>
-    /// Moves the per-value player counts in one statement, then drops the values nobody holds any more.
+    /// Moves the per-value player counts in bulk, then drops the values nobody holds any more.
     /// Rows are listed in one fixed order (name, then value) in every transaction, so two writers that touch
     /// the same counts queue instead of deadlocking. A value being taken from always has its row, since the
     /// count was added by the write that gave it.
     /// </summary>
-    private static async Task ApplyCountChangesAsync(WriteScope write, List<CountChange> changes, CancellationToken ct)
+    private async Task ApplyCountChangesAsync(WriteScope write, List<CountChange> changes, CancellationToken ct)
     {
-        if (changes.Count == 0)
-            return;
         changes.Sort(static (a, b) =>
         {
             var byName = string.CompareOrdinal(a.Name, b.Name);
             return byName != 0 ? byName : a.Value.CompareTo(b.Value);
         });
-        var emptied = new List<CountChange>();
-        await using (var move = write.Command(""))
-        {
-            var rows = new string[changes.Count];
-            for (var i = 0; i < changes.Count; i++)
-            {
-                rows[i] = $"(@n{i}, @v{i}, @d{i})";
-                move.With($"@n{i}", changes[i].Name).With($"@v{i}", changes[i].Value).With($"@d{i}", changes[i].Delta);
-            }
-            move.CommandText = $"""
-                INSERT INTO statistic_counts (name, value, players) VALUES {string.Join(", ", rows)}
-                ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + excluded.players
-                RETURNING name, value, players
-                """;
-            await using var reader = await move.ExecuteReaderAsync(ct);
-            while (await reader.ReadAsync(ct))
+        var emptied = new List<(string Name, int Value)>();
+        await MoveCount.RunAsync(write, changes, Dialect.RowsPerStatement,
+            static (change, v) => (v[0], v[1], v[2]) = (change.Name, change.Value, change.Delta),
+            reader =>
             {
                 if (reader.Long(2) == 0)
-                    emptied.Add(new CountChange(reader.GetString(0), (int)reader.Long(1), 0));
-            }
-        }
-        if (emptied.Count == 0)
-            return;
+                    emptied.Add((reader.GetString(0), (int)reader.Long(1)));
+            }, ct);
         // This transaction holds those rows since it changed them, so nobody counts them up in between.
-        await using var drop = write.Command("");
-        var keys = new string[emptied.Count];
-        for (var i = 0; i < emptied.Count; i++)
-        {
-            keys[i] = $"(name = @n{i} AND value = @v{i})";
-            drop.With($"@n{i}", emptied[i].Name).With($"@v{i}", emptied[i].Value);
-        }
-        drop.CommandText = $"DELETE FROM statistic_counts WHERE players = 0 AND ({string.Join(" OR ", keys)})";
-        await drop.ExecuteNonQueryAsync(ct);
+        await DropCount.RunAsync(write, emptied, Dialect.RowsPerStatement,
+            static (key, v) => (v[0], v[1]) = key, null, ct);
     }
 
     public async Task<IReadOnlyList<StatisticRecord>> GetStatisticsAsync(string accountId, CancellationToken ct)

@@ -39,9 +39,14 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         }
     }
 
+    // Many rows per round trip, well under the limit of 65535 parameters per statement.
+    public override int RowsPerStatement => 250;
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";
 
-    public override string AccountLockSql => "SELECT id FROM accounts WHERE id = @account FOR UPDATE";
+    // Sorted, so that two transactions that lock some of the same accounts take them in the same order.
+    public override string LockAccountsSql(string accountParameters) =>
+        $"SELECT id FROM accounts WHERE id IN ({accountParameters}) ORDER BY id FOR UPDATE";
 
     public override void ClearPools() => _dataSource.Dispose();
 }

@@ -17,10 +17,14 @@ internal abstract class SqlDialect
     public virtual string? MigrationLockSql => null;
 
     /// <summary>
-    /// Statement (with <c>@account</c>) that holds the account's row until the transaction ends, so that two
-    /// writers of one account's statistics take turns; null where writes are serialised anyway.
+    /// Statement that holds the rows of the listed accounts (parameter names, comma-separated) until the
+    /// transaction ends, so that two writers of one account's statistics take turns; null where writes are
+    /// serialised anyway.
     /// </summary>
-    public virtual string? AccountLockSql => null;
+    public virtual string? LockAccountsSql(string accountParameters) => null;
+
+    /// <summary>Rows written by one statement in bulk writes.</summary>
+    public abstract int RowsPerStatement { get; }
 
     /// <summary>One-time database settings before migrations.</summary>
     public virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;

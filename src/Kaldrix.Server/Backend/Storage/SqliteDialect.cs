@@ -44,6 +44,10 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string Name => "SQLite";
 
+    // Without round trips to save, one prepared row statement run again beats parsing and binding a long
+    // statement (SQLite looks parameters up by name one after the other).
+    public override int RowsPerStatement => 1;
+
     public override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
 
     public override async Task<WriteScope> BeginWriteAsync(CancellationToken ct)
