@@ -212,37 +212,26 @@ internal sealed partial class BackendStore
         string accountId, int max, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
+        // One round trip: the player's value, the board's size, the players on better values (from the
+        // per-value counts) and the equal values reached earlier (a range count on the board index, no
+        // wider than one value's players).
         int value;
-        long updatedAt;
-        await using (var mine = connection.Command(
-                         "SELECT value, updated_at FROM player_statistics WHERE name = @name AND account_id = @account")
+        long updatedAt, count, better, tiedAhead;
+        await using (var mine = connection.Command($"""
+                         SELECT m.value, m.updated_at,
+                             (SELECT COALESCE(SUM(c.players), 0) FROM statistic_counts c WHERE c.name = @name),
+                             (SELECT COALESCE(SUM(c.players), 0) FROM statistic_counts c WHERE c.name = @name AND c.value > m.value),
+                             (SELECT COUNT(*) FROM player_statistics s WHERE s.name = @name AND s.value = m.value
+                                 AND (s.updated_at, s.account_id) < (m.updated_at, m.account_id))
+                         FROM player_statistics m WHERE m.name = @name AND m.account_id = @account
+                         """)
                      .With("@name", statistic).With("@account", accountId))
         await using (var reader = await mine.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
                 return null;
             (value, updatedAt) = ((int)reader.Long(0), reader.Long(1));
-        }
-        long count, better;
-        await using (var totals = connection.Command("""
-                         SELECT COALESCE(SUM(players), 0), COALESCE(SUM(CASE WHEN value > @value THEN players ELSE 0 END), 0)
-                         FROM statistic_counts WHERE name = @name
-                         """)
-                     .With("@name", statistic).With("@value", value))
-        await using (var reader = await totals.ExecuteReaderAsync(ct))
-        {
-            await reader.ReadAsync(ct);
-            (count, better) = (reader.Long(0), reader.Long(1));
-        }
-        // Equal values reached earlier: a range count on the board index, no wider than one value's players.
-        long tiedAhead;
-        await using (var ahead = connection.Command($"""
-                         SELECT COUNT(*) FROM player_statistics s
-                         WHERE s.name = @name AND s.value = @value AND {AheadInTie}
-                         """)
-                     .With("@name", statistic).With("@value", value).With("@at", updatedAt).With("@account", accountId))
-        {
-            tiedAhead = await ahead.ScalarLongAsync(ct);
+            (count, better, tiedAhead) = (reader.Long(2), reader.Long(3), reader.Long(4));
         }
         var position = (int)(better + tiedAhead);
         var start = Math.Clamp(position - (max - 1) / 2, 0, Math.Max(0, (int)count - max));
