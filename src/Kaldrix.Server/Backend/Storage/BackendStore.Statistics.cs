@@ -25,6 +25,11 @@ internal sealed partial class BackendStore
         var ct = CancellationToken.None;
         var accounts = batch.Select(u => u.AccountId).Distinct().Order(StringComparer.Ordinal).ToArray();
         await using var write = await Dialect.BeginWriteAsync(ct);
+        if (Dialect.StatisticsWriteSql is { } setup)
+        {
+            await using var command = write.Command(setup);
+            await command.ExecuteNonQueryAsync(ct);
+        }
         var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
         var before = current.ToDictionary(c => c.Key, c => c.Value.Value);
 
@@ -212,14 +217,13 @@ internal sealed partial class BackendStore
         string accountId, int max, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        // One round trip: the player's value, the board's size, the players on better values (from the
-        // per-value counts) and the equal values reached earlier (a range count on the board index, no
-        // wider than one value's players).
+        // One round trip: the player's value, the players on better values (from the per-value counts) and
+        // the equal values reached earlier (a range count on the board index, no wider than one value's
+        // players).
         int value;
-        long updatedAt, count, better, tiedAhead;
+        long updatedAt, better, tiedAhead;
         await using (var mine = connection.Command($"""
                          SELECT m.value, m.updated_at,
-                             (SELECT COALESCE(SUM(c.players), 0) FROM statistic_counts c WHERE c.name = @name),
                              (SELECT COALESCE(SUM(c.players), 0) FROM statistic_counts c WHERE c.name = @name AND c.value > m.value),
                              (SELECT COUNT(*) FROM player_statistics s WHERE s.name = @name AND s.value = m.value
                                  AND (s.updated_at, s.account_id) < (m.updated_at, m.account_id))
@@ -231,18 +235,22 @@ internal sealed partial class BackendStore
             if (!await reader.ReadAsync(ct))
                 return null;
             (value, updatedAt) = ((int)reader.Long(0), reader.Long(1));
-            (count, better, tiedAhead) = (reader.Long(2), reader.Long(3), reader.Long(4));
+            (better, tiedAhead) = (reader.Long(2), reader.Long(3));
         }
         var position = (int)(better + tiedAhead);
-        var start = Math.Clamp(position - (max - 1) / 2, 0, Math.Max(0, (int)count - max));
 
-        // Walk outwards from the player with keyset reads, never an OFFSET into the board.
+        // Walk outwards from the player with keyset reads, never an OFFSET into the board. Near the board's
+        // end there are fewer rows behind than asked for, and the window takes more from ahead instead.
         var anchor = (Name: statistic, Value: value, At: updatedAt, Account: accountId);
-        var rows = await ReadRowsAsync(connection, anchor, position - start, ahead: true, ct);
-        var first = position - rows.Count;
-        rows.Reverse();
-        rows.AddRange(await ReadRowsAsync(connection, anchor, max - rows.Count, ahead: false, ct));
-        return (first, rows);
+        var wantAhead = Math.Min(position, (max - 1) / 2);
+        var ahead = await ReadRowsAsync(connection, anchor, wantAhead, ahead: true, ct);
+        var behind = await ReadRowsAsync(connection, anchor, max - ahead.Count, ahead: false, ct);
+        if (ahead.Count + behind.Count < max && ahead.Count == wantAhead && position > wantAhead)
+            ahead = await ReadRowsAsync(connection, anchor, Math.Min(position, max - behind.Count), ahead: true, ct);
+        ahead.Reverse();
+        var first = position - ahead.Count;
+        ahead.AddRange(behind);
+        return (first, ahead);
     }
 
     private const string AheadInTie = "(s.updated_at, s.account_id) < (@at, @account)";

@@ -42,6 +42,10 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     // Many rows per round trip, well under the limit of 65535 parameters per statement.
     public override int RowsPerStatement => 250;
 
+    // A crash can lose the last fraction of a second of statistics updates, never corrupt or half-apply
+    // one; waiting for the WAL flush at every commit is what held updates to a few thousand a second.
+    public override string StatisticsWriteSql => "SET LOCAL synchronous_commit TO OFF";
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";
 
     // Sorted, so that two transactions that lock some of the same accounts take them in the same order.

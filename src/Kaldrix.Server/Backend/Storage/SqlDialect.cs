@@ -23,6 +23,12 @@ internal abstract class SqlDialect
     /// </summary>
     public virtual string? LockAccountsSql(string accountParameters) => null;
 
+    /// <summary>
+    /// Statement run first in a statistics write, or null: lets PostgreSQL commit it without waiting for the
+    /// disk, the same bargain as SQLite's <c>synchronous=NORMAL</c>.
+    /// </summary>
+    public virtual string? StatisticsWriteSql => null;
+
     /// <summary>Rows written by one statement in bulk writes.</summary>
     public abstract int RowsPerStatement { get; }
 
