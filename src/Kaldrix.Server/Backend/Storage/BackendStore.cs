@@ -16,7 +16,7 @@ internal sealed partial class BackendStore : IAsyncDisposable
     public BackendStore(SqlDialect dialect)
     {
         Dialect = dialect;
-        _statistics = new StatisticsQueue(WriteStatisticsAsync);
+        _statistics = new StatisticsQueue(WriteStatisticsAsync, dialect.StatisticsWriters);
     }
 
     public SqlDialect Dialect { get; }

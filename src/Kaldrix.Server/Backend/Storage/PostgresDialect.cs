@@ -17,6 +17,10 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         bool explicitCap = connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase);
         if (!explicitCap) builder.MaxPoolSize = DefaultMaxPoolSize;
+        // The same few statements run all the time: keep them prepared on the server instead of parsing
+        // and planning each one again.
+        if (!connectionString.Contains("auto prepare", StringComparison.OrdinalIgnoreCase))
+            builder.MaxAutoPrepare = 64;
         return builder.ConnectionString;
     }
 
@@ -46,11 +50,14 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     // one; waiting for the WAL flush at every commit is what held updates to a few thousand a second.
     public override string StatisticsWriteSql => "SET LOCAL synchronous_commit TO OFF";
 
+    // Batches write side by side; their locks (accounts, then counts, each in order) cannot deadlock.
+    public override int StatisticsWriters => 4;
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";
 
     // Sorted, so that two transactions that lock some of the same accounts take them in the same order.
     public override string LockAccountsSql(string accountParameters) =>
-        $"SELECT id FROM accounts WHERE id IN ({accountParameters}) ORDER BY id FOR UPDATE";
+        $"SELECT id FROM accounts WHERE id IN ({accountParameters}) ORDER BY id FOR NO KEY UPDATE";
 
     public override void ClearPools() => _dataSource.Dispose();
 }

@@ -29,6 +29,9 @@ internal abstract class SqlDialect
     /// </summary>
     public virtual string? StatisticsWriteSql => null;
 
+    /// <summary>Statistics batches written at the same time.</summary>
+    public virtual int StatisticsWriters => 1;
+
     /// <summary>Rows written by one statement in bulk writes.</summary>
     public abstract int RowsPerStatement { get; }
 

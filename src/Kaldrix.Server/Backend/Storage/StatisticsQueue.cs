@@ -3,7 +3,7 @@ using System.Threading.Channels;
 namespace Kaldrix.Server.Backend.Storage;
 
 /// <summary>
-/// Collects the statistics updates of concurrent requests and hands them to one writer in batches, so that
+/// Collects the statistics updates of concurrent requests and hands them to writers in batches, so that
 /// many players' updates share one transaction and one statement per table instead of queueing for the
 /// database one by one.
 /// </summary>
@@ -12,16 +12,16 @@ internal sealed class StatisticsQueue : IAsyncDisposable
     /// <summary>Updates written in one transaction at most; keeps statements well under parameter limits.</summary>
     public const int MaxBatch = 128;
 
-    private readonly Channel<StatisticsUpdate> _pending =
-        Channel.CreateUnbounded<StatisticsUpdate>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<StatisticsUpdate> _pending = Channel.CreateUnbounded<StatisticsUpdate>();
     private readonly Func<IReadOnlyList<StatisticsUpdate>, Task> _writeBatch;
-    private readonly Task _writer;
+    private readonly Task[] _writers;
 
     /// <param name="writeBatch">Writes the updates in one transaction and completes each one's result.</param>
-    public StatisticsQueue(Func<IReadOnlyList<StatisticsUpdate>, Task> writeBatch)
+    /// <param name="writers">Batches written at the same time.</param>
+    public StatisticsQueue(Func<IReadOnlyList<StatisticsUpdate>, Task> writeBatch, int writers)
     {
         _writeBatch = writeBatch;
-        _writer = Task.Run(WriteLoopAsync);
+        _writers = Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync)).ToArray();
     }
 
     /// <summary>Queues the update; the task ends once it is committed (true) or refused (false).</summary>
@@ -40,6 +40,8 @@ internal sealed class StatisticsQueue : IAsyncDisposable
             batch.Clear();
             while (batch.Count < MaxBatch && _pending.Reader.TryRead(out var update))
                 batch.Add(update);
+            if (batch.Count == 0)
+                continue; // another writer took them
             try
             {
                 await _writeBatch(batch);
@@ -74,6 +76,6 @@ internal sealed class StatisticsQueue : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _pending.Writer.TryComplete();
-        await _writer;
+        await Task.WhenAll(_writers);
     }
 }
