@@ -13,13 +13,13 @@ namespace Kaldrix.Bench;
 /// The account backend with a million accounts: statistics updates per second and the latency of the
 /// top-25 and rank-around-player queries, over HTTP on loopback as the game sees them. The accounts are
 /// seeded with bulk SQL (no password hashing); a few real accounts are registered for sessions.
-/// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend [--accounts N] [--postgres CONN] [--seconds S]
+/// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend [--accounts N] [--postgres CONN] [--seconds S] [--samples N] [--sqlite-only | --postgres-only]
 /// </summary>
 public static class BackendBench
 {
     private const string Score = "PlayerScore";
     private const int Clients = 64;
-    private const int QuerySamples = 1000;
+    private static int _querySamples = 1000;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -34,12 +34,14 @@ public static class BackendBench
                 case "--accounts": accounts = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--postgres": postgres = args[++i]; break;
+                case "--samples": _querySamples = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
             }
         }
         if (args.Contains("--sqlite-only"))
             sqliteOnly = true;
 
-        await RunOneAsync("SQLite", null, accounts, seconds);
+        if (!args.Contains("--postgres-only"))
+            await RunOneAsync("SQLite", null, accounts, seconds);
         if (!sqliteOnly && !string.IsNullOrWhiteSpace(postgres))
         {
             var database = "kaldrix_bench_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
@@ -136,7 +138,7 @@ public static class BackendBench
     {
         for (var i = 0; i < 50; i++)
             await query(i);
-        var samples = new double[QuerySamples];
+        var samples = new double[_querySamples];
         for (var i = 0; i < samples.Length; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -148,6 +150,10 @@ public static class BackendBench
         Array.Sort(samples);
         return (samples[samples.Length / 2], samples[(int)(samples.Length * 0.99)]);
     }
+
+    // The seed bypasses the server, so it fills the per-value player counts the way the migration does.
+    private const string CountsFromRows =
+        "INSERT INTO statistic_counts (name, value, players) SELECT name, value, COUNT(*) FROM player_statistics GROUP BY name, value";
 
     // Real ids are 16 upper-case hex digits; seeded ones start with 5EED.
     private static string SeedId(int i) => "5EED" + i.ToString("X12", CultureInfo.InvariantCulture);
@@ -180,6 +186,12 @@ public static class BackendBench
             statistic.Parameters[1].Value = SeedScore(random);
             statistic.Parameters[2].Value = (long)i;
             await statistic.ExecuteNonQueryAsync();
+        }
+        await using (var counts = connection.CreateCommand())
+        {
+            counts.Transaction = transaction;
+            counts.CommandText = CountsFromRows;
+            await counts.ExecuteNonQueryAsync();
         }
         await transaction.CommitAsync();
         await using var analyze = connection.CreateCommand();
@@ -224,6 +236,8 @@ public static class BackendBench
                 await import.WriteRowAsync(default, ids[i], Score, SeedScore(random), (long)i);
             await import.CompleteAsync();
         }
+        await using (var counts = new NpgsqlCommand(CountsFromRows, connection))
+            await counts.ExecuteNonQueryAsync();
         await using var analyze = new NpgsqlCommand("VACUUM ANALYZE", connection);
         await analyze.ExecuteNonQueryAsync();
         return ids;

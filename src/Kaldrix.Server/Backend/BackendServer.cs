@@ -91,7 +91,7 @@ public static class BackendServer
         {
             await app.DisposeAsync();
             await mail.DisposeAsync();
-            store.Dialect.ClearPools();
+            await store.DisposeAsync();
             throw;
         }
         var baseAddress = new Uri(app.Urls.First().TrimEnd('/') + "/");

@@ -41,6 +41,6 @@ public sealed class RunningBackend : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         await _mail.DisposeAsync();
-        Store.Dialect.ClearPools();
+        await Store.DisposeAsync();
     }
 }

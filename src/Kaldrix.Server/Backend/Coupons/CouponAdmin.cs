@@ -21,7 +21,7 @@ public static class CouponAdmin
         }
         finally
         {
-            store.Dialect.ClearPools();
+            await store.DisposeAsync();
         }
     }
 
@@ -60,7 +60,7 @@ public static class CouponAdmin
         }
         finally
         {
-            store.Dialect.ClearPools();
+            await store.DisposeAsync();
         }
     }
 }

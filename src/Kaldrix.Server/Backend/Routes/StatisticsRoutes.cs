@@ -96,11 +96,8 @@ internal static class StatisticsRoutes
         else if (accountId.Length != 16 || !accountId.All(char.IsAsciiHexDigitUpper))
             return Api.Invalid("\"accountId\" is not an account id.");
 
-        var (position, count) = await s.Store.GetPositionAsync(statistic, accountId, http.RequestAborted);
-        if (position is not { } place)
+        if (await s.Store.GetAroundAsync(statistic, accountId, max, http.RequestAborted) is not var (start, rows))
             return Api.Ok(new LeaderboardResult(statistic, []), BackendJsonContext.Default.LeaderboardResult);
-        var start = Math.Clamp(place - (max - 1) / 2, 0, Math.Max(0, count - max));
-        var rows = await s.Store.GetLeaderboardAsync(statistic, start, max, http.RequestAborted);
         return Api.Ok(await ToResultAsync(statistic, start, rows, s, http.RequestAborted),
             BackendJsonContext.Default.LeaderboardResult);
     }

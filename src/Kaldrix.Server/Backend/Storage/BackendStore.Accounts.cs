@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 
 namespace Kaldrix.Server.Backend.Storage;
 
@@ -10,36 +12,44 @@ internal sealed partial class BackendStore
 
     public async Task<CreateAccountOutcome> CreateAccountAsync(NewAccount account, CancellationToken ct)
     {
+        ExceptionDispatchInfo failure;
+        await using (var write = await Dialect.BeginWriteAsync(ct))
+        {
+            var taken = await FindTakenAsync(write.Connection, write.Transaction, account.EmailKey, account.UsernameKey, ct);
+            if (taken is { } early)
+                return early;
+            try
+            {
+                await using var insert = write.Command("""
+                    INSERT INTO accounts (id, email, email_key, username, username_key, password_hash, created_at)
+                    VALUES (@id, @email, @emailKey, @username, @usernameKey, @hash, @at)
+                    """)
+                    .With("@id", account.Id).With("@email", account.Email).With("@emailKey", account.EmailKey)
+                    .With("@username", account.Username).With("@usernameKey", account.UsernameKey)
+                    .With("@hash", account.PasswordHash).With("@at", Millis(account.CreatedAt));
+                await insert.ExecuteNonQueryAsync(ct);
+                await write.CommitAsync(ct);
+                return CreateAccountOutcome.Created;
+            }
+            catch (DbException e)
+            {
+                // A registration that raced this one took the address or the name in between; the failed
+                // transaction is rolled back and the check below reads on a fresh connection.
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }
         await using var connection = await OpenAsync(ct);
-        var taken = await FindTakenAsync(connection, account.EmailKey, account.UsernameKey, ct);
-        if (taken is { } early)
-            return early;
-        try
-        {
-            await using var insert = connection.Command("""
-                INSERT INTO accounts (id, email, email_key, username, username_key, password_hash, created_at)
-                VALUES (@id, @email, @emailKey, @username, @usernameKey, @hash, @at)
-                """)
-                .With("@id", account.Id).With("@email", account.Email).With("@emailKey", account.EmailKey)
-                .With("@username", account.Username).With("@usernameKey", account.UsernameKey)
-                .With("@hash", account.PasswordHash).With("@at", Millis(account.CreatedAt));
-            await insert.ExecuteNonQueryAsync(ct);
-            return CreateAccountOutcome.Created;
-        }
-        catch (DbException)
-        {
-            // A registration that raced this one took the address or the name in between.
-            if (await FindTakenAsync(connection, account.EmailKey, account.UsernameKey, ct) is { } late)
-                return late;
-            throw;
-        }
+        if (await FindTakenAsync(connection, null, account.EmailKey, account.UsernameKey, ct) is { } late)
+            return late;
+        failure.Throw();
+        throw new UnreachableException();
     }
 
-    private static async Task<CreateAccountOutcome?> FindTakenAsync(DbConnection connection, string emailKey,
-        string usernameKey, CancellationToken ct)
+    private static async Task<CreateAccountOutcome?> FindTakenAsync(DbConnection connection, DbTransaction? transaction,
+        string emailKey, string usernameKey, CancellationToken ct)
     {
         await using var query = connection.Command(
-                "SELECT email_key FROM accounts WHERE email_key = @email OR username_key = @username")
+                "SELECT email_key FROM accounts WHERE email_key = @email OR username_key = @username", transaction)
             .With("@email", emailKey).With("@username", usernameKey);
         await using var reader = await query.ExecuteReaderAsync(ct);
         CreateAccountOutcome? outcome = null;
@@ -55,16 +65,17 @@ internal sealed partial class BackendStore
     /// <summary>Drops sessions and reset links that have run out, of every account.</summary>
     public async Task PurgeExpiredAsync(DateTimeOffset now, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
         foreach (var sql in new[]
                  {
                      "DELETE FROM sessions WHERE expires_at <= @now",
                      "DELETE FROM reset_tokens WHERE expires_at <= @now OR used = 1",
                  })
         {
-            await using var purge = connection.Command(sql).With("@now", Millis(now));
+            await using var purge = write.Command(sql).With("@now", Millis(now));
             await purge.ExecuteNonQueryAsync(ct);
         }
+        await write.CommitAsync(ct);
     }
 
     public async Task<AccountCredentials?> FindCredentialsAsync(string emailKey, CancellationToken ct)
@@ -80,8 +91,8 @@ internal sealed partial class BackendStore
     public async Task CreateSessionAsync(string tokenHash, string accountId, DateTimeOffset now, DateTimeOffset expiresAt,
         CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
         await using (var purge = connection.Command(
                          "DELETE FROM sessions WHERE account_id = @account AND expires_at <= @now", transaction)
                      .With("@account", accountId).With("@now", Millis(now)))
@@ -112,8 +123,10 @@ internal sealed partial class BackendStore
     /// <summary>Removes the account and every row it owns in one transaction.</summary>
     public async Task<bool> DeleteAccountAsync(string accountId, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
+        var held = await ReadStatisticsForUpdateAsync(write, [accountId], ct);
+        await ApplyCountChangesAsync(write, held.Select(h => new CountChange(h.Key.Name, h.Value.Value, -1)).ToList(), ct);
         foreach (var table in AccountOwnedTables)
         {
             // Table names come from the fixed list above, never from input.
@@ -134,8 +147,8 @@ internal sealed partial class BackendStore
     public async Task CreateResetTokenAsync(string tokenHash, string accountId, DateTimeOffset now, DateTimeOffset expiresAt,
         CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
         await using (var purge = connection.Command(
                          "DELETE FROM reset_tokens WHERE account_id = @account AND (expires_at <= @now OR used = 1)",
                          transaction)
@@ -169,8 +182,8 @@ internal sealed partial class BackendStore
     /// </summary>
     public async Task<bool> ResetPasswordAsync(string tokenHash, string passwordHash, DateTimeOffset now, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
         string? accountId;
         await using (var find = connection.Command(
                          "SELECT account_id FROM reset_tokens WHERE token_hash = @hash AND used = 0 AND expires_at > @now",
@@ -221,8 +234,8 @@ internal sealed partial class BackendStore
     public async Task<bool> SetDisplayNameAsync(string accountId, string displayName, string displayNameKey,
         CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
         await using (var taken = connection.Command(
                          "SELECT COUNT(*) FROM accounts WHERE display_name_key = @key AND id <> @account", transaction)
                      .With("@key", displayNameKey).With("@account", accountId))
@@ -259,9 +272,10 @@ internal sealed partial class BackendStore
 
     public async Task SetAvatarUrlAsync(string accountId, string? avatarUrl, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var update = connection.Command("UPDATE accounts SET avatar_url = @url WHERE id = @account")
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        await using var update = write.Command("UPDATE accounts SET avatar_url = @url WHERE id = @account")
             .With("@url", avatarUrl).With("@account", accountId);
         await update.ExecuteNonQueryAsync(ct);
+        await write.CommitAsync(ct);
     }
 }

@@ -7,8 +7,8 @@ internal sealed partial class BackendStore
     /// <summary>Adds a coupon; false when the code exists already.</summary>
     public async Task<bool> AddCouponAsync(CouponRecord coupon, DateTimeOffset now, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var insert = connection.Command("""
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        await using var insert = write.Command("""
                 INSERT INTO coupons (code, catalog_version, grants, remaining_uses, expires_at, created_at)
                 VALUES (@code, @catalog, @grants, @uses, @expires, @now)
                 ON CONFLICT (code) DO NOTHING
@@ -16,7 +16,9 @@ internal sealed partial class BackendStore
             .With("@code", coupon.Code).With("@catalog", coupon.CatalogVersion)
             .With("@grants", string.Join(GrantSeparator, coupon.Grants)).With("@uses", coupon.Uses)
             .With("@expires", coupon.ExpiresAt is { } at ? Millis(at) : null).With("@now", Millis(now));
-        return await insert.ExecuteNonQueryAsync(ct) == 1;
+        var added = await insert.ExecuteNonQueryAsync(ct) == 1;
+        await write.CommitAsync(ct);
+        return added;
     }
 
     /// <summary>Every coupon with its remaining uses, for the admin command.</summary>
@@ -44,8 +46,8 @@ internal sealed partial class BackendStore
     public async Task<(RedeemOutcome Outcome, IReadOnlyList<string> Grants)> RedeemCouponAsync(string code,
         string catalogVersion, string accountId, DateTimeOffset now, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
         string grants;
         await using (var find = connection.Command(
                          "SELECT grants, expires_at FROM coupons WHERE code = @code AND catalog_version = @catalog",

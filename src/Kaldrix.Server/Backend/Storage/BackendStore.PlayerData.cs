@@ -22,8 +22,8 @@ internal sealed partial class BackendStore
     public async Task<PlayerDataOutcome> UpdatePlayerDataAsync(string accountId, IReadOnlyDictionary<string, string?> data,
         int maxKeys, DateTimeOffset now, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
         foreach (var (key, value) in data)
         {
             await using var command = value is null

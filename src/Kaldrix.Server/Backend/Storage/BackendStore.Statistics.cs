@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Kaldrix.Server.Backend.Storage;
 
 internal sealed partial class BackendStore
@@ -8,36 +10,148 @@ internal sealed partial class BackendStore
     /// <summary>
     /// Sets the given statistics. A statistic's time only moves when its value changes, so re-sending the
     /// same score keeps its place among equal scores. False (and no change) when the account would hold
-    /// more than <paramref name="maxPerAccount"/> statistics.
+    /// more than <paramref name="maxPerAccount"/> statistics. Concurrent calls are written together.
     /// </summary>
-    public async Task<bool> UpdateStatisticsAsync(string accountId, IReadOnlyList<StatisticRecord> statistics,
-        int maxPerAccount, DateTimeOffset now, CancellationToken ct)
+    public Task<bool> UpdateStatisticsAsync(string accountId, IReadOnlyList<StatisticRecord> statistics,
+        int maxPerAccount, DateTimeOffset now, CancellationToken ct) =>
+        _statistics.WriteAsync(new StatisticsUpdate(accountId, statistics, maxPerAccount, now), ct);
+
+    /// <summary>
+    /// Writes a batch of updates in one transaction, as if one after the other in the batch's order: each is
+    /// checked against the values the ones before it left, and only the end result is written.
+    /// </summary>
+    private async Task WriteStatisticsAsync(IReadOnlyList<StatisticsUpdate> batch)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        foreach (var statistic in statistics)
+        var ct = CancellationToken.None;
+        var accounts = batch.Select(u => u.AccountId).Distinct().Order(StringComparer.Ordinal).ToArray();
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        if (Dialect.StatisticsWriteSql is { } setup)
         {
-            await using var upsert = connection.Command("""
-                    INSERT INTO player_statistics (account_id, name, value, updated_at)
-                    VALUES (@account, @name, @value, @now)
-                    ON CONFLICT (account_id, name) DO UPDATE SET
-                        updated_at = CASE WHEN player_statistics.value = excluded.value
-                                          THEN player_statistics.updated_at ELSE excluded.updated_at END,
-                        value = excluded.value
-                    """, transaction)
-                .With("@account", accountId).With("@name", statistic.Name).With("@value", statistic.Value)
-                .With("@now", Millis(now));
-            await upsert.ExecuteNonQueryAsync(ct);
+            await using var command = write.Command(setup);
+            await command.ExecuteNonQueryAsync(ct);
         }
-        await using (var count = connection.Command(
-                         "SELECT COUNT(*) FROM player_statistics WHERE account_id = @account", transaction)
-                     .With("@account", accountId))
+        var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
+        var before = current.ToDictionary(c => c.Key, c => c.Value.Value);
+
+        var held = current.Keys.CountBy(k => k.Account).ToDictionary();
+        var accepted = new bool[batch.Count];
+        var changed = new HashSet<(string Account, string Name)>();
+        for (var i = 0; i < batch.Count; i++)
         {
-            if (await count.ScalarLongAsync(ct) > maxPerAccount)
-                return false;
+            var update = batch[i];
+            var added = update.Statistics.Count(s => !current.ContainsKey((update.AccountId, s.Name)));
+            var count = held.GetValueOrDefault(update.AccountId) + added;
+            if (count > update.MaxPerAccount)
+                continue;
+            held[update.AccountId] = count;
+            foreach (var statistic in update.Statistics)
+            {
+                var key = (update.AccountId, statistic.Name);
+                if (current.TryGetValue(key, out var old) && old.Value == statistic.Value)
+                    continue;
+                current[key] = (statistic.Value, Millis(update.Now));
+                changed.Add(key);
+            }
+            accepted[i] = true;
         }
-        await transaction.CommitAsync(ct);
-        return true;
+
+        if (changed.Count > 0)
+        {
+            var rows = changed.ToArray();
+            // Only changed values are written, so a written row's time always moves.
+            await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
+            {
+                (v[0], v[1]) = (key.Account, key.Name);
+                (v[2], v[3]) = current[key];
+            }, null, ct);
+            var counts = new Dictionary<(string Name, int Value), int>();
+            foreach (var key in rows)
+            {
+                var now = current[key].Value;
+                if (before.TryGetValue(key, out var was))
+                {
+                    if (was == now)
+                        continue;
+                    counts[(key.Name, was)] = counts.GetValueOrDefault((key.Name, was)) - 1;
+                }
+                counts[(key.Name, now)] = counts.GetValueOrDefault((key.Name, now)) + 1;
+            }
+            await ApplyCountChangesAsync(write,
+                counts.Where(c => c.Value != 0).Select(c => new CountChange(c.Key.Name, c.Key.Value, c.Value)).ToList(), ct);
+        }
+        await write.CommitAsync(ct);
+        for (var i = 0; i < batch.Count; i++)
+            batch[i].Done.TrySetResult(accepted[i]);
+    }
+
+    /// <summary>Players more (positive) or fewer (negative) holding a value of a statistic.</summary>
+    private readonly record struct CountChange(string Name, int Value, int Delta);
+
+    /// <summary>
+    /// The accounts' statistics with their times, read inside the write. Where the database runs writers
+    /// side by side, the accounts' rows are locked first (in id order, as every writer does), so the values
+    /// stay what was read until the commit.
+    /// </summary>
+    private async Task<Dictionary<(string Account, string Name), (int Value, long At)>> ReadStatisticsForUpdateAsync(
+        WriteScope write, IReadOnlyList<string> accountIds, CancellationToken ct)
+    {
+        var held = new Dictionary<(string, string), (int, long)>();
+        await using var query = write.Command("");
+        var names = new string[accountIds.Count];
+        for (var i = 0; i < accountIds.Count; i++)
+        {
+            names[i] = "@a" + i;
+            query.With(names[i], accountIds[i]);
+        }
+        var list = string.Join(", ", names);
+        var lockSql = Dialect.LockAccountsSql(list);
+        query.CommandText = (lockSql is null ? "" : lockSql + ";\n") +
+                            $"SELECT account_id, name, value, updated_at FROM player_statistics WHERE account_id IN ({list})";
+        await using var reader = await query.ExecuteReaderAsync(ct);
+        if (lockSql is not null)
+            await reader.NextResultAsync(ct);
+        while (await reader.ReadAsync(ct))
+            held[(reader.GetString(0), reader.GetString(1))] = ((int)reader.Long(2), reader.Long(3));
+        return held;
+    }
+
+    private static readonly RowStatement WriteStatistic = new(
+        "INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES ",
+        "(@c0_{0}, @c1_{0}, @c2_{0}, @c3_{0})", ", ",
+        " ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at", 4);
+
+    private static readonly RowStatement MoveCount = new(
+        "INSERT INTO statistic_counts (name, value, players) VALUES ", "(@c0_{0}, @c1_{0}, @c2_{0})", ", ",
+        " ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + excluded.players" +
+        " RETURNING name, value, players", 3);
+
+    private static readonly RowStatement DropCount = new(
+        "DELETE FROM statistic_counts WHERE players = 0 AND (", "(name = @c0_{0} AND value = @c1_{0})", " OR ", ")", 2);
+
+    /// <summary>
+    /// Moves the per-value player counts in bulk, then drops the values nobody holds any more.
+    /// Rows are listed in one fixed order (name, then value) in every transaction, so two writers that touch
+    /// the same counts queue instead of deadlocking. A value being taken from always has its row, since the
+    /// count was added by the write that gave it.
+    /// </summary>
+    private async Task ApplyCountChangesAsync(WriteScope write, List<CountChange> changes, CancellationToken ct)
+    {
+        changes.Sort(static (a, b) =>
+        {
+            var byName = string.CompareOrdinal(a.Name, b.Name);
+            return byName != 0 ? byName : a.Value.CompareTo(b.Value);
+        });
+        var emptied = new List<(string Name, int Value)>();
+        await MoveCount.RunAsync(write, changes, Dialect.RowsPerStatement,
+            static (change, v) => (v[0], v[1], v[2]) = (change.Name, change.Value, change.Delta),
+            reader =>
+            {
+                if (reader.Long(2) == 0)
+                    emptied.Add((reader.GetString(0), (int)reader.Long(1)));
+            }, ct);
+        // This transaction holds those rows since it changed them, so nobody counts them up in between.
+        await DropCount.RunAsync(write, emptied, Dialect.RowsPerStatement,
+            static (key, v) => (v[0], v[1]) = key, null, ct);
     }
 
     public async Task<IReadOnlyList<StatisticRecord>> GetStatisticsAsync(string accountId, CancellationToken ct)
@@ -95,35 +209,83 @@ internal sealed partial class BackendStore
         return rows;
     }
 
-    /// <summary>The account's 0-based place for one statistic and the number of ranked accounts; null position when it has no value.</summary>
-    public async Task<(int? Position, int Count)> GetPositionAsync(string statistic, string accountId, CancellationToken ct)
+    /// <summary>
+    /// A window of at most <paramref name="max"/> rows with the account as near the middle as the board's
+    /// ends allow, and the position of the window's first row; null when the account has no value.
+    /// </summary>
+    public async Task<(int Start, IReadOnlyList<LeaderboardRecord> Rows)?> GetAroundAsync(string statistic,
+        string accountId, int max, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        long count;
-        await using (var total = connection.Command("SELECT COUNT(*) FROM player_statistics WHERE name = @name")
-                         .With("@name", statistic))
-        {
-            count = await total.ScalarLongAsync(ct);
-        }
-        long value, updatedAt;
-        await using (var mine = connection.Command(
-                         "SELECT value, updated_at FROM player_statistics WHERE name = @name AND account_id = @account")
+        // One round trip: the player's value, the players on better values (from the per-value counts) and
+        // the equal values reached earlier (a range count on the board index, no wider than one value's
+        // players).
+        int value;
+        long updatedAt, better, tiedAhead;
+        await using (var mine = connection.Command($"""
+                         SELECT m.value, m.updated_at,
+                             (SELECT COALESCE(SUM(c.players), 0) FROM statistic_counts c WHERE c.name = @name AND c.value > m.value),
+                             (SELECT COUNT(*) FROM player_statistics s WHERE s.name = @name AND s.value = m.value
+                                 AND (s.updated_at, s.account_id) < (m.updated_at, m.account_id))
+                         FROM player_statistics m WHERE m.name = @name AND m.account_id = @account
+                         """)
                      .With("@name", statistic).With("@account", accountId))
         await using (var reader = await mine.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
-                return (null, (int)count);
-            (value, updatedAt) = (reader.Long(0), reader.Long(1));
+                return null;
+            (value, updatedAt) = ((int)reader.Long(0), reader.Long(1));
+            (better, tiedAhead) = (reader.Long(2), reader.Long(3));
         }
-        // Two range counts on the board index: better values, then equal values reached earlier. One
-        // query with OR would make the database scan the whole statistic.
-        await using var ahead = connection.Command("""
-                SELECT (SELECT COUNT(*) FROM player_statistics WHERE name = @name AND value > @value)
-                     + (SELECT COUNT(*) FROM player_statistics WHERE name = @name AND value = @value
-                        AND (updated_at < @at OR (updated_at = @at AND account_id < @account)))
-                """)
-            .With("@name", statistic).With("@value", value).With("@at", updatedAt).With("@account", accountId);
-        int? position = (int)await ahead.ScalarLongAsync(ct);
-        return (position, (int)count);
+        var position = (int)(better + tiedAhead);
+
+        // Walk outwards from the player with keyset reads, never an OFFSET into the board. Near the board's
+        // end there are fewer rows behind than asked for, and the window takes more from ahead instead.
+        var anchor = (Name: statistic, Value: value, At: updatedAt, Account: accountId);
+        var wantAhead = Math.Min(position, (max - 1) / 2);
+        var ahead = await ReadRowsAsync(connection, anchor, wantAhead, ahead: true, ct);
+        var behind = await ReadRowsAsync(connection, anchor, max - ahead.Count, ahead: false, ct);
+        if (ahead.Count + behind.Count < max && ahead.Count == wantAhead && position > wantAhead)
+            ahead = await ReadRowsAsync(connection, anchor, Math.Min(position, max - behind.Count), ahead: true, ct);
+        ahead.Reverse();
+        var first = position - ahead.Count;
+        ahead.AddRange(behind);
+        return (first, ahead);
+    }
+
+    private const string AheadInTie = "(s.updated_at, s.account_id) < (@at, @account)";
+
+    /// <summary>
+    /// Up to <paramref name="limit"/> rows next to the anchor in board order, nearest first: the ones ahead
+    /// of it, or the anchor itself and those behind it.
+    /// </summary>
+    private static async Task<List<LeaderboardRecord>> ReadRowsAsync(DbConnection connection,
+        (string Name, int Value, long At, string Account) anchor, int limit, bool ahead, CancellationToken ct)
+    {
+        var rows = new List<LeaderboardRecord>(Math.Max(0, limit));
+        // First the players on the anchor's value, then those on the values beyond it.
+        string[] parts = ahead
+            ? [$"s.value = @value AND {AheadInTie} ORDER BY s.updated_at DESC, s.account_id DESC",
+               "s.value > @value ORDER BY s.value ASC, s.updated_at DESC, s.account_id DESC"]
+            : ["s.value = @value AND (s.updated_at, s.account_id) >= (@at, @account) ORDER BY s.updated_at, s.account_id",
+               $"s.value < @value ORDER BY {BoardOrder}"];
+        foreach (var part in parts)
+        {
+            if (rows.Count >= limit)
+                break;
+            await using var query = connection.Command($"""
+                    SELECT s.account_id, s.value, a.display_name, a.avatar_url
+                    FROM player_statistics s JOIN accounts a ON a.id = s.account_id
+                    WHERE s.name = @name AND {part}
+                    LIMIT @max
+                    """)
+                .With("@name", anchor.Name).With("@value", anchor.Value).With("@at", anchor.At)
+                .With("@account", anchor.Account).With("@max", limit - rows.Count);
+            await using var reader = await query.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+                rows.Add(new LeaderboardRecord(reader.GetString(0), (int)reader.Long(1), reader.NullableString(2),
+                    reader.NullableString(3)));
+        }
+        return rows;
     }
 }

@@ -7,18 +7,33 @@ namespace Kaldrix.Server.Backend.Storage;
 /// All reads and writes of the backend, as parameterised SQL that runs unchanged on SQLite and PostgreSQL.
 /// Every method opens its own pooled connection, so callers may run them in parallel.
 /// </summary>
-internal sealed partial class BackendStore(SqlDialect dialect)
+internal sealed partial class BackendStore : IAsyncDisposable
 {
     private const string MigrationResourcePrefix = "Kaldrix.Server.Backend.Storage.Migrations.";
 
-    public SqlDialect Dialect { get; } = dialect;
+    private readonly StatisticsQueue _statistics;
+
+    public BackendStore(SqlDialect dialect)
+    {
+        Dialect = dialect;
+        _statistics = new StatisticsQueue(WriteStatisticsAsync, dialect.StatisticsWriters);
+    }
+
+    public SqlDialect Dialect { get; }
+
+    /// <summary>Finishes the queued writes and closes the database's connections.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _statistics.DisposeAsync();
+        Dialect.ClearPools();
+    }
 
     /// <summary>Brings the schema up to date; safe to run at every start.</summary>
     public async Task MigrateAsync(CancellationToken ct)
     {
         await Dialect.PrepareAsync(ct);
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var (connection, transaction) = (write.Connection, write.Transaction);
         if (Dialect.MigrationLockSql is { } lockSql)
         {
             await using var lockCommand = connection.Command(lockSql, transaction);

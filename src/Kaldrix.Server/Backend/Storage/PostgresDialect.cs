@@ -17,6 +17,10 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         bool explicitCap = connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase);
         if (!explicitCap) builder.MaxPoolSize = DefaultMaxPoolSize;
+        // The same few statements run all the time: keep them prepared on the server instead of parsing
+        // and planning each one again.
+        if (!connectionString.Contains("auto prepare", StringComparison.OrdinalIgnoreCase))
+            builder.MaxAutoPrepare = 64;
         return builder.ConnectionString;
     }
 
@@ -24,7 +28,36 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override DbConnection CreateConnection() => _dataSource.CreateConnection();
 
+    public override async Task<WriteScope> BeginWriteAsync(CancellationToken ct)
+    {
+        var connection = await _dataSource.OpenConnectionAsync(ct);
+        try
+        {
+            var transaction = await connection.BeginTransactionAsync(ct);
+            return new WriteScope(connection, transaction, connection.DisposeAsync);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    // Many rows per round trip, well under the limit of 65535 parameters per statement.
+    public override int RowsPerStatement => 250;
+
+    // A crash can lose the last fraction of a second of statistics updates, never corrupt or half-apply
+    // one; waiting for the WAL flush at every commit is what held updates to a few thousand a second.
+    public override string StatisticsWriteSql => "SET LOCAL synchronous_commit TO OFF";
+
+    // Batches write side by side; their locks (accounts, then counts, each in order) cannot deadlock.
+    public override int StatisticsWriters => 4;
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";
+
+    // Sorted, so that two transactions that lock some of the same accounts take them in the same order.
+    public override string LockAccountsSql(string accountParameters) =>
+        $"SELECT id FROM accounts WHERE id IN ({accountParameters}) ORDER BY id FOR NO KEY UPDATE";
 
     public override void ClearPools() => _dataSource.Dispose();
 }

@@ -7,10 +7,33 @@ internal abstract class SqlDialect
 {
     public abstract string Name { get; }
 
+    /// <summary>A connection for reads; writes go through <see cref="BeginWriteAsync"/>.</summary>
     public abstract DbConnection CreateConnection();
+
+    /// <summary>A connection with a started transaction for writes.</summary>
+    public abstract Task<WriteScope> BeginWriteAsync(CancellationToken ct);
 
     /// <summary>Statement run first in the migration transaction so that two servers never migrate at once.</summary>
     public virtual string? MigrationLockSql => null;
+
+    /// <summary>
+    /// Statement that holds the rows of the listed accounts (parameter names, comma-separated) until the
+    /// transaction ends, so that two writers of one account's statistics take turns; null where writes are
+    /// serialised anyway.
+    /// </summary>
+    public virtual string? LockAccountsSql(string accountParameters) => null;
+
+    /// <summary>
+    /// Statement run first in a statistics write, or null: lets PostgreSQL commit it without waiting for the
+    /// disk, the same bargain as SQLite's <c>synchronous=NORMAL</c>.
+    /// </summary>
+    public virtual string? StatisticsWriteSql => null;
+
+    /// <summary>Statistics batches written at the same time.</summary>
+    public virtual int StatisticsWriters => 1;
+
+    /// <summary>Rows written by one statement in bulk writes.</summary>
+    public abstract int RowsPerStatement { get; }
 
     /// <summary>One-time database settings before migrations.</summary>
     public virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;

@@ -3,23 +3,40 @@ using Microsoft.Data.Sqlite;
 
 namespace Kaldrix.Server.Backend.Storage;
 
-/// <summary>The default store: one SQLite file in the data directory, in WAL mode.</summary>
+/// <summary>
+/// The default store: one SQLite file in the data directory, in WAL mode. Reads use pooled connections
+/// and run side by side; all writes of the process share one connection and take turns at a gate.
+/// </summary>
 internal sealed class SqliteDialect : SqlDialect
 {
     private const string DatabaseFileName = "kaldrix-backend.db";
+
+    // How long a write waits inside SQLite for another process (the admin commands) to finish its write.
+    private const int BusyTimeoutMilliseconds = 10_000;
+
     private readonly string _connectionString;
+    private readonly string _writerConnectionString;
+
+    // SQLite has one writer at a time per file. Letting every request open its own write transaction makes
+    // them collide on the lock, and the driver's retry after SQLITE_BUSY sleeps in 150 ms steps; queueing
+    // at an in-process gate instead hands the lock over without sleeping.
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private SqliteConnection? _writer;
 
     public SqliteDialect(string databaseFile)
     {
         databaseFile = Path.GetFullPath(databaseFile);
         Directory.CreateDirectory(Path.GetDirectoryName(databaseFile)!);
-        _connectionString = new SqliteConnectionStringBuilder
+        var builder = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,
             ForeignKeys = true,
             Pooling = true,
             DefaultTimeout = 30,
-        }.ToString();
+        };
+        _connectionString = builder.ToString();
+        builder.Pooling = false;
+        _writerConnectionString = builder.ToString();
     }
 
     /// <summary>The database file used when none is named: kaldrix-backend.db in the data directory.</summary>
@@ -27,21 +44,53 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string Name => "SQLite";
 
-    public override DbConnection CreateConnection()
+    // Without round trips to save, one prepared row statement run again beats parsing and binding a long
+    // statement (SQLite looks parameters up by name one after the other).
+    public override int RowsPerStatement => 1;
+
+    public override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
+
+    public override async Task<WriteScope> BeginWriteAsync(CancellationToken ct)
     {
-        var connection = new SqliteConnection(_connectionString);
-        connection.StateChange += static (sender, change) =>
+        await _writeGate.WaitAsync(ct);
+        try
         {
-            if (change.CurrentState != System.Data.ConnectionState.Open)
-                return;
-            // In WAL mode NORMAL syncs at checkpoints instead of every commit: the file never corrupts, and a
-            // power cut can at worst undo the last moments of updates. It is the difference between a few
-            // hundred and several thousand statistics updates a second.
-            using var pragma = ((SqliteConnection)sender!).CreateCommand();
-            pragma.CommandText = "PRAGMA synchronous=NORMAL;";
-            pragma.ExecuteNonQuery();
-        };
+            var writer = _writer ??= OpenWriter();
+            // IMMEDIATE: take the write lock now, so another process's writer makes this one wait in
+            // busy_timeout rather than fail half-way through.
+            var transaction = writer.BeginTransaction(deferred: false);
+            return new WriteScope(writer, transaction, ReleaseWriter);
+        }
+        catch
+        {
+            DropWriter();
+            _writeGate.Release();
+            throw;
+        }
+    }
+
+    private ValueTask ReleaseWriter()
+    {
+        _writeGate.Release();
+        return ValueTask.CompletedTask;
+    }
+
+    private SqliteConnection OpenWriter()
+    {
+        var connection = new SqliteConnection(_writerConnectionString);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        // In WAL mode NORMAL syncs at checkpoints instead of every commit: the file never corrupts, and a power
+        // cut can at worst undo the last moments of updates. Only the writer needs it; readers never commit.
+        pragma.CommandText = $"PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMilliseconds};";
+        pragma.ExecuteNonQuery();
         return connection;
+    }
+
+    private void DropWriter()
+    {
+        _writer?.Dispose();
+        _writer = null;
     }
 
     public override async Task PrepareAsync(CancellationToken ct)
@@ -56,6 +105,15 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override void ClearPools()
     {
+        _writeGate.Wait();
+        try
+        {
+            DropWriter();
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }

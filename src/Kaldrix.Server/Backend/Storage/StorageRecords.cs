@@ -27,3 +27,11 @@ internal enum PlayerDataOutcome { Updated, TooManyKeys }
 /// <summary>What the operator sees of one account.</summary>
 internal sealed record AccountSummary(string Id, string Email, string Username, string? DisplayName,
     DateTimeOffset CreatedAt, int Sessions, IReadOnlyList<StatisticRecord> Statistics);
+
+/// <summary>One request's statistics, waiting to be written with others.</summary>
+internal sealed record StatisticsUpdate(string AccountId, IReadOnlyList<StatisticRecord> Statistics, int MaxPerAccount,
+    DateTimeOffset Now)
+{
+    /// <summary>True once committed, false when refused for holding too many statistics.</summary>
+    public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+}

@@ -26,7 +26,7 @@ public static class UserAdmin
         }
         finally
         {
-            store.Dialect.ClearPools();
+            await store.DisposeAsync();
         }
     }
 

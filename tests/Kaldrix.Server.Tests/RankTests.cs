@@ -1,0 +1,127 @@
+using Kaldrix.Online.Backend;
+using Kaldrix.Server.Tests.Infrastructure;
+
+namespace Kaldrix.Server.Tests;
+
+/// <summary>
+/// Ranks come from per-value player counts plus a count of equal values reached earlier, and the window
+/// around a player is read outwards from it. The full board, read in plain order, is the reference.
+/// </summary>
+public sealed class RankTests
+{
+    private const string Score = "PlayerScore";
+
+    private static async Task<List<(BackendClient Client, string Id)>> PlayersAsync(TestBackend backend, params int[] scores)
+    {
+        var players = new List<(BackendClient, string)>();
+        foreach (var score in scores)
+        {
+            var (client, login, _) = await backend.RegisterAsync();
+            Assert.True((await client.UpdateStatisticsAsync([new(Score, score)])).IsSuccess);
+            backend.Clock.Advance(TimeSpan.FromSeconds(1));
+            players.Add((client, login.AccountId));
+        }
+        return players;
+    }
+
+    /// <summary>Every player's rank and 3-wide window agree with the board read in order.</summary>
+    private static async Task AssertRanksMatchBoardAsync(List<(BackendClient Client, string Id)> players)
+    {
+        var board = (await players[0].Client.GetLeaderboardAsync(Score, 0, 100)).Value!.Entries
+            .Select(e => e.AccountId).ToList();
+        foreach (var (client, id) in players)
+        {
+            var place = board.IndexOf(id);
+            var own = (await client.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!.Entries.Single();
+            Assert.Equal((id, place), (own.AccountId, own.Position));
+            var window = (await client.GetLeaderboardAroundPlayerAsync(Score, 3)).Value!.Entries;
+            var start = Math.Clamp(place - 1, 0, Math.Max(0, board.Count - 3));
+            Assert.Equal(board.Skip(start).Take(3), window.Select(e => e.AccountId));
+            Assert.Equal(Enumerable.Range(start, window.Count), window.Select(e => e.Position));
+        }
+    }
+
+    /// <summary>The per-value counts equal a fresh count of the statistics, with no empty values left.</summary>
+    private static async Task AssertCountsMatchRowsAsync(TestBackend backend)
+    {
+        Assert.Equal(
+            await ReadAsync(backend, "SELECT name, value, COUNT(*) FROM player_statistics GROUP BY name, value"),
+            await ReadAsync(backend, "SELECT name, value, players FROM statistic_counts"));
+    }
+
+    private static async Task<List<string>> ReadAsync(TestBackend backend, string sql)
+    {
+        await using var connection = backend.Store.Dialect.CreateConnection();
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        var rows = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+            rows.Add($"{reader.GetString(0)}={Convert.ToInt64(reader.GetValue(1))}:{Convert.ToInt64(reader.GetValue(2))}");
+        rows.Sort(StringComparer.Ordinal);
+        return rows;
+    }
+
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task Ranks_hold_through_ties_and_moves_across_scores(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        var p = await PlayersAsync(backend, 50, 30, 50, 30, 30, 10, 0);
+        await AssertRanksMatchBoardAsync(p);
+
+        // Up into a tie (behind those already there), down into another, an unchanged re-send, and the
+        // last holder of a value leaving it.
+        await p[5].Client.UpdateStatisticsAsync([new(Score, 50)]);
+        backend.Clock.Advance(TimeSpan.FromSeconds(1));
+        await p[0].Client.UpdateStatisticsAsync([new(Score, 30)]);
+        await p[3].Client.UpdateStatisticsAsync([new(Score, 30)]);
+        await p[6].Client.UpdateStatisticsAsync([new(Score, 70)]);
+
+        var board = (await p[0].Client.GetLeaderboardAsync(Score, 0, 25)).Value!.Entries;
+        Assert.Equal([p[6].Id, p[2].Id, p[5].Id, p[1].Id, p[3].Id, p[4].Id, p[0].Id], board.Select(e => e.AccountId));
+        await AssertRanksMatchBoardAsync(p);
+        await AssertCountsMatchRowsAsync(backend);
+    }
+
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task Concurrent_updates_keep_counts_and_ranks_exact_and_a_refused_one_changes_nothing(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        var p = await PlayersAsync(backend, Enumerable.Repeat(5, 16).ToArray());
+        var greedy = p[0].Client;
+        // 17 statistics held; 16 more in the burst would pass 32 whatever else lands first.
+        Assert.True((await greedy.UpdateStatisticsAsync(Extras(0))).IsSuccess);
+        StatisticValue[] Extras(int from) => Enumerable.Range(from, 16).Select(i => new StatisticValue($"Extra{i}", i)).ToArray();
+
+        var random = new Random(3);
+        var sends = p.SelectMany((player, n) => Enumerable.Range(0, 8).Select(_ =>
+            (player.Client, Statistics: new StatisticValue[] { new(Score, random.Next(6)), new("PlayerCar", random.Next(3)) })))
+            .ToList();
+        var replies = await Task.WhenAll(sends.Select(s => s.Client.UpdateStatisticsAsync(s.Statistics))
+            .Append(greedy.UpdateStatisticsAsync(Extras(16))));
+
+        Assert.All(replies[..^1], r => Assert.True(r.IsSuccess, r.ToString()));
+        Assert.Equal(400, replies[^1].StatusCode);
+        Assert.DoesNotContain((await greedy.GetStatisticsAsync()).Value!.Statistics, s => s.Name == "Extra16");
+        await AssertCountsMatchRowsAsync(backend);
+        await AssertRanksMatchBoardAsync(p);
+    }
+
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task Deleted_accounts_leave_the_counts_and_the_ranks_behind_them_close_up(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        var p = await PlayersAsync(backend, 90, 40, 40, 40, 20);
+        await p[0].Client.UpdateStatisticsAsync([new("PlayerCoins", 12345)]);
+
+        // The only holder of two values, and one of three on a shared value.
+        Assert.True((await p[0].Client.DeleteAccountAsync()).IsSuccess);
+        Assert.True((await p[2].Client.DeleteAccountAsync()).IsSuccess);
+
+        await AssertCountsMatchRowsAsync(backend);
+        var left = new List<(BackendClient, string)> { p[1], p[3], p[4] };
+        await AssertRanksMatchBoardAsync(left);
+        Assert.Equal([0, 1, 2], (await p[1].Client.GetLeaderboardAroundPlayerAsync(Score, 5)).Value!.Entries.Select(e => e.Position));
+    }
+}
