@@ -46,10 +46,6 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     // Many rows per round trip, well under the limit of 65535 parameters per statement.
     public override int RowsPerStatement => 250;
 
-    // A crash can lose the last fraction of a second of statistics updates, never corrupt or half-apply
-    // one; waiting for the WAL flush at every commit is what held updates to a few thousand a second.
-    public override string StatisticsWriteSql => "SET LOCAL synchronous_commit TO OFF";
-
     // Batches write side by side; their locks (accounts, then counts, each in order) cannot deadlock.
     public override int StatisticsWriters => 4;
 
