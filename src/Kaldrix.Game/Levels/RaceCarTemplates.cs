@@ -9,6 +9,7 @@ using Kaldrix.Engine.Audio;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.RaceAI;
 using Kaldrix.Game.Vehicles;
+using Kaldrix.Game.Vehicles.Garage;
 
 namespace Kaldrix.Game.Levels;
 
@@ -53,6 +54,7 @@ public static class RaceCarTemplates
         vp.glassMat = OwnMaterial(model.Glass, EngineAssets.MaterialOf(model.GlassMat));
         vp.rimMat = new Material(EngineAssets.MaterialOf(model.RimMat));
         vp.smokeMat = EngineAssets.MaterialOf(model.SmokeMat);
+        vp.plateTextMesh = GarageCars.PlatePicture(model);
         var caps = info.Capabilities;
         (vp.haveBodyColor, vp.havePattern, vp.haveDecals, vp.haveWinColor, vp.haveRimColor, vp.haveRim, vp.haveSpoiller, vp.haveRoof, vp.haveHood) =
             (caps.HaveBodyColor, caps.HavePattern, caps.HaveDecals, caps.HaveWinColor, caps.HaveRimColor, caps.HaveRim, caps.HaveSpoiller, caps.HaveRoof, caps.HaveHood);
@@ -69,22 +71,7 @@ public static class RaceCarTemplates
     /// Fills the scene's <see cref="VPM"/> with the content's customisation lists and the shared parts
     /// catalogue with its rims and attachments, as a level scene needs them.
     /// </summary>
-    public static void ShareAssets()
-    {
-        var assets = CarAssets.Shared;
-        var holder = new GameObject("Shared Car Parts");
-        holder.SetActive(false);
-        var vpm = new GameObject("VPM").AddComponent<VPM>();
-        vpm.CarPaints.AddRange(assets.CarPaints);
-        vpm.CarCubePaints.AddRange(assets.CarCubePaints);
-        vpm.patterns.AddRange(assets.Patterns);
-        vpm.wheelTextures.AddRange(assets.WheelTextures);
-        foreach (var sprite in assets.DecalSprites) vpm.decaleSprites.Add(sprite.Texture);
-        vpm.randomColors.AddRange(assets.RandomColors);
-        vpm.AISounds.AddRange(assets.AISoundClips);
-        foreach (var exhaust in assets.Exhausts) vpm.exhausts.Add(exhaust.Instantiate(holder.Transform));
-        DrivableCars.FillPartsCatalogue(PartsCatalogue.Instance, holder.Transform, assets);
-    }
+    public static void ShareAssets() => SharedCarAssets.Share();
 
     private static Material OwnMaterial(GameObject part, Material shared)
     {

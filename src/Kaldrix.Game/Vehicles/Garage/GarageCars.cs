@@ -67,7 +67,7 @@ public static class GarageCars
     }
 
     /// <summary>The rear plate shows a drawn picture of the record's text in place of the model's fixed lettering.</summary>
-    private static PlateText? PlatePicture(CarModel model)
+    internal static PlateText? PlatePicture(CarModel model)
     {
         if (model.Plate.GetComponent<MeshRenderer>() is not { Material: { } board } renderer) return null;
         var own = new Material(board) { MainColor = Color.White };
