@@ -35,30 +35,7 @@ public static class RaceCarTemplates
         root.Name = info.TemplateName;
         var model = root.GetComponentInChildren<CarModel>(true)!;
 
-        var vp = root.AddComponent<VehicleProperties>();
-        vp.vehicleId = info.VehicleId;
-        vp.vehicleName = info.VehicleName;
-        vp.carPower = info.CarPower;
-        vp.body = model.Body.Transform;
-        vp.glass = model.Glass.Transform;
-        vp.lights = model.Lights.Transform;
-        vp.engineSound = model.EngineSound.Transform;
-        vp.spoillerPoint = model.SpoilerPoint.Transform;
-        vp.roofPoint = model.RoofPoint.Transform;
-        vp.hoodPoint = model.HoodPoint.Transform;
-        vp.policeLights = model.PoliceLights;
-        vp.PoliceLight = model.PoliceLight;
-        vp.Box = model.Box;
-        // The content's materials are shared between models; each template paints its own copies.
-        vp.bodyMat = OwnMaterial(model.Body, EngineAssets.MaterialOf(model.BodyMat));
-        vp.glassMat = OwnMaterial(model.Glass, EngineAssets.MaterialOf(model.GlassMat));
-        vp.rimMat = new Material(EngineAssets.MaterialOf(model.RimMat));
-        vp.smokeMat = EngineAssets.MaterialOf(model.SmokeMat);
-        vp.plateTextMesh = GarageCars.PlatePicture(model);
-        var caps = info.Capabilities;
-        (vp.haveBodyColor, vp.havePattern, vp.haveDecals, vp.haveWinColor, vp.haveRimColor, vp.haveRim, vp.haveSpoiller, vp.haveRoof, vp.haveHood) =
-            (caps.HaveBodyColor, caps.HavePattern, caps.HaveDecals, caps.HaveWinColor, caps.HaveRimColor, caps.HaveRim, caps.HaveSpoiller, caps.HaveRoof, caps.HaveHood);
-        car.VP = vp;
+        CarRecordWiring.AddRecord(car, model, info);
         root.AddComponent<CarLampGlow>().lights = model.Lights.Transform;
 
         // The drivable car has its axle midpoint at the root.
@@ -72,19 +49,6 @@ public static class RaceCarTemplates
     /// catalogue with its rims and attachments, as a level scene needs them.
     /// </summary>
     public static void ShareAssets() => SharedCarAssets.Share();
-
-    private static Material OwnMaterial(GameObject part, Material shared)
-    {
-        var own = new Material(shared);
-        if (part.GetComponent<MeshRenderer>() is { } renderer)
-        {
-            var materials = renderer.Materials;
-            for (int i = 0; i < materials.Length; i++)
-                if (ReferenceEquals(materials[i], shared)) materials[i] = own;
-            renderer.Materials = materials;
-        }
-        return own;
-    }
 
     private static void AddGameParts(GameObject root, CarController car, float noseZ)
     {

@@ -24,57 +24,8 @@ public static class GarageCars
         car.PlayerinGarage = true;
         var model = root.GetComponentInChildren<CarModel>(true)!;
 
-        var vp = root.AddComponent<VehicleProperties>();
-        vp.carController = car;
-        vp.vehicleId = info.VehicleId;
-        vp.vehicleName = info.VehicleName;
-        vp.carPower = info.CarPower;
-        vp.body = model.Body.Transform;
-        vp.glass = model.Glass.Transform;
-        vp.lights = model.Lights.Transform;
-        vp.engineSound = model.EngineSound.Transform;
-        vp.spoillerPoint = model.SpoilerPoint.Transform;
-        vp.roofPoint = model.RoofPoint.Transform;
-        vp.hoodPoint = model.HoodPoint.Transform;
-        vp.policeLights = model.PoliceLights;
-        vp.PoliceLight = model.PoliceLight;
-        vp.Box = model.Box;
-        // The content's materials are shared by every model; each template paints copies of its own.
-        vp.bodyMat = OwnMaterial(model.Body, EngineAssets.MaterialOf(model.BodyMat));
-        vp.glassMat = OwnMaterial(model.Glass, EngineAssets.MaterialOf(model.GlassMat));
-        vp.rimMat = new Material(EngineAssets.MaterialOf(model.RimMat));
-        vp.smokeMat = EngineAssets.MaterialOf(model.SmokeMat);
-        vp.plateTextMesh = PlatePicture(model);
-        var caps = info.Capabilities;
-        (vp.haveBodyColor, vp.havePattern, vp.haveDecals, vp.haveWinColor, vp.haveRimColor, vp.haveRim, vp.haveSpoiller, vp.haveRoof, vp.haveHood) =
-            (caps.HaveBodyColor, caps.HavePattern, caps.HaveDecals, caps.HaveWinColor, caps.HaveRimColor, caps.HaveRim, caps.HaveSpoiller, caps.HaveRoof, caps.HaveHood);
-        car.VP = vp;
+        CarRecordWiring.AddRecord(car, model, info);
         root.AddComponent<GarageStance>();
         return root;
-    }
-
-    private static Material OwnMaterial(GameObject part, Material shared)
-    {
-        var own = new Material(shared);
-        if (part.GetComponent<MeshRenderer>() is { } renderer)
-        {
-            var materials = renderer.Materials;
-            for (int i = 0; i < materials.Length; i++)
-                if (ReferenceEquals(materials[i], shared)) materials[i] = own;
-            renderer.Materials = materials;
-        }
-        return own;
-    }
-
-    /// <summary>The rear plate shows a drawn picture of the record's text in place of the model's fixed lettering.</summary>
-    internal static PlateText? PlatePicture(CarModel model)
-    {
-        if (model.Plate.GetComponent<MeshRenderer>() is not { Material: { } board } renderer) return null;
-        var own = new Material(board) { MainColor = Color.White };
-        renderer.Material = own;
-        if (model.PlateText.GetComponent<MeshRenderer>() is { } ink) ink.Enabled = false;
-        var plate = model.Plate.AddComponent<PlateText>();
-        plate.material = own;
-        return plate;
     }
 }
