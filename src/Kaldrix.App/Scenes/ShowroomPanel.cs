@@ -15,10 +15,10 @@ public static class ShowroomPanel
     public const float Margin = 40f;
 
     public static readonly Color Background = new(0x0E / 255f, 0x11 / 255f, 0x16 / 255f, 0.85f);
-    public static readonly Color Border = Hex(0x2A313C);
-    public static readonly Color TextColor = Hex(0xF2F4F7);
-    public static readonly Color Accent = Hex(0xFFC400);
-    public static readonly Color Secondary = Hex(0x00D1FF);
+    public static readonly Color Border = UiPalette.Border;
+    public static readonly Color TextColor = UiPalette.Text;
+    public static readonly Color Accent = UiPalette.Accent;
+    public static readonly Color Secondary = UiPalette.Secondary;
     public static readonly Color Field = Hex(0x1A1F27);
 
     /// <summary>The button's label, which tests look for.</summary>
@@ -41,7 +41,7 @@ public static class ShowroomPanel
 
         var button = Place(Box("Button", t, Accent), 30, 138, 460, 72);
         button.AddComponent<Button>();
-        Label(button.Transform, "Label", ButtonLabel, 0, 0, 460, 72, 32, bold: true, color: Hex(0x0E1116), anchor: TextAnchor.MiddleCenter);
+        Label(button.Transform, "Label", ButtonLabel, 0, 0, 460, 72, 32, bold: true, color: UiPalette.DarkText, anchor: TextAnchor.MiddleCenter);
 
         var toggleRow = Place(Box("Toggle", t, Color.Clear), 30, 232, 460, 48);
         var toggle = toggleRow.AddComponent<Toggle>();
@@ -69,7 +69,7 @@ public static class ShowroomPanel
         var field = fieldObject.AddComponent<InputField>();
         field.TextComponent = Label(fieldObject.Transform, "Text", "", 16, 0, 428, 64, 28, anchor: TextAnchor.MiddleLeft).GetComponent<Text>();
         field.TextComponent!.RichText = false;
-        field.Placeholder = Label(fieldObject.Transform, "Placeholder", "Driver name", 16, 0, 428, 64, 28, color: Hex(0x6B7280), anchor: TextAnchor.MiddleLeft).GetComponent<Text>();
+        field.Placeholder = Label(fieldObject.Transform, "Placeholder", "Driver name", 16, 0, 428, 64, 28, color: UiPalette.Disabled, anchor: TextAnchor.MiddleLeft).GetComponent<Text>();
         field.CharacterLimit = 16;
         field.Text = "Nova";
 
@@ -100,10 +100,10 @@ public static class ShowroomPanel
         slide.Centered = false;
         var knob = Box("Handle", track.Transform, Secondary);
         knob.GetComponent<RectTransform>()!.SizeDelta = new Vector2(150f, 64f);
-        Label(knob.Transform, "Label", "SLIDE ▶", 0, 0, 150, 64, 24, bold: true, color: Hex(0x0E1116), anchor: TextAnchor.MiddleCenter);
+        Label(knob.Transform, "Label", "SLIDE ▶", 0, 0, 150, 64, 24, bold: true, color: UiPalette.DarkText, anchor: TextAnchor.MiddleCenter);
         slide.Handle = knob.GetComponent<RectTransform>();
         slide.ResetToRest();
-        Label(track.Transform, "Hint", "to start", 170, 0, 270, 64, 24, color: Hex(0x6B7280), anchor: TextAnchor.MiddleRight);
+        Label(track.Transform, "Hint", "to start", 170, 0, 270, 64, 24, color: UiPalette.Disabled, anchor: TextAnchor.MiddleRight);
 
         var viewport = Place(Box("ScrollStrip", t, Color.Clear), 30, 822, 460, 70);
         viewport.AddComponent<RectMask>();

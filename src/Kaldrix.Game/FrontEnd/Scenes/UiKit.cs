@@ -8,20 +8,19 @@ namespace Kaldrix.Game.FrontEnd.Scenes;
 /// <summary>Builds the menu's widgets in the game's one look: dark translucent panels, light text, yellow accents.</summary>
 public static class UiKit
 {
-    public static readonly Color PanelBackground = Hex(0x0E, 0x11, 0x16, 0.85f);
-    public static readonly Color PanelBorder = Hex(0x2A, 0x31, 0x3C);
-    public static readonly Color PrimaryText = Hex(0xF2, 0xF4, 0xF7);
-    public static readonly Color DarkText = Hex(0x0E, 0x11, 0x16);
-    public static readonly Color Accent = Hex(0xFF, 0xC4, 0x00);
-    public static readonly Color Selection = Hex(0x00, 0xD1, 0xFF);
-    public static readonly Color Success = Hex(0x2E, 0xCC, 0x71);
-    public static readonly Color Error = Hex(0xFF, 0x3B, 0x30);
-    public static readonly Color Disabled = Hex(0x6B, 0x72, 0x80);
+    public static readonly Color PanelBackground = UiPalette.Panel;
+    public static readonly Color PanelBorder = UiPalette.Border;
+    public static readonly Color PrimaryText = UiPalette.Text;
+    public static readonly Color DarkText = UiPalette.DarkText;
+    public static readonly Color Accent = UiPalette.Accent;
+    public static readonly Color Selection = UiPalette.Secondary;
+    public static readonly Color Success = UiPalette.Success;
+    public static readonly Color Error = UiPalette.Error;
+    public static readonly Color Disabled = UiPalette.Disabled;
 
     /// <summary>Smallest text height on screen.</summary>
     public const float MinTextSize = 18f;
 
-    private static Color Hex(int r, int g, int b, float a = 1f) => new(r / 255f, g / 255f, b / 255f, a);
 
     /// <summary>A root overlay canvas at the reference resolution.</summary>
     public static Canvas Canvas(string name, int sortOrder = 0)

@@ -22,7 +22,7 @@ public static class ShopPanelBuilder
     public static readonly string[] PaintNames = ["GLOSS", "METALLIC", "MATTE", "CHROME", "PEARL", "CANDY", "SATIN", "FLAKE"];
 
     private static readonly Color Panel = new(0x0E / 255f, 0x11 / 255f, 0x16 / 255f, 0.85f);
-    private static readonly Color Border = Hex(0x2A313C), TextColor = Hex(0xF2F4F7), Accent = Hex(0xFFC400), Secondary = Hex(0x00D1FF), Field = Hex(0x1A1F27);
+    private static readonly Color Border = UiPalette.Border, TextColor = UiPalette.Text, Accent = UiPalette.Accent, Secondary = UiPalette.Secondary, Field = Hex(0x1A1F27);
 
     private static readonly (Customize Category, string Label)[] Categories =
     [
@@ -276,7 +276,7 @@ public static class ShopPanelBuilder
         var field = box.AddComponent<InputField>();
         field.TextComponent = Label(box.Transform, "Text", "", 16, 0, 480, 64, 30, anchor: TextAnchor.MiddleLeft);
         field.TextComponent.RichText = false;
-        field.Placeholder = Label(box.Transform, "Placeholder", "PLATE TEXT", 16, 0, 480, 64, 30, color: Hex(0x6B7280), anchor: TextAnchor.MiddleLeft);
+        field.Placeholder = Label(box.Transform, "Placeholder", "PLATE TEXT", 16, 0, 480, 64, 30, color: UiPalette.Disabled, anchor: TextAnchor.MiddleLeft);
         field.CharacterLimit = 12;
         y += 84f;
         return field;
@@ -316,7 +316,7 @@ public static class ShopPanelBuilder
         var go = Place(Box(name, parent, color), x, y, w, h);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = go.GetComponent<Image>();
-        Label(go.Transform, "Label", label, 0, 0, w, h, 24, bold: true, color: dark ? Hex(0x0E1116) : TextColor, anchor: TextAnchor.MiddleCenter);
+        Label(go.Transform, "Label", label, 0, 0, w, h, 24, bold: true, color: dark ? UiPalette.DarkText : TextColor, anchor: TextAnchor.MiddleCenter);
         return button;
     }
 
