@@ -54,13 +54,24 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         if (World is not null)
             foreach (float p in World(scene, _plan)) yield return 0.7f * p;
 
-        var line = new GameObject("RacingLine");
+        // The track's world already holds the racing line's objects; the lap tracker's nodes go onto them.
+        // Without a world (tests of the bare plan) the line is made here.
+        var built = BuiltLine(scene);
+        var line = built is null ? new GameObject("RacingLine") : null;
         var nodes = new AINode[_plan.Nodes.Count];
         foreach (var info in _plan.Nodes)
         {
-            var obj = new GameObject(info.Name);
-            obj.Transform.SetParent(line.Transform, false);
-            obj.Transform.SetPositionAndRotation(info.Position, info.Rotation);
+            GameObject obj;
+            if (built is not null && built.TryGetValue(info.Number, out var existing))
+            {
+                obj = existing;
+            }
+            else
+            {
+                obj = new GameObject(info.Name);
+                obj.Transform.SetParent((line ??= new GameObject("RacingLine")).Transform, false);
+                obj.Transform.SetPositionAndRotation(info.Position, info.Rotation);
+            }
             var node = obj.AddComponent<AINode>();
             node.nodeSetting = new AINodeSetting { brakeing = info.Brakeing, nitro = info.Nitro };
             nodes[info.Number - 1] = node;
@@ -117,5 +128,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         }
         Configure?.Invoke(control, ui);
         yield return 1f;
+    }
+
+    /// <summary>The racing-line objects the world builder made, by node number; null when it made none.</summary>
+    private static Dictionary<int, GameObject>? BuiltLine(Scene scene)
+    {
+        var found = new Dictionary<int, GameObject>();
+        foreach (var root in scene.RootObjects)
+            foreach (var marker in root.GetComponentsInChildren<RacingLineNode>(includeInactive: true))
+                found[marker.Info.Number] = marker.GameObject;
+        return found.Count == 0 ? null : found;
     }
 }
