@@ -76,35 +76,6 @@ public static class GarageRoom
         turntable.Position = new Vector3(0f, 0.06f, 0f);
     }
 
-    /// <summary>A stand-in car: a bevelled body and cabin sized from the car's dimensions, in its showroom colour, on four wheels.</summary>
-    public static GameObject StandInCar(CarInfo car)
-    {
-        _matcap ??= ProceduralTextures.MatCap(256);
-        var root = new GameObject(car.VehicleName);
-        var d = car.Dimensions;
-        var paint = new Material(ShaderNames.CarPaint, "Paint_" + car.VehicleId);
-        paint.SetColor(MaterialProperty.DiffuseColor, car.ShowroomColour);
-        paint.SetTexture(MaterialProperty.MatCapLookup, _matcap);
-        if (_reflection is not null) paint.SetTexture(MaterialProperty.ReflectionMap, _reflection);
-        paint.SetFloat(MaterialProperty.ReflectionStrength, 0.35f);
-        float bodyHeight = d.Height * 0.45f;
-        Solid(root.Transform, "Body", MeshPrimitives.ChamferedBox(new Vector3(d.Width, bodyHeight, d.Length), 0.12f, 2), paint, new Vector3(0f, 0.3f + bodyHeight / 2f, 0f));
-        var glass = new Material(ShaderNames.Glass, "Glass") { MainColor = new Color(0.12f, 0.15f, 0.2f, 0.75f) };
-        float cabin = d.Length * car.Style.CabinLength;
-        float cabinZ = d.Length / 2f - d.Length * car.Style.CabinStart - cabin / 2f;
-        Solid(root.Transform, "Cabin", MeshPrimitives.ChamferedBox(new Vector3(d.Width * 0.82f, d.Height * 0.4f, cabin), 0.1f, 2), glass,
-            new Vector3(0f, 0.3f + bodyHeight + d.Height * 0.2f, cabinZ));
-        var tyre = new Material(ShaderNames.WorldLit, "Tyre") { MainColor = new Color(0.1f, 0.1f, 0.11f) };
-        var wheel = MeshPrimitives.Cylinder(0.34f, 0.26f, 24);
-        foreach (float z in new[] { d.FrontAxleZ, d.RearAxleZ })
-            foreach (float x in new[] { -d.Width / 2f + 0.1f, d.Width / 2f - 0.1f })
-            {
-                var w = Solid(root.Transform, "Wheel", wheel, tyre, new Vector3(x, 0.34f, z));
-                w.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
-            }
-        return root;
-    }
-
     private static void Point(Transform parent, Vector3 position, Color color, float intensity)
     {
         var obj = new GameObject("Neon");
