@@ -9,6 +9,9 @@ public sealed class TVehiclePath : Behaviour
     public TNode? nodeComponent;
     public Transform? firstNode;
 
+    // After every junction has given its exit roads their kind (junctions do that when they wake).
+    protected override void Start() => SetUpNodes();
+
     /// <summary>Takes the first child as the first node and gives every node its mode.</summary>
     public void SetUpNodes()
     {
