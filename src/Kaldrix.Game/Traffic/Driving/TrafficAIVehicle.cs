@@ -123,8 +123,24 @@ public sealed partial class TrafficAIVehicle : Behaviour
 
     protected override void OnCloned(Component template)
     {
-        police = new Police { lights = police.lights, startTone = police.startTone, tons = police.tons };
+        // The light bar is found again in this copy by its place under the car.
+        var source = (TrafficAIVehicle)template;
+        police = new Police { lights = Counterpart(source.Transform, police.lights), startTone = police.startTone, tons = police.tons };
         _listedAsChasing = false;
+    }
+
+    private GameObject? Counterpart(Transform sourceRoot, GameObject? part)
+    {
+        if (part is null) return null;
+        var indices = new List<int>();
+        for (var t = part.Transform; t != sourceRoot; t = t.Parent!)
+        {
+            if (t.Parent is null) return part;
+            indices.Add(t.GetSiblingIndex());
+        }
+        var here = Transform;
+        for (int i = indices.Count - 1; i >= 0; i--) here = here.GetChild(indices[i]);
+        return here.GameObject;
     }
 
     protected override void Update()

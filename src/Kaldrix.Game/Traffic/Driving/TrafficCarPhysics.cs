@@ -57,8 +57,8 @@ public sealed class TrafficCarPhysics : Behaviour
     public int groundedWheels;
 
     private Rigidbody? _body;
-    private readonly float[] _compression = new float[4];
-    private readonly float[] _spin = new float[4];
+    private float[] _compression = new float[4];
+    private float[] _spin = new float[4];
     private Quaternion[] _modelRest = [];
 
     public Rigidbody? Body => _body;
@@ -75,7 +75,8 @@ public sealed class TrafficCarPhysics : Behaviour
     protected override void OnCloned(Component template)
     {
         wheelPositions = (Vector3[])wheelPositions.Clone();
-        wheelModels = (Transform?[])wheelModels.Clone();
+        _compression = new float[4];
+        _spin = new float[4];
     }
 
     protected override void FixedUpdate()
@@ -143,7 +144,7 @@ public sealed class TrafficCarPhysics : Behaviour
 
         float steer = driver?.AISteer ?? 0f;
         float speedKmh = velocity.Length() * 3.6f;
-        steerAngle = Math.Clamp(steer, -1f, 1f) * maxSteerAngle / MathF.Max(1f, 1f + speedKmh / steerHalfSpeed - 0f) ;
+        steerAngle = Math.Clamp(steer, -1f, 1f) * maxSteerAngle / (1f + speedKmh / steerHalfSpeed);
 
         var rotation = body.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
