@@ -23,9 +23,9 @@ public static class TrafficModels
 
     private static readonly (string Name, float Y, Color Lens, Color Glow)[] Lamps =
     {
-        (RedLamp, 0.36f, new Color(0.22f, 0.03f, 0.03f), new Color(1f, 0.12f, 0.08f)),
-        (AmberLamp, 0f, new Color(0.24f, 0.14f, 0.02f), new Color(1f, 0.65f, 0.05f)),
-        (GreenLamp, -0.36f, new Color(0.02f, 0.16f, 0.08f), new Color(0.1f, 1f, 0.45f)),
+        (RedLamp, 0.36f, new Color(0.36f, 0.06f, 0.05f), new Color(1f, 0.12f, 0.08f)),
+        (AmberLamp, 0f, new Color(0.4f, 0.25f, 0.04f), new Color(1f, 0.65f, 0.05f)),
+        (GreenLamp, -0.36f, new Color(0.04f, 0.28f, 0.15f), new Color(0.1f, 1f, 0.45f)),
     };
 
     /// <summary>Height of the lamp head's centre above the ground.</summary>
