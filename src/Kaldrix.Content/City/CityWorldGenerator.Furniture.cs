@@ -19,8 +19,12 @@ public sealed partial class CityWorldGenerator
         float kerb = Info.KerbHeight;
         int lamp = 0;
 
+        // Where a street bends round a block the kerb curves in; nothing stands on the asphalt there.
+        bool OnStreet(Vector3 at) => _plan.DistanceOffStreets(at) < 0.5f;
+
         void Lamp(Vector3 at, Vector3 toRoad)
         {
+            if (OnStreet(at)) return;
             CityModels.StreetLamp(chunks.Placed(at, YawOf(toRoad)), Palette);
             solids.Box(at, new Vector3(0.4f, 8f, 0.4f));
             if (Lit) lights.Add(LampLight("Lamp" + ++lamp, at + toRoad * 2.4f + Up(CityModels.LampHeight - 0.4f), 22f, 1.25f));
@@ -28,6 +32,7 @@ public sealed partial class CityWorldGenerator
 
         void Tree(Vector3 at)
         {
+            if (OnStreet(at)) return;
             CityModels.Tree(chunks.Placed(at, rng.Range(0f, 360f), rng.Range(0.85f, 1.15f)), Palette, rng, Snowy);
             solids.Box(at, new Vector3(0.5f, 4f, 0.5f));
         }

@@ -197,7 +197,8 @@ public sealed partial class CityWorldGenerator
         var batch = chunks.At(centre);
         var pavers = batch[Palette.PlazaPavers];
         pavers.Projection = static (p, n) => new Vector2(p.X / 6f, p.Z / 6f);
-        pavers.QuadFacing(new(min.X, 0.03f, min.Y), new(min.X, 0.03f, max.Y), new(max.X, 0.03f, max.Y), new(max.X, 0.03f, min.Y), Vector3.UnitY);
+        float py = CityPlan.PlazaHeight;
+        pavers.QuadFacing(new(min.X, py, min.Y), new(min.X, py, max.Y), new(max.X, py, max.Y), new(max.X, py, min.Y), Vector3.UnitY);
         Ring(batch[Palette.Kerb], centre, 16f, 1.2f, 48, 0.04f);
         // The fountain.
         var up = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);

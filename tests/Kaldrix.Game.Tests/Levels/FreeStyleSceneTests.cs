@@ -59,8 +59,7 @@ public class FreeStyleSceneTests(ITestOutputHelper output)
         var posts = host.SceneManager.ActiveScene.RootObjects.SelectMany(r => r.GetComponentsInChildren<TrafficLight>()).ToArray();
         Assert.NotEmpty(posts);
         // Light posts stand beside the asphalt of every street, not in a lane or a parking bay.
-        var streets = plan.Roads.Where(r => r.Street is not null).ToArray();
-        Assert.All(posts, p => Assert.True(streets.Min(r => r.Centre.DistanceTo(p.Transform.Position) - r.PavedHalfWidth) > 0.3f, $"{p.GameObject.Name} at {p.Transform.Position}"));
+        Assert.All(posts, p => Assert.True(plan.DistanceOffStreets(p.Transform.Position) > 0.3f, $"{p.GameObject.Name} at {p.Transform.Position}"));
         Assert.All(posts, p => Assert.NotNull(p.greenLight));
     }
 
