@@ -117,12 +117,12 @@ public sealed partial class CityWorldGenerator
     public ModelNode Skyline()
     {
         var rng = new Rng(Info.Seed * 3 + 2);
-        var chunks = new CityChunks("Skyline");
+        var chunks = new CityChunks("Skyline", 400f);
         var (min, max) = _plan.Bounds;
         for (int k = 0; k < 220; k++)
         {
             int side = k % 4;
-            float depth = rng.Range(25f, 420f);
+            float depth = rng.Range(60f, 460f);
             float along = rng.Next();
             var at = side switch
             {
@@ -131,7 +131,7 @@ public sealed partial class CityWorldGenerator
                 2 => new Vector3(min.X - depth, 0f, min.Y + along * (max.Y - min.Y)),
                 _ => new Vector3(max.X + depth, 0f, min.Y + along * (max.Y - min.Y)),
             };
-            float h = rng.Range(14f, 40f) + depth / 420f * rng.Range(20f, 90f);
+            float h = rng.Range(14f, 40f) + depth / 460f * rng.Range(20f, 90f);
             var size = new Vector3(rng.Range(18f, 40f), h, rng.Range(18f, 40f));
             var batch = chunks.At(at);
             batch[Palette.Skyline].ChamferBox(at + Up(h / 2f), size, 0.4f);
