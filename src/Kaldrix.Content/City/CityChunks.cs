@@ -15,13 +15,19 @@ public sealed class CityChunks
 
     private readonly SortedDictionary<(int X, int Z), MeshBatch> _cells = new();
     private readonly string _name;
+    private readonly float _cell;
 
-    public CityChunks(string name) => _name = name;
+    /// <summary>Cells of <paramref name="cell"/> metres; far scenery takes larger ones.</summary>
+    public CityChunks(string name, float cell = CellSize)
+    {
+        _name = name;
+        _cell = cell;
+    }
 
     /// <summary>The batch of the cell that holds <paramref name="anchor"/>, placed at the world origin.</summary>
     public MeshBatch At(Vector3 anchor)
     {
-        var key = ((int)MathF.Floor(anchor.X / CellSize), (int)MathF.Floor(anchor.Z / CellSize));
+        var key = ((int)MathF.Floor(anchor.X / _cell), (int)MathF.Floor(anchor.Z / _cell));
         if (!_cells.TryGetValue(key, out var batch))
             _cells[key] = batch = new MeshBatch($"{_name}_{key.Item1}_{key.Item2}");
         batch.Place(Vector3.Zero, 0f);

@@ -6,6 +6,9 @@ public sealed partial class CityPlan
 {
     private const float ZoneHeight = 6f;
 
+    /// <summary>Height of the plaza's paving above the street.</summary>
+    public const float PlazaHeight = 0.03f;
+
     public IReadOnlyList<CitySpot> Starts { get; private set; } = Array.Empty<CitySpot>();
     public IReadOnlyList<CitySpot> PolicePoints { get; private set; } = Array.Empty<CitySpot>();
     public IReadOnlyList<CityZone> DriftZones { get; private set; } = Array.Empty<CityZone>();
@@ -176,7 +179,11 @@ public sealed partial class CityPlan
         for (int j = 0; j + 1 < Info.CountZ; j++)
             for (int i = 0; i + 1 < Info.CountX; i++)
                 if (Info.BlockAt(i, j) is BlockKind.Buildings or BlockKind.Park or BlockKind.Plaza)
-                    paths.Add(new CityWalkPath(BlockOutline(i, j, half).Select(p => p + new Vector3(0f, Info.KerbHeight, 0f)).ToArray(), true));
+                {
+                    // The plaza is paved at street level; the other blocks are raised by the kerb.
+                    float y = Info.BlockAt(i, j) == BlockKind.Plaza ? PlazaHeight : Info.KerbHeight;
+                    paths.Add(new CityWalkPath(BlockOutline(i, j, half).Select(p => p + new Vector3(0f, y, 0f)).ToArray(), true));
+                }
         paths.Add(new CityWalkPath(RingOuterOutline(half).Select(p => p + new Vector3(0f, Info.KerbHeight, 0f)).ToArray(), true));
         // Zebra crossings over every arm of every junction join the sidewalks.
         foreach (var junction in _junctions)

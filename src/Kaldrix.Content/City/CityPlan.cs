@@ -279,8 +279,8 @@ public sealed partial class CityPlan
         return posts;
     }
 
-    /// <summary>The nearest distance from <paramref name="p"/> to the street asphalt or an open lot: 0 or less is on it.</summary>
-    public float DistanceOffRoad(Vector3 p)
+    /// <summary>The nearest distance from <paramref name="p"/> to the asphalt of a street (lots left out): 0 or less is on it.</summary>
+    public float DistanceOffStreets(Vector3 p)
     {
         float best = float.MaxValue;
         foreach (var road in _roads)
@@ -288,6 +288,13 @@ public sealed partial class CityPlan
             if (road.Mode == CityRoad.Parking) continue;
             best = MathF.Min(best, road.Centre.DistanceTo(p) - road.PavedHalfWidth);
         }
+        return best;
+    }
+
+    /// <summary>The nearest distance from <paramref name="p"/> to the street asphalt or an open lot: 0 or less is on it.</summary>
+    public float DistanceOffRoad(Vector3 p)
+    {
+        float best = DistanceOffStreets(p);
         foreach (var (i, j) in OpenBlocks())
         {
             var (min, max) = BlockRect(i, j);

@@ -38,7 +38,16 @@ public sealed class CitySceneBuilder : ISceneBuilder
             yield break;
         }
         foreach (var p in BuildCity(scene, plan, _variant, overviewCamera: true)) yield return p;
+        if (FromAbove && scene.RootObjects.Select(r => r.Transform.Find(OverviewCameraName)).FirstOrDefault(t => t is not null) is { } main)
+        {
+            var (min, max) = plan.Bounds;
+            main.Position = new Vector3(min.X - 60f, 320f, min.Y - 120f);
+            main.LookAt(new Vector3((min.X + max.X) * 0.45f, 0f, (min.Y + max.Y) * 0.4f));
+        }
     }
+
+    /// <summary>Looks over the whole city from high above a corner instead of along the first start's street.</summary>
+    public bool FromAbove { get; init; }
 
     /// <summary>The camera of a stand-alone city scene.</summary>
     public const string OverviewCameraName = "OverviewCamera";

@@ -201,6 +201,7 @@ public sealed partial class CityWorldGenerator
                             if (a == 1) { if (b == 0) hi.Y = MathF.Min(hi.Y, lo.Y + cd * 0.8f); else lo.Y = MathF.Max(lo.Y, hi.Y - cd * 0.8f); }
                             if (b == 1) { if (a == 0) hi.X = MathF.Min(hi.X, lo.X + cw * 0.8f); else lo.X = MathF.Max(lo.X, hi.X - cw * 0.8f); }
                         }
+                        if (!KeepOffStreets(ref lo, ref hi)) continue;
                         var centre = (lo + hi) / 2f;
                         float c = Math.Clamp(1f - centre.Length() / (reach * 0.8f), 0f, 1f);
                         float h = rng.Range(9f, 20f) + c * c * rng.Range(18f, 70f);
@@ -223,6 +224,7 @@ public sealed partial class CityWorldGenerator
                 var lo = Vector2.Min(p0, p1);
                 var hi = Vector2.Max(p0, p1);
                 float h = rng.Range(8f, 28f);
+                if (!KeepOffStreets(ref lo, ref hi)) { s += w + 2.5f; continue; }
                 var facing = new[] { inward.Y > 0.5f, inward.X < -0.5f, inward.Y < -0.5f, inward.X > 0.5f };
                 Building(chunks, solids, lo, hi, kerb, h, rng.Range(1, CityTextures.FacadeStyles), rng, facing);
                 s += w + 2.5f;
@@ -238,6 +240,31 @@ public sealed partial class CityWorldGenerator
         var colliders = node.Child("BuildingColliders");
         solids.AddTo(colliders);
         return node;
+    }
+
+    /// <summary>
+    /// Pulls a lot's corners back from the asphalt where a street bends round the block (the ring's corners),
+    /// keeping the sidewalk clear; false when too little lot is left to build on.
+    /// </summary>
+    private bool KeepOffStreets(ref Vector2 lo, ref Vector2 hi)
+    {
+        float clear = Info.SidewalkWidth + 0.8f;
+        for (int tries = 0; tries < 20; tries++)
+        {
+            bool ok = true;
+            foreach (var c in new[] { lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y) })
+            {
+                if (_plan.DistanceOffStreets(new Vector3(c.X, 0f, c.Y)) >= clear) continue;
+                ok = false;
+                // Move the offending corner's two sides inwards.
+                var mid = (lo + hi) / 2f;
+                if (c.X < mid.X) lo.X += 1.5f; else hi.X -= 1.5f;
+                if (c.Y < mid.Y) lo.Y += 1.5f; else hi.Y -= 1.5f;
+                break;
+            }
+            if (ok) return hi.X - lo.X >= 8f && hi.Y - lo.Y >= 8f;
+        }
+        return false;
     }
 
     /// <summary>

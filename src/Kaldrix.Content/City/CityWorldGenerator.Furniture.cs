@@ -19,8 +19,12 @@ public sealed partial class CityWorldGenerator
         float kerb = Info.KerbHeight;
         int lamp = 0;
 
+        // Where a street bends round a block the kerb curves in; nothing stands on the asphalt there.
+        bool OnStreet(Vector3 at) => _plan.DistanceOffStreets(at) < 0.5f;
+
         void Lamp(Vector3 at, Vector3 toRoad)
         {
+            if (OnStreet(at)) return;
             CityModels.StreetLamp(chunks.Placed(at, YawOf(toRoad)), Palette);
             solids.Box(at, new Vector3(0.4f, 8f, 0.4f));
             if (Lit) lights.Add(LampLight("Lamp" + ++lamp, at + toRoad * 2.4f + Up(CityModels.LampHeight - 0.4f), 22f, 1.25f));
@@ -28,6 +32,7 @@ public sealed partial class CityWorldGenerator
 
         void Tree(Vector3 at)
         {
+            if (OnStreet(at)) return;
             CityModels.Tree(chunks.Placed(at, rng.Range(0f, 360f), rng.Range(0.85f, 1.15f)), Palette, rng, Snowy);
             solids.Box(at, new Vector3(0.5f, 4f, 0.5f));
         }
@@ -112,12 +117,12 @@ public sealed partial class CityWorldGenerator
     public ModelNode Skyline()
     {
         var rng = new Rng(Info.Seed * 3 + 2);
-        var chunks = new CityChunks("Skyline");
+        var chunks = new CityChunks("Skyline", 400f);
         var (min, max) = _plan.Bounds;
         for (int k = 0; k < 220; k++)
         {
             int side = k % 4;
-            float depth = rng.Range(25f, 420f);
+            float depth = rng.Range(60f, 460f);
             float along = rng.Next();
             var at = side switch
             {
@@ -126,7 +131,7 @@ public sealed partial class CityWorldGenerator
                 2 => new Vector3(min.X - depth, 0f, min.Y + along * (max.Y - min.Y)),
                 _ => new Vector3(max.X + depth, 0f, min.Y + along * (max.Y - min.Y)),
             };
-            float h = rng.Range(14f, 40f) + depth / 420f * rng.Range(20f, 90f);
+            float h = rng.Range(14f, 40f) + depth / 460f * rng.Range(20f, 90f);
             var size = new Vector3(rng.Range(18f, 40f), h, rng.Range(18f, 40f));
             var batch = chunks.At(at);
             batch[Palette.Skyline].ChamferBox(at + Up(h / 2f), size, 0.4f);
