@@ -19,6 +19,7 @@ namespace Kaldrix.Game.Traffic;
 /// takes an exit at a road's first node drives it forwards, at its last node backwards, so a one-way road
 /// should be listed only by the junction at its first node; <see cref="RoadInfo.EndJunction"/> links its far
 /// end to the next junction without offering it as an exit there (no lights govern that end then).</item>
+/// <item>A road end that leads into no junction is a dead end: cars turn back there.</item>
 /// <item>Phase masks: bit k of <see cref="JunctionInfo.Phases"/>[i] set means exit k+1 is green in phase i.</item>
 /// <item>Every road node needs ground below it (a collider within 20 m straight down) or no traffic spawns there.</item>
 /// </list>
