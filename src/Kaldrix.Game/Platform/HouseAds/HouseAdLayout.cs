@@ -49,6 +49,33 @@ internal static class HouseAdLayout
         return new Sprite(texture, new Rect(0f, (h - ch) / 2f, w, ch), texture.Name);
     }
 
+    private static readonly Lazy<Sprite> SoftDiscSprite = new(() =>
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size, "HouseAd Soft Disc") { Repeat = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float fall = MathF.Max(0f, 1f - (u * u + v * v));
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(fall * fall * 255f)));
+            }
+        t.Apply();
+        return Sprite.Whole(t);
+    });
+
+    /// <summary>A white disc that fades out towards its rim: smoke and shadows.</summary>
+    public static Sprite SoftDisc => SoftDiscSprite.Value;
+
+    /// <summary>A soft dark ellipse on the ground under a car picture.</summary>
+    public static Image Shadow(Transform parent, Vector2 position, Vector2 size)
+    {
+        var shadow = UiKit.Box(parent, "Shadow", Centre, position, size, Color.Black.WithAlpha(0.7f));
+        shadow.Sprite = SoftDisc;
+        shadow.RaycastTarget = false;
+        return shadow;
+    }
+
     /// <summary>A round button with a label, the close and skip controls.</summary>
     public static (Button Button, Engine.UI.Text Label) RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
     {

@@ -58,8 +58,10 @@ public sealed class HouseInterstitialScreen : Behaviour
         var backdrop = UiKit.Box(c, "Backdrop", Top, new Vector2(0f, -24f), PictureSize, Color.White);
         backdrop.Sprite = Crop(art.Backdrop, PictureSize);
         backdrop.RaycastTarget = false;
-        var subject = UiKit.Box(backdrop.Transform, "Subject", Centre, creative.Subject == HouseAdSubject.Car ? new Vector2(0f, -30f) : Vector2.Zero,
-            creative.Subject == HouseAdSubject.Car ? PictureSize : PictureSize - new Vector2(160f, 80f), Color.White);
+        bool car = creative.Subject == HouseAdSubject.Car;
+        if (car) Shadow(backdrop.Transform, new Vector2(0f, -196f), new Vector2(820f, 90f));
+        var subject = UiKit.Box(backdrop.Transform, "Subject", Centre, car ? new Vector2(0f, -60f) : Vector2.Zero,
+            car ? PictureSize : PictureSize - new Vector2(160f, 80f), Color.White);
         subject.Sprite = Sprite.Whole(art.Subject);
         subject.PreserveAspect = true;
         subject.RaycastTarget = false;

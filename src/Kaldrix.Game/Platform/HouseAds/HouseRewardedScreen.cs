@@ -2,7 +2,6 @@ using System.Numerics;
 using Kaldrix.Engine;
 using Kaldrix.Engine.UI;
 using Kaldrix.Game.FrontEnd.Scenes;
-using Kaldrix.Game.Hud;
 using static Kaldrix.Game.Platform.HouseAds.HouseAdLayout;
 
 namespace Kaldrix.Game.Platform.HouseAds;
@@ -27,6 +26,7 @@ public sealed class HouseRewardedScreen : Behaviour
     private static readonly Vector2 CarHome = new(0f, -150f);
     // The rear wheels' place in the car picture (it faces to the right), relative to its centre.
     private static readonly Vector2 RearWheel = new(-300f, -190f);
+    private static readonly Vector2 ShadowOffset = new(-10f, -215f);
 
     private readonly RectTransform[] _puffs = new RectTransform[PuffCount];
     private readonly Image[] _puffImages = new Image[PuffCount];
@@ -35,6 +35,7 @@ public sealed class HouseRewardedScreen : Behaviour
     private RectTransform? _landscape;
     private float _landscapeTravel;
     private RectTransform? _car;
+    private RectTransform? _shadow;
     private Engine.UI.Text? _caption;
     private Engine.UI.Text? _countText;
     private Image? _progress;
@@ -87,11 +88,12 @@ public sealed class HouseRewardedScreen : Behaviour
         for (int i = 0; i < PuffCount; i++)
         {
             var puff = UiKit.Box(root, "Smoke" + i, Centre, Vector2.Zero, Vector2.Zero, new Color(0.86f, 0.87f, 0.9f, 0f));
-            puff.Sprite = HudSprites.Disc;
+            puff.Sprite = SoftDisc;
             puff.RaycastTarget = false;
             screen._puffs[i] = puff.RectTransform!;
             screen._puffImages[i] = puff;
         }
+        screen._shadow = Shadow(root, CarHome + ShadowOffset, new Vector2(900f, 120f)).RectTransform;
         var car = UiKit.Box(root, "Car", Centre, CarHome, CarSize, Color.White);
         car.Sprite = Sprite.Whole(art.Subject);
         car.PreserveAspect = true;
@@ -166,6 +168,7 @@ public sealed class HouseRewardedScreen : Behaviour
         _close?.SetActive(true);
         _endCard?.SetActive(true);
         if (_countText is not null) _countText.Value = "Reward earned";
+        _caption?.GameObject.SetActive(false);
         _onCompleted?.Invoke();
     }
 
@@ -174,11 +177,13 @@ public sealed class HouseRewardedScreen : Behaviour
         float t = _elapsed;
         float k = t / ClipSeconds;
         if (_progress is not null) _progress.FillAmount = k;
-        if (_landscape is not null) _landscape.AnchoredPosition = new Vector2(-_landscapeTravel * k, 0f);
+        // The pan slides half a screen either side of the landscape's middle, where its road runs.
+        if (_landscape is not null) _landscape.AnchoredPosition = new Vector2(-_landscapeTravel / 2f + StageWidth / 4f - StageWidth / 2f * k, 0f);
 
         // The car sways from side to side as it links one drift into the next, and shakes a little.
         var car = CarHome + new Vector2(170f * MathF.Sin(t * 1.3f), 6f * MathF.Sin(t * 23f));
         if (_car is not null) _car.AnchoredPosition = car;
+        if (_shadow is not null) _shadow.AnchoredPosition = new Vector2(car.X, CarHome.Y) + ShadowOffset;
 
         var emitter = car + RearWheel;
         for (int i = 0; i < PuffCount; i++)
@@ -190,7 +195,7 @@ public sealed class HouseRewardedScreen : Behaviour
             _puffs[i].AnchoredPosition = bornAt + new Vector2(-620f * a, 90f * a + 30f * MathF.Sin(i * 1.7f) * a);
             float size = 90f + 420f * a;
             _puffs[i].SizeDelta = new Vector2(size, size * 0.8f);
-            _puffImages[i].Color = new Color(0.86f, 0.87f, 0.9f, 0.5f * (1f - a) * MathF.Min(1f, t * 2f));
+            _puffImages[i].Color = new Color(0.86f, 0.87f, 0.9f, 0.55f * (1f - a) * MathF.Min(1f, a * 6f) * MathF.Min(1f, t * 2f));
         }
         for (int i = 0; i < StreakCount; i++)
         {
