@@ -58,7 +58,7 @@ public sealed class HouseAdsServiceTests : IDisposable
     private T Loaded<T>(T ad) where T : IAd
     {
         ad.Load();
-        Assert.True(_host.StepUntil(ad.IsReady, 600), "the ad never loaded");
+        Assert.True(_host.StepUntilAnswered(ad.IsReady), "the ad never loaded");
         _events.Clear();
         return ad;
     }
@@ -99,7 +99,7 @@ public sealed class HouseAdsServiceTests : IDisposable
         Initialise();
         ad.Load();
         Assert.Empty(_events);
-        Assert.True(_host.StepUntil(() => _events.Count > 0, 600));
+        Assert.True(_host.StepUntilAnswered(() => _events.Count > 0));
         Assert.Equal(["loaded"], _events);
         Assert.True(ad.IsReady());
     }
@@ -112,7 +112,7 @@ public sealed class HouseAdsServiceTests : IDisposable
         _paint = _ => throw new InvalidOperationException("no pictures");
         var ad = Track(_service.CreateRewardedAd("rewarded-unit"));
         ad.Load();
-        Assert.True(_host.StepUntil(() => _events.Count == 2, 600));
+        Assert.True(_host.StepUntilAnswered(() => _events.Count == 2));
         Assert.Equal([$"loadFailed {AdError.InvalidAdUnit}", $"loadFailed {AdError.NoFill}"], _events);
         Assert.False(ad.IsReady());
     }
