@@ -17,7 +17,8 @@ public sealed class MenuAdsSceneTests : IDisposable
     public MenuAdsSceneTests()
     {
         _game = new FrontEndHost(playIntro: false);
-        _service = new HouseAdsService(_game.Host, new Random(5));
+        // Small pictures: painting is quick, so both ads load within a frame or two of each other.
+        _service = new HouseAdsService(_game.Host.Post, new Random(5), _ => new HouseAdArt(new Texture2D(64, 18), new Texture2D(32, 16)));
         AdsButton.UseService(_service);
     }
 
@@ -27,14 +28,19 @@ public sealed class MenuAdsSceneTests : IDisposable
         _game.Dispose();
     }
 
+    /// <summary>Opens the menu and steps until both ads have loaded; <see cref="_interstitialLoadedAt"/> is when the interstitial did.</summary>
     private AdsButton OpenMenu()
     {
         _game.Load(1);
         var ads = FrontEndHost.Object("MainMenu").GetComponent<AdsButton>()!;
         using var log = Kaldrix.Engine.Diagnostics.Log.AddSink((_, m) => _log.Add(m));
-        Assert.True(_game.Host.StepUntilAnswered(() => ads.rewardedVideoAd?.IsReady() == true && ads.InterstitialPending), "the ads never loaded: " + string.Join(" | ", _log));
+        Assert.True(_game.Host.StepUntilAnswered(() => ads.InterstitialPending), "the interstitial never loaded: " + string.Join(" | ", _log));
+        _interstitialLoadedAt = Time.Seconds;
+        Assert.True(_game.Host.StepUntilAnswered(() => ads.rewardedVideoAd?.IsReady() == true), "the video never loaded: " + string.Join(" | ", _log));
         return ads;
     }
+
+    private float _interstitialLoadedAt;
 
     private static Button VideoButton => FrontEndHost.Object(MenuAds.ButtonName).GetComponent<Button>()!;
 
@@ -42,9 +48,8 @@ public sealed class MenuAdsSceneTests : IDisposable
     public void The_interstitial_covers_the_menu_five_seconds_after_loading_and_closes_after_its_count()
     {
         OpenMenu();
-        float loadedAt = Time.Seconds;
         Assert.True(_game.StepUntil(() => GameObject.FindObjectOfType<HouseInterstitialScreen>() is not null, 600));
-        Assert.InRange(Time.Seconds - loadedAt, AdsButton.InterstitialDelaySeconds - 0.1f, AdsButton.InterstitialDelaySeconds + 0.1f);
+        Assert.InRange(Time.Seconds - _interstitialLoadedAt, AdsButton.InterstitialDelaySeconds - 0.1f, AdsButton.InterstitialDelaySeconds + 0.1f);
         var screen = GameObject.FindObjectOfType<HouseInterstitialScreen>()!;
 
         // The ad catches the pointer: the menu's button under it does nothing.
