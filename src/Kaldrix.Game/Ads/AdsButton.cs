@@ -182,7 +182,11 @@ public sealed class AdsButton : Behaviour
 
     private void OnInterstitialDisplayFailed(AdError error, AdInfo info) => Log.Info($"Interstitial could not show: {error}.");
 
-    private void OnInterstitialClicked(AdInfo info) => Log.Info($"Interstitial clicked: {info.CreativeId}.");
+    private void OnInterstitialClicked(AdInfo info)
+    {
+        Log.Info($"Interstitial clicked: {info.CreativeId}.");
+        if (GetComponent<MainMenu>() is { startingGame: false } menu) AdClickRoute.TryOpen(menu, info);
+    }
 
     private void OnInterstitialClosed(AdInfo info) => Log.Info($"Interstitial closed: {info.CreativeId}.");
 

@@ -1,7 +1,11 @@
 using Kaldrix.Engine;
 using Kaldrix.Engine.UI;
 using Kaldrix.Game.Account;
+using Kaldrix.Content;
 using Kaldrix.Game.Ads;
+using Kaldrix.Game.FrontEnd;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.Platform;
 using Kaldrix.Game.Platform.HouseAds;
 using Kaldrix.Game.Tests.FrontEnd;
 
@@ -105,6 +109,60 @@ public sealed class MenuAdsSceneTests : IDisposable
         Assert.Null(GameObject.FindObjectOfType<HouseInterstitialScreen>());
         OpenMenu();
         Assert.True(_game.StepUntil(() => GameObject.FindObjectOfType<HouseInterstitialScreen>() is not null, 600));
+    }
+
+    [Fact]
+    public void Following_the_interstitial_opens_what_it_advertised()
+    {
+        var ads = OpenMenu();
+        AdInfo? shown = null;
+        ads.interstitialAd!.Displayed += info => shown = info;
+        Assert.True(_game.StepUntil(() => GameObject.FindObjectOfType<HouseInterstitialScreen>() is not null, 600));
+        _game.Click(GameObject.FindObjectOfType<HouseInterstitialScreen>()!.ActionButton!.GameObject);
+        _game.Host.StepFrames(3);
+        Assert.NotNull(shown);
+        var menu = MainMenu.manage!;
+        if (shown.CreativeId.StartsWith(HouseAdCatalogue.CarPrefix, StringComparison.Ordinal))
+            Assert.Equal(ContentLibrary.Cars.ById(shown.CreativeId[HouseAdCatalogue.CarPrefix.Length..])!.Index, menu.displayedVehicle);
+        else
+            Assert.True(menu.menuPanels.SelectLevel!.ActiveSelf);
+        Assert.Null(GameObject.FindObjectOfType<HouseInterstitialScreen>());
+    }
+
+    public static TheoryData<string, string> Routes => new()
+    {
+        { HouseAdCatalogue.CarPrefix + ContentLibrary.Cars[20].VehicleId, "garage" },
+        { HouseAdCatalogue.MapPrefix + ContentLibrary.Tracks.Tracks[5].Id, "maps" },
+        { "car-NoSuchCar", "" },
+        { "banner-7", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void A_house_ad_leads_to_its_car_or_map_and_anything_else_nowhere(string creative, string opens)
+    {
+        _game.Load(1);
+        _game.Host.StepFrames(3);
+        var menu = MainMenu.manage!;
+        Assert.Equal(opens != "", AdClickRoute.TryOpen(menu, new AdInfo("unit", AdInfo.InterstitialFormat, HouseAdsService.NetworkName, creative)));
+        Assert.False(AdClickRoute.TryOpen(menu, new AdInfo("unit", AdInfo.InterstitialFormat, "another-network", creative)));
+        _game.Host.StepFrames(3);
+        switch (opens)
+        {
+            case "garage":
+                Assert.True(menu.menuPanels.SelectVehicle!.ActiveSelf);
+                Assert.Equal(20, menu.displayedVehicle);
+                break;
+            case "maps":
+                Assert.True(menu.menuPanels.SelectLevel!.ActiveSelf);
+                Assert.Equal(GameMode.Drift, menu.gameMode);
+                Assert.Equal(LevelStrip.PositionFor(5), menu.menuGUI.groupRect!.AnchoredPosition);
+                break;
+            default:
+                Assert.False(menu.menuPanels.SelectVehicle!.ActiveSelf);
+                Assert.False(menu.menuPanels.SelectLevel!.ActiveSelf);
+                break;
+        }
     }
 
     [Fact]

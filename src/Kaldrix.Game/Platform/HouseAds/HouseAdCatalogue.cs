@@ -10,6 +10,9 @@ namespace Kaldrix.Game.Platform.HouseAds;
 /// </summary>
 public static class HouseAdCatalogue
 {
+    /// <summary>Creative ids: the prefix, then the car's <c>vehicleId</c> or the map's id.</summary>
+    public const string CarPrefix = "car-", MapPrefix = "map-";
+
     /// <summary>A car or a map for an interstitial.</summary>
     public static HouseAdCreative PickInterstitial(Random random)
     {
@@ -35,7 +38,7 @@ public static class HouseAdCatalogue
         var car = ContentLibrary.Cars[index];
         int track = random.Next(ContentLibrary.Tracks.Tracks.Count);
         string price = car.Price == 0 ? "Free in the garage" : Coins(car.Price) + " coins";
-        return new HouseAdCreative("car-" + car.VehicleId, HouseAdSubject.Car, index, track,
+        return new HouseAdCreative(CarPrefix + car.VehicleId, HouseAdSubject.Car, index, track,
             "NEW IN THE GARAGE", car.VehicleName, $"{car.Maker}  ·  power {car.CarPower}  ·  {price}", "SEE IT IN THE GARAGE");
     }
 
@@ -44,8 +47,8 @@ public static class HouseAdCatalogue
     {
         var track = ContentLibrary.Tracks.Tracks[index];
         string laps = track.Laps == 1 ? "1 lap" : track.Laps.ToString(CultureInfo.InvariantCulture) + " laps";
-        return new HouseAdCreative("map-" + track.Id, HouseAdSubject.Map, -1, index,
-            "NEW MAP TO DRIFT", track.DisplayName, $"{laps}  ·  unlock for {Coins(track.Price)} coins", "PLAY THIS MAP");
+        return new HouseAdCreative(MapPrefix + track.Id, HouseAdSubject.Map, -1, index,
+            "NEW MAP TO DRIFT", track.DisplayName, $"{laps}  ·  unlock for {Coins(track.Price)} coins", "SEE IT IN THE MAP LIST");
     }
 
     private static string Coins(int coins) => coins.ToString("N0", CultureInfo.InvariantCulture);

@@ -60,8 +60,16 @@ public sealed class HouseInterstitialScreen : Behaviour
         backdrop.RaycastTarget = false;
         bool car = creative.Subject == HouseAdSubject.Car;
         if (car) Shadow(backdrop.Transform, new Vector2(0f, -196f), new Vector2(820f, 90f));
-        var subject = UiKit.Box(backdrop.Transform, "Subject", Centre, car ? new Vector2(0f, -60f) : Vector2.Zero,
-            car ? PictureSize : PictureSize - new Vector2(160f, 80f), Color.White);
+        // A map's card stands in a frame, at its own shape.
+        float cardHeight = PictureSize.Y - 80f;
+        var cardSize = new Vector2(cardHeight * art.Subject.Width / art.Subject.Height, cardHeight);
+        if (!car)
+        {
+            var frame = UiKit.Box(backdrop.Transform, "Frame", Centre, Vector2.Zero, cardSize + new Vector2(16f), UiKit.PanelBackground);
+            frame.CornerRadius = UiKit.CardCornerRadius;
+            frame.RaycastTarget = false;
+        }
+        var subject = UiKit.Box(backdrop.Transform, "Subject", Centre, car ? new Vector2(0f, -60f) : Vector2.Zero, car ? PictureSize : cardSize, Color.White);
         subject.Sprite = Sprite.Whole(art.Subject);
         subject.PreserveAspect = true;
         subject.RaycastTarget = false;
