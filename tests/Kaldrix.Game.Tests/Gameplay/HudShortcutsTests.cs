@@ -96,6 +96,17 @@ public sealed class HudShortcutsTests : IDisposable
         Assert.True(_camera.orbitAutoReset);
     }
 
+    [Theory]
+    [InlineData(40f, false)]
+    [InlineData(100f, true)]
+    public void The_smoke_button_can_be_pressed_only_with_a_full_charge_touched_or_not(float charge, bool pressable)
+    {
+        var controls = _f.UI.controllerButtons!.GetComponent<Kaldrix.Game.Hud.TouchControls>()!;
+        _f.Player.SmokeValue = charge;
+        _f.Host.Step();
+        Assert.Equal(pressable, controls.SmokeButton.Interactable);
+    }
+
     [Fact]
     public void A_drag_that_starts_on_a_button_does_not_turn_the_camera()
     {
