@@ -160,10 +160,12 @@ public sealed class HouseAdsServiceTests : IDisposable
         ad.Show();
         _host.Step();
         var screen = Assert.IsType<HouseRewardedScreen>(ad.Screen);
+        Assert.Contains(_host.Audio.Voices, v => v.Clip?.Name == "HouseAd Engine");
         _host.StepSeconds(watched);
         if (rewarded)
         {
             Assert.True(screen.Completed);
+            Assert.DoesNotContain(_host.Audio.Voices, v => v.Clip?.Name == "HouseAd Engine");
             Assert.False(screen.SkipButton!.IsActiveAndEnabled);
             Click(screen.CloseButton!);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
 using Kaldrix.Engine.UI;
 using Kaldrix.Game.FrontEnd.Scenes;
 using static Kaldrix.Game.Platform.HouseAds.HouseAdLayout;
@@ -28,6 +29,12 @@ public sealed class HouseRewardedScreen : Behaviour
     private static readonly Vector2 RearWheel = new(-300f, -190f);
     private static readonly Vector2 ShadowOffset = new(-10f, -215f);
 
+    // A six-cylinder near the top of its revs, the clip's sound track; its pitch follows the car's sway.
+    private static readonly Lazy<AudioClip> EngineClip = new(() =>
+        AudioClip.Create("HouseAd Engine", Content.Audio.EngineSynth.Engine(5200f, 0.9f, 6, 0.5f, 0.45f, 91), 1, Content.Audio.EngineSynth.SampleRate));
+
+    private const float EngineVolume = 0.35f;
+
     private readonly RectTransform[] _puffs = new RectTransform[PuffCount];
     private readonly Image[] _puffImages = new Image[PuffCount];
     private readonly RectTransform[] _streaks = new RectTransform[StreakCount];
@@ -39,6 +46,7 @@ public sealed class HouseRewardedScreen : Behaviour
     private Engine.UI.Text? _caption;
     private Engine.UI.Text? _countText;
     private Image? _progress;
+    private AudioSource? _engine;
     private GameObject? _skip;
     private GameObject? _close;
     private GameObject? _endCard;
@@ -133,6 +141,14 @@ public sealed class HouseRewardedScreen : Behaviour
         screen._endCard = end.GameObject;
         screen._endCard.SetActive(false);
 
+        var engine = canvas.GameObject.AddComponent<AudioSource>();
+        engine.PlayOnAwake = false;
+        engine.Clip = EngineClip.Value;
+        engine.Loop = true;
+        engine.Volume = EngineVolume;
+        engine.Play();
+        screen._engine = engine;
+
         screen.Animate();
         return screen;
     }
@@ -169,6 +185,7 @@ public sealed class HouseRewardedScreen : Behaviour
         _endCard?.SetActive(true);
         if (_countText is not null) _countText.Value = "Reward earned";
         _caption?.GameObject.SetActive(false);
+        _engine?.Stop();
         _onCompleted?.Invoke();
     }
 
@@ -183,6 +200,7 @@ public sealed class HouseRewardedScreen : Behaviour
         // The car sways from side to side as it links one drift into the next, and shakes a little.
         var car = CarHome + new Vector2(170f * MathF.Sin(t * 1.3f), 6f * MathF.Sin(t * 23f));
         if (_car is not null) _car.AnchoredPosition = car;
+        if (_engine is not null) _engine.Pitch = 0.92f + 0.12f * MathF.Cos(t * 1.3f);
         if (_shadow is not null) _shadow.AnchoredPosition = new Vector2(car.X, CarHome.Y) + ShadowOffset;
 
         var emitter = car + RearWheel;
