@@ -35,7 +35,7 @@ internal static class HouseAdLayout
         UiKit.Label(tag.Transform, "Label", "AD", 22f, TextAnchor.MiddleCenter, true, color: UiKit.DarkText);
     }
 
-    /// <summary>The middle of <paramref name="texture"/> with the aspect of <paramref name="size"/>, so a wide picture fills a box uncut.</summary>
+    /// <summary>The middle of <paramref name="texture"/> with the aspect of <paramref name="size"/>, so a picture of another shape fills the box without stretching.</summary>
     public static Sprite Crop(Texture2D texture, Vector2 size)
     {
         float aspect = size.X / size.Y;
