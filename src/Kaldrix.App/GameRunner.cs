@@ -88,6 +88,7 @@ public static class GameRunner
     public static void StartGame(GameHost host, AppOptions options)
     {
         GameScenes.Register(host.SceneManager);
+        Kaldrix.Game.Ads.AdsButton.UseService(new Kaldrix.Game.Platform.HouseAds.HouseAdsService(host));
         GamePreferences.Open(host, options);
         PresetSelections(options);
         int start = GameScenes.StartupScene;

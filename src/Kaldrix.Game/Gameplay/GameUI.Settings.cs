@@ -133,6 +133,7 @@ public sealed partial class GameUI
     public void TakeScreenShot()
     {
         screenshotActive = true;
+        ScreenshotCamera(true);
         panels.gamePuased.takeScreenShotPanel.SetActive(true);
         panels.gamePuased.root.SetActive(false);
         panels.gameStart.root.SetActive(false);
@@ -143,6 +144,7 @@ public sealed partial class GameUI
     public void BackToMenu()
     {
         screenshotActive = false;
+        ScreenshotCamera(false);
         panels.gamePuased.takeScreenShotPanel.SetActive(false);
         panels.gamePuased.root.SetActive(true);
         panels.gameStart.root.SetActive(false);

@@ -11,7 +11,10 @@ public sealed class MiniMapView : Behaviour
 {
     private const float Margin = 20f;
     private readonly List<MiniMapMarker> _markers = new();
+    private const float HeadingPip = 10f;
+    private const float HeadingDistance = 17f;
     private RectTransform? _playerIcon;
+    private RectTransform? _headingPip;
     private Vector2 _min, _max;
     private bool _hasBounds;
 
@@ -43,6 +46,10 @@ public sealed class MiniMapView : Behaviour
         GameObject.GetComponentsInChildren(_markers, includeInactive: true);
         var icon = Ui.Box(Transform, "Player", Ui.BottomLeft, Vector2.Zero, new Vector2(22f, 22f), HudPalette.Accent);
         _playerIcon = icon.RectTransform;
+        // Interface pictures do not turn, so a pip in front of the icon shows where the car points.
+        var heading = Ui.Box(Transform, "Player Heading", Ui.BottomLeft, Vector2.Zero, new Vector2(HeadingPip, HeadingPip), HudPalette.Text);
+        heading.Sprite = HudSprites.Disc;
+        _headingPip = heading.RectTransform;
     }
 
     private Vector2 Map(Vector3 world)
@@ -64,6 +71,13 @@ public sealed class MiniMapView : Behaviour
             rect.AnchoredPosition = Map(marker.target.Position);
         }
         if (_playerIcon is not null && AIControl.CurrentVehicle is { } car)
-            _playerIcon.AnchoredPosition = Map(car.Transform.Position) - new Vector2(11f);
+        {
+            var at = Map(car.Transform.Position);
+            _playerIcon.AnchoredPosition = at - new Vector2(11f);
+            var forward = Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation);
+            var flat = new Vector2(forward.X, forward.Z);
+            if (_headingPip is not null && flat.LengthSquared() > 1e-6f)
+                _headingPip.AnchoredPosition = at + Vector2.Normalize(flat) * HeadingDistance - new Vector2(HeadingPip / 2f);
+        }
     }
 }

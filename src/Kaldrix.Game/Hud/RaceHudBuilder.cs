@@ -2,6 +2,7 @@ using System.Numerics;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Animation;
 using Kaldrix.Engine.Audio;
+using Kaldrix.Engine.Input;
 using Kaldrix.Engine.UI;
 using Kaldrix.Game.Gameplay;
 
@@ -26,6 +27,7 @@ public static class RaceHudBuilder
         BuildPause(ui, root);
         BuildResults(ui, root);
         BuildStart(ui, root);
+        canvas.GameObject.AddComponent<CameraOrbitInput>();
         return canvas;
     }
 
@@ -112,11 +114,13 @@ public static class RaceHudBuilder
 
         hud.offlineUI = Ui.Fill(t, "Offline UI");
         hud.onlineUI = Ui.Fill(t, "Online UI");
-        Ui.Button(hud.offlineUI.Transform, "Pause Button", Ui.TopRight, new Vector2(-360f, -110f), new Vector2(120f, 80f), "II", ui.PauseGame, fontSize: 40f);
+        var pauseButton = Ui.Button(hud.offlineUI.Transform, "Pause Button", Ui.TopRight, new Vector2(-360f, -110f), new Vector2(120f, 80f), "II", ui.PauseGame, fontSize: 40f);
+        RunButton.For(pauseButton, KeyCode.Escape);
+        RunButton.For(Ui.Button(t, "Camera Button", Ui.TopRight, new Vector2(-490f, -110f), new Vector2(120f, 80f), "CAM", ui.ChangeCameraView, fontSize: 28f), KeyCode.C);
 
         // Car options: hazards, headlights, air ride.
         var options = Ui.Toggle(hud.offlineUI.Transform, "Car Options", Ui.TopRight, new Vector2(-360f, -200f), "OPTIONS", ui.CarOptionsActive);
-        _ = options;
+        RunButton.For(options, KeyCode.O);
         hud.carOptionsPanel = Ui.Box(t, "Car Options Panel", Ui.TopRight, new Vector2(-600f, -270f), new Vector2(240f, 200f), HudPalette.Panel).GameObject;
         Ui.Button(hud.carOptionsPanel.Transform, "Hazards", Ui.Top, new Vector2(0f, -14f), new Vector2(210f, 56f), "HAZARDS", ui.SetIndicators, fontSize: 24f);
         Ui.Button(hud.carOptionsPanel.Transform, "Headlights", Ui.Top, new Vector2(0f, -76f), new Vector2(210f, 56f), "LIGHTS", ui.SetHeadLights, fontSize: 24f);
@@ -179,13 +183,13 @@ public static class RaceHudBuilder
         pause.HighQ = Ui.Toggle(card, "High", Ui.Top, new Vector2(110f, -510f), "HIGH", t => { if (t.IsOn) ui.QualitySetting(3); });
         pause.UltraQ = Ui.Toggle(card, "Ultra", Ui.Top, new Vector2(330f, -510f), "ULTRA", t => { if (t.IsOn) ui.QualitySetting(4); });
 
-        Ui.Button(card, "Resume", Ui.Bottom, new Vector2(-290f, 150f), new Vector2(260f, 80f), "RESUME", ui.ResumeGame, HudPalette.Success);
+        RunButton.For(Ui.Button(card, "Resume", Ui.Bottom, new Vector2(-290f, 150f), new Vector2(260f, 80f), "RESUME", ui.ResumeGame, HudPalette.Success), KeyCode.Escape);
         ui.Restart = Ui.Button(card, "Restart", Ui.Bottom, new Vector2(0f, 150f), new Vector2(260f, 80f), "RESTART", ui.RestartGame).GameObject;
         Ui.Button(card, "Menu", Ui.Bottom, new Vector2(290f, 150f), new Vector2(260f, 80f), "MENU", ui.MainMenu);
         ui.takeScreenshot = Ui.Button(card, "Screenshot", Ui.Bottom, new Vector2(0f, 50f), new Vector2(400f, 70f), "SCREENSHOT MODE", ui.TakeScreenShot);
 
         pause.takeScreenShotPanel = Ui.Fill(parent, "Screenshot Panel");
-        Ui.Button(pause.takeScreenShotPanel.Transform, "Back", Ui.TopLeft, new Vector2(40f, -40f), new Vector2(200f, 70f), "BACK", ui.BackToMenu);
+        RunButton.For(Ui.Button(pause.takeScreenShotPanel.Transform, "Back", Ui.TopLeft, new Vector2(40f, -40f), new Vector2(200f, 70f), "BACK", ui.BackToMenu), KeyCode.Escape);
         pause.takeScreenShotPanel.SetActive(false);
         pause.root.SetActive(false);
     }

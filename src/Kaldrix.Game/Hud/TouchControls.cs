@@ -106,6 +106,8 @@ public sealed class TouchControls : Behaviour
         TouchActive = gasInput + brakeInput + handbrakeInput + leftInput + rightInput + SmokeInput > 0f
             || NOSInput > 1f || MathF.Abs(steeringWheelInput) > 0.01f;
         var car = AIControl.CurrentVehicle;
+        // The smoke button shows its charge whether or not a control is held.
+        if (car is not null) SmokeButton.Interactable = car.SmokeValue >= 100f;
         if (car is null || !TouchActive || car.vehicleMode != VehicleMode.Player || car.externalController || !car.canControl) return;
         if (GameUI.AutopilotFor(car)) return;
         bool started = GameUI.manage?.gameStarted ?? true;
@@ -120,7 +122,6 @@ public sealed class TouchControls : Behaviour
         car.handbrakeInput = handbrakeInput;
         car.boostInput = NOSInput;
         car.smoking = SmokeInput > 0.01f;
-        SmokeButton.Interactable = car.SmokeValue >= 100f;
     }
 
     private static float Held(Button button) => button.IsActiveAndEnabled && button.IsPressed ? 1f : 0f;

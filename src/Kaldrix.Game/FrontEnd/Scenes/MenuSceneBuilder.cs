@@ -90,6 +90,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var shop = MenuShopBuilder.Build(menu, language, root, garage.Transform, turntable.Transform, roomRenderers);
         yield return 0.7f;
         BuildTopBar(menu, language, root);
+        Ads.MenuAds.Build(menu, language, root);
         BuildEnoughMoney(menu, language, root);
         shop.MenuGUI.EnoughMoney = menu.menuPanels.EnoughMoney;
         // The loading screen goes over the fade: the fade darkens the menu, then the loading screen shows.
