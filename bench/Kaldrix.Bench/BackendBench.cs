@@ -120,12 +120,15 @@ public static class BackendBench
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(players.Select((player, n) => Task.Run(async () =>
         {
-            var value = n * 1000;
+            // Each player's own walk through coins, stars and cars: players do not move in step, so their
+            // updates meet on the same count rows only as often as real ones would.
+            var random = new Random(n);
+            var coins = random.Next(100_000);
             while (clock.Elapsed < duration)
             {
-                value++;
-                var reply = await player.UpdateStatisticsAsync([new("PlayerCoins", value * 10), new(Score, value % 5000),
-                    new("PlayerCar", value % 35), new("NoAds", 0)]);
+                coins += random.Next(1, 500);
+                var reply = await player.UpdateStatisticsAsync([new("PlayerCoins", coins), new(Score, random.Next(5000)),
+                    new("PlayerCar", random.Next(35)), new("NoAds", 0)]);
                 Interlocked.Increment(ref reply.IsSuccess ? ref done : ref failed);
             }
         })));

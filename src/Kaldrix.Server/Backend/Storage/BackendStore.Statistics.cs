@@ -59,12 +59,6 @@ internal sealed partial class BackendStore
         if (changed.Count > 0)
         {
             var rows = changed.ToArray();
-            // Only changed values are written, so a written row's time always moves.
-            await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
-            {
-                (v[0], v[1]) = (key.Account, key.Name);
-                (v[2], v[3]) = current[key];
-            }, null, ct);
             var counts = new CountChanges();
             foreach (var key in rows)
             {
@@ -72,7 +66,20 @@ internal sealed partial class BackendStore
                     counts.Leave(key.Name, was.Value, was.At);
                 counts.Reach(key.Name, current[key].Value, current[key].At);
             }
-            await ApplyCountChangesAsync(write, counts, ct);
+            // Only changed values are written, so a written row's time always moves.
+            if (Dialect.TakesArrays)
+            {
+                await WriteWithArraysAsync(write, rows, current, counts, ct);
+            }
+            else
+            {
+                await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
+                {
+                    (v[0], v[1]) = (key.Account, key.Name);
+                    (v[2], v[3]) = current[key];
+                }, null, ct);
+                await ApplyCountChangesAsync(write, counts, ct);
+            }
         }
         await write.CommitAsync(ct);
         for (var i = 0; i < batch.Count; i++)
@@ -87,6 +94,8 @@ internal sealed partial class BackendStore
     private async Task<Dictionary<(string Account, string Name), (int Value, long At)>> ReadStatisticsForUpdateAsync(
         WriteScope write, IReadOnlyList<string> accountIds, CancellationToken ct)
     {
+        if (Dialect.TakesArrays)
+            return await ReadForUpdateWithArrayAsync(write, accountIds, ct);
         var held = new Dictionary<(string, string), (int, long)>();
         // The list is padded to a power of two (repeating the last id), so a kept connection reuses a few
         // prepared statements instead of parsing a new one for every batch size.
@@ -244,34 +253,34 @@ internal sealed partial class BackendStore
         string accountId, int max, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        // One round trip: the player's value, the players on better values and the equal values reached
-        // earlier. A ranked statistic reads both from its counts, counting rows only inside the player's own
-        // tie window; any other statistic counts its rows on the board index.
-        int value;
-        long updatedAt, better, tiedAhead;
-        await using (var mine = connection.Command(RankedStatistics.IsRanked(statistic) ? RankFromCounts : RankFromRows)
-                     .With("@name", statistic).With("@account", accountId).With("@window", RankedStatistics.TieWindowMillis))
-        await using (var reader = await mine.ExecuteReaderAsync(ct))
+        // One round trip: the player's rank, then the rows next to it read outwards with keyset reads (never
+        // an OFFSET into the board), up to a window's worth on each side: first the players on the same
+        // value, then those on the values beyond it.
+        await using var query = connection.Command(
+                (RankedStatistics.IsRanked(statistic) ? RankFromCounts : RankFromRows) + ";\n" + NeighbourRows)
+            .With("@name", statistic).With("@account", accountId).With("@window", RankedStatistics.TieWindowMillis)
+            .With("@max", max);
+        await using var reader = await query.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            return null;
+        var position = (int)(reader.Long(2) + reader.Long(3));
+        var ahead = new List<LeaderboardRecord>();
+        var behind = new List<LeaderboardRecord>();
+        foreach (var side in (List<LeaderboardRecord>[])[ahead, ahead, behind, behind])
         {
-            if (!await reader.ReadAsync(ct))
-                return null;
-            (value, updatedAt) = ((int)reader.Long(0), reader.Long(1));
-            (better, tiedAhead) = (reader.Long(2), reader.Long(3));
+            await reader.NextResultAsync(ct);
+            while (await reader.ReadAsync(ct))
+                side.Add(new LeaderboardRecord(reader.GetString(0), (int)reader.Long(1), reader.NullableString(2),
+                    reader.NullableString(3)));
         }
-        var position = (int)(better + tiedAhead);
 
-        // Walk outwards from the player with keyset reads, never an OFFSET into the board. Near the board's
-        // end there are fewer rows behind than asked for, and the window takes more from ahead instead.
-        var anchor = (Name: statistic, Value: value, At: updatedAt, Account: accountId);
-        var wantAhead = Math.Min(position, (max - 1) / 2);
-        var ahead = await ReadRowsAsync(connection, anchor, wantAhead, ahead: true, ct);
-        var behind = await ReadRowsAsync(connection, anchor, max - ahead.Count, ahead: false, ct);
-        if (ahead.Count + behind.Count < max && ahead.Count == wantAhead && position > wantAhead)
-            ahead = await ReadRowsAsync(connection, anchor, Math.Min(position, max - behind.Count), ahead: true, ct);
-        ahead.Reverse();
-        var first = position - ahead.Count;
-        ahead.AddRange(behind);
-        return (first, ahead);
+        // The player as near the middle as the board's ends allow: near the end there are fewer rows behind
+        // than asked for, and the window takes more from ahead instead.
+        var takeAhead = Math.Min(Math.Min(position, (max - 1) / 2), ahead.Count);
+        var takeBehind = Math.Min(max - takeAhead, behind.Count);
+        takeAhead = Math.Min(Math.Min(position, ahead.Count), max - takeBehind);
+        var rows = ahead.Take(takeAhead).Reverse().Concat(behind.Take(takeBehind)).ToList();
+        return (position - takeAhead, rows);
     }
 
     private const string RankFromCounts = """
@@ -293,39 +302,22 @@ internal sealed partial class BackendStore
         FROM player_statistics m WHERE m.name = @name AND m.account_id = @account
         """;
 
-    private const string AheadInTie = "(s.updated_at, s.account_id) < (@at, @account)";
+    // The player's value and time, read once per statement by the database.
+    private const string MyValue = "(SELECT value FROM player_statistics WHERE name = @name AND account_id = @account)";
+    private const string MyTime = "(SELECT updated_at FROM player_statistics WHERE name = @name AND account_id = @account)";
+    private const string RowColumns = """
+        SELECT s.account_id, s.value, a.display_name, a.avatar_url
+        FROM player_statistics s JOIN accounts a ON a.id = s.account_id
+        WHERE s.name = @name AND
+        """;
 
-    /// <summary>
-    /// Up to <paramref name="limit"/> rows next to the anchor in board order, nearest first: the ones ahead
-    /// of it, or the anchor itself and those behind it.
-    /// </summary>
-    private static async Task<List<LeaderboardRecord>> ReadRowsAsync(DbConnection connection,
-        (string Name, int Value, long At, string Account) anchor, int limit, bool ahead, CancellationToken ct)
-    {
-        var rows = new List<LeaderboardRecord>(Math.Max(0, limit));
-        // First the players on the anchor's value, then those on the values beyond it.
-        string[] parts = ahead
-            ? [$"s.value = @value AND {AheadInTie} ORDER BY s.updated_at DESC, s.account_id DESC",
-               "s.value > @value ORDER BY s.value ASC, s.updated_at DESC, s.account_id DESC"]
-            : ["s.value = @value AND (s.updated_at, s.account_id) >= (@at, @account) ORDER BY s.updated_at, s.account_id",
-               $"s.value < @value ORDER BY {BoardOrder}"];
-        foreach (var part in parts)
-        {
-            if (rows.Count >= limit)
-                break;
-            await using var query = connection.Command($"""
-                    SELECT s.account_id, s.value, a.display_name, a.avatar_url
-                    FROM player_statistics s JOIN accounts a ON a.id = s.account_id
-                    WHERE s.name = @name AND {part}
-                    LIMIT @max
-                    """)
-                .With("@name", anchor.Name).With("@value", anchor.Value).With("@at", anchor.At)
-                .With("@account", anchor.Account).With("@max", limit - rows.Count);
-            await using var reader = await query.ExecuteReaderAsync(ct);
-            while (await reader.ReadAsync(ct))
-                rows.Add(new LeaderboardRecord(reader.GetString(0), (int)reader.Long(1), reader.NullableString(2),
-                    reader.NullableString(3)));
-        }
-        return rows;
-    }
+    /// <summary>Rows next to the player, nearest first: ahead on its value, ahead beyond it, then the player and
+    /// those behind it on its value, then behind beyond it.</summary>
+    private const string NeighbourRows =
+        RowColumns + " s.value = " + MyValue + " AND (s.updated_at, s.account_id) < (" + MyTime + ", @account)" +
+        " ORDER BY s.updated_at DESC, s.account_id DESC LIMIT @max;\n" +
+        RowColumns + " s.value > " + MyValue + " ORDER BY s.value ASC, s.updated_at DESC, s.account_id DESC LIMIT @max;\n" +
+        RowColumns + " s.value = " + MyValue + " AND (s.updated_at, s.account_id) >= (" + MyTime + ", @account)" +
+        " ORDER BY s.updated_at, s.account_id LIMIT @max;\n" +
+        RowColumns + " s.value < " + MyValue + " ORDER BY " + BoardOrder + " LIMIT @max";
 }

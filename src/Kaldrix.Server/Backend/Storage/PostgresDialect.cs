@@ -49,6 +49,8 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     // Batches write side by side; their locks (accounts, then counts, each in order) cannot deadlock.
     public override int StatisticsWriters => 4;
 
+    public override bool TakesArrays => true;
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";
 
     // Sorted, so that two transactions that lock some of the same accounts take them in the same order.
