@@ -205,14 +205,24 @@ internal sealed partial class BackendStore
             return result;
         await using var connection = await OpenAsync(ct);
         await using var query = connection.CreateCommand();
-        var names = new string[accountIds.Count];
-        for (var i = 0; i < accountIds.Count; i++)
+        if (Dialect.TakesArrays)
         {
-            names[i] = "@a" + i;
-            query.With(names[i], accountIds[i]);
+            // One statement text for any number of accounts, so it stays prepared.
+            query.With("@ids", accountIds.ToArray());
+            query.CommandText =
+                "SELECT account_id, name, value FROM player_statistics WHERE account_id = ANY(@ids) ORDER BY account_id, name";
         }
-        query.CommandText =
-            $"SELECT account_id, name, value FROM player_statistics WHERE account_id IN ({string.Join(", ", names)}) ORDER BY account_id, name";
+        else
+        {
+            var names = new string[accountIds.Count];
+            for (var i = 0; i < accountIds.Count; i++)
+            {
+                names[i] = "@a" + i;
+                query.With(names[i], accountIds[i]);
+            }
+            query.CommandText =
+                $"SELECT account_id, name, value FROM player_statistics WHERE account_id IN ({string.Join(", ", names)}) ORDER BY account_id, name";
+        }
         await using var reader = await query.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct))
         {
