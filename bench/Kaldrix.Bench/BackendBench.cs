@@ -120,12 +120,15 @@ public static class BackendBench
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(players.Select((player, n) => Task.Run(async () =>
         {
-            var value = n * 1000;
+            // Each player's own walk through coins, stars and cars: players do not move in step, so their
+            // updates meet on the same count rows only as often as real ones would.
+            var random = new Random(n);
+            var coins = random.Next(100_000);
             while (clock.Elapsed < duration)
             {
-                value++;
-                var reply = await player.UpdateStatisticsAsync([new("PlayerCoins", value * 10), new(Score, value % 5000),
-                    new("PlayerCar", value % 35), new("NoAds", 0)]);
+                coins += random.Next(1, 500);
+                var reply = await player.UpdateStatisticsAsync([new("PlayerCoins", coins), new(Score, random.Next(5000)),
+                    new("PlayerCar", random.Next(35)), new("NoAds", 0)]);
                 Interlocked.Increment(ref reply.IsSuccess ? ref done : ref failed);
             }
         })));
@@ -153,7 +156,15 @@ public static class BackendBench
 
     // The seed bypasses the server, so it fills the per-value player counts the way the migration does.
     private const string CountsFromRows =
-        "INSERT INTO statistic_counts (name, value, players) SELECT name, value, COUNT(*) FROM player_statistics GROUP BY name, value";
+        "INSERT INTO statistic_counts (name, value, players) SELECT name, value, COUNT(*) FROM player_statistics GROUP BY name, value;" +
+        "INSERT INTO statistic_tie_counts (name, value, bucket, players) SELECT name, value, updated_at / 4194304, COUNT(*)" +
+        " FROM player_statistics GROUP BY name, value, updated_at / 4194304";
+
+    // A real board fills over months: the seeded players reached their scores spread over the past year.
+    private static long SeedTime(int i, int accounts) => SeedEpochMillis + (long)i * YearMillis / accounts;
+
+    private const long SeedEpochMillis = 1_735_689_600_000; // 2025-01-01
+    private const long YearMillis = 365L * 24 * 3600 * 1000;
 
     // Real ids are 16 upper-case hex digits; seeded ones start with 5EED.
     private static string SeedId(int i) => "5EED" + i.ToString("X12", CultureInfo.InvariantCulture);
@@ -184,7 +195,7 @@ public static class BackendBench
             await account.ExecuteNonQueryAsync();
             statistic.Parameters[0].Value = ids[i];
             statistic.Parameters[1].Value = SeedScore(random);
-            statistic.Parameters[2].Value = (long)i;
+            statistic.Parameters[2].Value = SeedTime(i, accounts);
             await statistic.ExecuteNonQueryAsync();
         }
         await using (var counts = connection.CreateCommand())
@@ -233,7 +244,7 @@ public static class BackendBench
                          "COPY player_statistics (account_id, name, value, updated_at) FROM STDIN (FORMAT BINARY)"))
         {
             for (var i = 0; i < accounts; i++)
-                await import.WriteRowAsync(default, ids[i], Score, SeedScore(random), (long)i);
+                await import.WriteRowAsync(default, ids[i], Score, SeedScore(random), SeedTime(i, accounts));
             await import.CompleteAsync();
         }
         await using (var counts = new NpgsqlCommand(CountsFromRows, connection))

@@ -41,13 +41,23 @@ public sealed class RankTests
         }
     }
 
-    /// <summary>The per-value counts equal a fresh count of the statistics, with no empty values left.</summary>
+    /// <summary>
+    /// The per-value and per-tie-window counts equal a fresh count of the ranked statistic, nothing is
+    /// counted for unranked statistics, and after a purge no empty row is left.
+    /// </summary>
     private static async Task AssertCountsMatchRowsAsync(TestBackend backend)
     {
-        Assert.Equal(
-            await ReadAsync(backend, "SELECT name, value, COUNT(*) FROM player_statistics GROUP BY name, value"),
-            await ReadAsync(backend, "SELECT name, value, players FROM statistic_counts"));
+        var values = await ReadAsync(backend, $"SELECT name, value, COUNT(*) FROM player_statistics WHERE name = '{Score}' GROUP BY name, value");
+        var windows = await ReadAsync(backend, $"SELECT name, value, updated_at / {Window}, COUNT(*) FROM player_statistics WHERE name = '{Score}' GROUP BY name, value, updated_at / {Window}");
+        Assert.Equal(values, await ReadAsync(backend, "SELECT name, value, players FROM statistic_counts WHERE players <> 0"));
+        Assert.Equal(windows, await ReadAsync(backend, "SELECT name, value, bucket, players FROM statistic_tie_counts WHERE players <> 0"));
+        await backend.Store.PurgeEmptyCountsAsync(CancellationToken.None);
+        Assert.Equal(values, await ReadAsync(backend, "SELECT name, value, players FROM statistic_counts"));
+        Assert.Equal(windows, await ReadAsync(backend, "SELECT name, value, bucket, players FROM statistic_tie_counts"));
     }
+
+    // The tie window of the server's counts, in milliseconds.
+    private const long Window = 4_194_304;
 
     private static async Task<List<string>> ReadAsync(TestBackend backend, string sql)
     {
@@ -58,7 +68,8 @@ public sealed class RankTests
         var rows = new List<string>();
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync())
-            rows.Add($"{reader.GetString(0)}={Convert.ToInt64(reader.GetValue(1))}:{Convert.ToInt64(reader.GetValue(2))}");
+            rows.Add(reader.GetString(0) + "=" + string.Join(":",
+                Enumerable.Range(1, reader.FieldCount - 1).Select(i => Convert.ToInt64(reader.GetValue(i)))));
         rows.Sort(StringComparer.Ordinal);
         return rows;
     }
@@ -81,6 +92,46 @@ public sealed class RankTests
         var board = (await p[0].Client.GetLeaderboardAsync(Score, 0, 25)).Value!.Entries;
         Assert.Equal([p[6].Id, p[2].Id, p[5].Id, p[1].Id, p[3].Id, p[4].Id, p[0].Id], board.Select(e => e.AccountId));
         await AssertRanksMatchBoardAsync(p);
+        await AssertCountsMatchRowsAsync(backend);
+    }
+
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task Ties_reached_in_different_tie_windows_rank_by_time(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        // Equal scores reached over several hours: some in the same tie window, some windows apart.
+        var players = new List<(BackendClient Client, string Id)>();
+        foreach (var gap in new[] { 0, 1, 90, 1, 200, 30, 1 })
+        {
+            backend.Clock.Advance(TimeSpan.FromMinutes(gap));
+            players.AddRange(await PlayersAsync(backend, 40));
+        }
+        players.AddRange(await PlayersAsync(backend, 70, 10));
+        await AssertRanksMatchBoardAsync(players);
+
+        // Leaving the tie and coming back moves a player to its end.
+        backend.Clock.Advance(TimeSpan.FromMinutes(100));
+        await players[1].Client.UpdateStatisticsAsync([new(Score, 41)]);
+        await players[1].Client.UpdateStatisticsAsync([new(Score, 40)]);
+        await AssertRanksMatchBoardAsync(players);
+        await AssertCountsMatchRowsAsync(backend);
+    }
+
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task An_unranked_statistic_still_ranks_by_counting_its_rows(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        var players = new List<(BackendClient Client, string Id)>();
+        foreach (var coins in new[] { 300, 100, 300, 200 })
+        {
+            var (client, login, _) = await backend.RegisterAsync();
+            Assert.True((await client.UpdateStatisticsAsync([new("PlayerCoins", coins)])).IsSuccess);
+            backend.Clock.Advance(TimeSpan.FromSeconds(1));
+            players.Add((client, login.AccountId));
+        }
+        var expected = new[] { 0, 3, 1, 2 };
+        for (var i = 0; i < players.Count; i++)
+            Assert.Equal(expected[i], (await players[i].Client.GetLeaderboardAroundPlayerAsync("PlayerCoins", 1)).Value!.Entries.Single().Position);
         await AssertCountsMatchRowsAsync(backend);
     }
 

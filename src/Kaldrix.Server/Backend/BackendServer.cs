@@ -21,6 +21,7 @@ public static class BackendServer
     {
         var store = new BackendStore(SqlDialect.For(options));
         await store.MigrateAsync(ct);
+        store.StartUpkeep();
         await store.PurgeExpiredAsync(options.Clock.GetUtcNow(), ct);
         var hasher = new PasswordHasher(options.PasswordHashing);
 

@@ -126,7 +126,10 @@ internal sealed partial class BackendStore
         await using var write = await Dialect.BeginWriteAsync(ct);
         var (connection, transaction) = (write.Connection, write.Transaction);
         var held = await ReadStatisticsForUpdateAsync(write, [accountId], ct);
-        await ApplyCountChangesAsync(write, held.Select(h => new CountChange(h.Key.Name, h.Value.Value, -1)).ToList(), ct);
+        var counts = new CountChanges();
+        foreach (var (key, (value, at)) in held)
+            counts.Leave(key.Name, value, at);
+        await ApplyCountChangesAsync(write, counts, ct);
         foreach (var table in AccountOwnedTables)
         {
             // Table names come from the fixed list above, never from input.

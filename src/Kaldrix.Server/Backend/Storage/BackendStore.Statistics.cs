@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Data.Common;
 
 namespace Kaldrix.Server.Backend.Storage;
@@ -31,7 +32,7 @@ internal sealed partial class BackendStore
             await command.ExecuteNonQueryAsync(ct);
         }
         var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
-        var before = current.ToDictionary(c => c.Key, c => c.Value.Value);
+        var before = new Dictionary<(string Account, string Name), (int Value, long At)>(current);
 
         var held = current.Keys.CountBy(k => k.Account).ToDictionary();
         var accepted = new bool[batch.Count];
@@ -58,34 +59,32 @@ internal sealed partial class BackendStore
         if (changed.Count > 0)
         {
             var rows = changed.ToArray();
-            // Only changed values are written, so a written row's time always moves.
-            await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
-            {
-                (v[0], v[1]) = (key.Account, key.Name);
-                (v[2], v[3]) = current[key];
-            }, null, ct);
-            var counts = new Dictionary<(string Name, int Value), int>();
+            var counts = new CountChanges();
             foreach (var key in rows)
             {
-                var now = current[key].Value;
                 if (before.TryGetValue(key, out var was))
-                {
-                    if (was == now)
-                        continue;
-                    counts[(key.Name, was)] = counts.GetValueOrDefault((key.Name, was)) - 1;
-                }
-                counts[(key.Name, now)] = counts.GetValueOrDefault((key.Name, now)) + 1;
+                    counts.Leave(key.Name, was.Value, was.At);
+                counts.Reach(key.Name, current[key].Value, current[key].At);
             }
-            await ApplyCountChangesAsync(write,
-                counts.Where(c => c.Value != 0).Select(c => new CountChange(c.Key.Name, c.Key.Value, c.Value)).ToList(), ct);
+            // Only changed values are written, so a written row's time always moves.
+            if (Dialect.TakesArrays)
+            {
+                await WriteWithArraysAsync(write, rows, current, counts, ct);
+            }
+            else
+            {
+                await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
+                {
+                    (v[0], v[1]) = (key.Account, key.Name);
+                    (v[2], v[3]) = current[key];
+                }, null, ct);
+                await ApplyCountChangesAsync(write, counts, ct);
+            }
         }
         await write.CommitAsync(ct);
         for (var i = 0; i < batch.Count; i++)
             batch[i].Done.TrySetResult(accepted[i]);
     }
-
-    /// <summary>Players more (positive) or fewer (negative) holding a value of a statistic.</summary>
-    private readonly record struct CountChange(string Name, int Value, int Delta);
 
     /// <summary>
     /// The accounts' statistics with their times, read inside the write. Where the database runs writers
@@ -95,25 +94,54 @@ internal sealed partial class BackendStore
     private async Task<Dictionary<(string Account, string Name), (int Value, long At)>> ReadStatisticsForUpdateAsync(
         WriteScope write, IReadOnlyList<string> accountIds, CancellationToken ct)
     {
+        if (Dialect.TakesArrays)
+            return await ReadForUpdateWithArrayAsync(write, accountIds, ct);
         var held = new Dictionary<(string, string), (int, long)>();
-        await using var query = write.Command("");
-        var names = new string[accountIds.Count];
-        for (var i = 0; i < accountIds.Count; i++)
+        // The list is padded to a power of two (repeating the last id), so a kept connection reuses a few
+        // prepared statements instead of parsing a new one for every batch size.
+        var size = Math.Max(4, (int)BitOperations.RoundUpToPowerOf2((uint)accountIds.Count));
+        DbCommand query;
+        if (write.KeptCommands is { } kept && kept.TryGetValue((ReadForUpdateKey, size), out var cached))
         {
-            names[i] = "@a" + i;
-            query.With(names[i], accountIds[i]);
+            query = cached;
+            query.Transaction = write.Transaction;
         }
-        var list = string.Join(", ", names);
-        var lockSql = Dialect.LockAccountsSql(list);
-        query.CommandText = (lockSql is null ? "" : lockSql + ";\n") +
-                            $"SELECT account_id, name, value, updated_at FROM player_statistics WHERE account_id IN ({list})";
-        await using var reader = await query.ExecuteReaderAsync(ct);
-        if (lockSql is not null)
-            await reader.NextResultAsync(ct);
-        while (await reader.ReadAsync(ct))
-            held[(reader.GetString(0), reader.GetString(1))] = ((int)reader.Long(2), reader.Long(3));
+        else
+        {
+            query = write.Command("");
+            var names = new string[size];
+            for (var i = 0; i < size; i++)
+            {
+                names[i] = "@a" + i;
+                query.With(names[i], null);
+            }
+            var list = string.Join(", ", names);
+            var lockSql = Dialect.LockAccountsSql(list);
+            query.CommandText = (lockSql is null ? "" : lockSql + ";\n") +
+                                $"SELECT account_id, name, value, updated_at FROM player_statistics WHERE account_id IN ({list})";
+            if (write.KeptCommands is not null)
+                write.KeptCommands[(ReadForUpdateKey, size)] = query;
+        }
+        for (var i = 0; i < size; i++)
+            query.Parameters[i].Value = accountIds[Math.Min(i, accountIds.Count - 1)];
+        var locks = Dialect.LockAccountsSql("") is not null;
+        try
+        {
+            await using var reader = await query.ExecuteReaderAsync(ct);
+            if (locks)
+                await reader.NextResultAsync(ct);
+            while (await reader.ReadAsync(ct))
+                held[(reader.GetString(0), reader.GetString(1))] = ((int)reader.Long(2), reader.Long(3));
+        }
+        finally
+        {
+            if (write.KeptCommands is null)
+                await query.DisposeAsync();
+        }
         return held;
     }
+
+    private static readonly object ReadForUpdateKey = new();
 
     private static readonly RowStatement WriteStatistic = new(
         "INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES ",
@@ -122,36 +150,44 @@ internal sealed partial class BackendStore
 
     private static readonly RowStatement MoveCount = new(
         "INSERT INTO statistic_counts (name, value, players) VALUES ", "(@c0_{0}, @c1_{0}, @c2_{0})", ", ",
-        " ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + excluded.players" +
-        " RETURNING name, value, players", 3);
+        " ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + excluded.players", 3);
 
-    private static readonly RowStatement DropCount = new(
-        "DELETE FROM statistic_counts WHERE players = 0 AND (", "(name = @c0_{0} AND value = @c1_{0})", " OR ", ")", 2);
+    private static readonly RowStatement MoveTieCount = new(
+        "INSERT INTO statistic_tie_counts (name, value, bucket, players) VALUES ", "(@c0_{0}, @c1_{0}, @c2_{0}, @c3_{0})",
+        ", ", " ON CONFLICT (name, value, bucket) DO UPDATE SET players = statistic_tie_counts.players + excluded.players", 4);
 
     /// <summary>
-    /// Moves the per-value player counts in bulk, then drops the values nobody holds any more.
-    /// Rows are listed in one fixed order (name, then value) in every transaction, so two writers that touch
-    /// the same counts queue instead of deadlocking. A value being taken from always has its row, since the
-    /// count was added by the write that gave it.
+    /// Moves the per-value and per-tie-window player counts in bulk. Rows are listed in one fixed order
+    /// (name, value, window) in every transaction, so two writers that touch the same counts queue instead
+    /// of deadlocking. A row whose count falls to zero stays until <see cref="PurgeEmptyCountsAsync"/>:
+    /// a zero adds nothing to a rank, and dropping it in every write doubled the statements of a write.
     /// </summary>
-    private async Task ApplyCountChangesAsync(WriteScope write, List<CountChange> changes, CancellationToken ct)
+    private async Task ApplyCountChangesAsync(WriteScope write, CountChanges changes, CancellationToken ct)
     {
-        changes.Sort(static (a, b) =>
+        var values = changes.ValueDeltas();
+        if (values.Count > 0)
+            await MoveCount.RunAsync(write, values, Dialect.RowsPerStatement,
+                static (change, v) => (v[0], v[1], v[2]) = (change.Key.Name, change.Key.Value, change.Delta), null, ct);
+        var windows = changes.WindowDeltas();
+        if (windows.Count > 0)
+            await MoveTieCount.RunAsync(write, windows, Dialect.RowsPerStatement,
+                static (change, v) => (v[0], v[1], v[2], v[3]) =
+                    (change.Key.Name, change.Key.Value, change.Key.Window, change.Delta), null, ct);
+    }
+
+    /// <summary>Drops the count rows nobody is counted in any more; returns how many went.</summary>
+    public async Task<int> PurgeEmptyCountsAsync(CancellationToken ct)
+    {
+        await using var write = await Dialect.BeginWriteAsync(ct);
+        var removed = 0;
+        foreach (var table in (string[])["statistic_counts", "statistic_tie_counts"])
         {
-            var byName = string.CompareOrdinal(a.Name, b.Name);
-            return byName != 0 ? byName : a.Value.CompareTo(b.Value);
-        });
-        var emptied = new List<(string Name, int Value)>();
-        await MoveCount.RunAsync(write, changes, Dialect.RowsPerStatement,
-            static (change, v) => (v[0], v[1], v[2]) = (change.Name, change.Value, change.Delta),
-            reader =>
-            {
-                if (reader.Long(2) == 0)
-                    emptied.Add((reader.GetString(0), (int)reader.Long(1)));
-            }, ct);
-        // This transaction holds those rows since it changed them, so nobody counts them up in between.
-        await DropCount.RunAsync(write, emptied, Dialect.RowsPerStatement,
-            static (key, v) => (v[0], v[1]) = key, null, ct);
+            // Table names come from the fixed list above; the partial indexes find the zeros.
+            await using var purge = write.Command($"DELETE FROM {table} WHERE players = 0");
+            removed += await purge.ExecuteNonQueryAsync(ct);
+        }
+        await write.CommitAsync(ct);
+        return removed;
     }
 
     public async Task<IReadOnlyList<StatisticRecord>> GetStatisticsAsync(string accountId, CancellationToken ct)
@@ -169,14 +205,24 @@ internal sealed partial class BackendStore
             return result;
         await using var connection = await OpenAsync(ct);
         await using var query = connection.CreateCommand();
-        var names = new string[accountIds.Count];
-        for (var i = 0; i < accountIds.Count; i++)
+        if (Dialect.TakesArrays)
         {
-            names[i] = "@a" + i;
-            query.With(names[i], accountIds[i]);
+            // One statement text for any number of accounts, so it stays prepared.
+            query.With("@ids", accountIds.ToArray());
+            query.CommandText =
+                "SELECT account_id, name, value FROM player_statistics WHERE account_id = ANY(@ids) ORDER BY account_id, name";
         }
-        query.CommandText =
-            $"SELECT account_id, name, value FROM player_statistics WHERE account_id IN ({string.Join(", ", names)}) ORDER BY account_id, name";
+        else
+        {
+            var names = new string[accountIds.Count];
+            for (var i = 0; i < accountIds.Count; i++)
+            {
+                names[i] = "@a" + i;
+                query.With(names[i], accountIds[i]);
+            }
+            query.CommandText =
+                $"SELECT account_id, name, value FROM player_statistics WHERE account_id IN ({string.Join(", ", names)}) ORDER BY account_id, name";
+        }
         await using var reader = await query.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct))
         {
@@ -217,75 +263,71 @@ internal sealed partial class BackendStore
         string accountId, int max, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        // One round trip: the player's value, the players on better values (from the per-value counts) and
-        // the equal values reached earlier (a range count on the board index, no wider than one value's
-        // players).
-        int value;
-        long updatedAt, better, tiedAhead;
-        await using (var mine = connection.Command($"""
-                         SELECT m.value, m.updated_at,
-                             (SELECT COALESCE(SUM(c.players), 0) FROM statistic_counts c WHERE c.name = @name AND c.value > m.value),
-                             (SELECT COUNT(*) FROM player_statistics s WHERE s.name = @name AND s.value = m.value
-                                 AND (s.updated_at, s.account_id) < (m.updated_at, m.account_id))
-                         FROM player_statistics m WHERE m.name = @name AND m.account_id = @account
-                         """)
-                     .With("@name", statistic).With("@account", accountId))
-        await using (var reader = await mine.ExecuteReaderAsync(ct))
+        // One round trip: the player's rank, then the rows next to it read outwards with keyset reads (never
+        // an OFFSET into the board), up to a window's worth on each side: first the players on the same
+        // value, then those on the values beyond it.
+        await using var query = connection.Command(
+                (RankedStatistics.IsRanked(statistic) ? RankFromCounts : RankFromRows) + ";\n" + NeighbourRows)
+            .With("@name", statistic).With("@account", accountId).With("@window", RankedStatistics.TieWindowMillis)
+            .With("@max", max);
+        await using var reader = await query.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            return null;
+        var position = (int)(reader.Long(2) + reader.Long(3));
+        var ahead = new List<LeaderboardRecord>();
+        var behind = new List<LeaderboardRecord>();
+        foreach (var side in (List<LeaderboardRecord>[])[ahead, ahead, behind, behind])
         {
-            if (!await reader.ReadAsync(ct))
-                return null;
-            (value, updatedAt) = ((int)reader.Long(0), reader.Long(1));
-            (better, tiedAhead) = (reader.Long(2), reader.Long(3));
-        }
-        var position = (int)(better + tiedAhead);
-
-        // Walk outwards from the player with keyset reads, never an OFFSET into the board. Near the board's
-        // end there are fewer rows behind than asked for, and the window takes more from ahead instead.
-        var anchor = (Name: statistic, Value: value, At: updatedAt, Account: accountId);
-        var wantAhead = Math.Min(position, (max - 1) / 2);
-        var ahead = await ReadRowsAsync(connection, anchor, wantAhead, ahead: true, ct);
-        var behind = await ReadRowsAsync(connection, anchor, max - ahead.Count, ahead: false, ct);
-        if (ahead.Count + behind.Count < max && ahead.Count == wantAhead && position > wantAhead)
-            ahead = await ReadRowsAsync(connection, anchor, Math.Min(position, max - behind.Count), ahead: true, ct);
-        ahead.Reverse();
-        var first = position - ahead.Count;
-        ahead.AddRange(behind);
-        return (first, ahead);
-    }
-
-    private const string AheadInTie = "(s.updated_at, s.account_id) < (@at, @account)";
-
-    /// <summary>
-    /// Up to <paramref name="limit"/> rows next to the anchor in board order, nearest first: the ones ahead
-    /// of it, or the anchor itself and those behind it.
-    /// </summary>
-    private static async Task<List<LeaderboardRecord>> ReadRowsAsync(DbConnection connection,
-        (string Name, int Value, long At, string Account) anchor, int limit, bool ahead, CancellationToken ct)
-    {
-        var rows = new List<LeaderboardRecord>(Math.Max(0, limit));
-        // First the players on the anchor's value, then those on the values beyond it.
-        string[] parts = ahead
-            ? [$"s.value = @value AND {AheadInTie} ORDER BY s.updated_at DESC, s.account_id DESC",
-               "s.value > @value ORDER BY s.value ASC, s.updated_at DESC, s.account_id DESC"]
-            : ["s.value = @value AND (s.updated_at, s.account_id) >= (@at, @account) ORDER BY s.updated_at, s.account_id",
-               $"s.value < @value ORDER BY {BoardOrder}"];
-        foreach (var part in parts)
-        {
-            if (rows.Count >= limit)
-                break;
-            await using var query = connection.Command($"""
-                    SELECT s.account_id, s.value, a.display_name, a.avatar_url
-                    FROM player_statistics s JOIN accounts a ON a.id = s.account_id
-                    WHERE s.name = @name AND {part}
-                    LIMIT @max
-                    """)
-                .With("@name", anchor.Name).With("@value", anchor.Value).With("@at", anchor.At)
-                .With("@account", anchor.Account).With("@max", limit - rows.Count);
-            await using var reader = await query.ExecuteReaderAsync(ct);
+            await reader.NextResultAsync(ct);
             while (await reader.ReadAsync(ct))
-                rows.Add(new LeaderboardRecord(reader.GetString(0), (int)reader.Long(1), reader.NullableString(2),
+                side.Add(new LeaderboardRecord(reader.GetString(0), (int)reader.Long(1), reader.NullableString(2),
                     reader.NullableString(3)));
         }
-        return rows;
+
+        // The player as near the middle as the board's ends allow: near the end there are fewer rows behind
+        // than asked for, and the window takes more from ahead instead.
+        var takeAhead = Math.Min(Math.Min(position, (max - 1) / 2), ahead.Count);
+        var takeBehind = Math.Min(max - takeAhead, behind.Count);
+        takeAhead = Math.Min(Math.Min(position, ahead.Count), max - takeBehind);
+        var rows = ahead.Take(takeAhead).Reverse().Concat(behind.Take(takeBehind)).ToList();
+        return (position - takeAhead, rows);
     }
+
+    private const string RankFromCounts = """
+        SELECT m.value, m.updated_at,
+            (SELECT COALESCE(SUM(c.players), 0) FROM statistic_counts c WHERE c.name = @name AND c.value > m.value),
+            (SELECT COALESCE(SUM(t.players), 0) FROM statistic_tie_counts t
+                WHERE t.name = @name AND t.value = m.value AND t.bucket < m.updated_at / @window)
+            + (SELECT COUNT(*) FROM player_statistics s WHERE s.name = @name AND s.value = m.value
+                AND s.updated_at >= (m.updated_at / @window) * @window
+                AND (s.updated_at, s.account_id) < (m.updated_at, m.account_id))
+        FROM player_statistics m WHERE m.name = @name AND m.account_id = @account
+        """;
+
+    private const string RankFromRows = """
+        SELECT m.value, m.updated_at,
+            (SELECT COUNT(*) FROM player_statistics s WHERE s.name = @name AND s.value > m.value),
+            (SELECT COUNT(*) FROM player_statistics s WHERE s.name = @name AND s.value = m.value
+                AND (s.updated_at, s.account_id) < (m.updated_at, m.account_id))
+        FROM player_statistics m WHERE m.name = @name AND m.account_id = @account
+        """;
+
+    // The player's value and time, read once per statement by the database.
+    private const string MyValue = "(SELECT value FROM player_statistics WHERE name = @name AND account_id = @account)";
+    private const string MyTime = "(SELECT updated_at FROM player_statistics WHERE name = @name AND account_id = @account)";
+    private const string RowColumns = """
+        SELECT s.account_id, s.value, a.display_name, a.avatar_url
+        FROM player_statistics s JOIN accounts a ON a.id = s.account_id
+        WHERE s.name = @name AND
+        """;
+
+    /// <summary>Rows next to the player, nearest first: ahead on its value, ahead beyond it, then the player and
+    /// those behind it on its value, then behind beyond it.</summary>
+    private const string NeighbourRows =
+        RowColumns + " s.value = " + MyValue + " AND (s.updated_at, s.account_id) < (" + MyTime + ", @account)" +
+        " ORDER BY s.updated_at DESC, s.account_id DESC LIMIT @max;\n" +
+        RowColumns + " s.value > " + MyValue + " ORDER BY s.value ASC, s.updated_at DESC, s.account_id DESC LIMIT @max;\n" +
+        RowColumns + " s.value = " + MyValue + " AND (s.updated_at, s.account_id) >= (" + MyTime + ", @account)" +
+        " ORDER BY s.updated_at, s.account_id LIMIT @max;\n" +
+        RowColumns + " s.value < " + MyValue + " ORDER BY " + BoardOrder + " LIMIT @max";
 }

@@ -19,11 +19,45 @@ internal sealed partial class BackendStore : IAsyncDisposable
         _statistics = new StatisticsQueue(WriteStatisticsAsync, dialect.StatisticsWriters);
     }
 
+    /// <summary>How often the count rows that fell to zero are dropped.</summary>
+    public static readonly TimeSpan PurgeInterval = TimeSpan.FromMinutes(1);
+
+    private readonly CancellationTokenSource _stopping = new();
+    private Task? _purges;
+
+    /// <summary>Starts the background upkeep (dropping empty count rows); call once the schema is current.</summary>
+    public void StartUpkeep() => _purges ??= Task.Run(() => PurgeLoopAsync(_stopping.Token));
+
+    private async Task PurgeLoopAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(PurgeInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(ct))
+            {
+                try
+                {
+                    await PurgeEmptyCountsAsync(ct);
+                }
+                catch (Exception e) when (e is DbException or InvalidOperationException)
+                {
+                    // The database is busy or going away: the zeros wait for the next round.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
     public SqlDialect Dialect { get; }
 
     /// <summary>Finishes the queued writes and closes the database's connections.</summary>
     public async ValueTask DisposeAsync()
     {
+        _stopping.Cancel();
+        if (_purges is not null)
+            await _purges;
         await _statistics.DisposeAsync();
         Dialect.ClearPools();
     }

@@ -21,6 +21,11 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         // and planning each one again.
         if (!connectionString.Contains("auto prepare", StringComparison.OrdinalIgnoreCase))
             builder.MaxAutoPrepare = 64;
+        // Every query here is a short walk down an index. Once a statement is prepared, a plan for an unknown
+        // LIMIT assumes a tenth of the table and goes parallel, and starting the workers alone takes longer
+        // than the whole query; without them the same plan is the plain index walk.
+        if (string.IsNullOrEmpty(builder.Options))
+            builder.Options = "-c max_parallel_workers_per_gather=0";
         return builder.ConnectionString;
     }
 
@@ -48,6 +53,8 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
 
     // Batches write side by side; their locks (accounts, then counts, each in order) cannot deadlock.
     public override int StatisticsWriters => 4;
+
+    public override bool TakesArrays => true;
 
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";
 

@@ -27,9 +27,9 @@ internal sealed class RowStatement(string head, string rowTemplate, string separ
                 var count = Math.Min(perStatement, rows.Count - start);
                 if (command is null || size != count)
                 {
-                    if (command is not null)
+                    if (command is not null && write.KeptCommands is null)
                         await command.DisposeAsync();
-                    command = Build(write, count);
+                    command = Get(write, count);
                     size = count;
                 }
                 for (var r = 0; r < count; r++)
@@ -50,9 +50,20 @@ internal sealed class RowStatement(string head, string rowTemplate, string separ
         }
         finally
         {
-            if (command is not null)
+            if (command is not null && write.KeptCommands is null)
                 await command.DisposeAsync();
         }
+    }
+
+    // On a kept connection a statement is prepared once and then only re-bound, batch after batch.
+    private DbCommand Get(WriteScope write, int count)
+    {
+        if (write.KeptCommands is not { } kept)
+            return Build(write, count);
+        if (!kept.TryGetValue((this, count), out var command))
+            kept[(this, count)] = command = Build(write, count);
+        command.Transaction = write.Transaction;
+        return command;
     }
 
     private DbCommand Build(WriteScope write, int count)

@@ -29,6 +29,9 @@ internal abstract class SqlDialect
     /// </summary>
     public virtual string? StatisticsWriteSql => null;
 
+    /// <summary>Takes arrays as parameters (a batch's rows as one array per column).</summary>
+    public virtual bool TakesArrays => false;
+
     /// <summary>Statistics batches written at the same time.</summary>
     public virtual int StatisticsWriters => 1;
 

@@ -22,6 +22,7 @@ internal sealed class SqliteDialect : SqlDialect
     // at an in-process gate instead hands the lock over without sleeping.
     private readonly SemaphoreSlim _writeGate = new(1, 1);
     private SqliteConnection? _writer;
+    private readonly Dictionary<(object Statement, int Rows), DbCommand> _writerCommands = new();
 
     public SqliteDialect(string databaseFile)
     {
@@ -59,7 +60,7 @@ internal sealed class SqliteDialect : SqlDialect
             // IMMEDIATE: take the write lock now, so another process's writer makes this one wait in
             // busy_timeout rather than fail half-way through.
             var transaction = writer.BeginTransaction(deferred: false);
-            return new WriteScope(writer, transaction, ReleaseWriter);
+            return new WriteScope(writer, transaction, ReleaseWriter, _writerCommands);
         }
         catch
         {
@@ -82,13 +83,52 @@ internal sealed class SqliteDialect : SqlDialect
         using var pragma = connection.CreateCommand();
         // In WAL mode NORMAL syncs at checkpoints instead of every commit: the file never corrupts, and a power
         // cut can at worst undo the last moments of updates. Only the writer needs it; readers never commit.
-        pragma.CommandText = $"PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMilliseconds};";
+        pragma.CommandText = $"PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMilliseconds}; " +
+                             $"PRAGMA wal_autocheckpoint={WriterCheckpointPages};";
         pragma.ExecuteNonQuery();
+        _checkpoints ??= Task.Run(() => CheckpointLoopAsync(_stopping.Token));
         return connection;
+    }
+
+    // A checkpoint copies the log back into the database file and syncs it. Run by the writer at every
+    // thousand pages (SQLite's default) it stalled every write behind it; here a background connection
+    // checkpoints the log while writes go on, and the writer only steps in if the log grows far behind.
+    private const int WriterCheckpointPages = 20_000;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    private readonly CancellationTokenSource _stopping = new();
+    private Task? _checkpoints;
+
+    private async Task CheckpointLoopAsync(CancellationToken ct)
+    {
+        try
+        {
+            await using var connection = new SqliteConnection(_writerConnectionString);
+            await connection.OpenAsync(ct);
+            await using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = $"PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA wal_checkpoint(PASSIVE);";
+            using var timer = new PeriodicTimer(CheckpointInterval);
+            while (await timer.WaitForNextTickAsync(ct))
+            {
+                try
+                {
+                    await checkpoint.ExecuteNonQueryAsync(ct);
+                }
+                catch (SqliteException)
+                {
+                    // Busy or locked: the next tick tries again, and the writer's own limit stays in place.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     private void DropWriter()
     {
+        foreach (var command in _writerCommands.Values)
+            command.Dispose();
+        _writerCommands.Clear();
         _writer?.Dispose();
         _writer = null;
     }
@@ -105,6 +145,14 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override void ClearPools()
     {
+        _stopping.Cancel();
+        try
+        {
+            _checkpoints?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
         _writeGate.Wait();
         try
         {
