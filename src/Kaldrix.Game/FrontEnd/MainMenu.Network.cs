@@ -26,8 +26,17 @@ public sealed partial class MainMenu
     /// <summary>The region choice shown before a connection exists.</summary>
     public GameObject? networkRegions { get; set; }
 
-    /// <summary>The button that takes a chosen track on to the room settings.</summary>
+    /// <summary>The buttons that take a chosen track on to the room settings, or back to the mode choice.</summary>
     public GameObject? networkTrackNext { get; set; }
+
+    /// <summary>Shown instead of the room list while the lobby has no rooms.</summary>
+    public GameObject? networkEmptyList { get; set; }
+
+    /// <summary>The level panel's own back button: hidden while online, where each panel has its own way back.</summary>
+    public GameObject? levelBackButton { get; set; }
+
+    /// <summary>Height of one room-list row and the gap to the next.</summary>
+    public float roomRowPitch { get; set; } = 76f;
 
     public NetworkPanels NetworkPanel { get; private set; } = NetworkPanels.Menu;
     public int currentMode { get; private set; }
@@ -114,7 +123,19 @@ public sealed partial class MainMenu
         bool pickingTrack = NetworkPanel is NetworkPanels.LevelsDrift or NetworkPanels.LevelsRace;
         networkTrackNext?.SetActive(online && pickingTrack && _rooms is { IsConnected: true });
         bool busy = ui.Panels.Loading is { ActiveSelf: true } || ui.Panels.Log is { ActiveSelf: true };
-        networkRegions?.SetActive(online && !busy && _rooms is not { IsConnected: true } && _rooms is not { IsConnecting: true });
+        bool connected = _rooms is { IsConnected: true };
+        networkRegions?.SetActive(online && !busy && !connected && _rooms is not { IsConnecting: true });
+        if (online && connected && activePanel == (int)Panels.SelectLevel && !pickingTrack && !AnyNetworkPanelShown())
+            NetworkCurrentPanel(_rooms!.InRoom ? NetworkPanels.Ready : NetworkPanels.Menu);
+        if (levelBackButton is { } back && back.ActiveSelf == (online && connected)) back.SetActive(!(online && connected));
+    }
+
+    private bool AnyNetworkPanelShown()
+    {
+        var p = networkUI.Panels;
+        foreach (var panel in (ReadOnlySpan<GameObject?>)[p.Menu, p.Mode, p.Settings, p.Ready, p.Join, p.EnterPassword, p.Loading, p.Log])
+            if (panel is { ActiveSelf: true }) return true;
+        return false;
     }
 
     /// <summary>The mode chosen on the online menu: 0 drift room, 1 room list, 2 mode choice, 3 race room, 4 nothing.</summary>
@@ -254,11 +275,14 @@ public sealed partial class MainMenu
         if (ui.infoList is not { } list) return;
         for (int i = list.ChildCount - 1; i >= 0; i--) GameObject.Destroy(list.GetChild(i).GameObject);
         if (_rooms is null || ui.roomInfo is not { } template) return;
-        foreach (var room in _rooms.RoomList)
+        var rooms = _rooms.RoomList;
+        networkEmptyList?.SetActive(rooms.Count == 0);
+        for (int i = 0; i < rooms.Count; i++)
         {
             var row = GameObject.Instantiate(template, list);
             row.SetActive(true);
-            row.GetComponent<RoomListEntry>()?.GetInfo(room, _rooms.Ping);
+            if (row.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = new System.Numerics.Vector2(0f, -i * roomRowPitch);
+            row.GetComponent<RoomListEntry>()?.GetInfo(rooms[i], _rooms.Ping);
         }
     }
 

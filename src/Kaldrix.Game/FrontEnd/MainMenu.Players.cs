@@ -80,6 +80,7 @@ public sealed partial class MainMenu
         {
             var slot = ui.playerStatus[i];
             slot.GameObject.SetActive(i < max);
+            if (i < ui.playerSlotRows.Count) ui.playerSlotRows[i].SetActive(i < max);
             if (i < max) slot.Value = LobbyText.EmptySlot(i);
             if (i < ui.playerCar.Count) ui.playerCar[i].Enabled = false;
         }

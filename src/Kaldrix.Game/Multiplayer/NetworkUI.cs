@@ -36,6 +36,9 @@ public sealed class NetworkUI
     public List<UiText> playerStatus { get; } = [];
     public List<Image> playerCar { get; } = [];
 
+    /// <summary>The row drawn behind each slot; shown and hidden with the slot's text.</summary>
+    public List<GameObject> playerSlotRows { get; } = [];
+
     /// <summary>The room whose password is being asked for.</summary>
     public Online.Rooms.RoomInfo? myCacheInfo;
 
