@@ -11,6 +11,9 @@ namespace Kaldrix.Game.FrontEnd;
 // the master's slot renumbering and the car description of the garage car.
 public sealed partial class MainMenu
 {
+    private static readonly Kaldrix.Engine.Color SlotRow = Kaldrix.Engine.UI.UiPalette.Border.WithAlpha(0.6f);
+    private static readonly Kaldrix.Engine.Color OwnSlotRow = Kaldrix.Engine.UI.UiPalette.Secondary.WithAlpha(0.35f);
+
     private string LocalNetworkName => account?.userDisplayName ?? "";
 
     /// <summary>One property update with the player's name, car and slot.</summary>
@@ -81,6 +84,7 @@ public sealed partial class MainMenu
             var slot = ui.playerStatus[i];
             slot.GameObject.SetActive(i < max);
             if (i < ui.playerSlotRows.Count) ui.playerSlotRows[i].SetActive(i < max);
+            if (i < ui.playerSlotRows.Count && ui.playerSlotRows[i].GetComponent<Image>() is { } row) row.Color = SlotRow;
             if (i < max) slot.Value = LobbyText.EmptySlot(i);
             if (i < ui.playerCar.Count) ui.playerCar[i].Enabled = false;
         }
@@ -89,6 +93,8 @@ public sealed partial class MainMenu
             // A slot outside the list or a car outside the pictures is skipped rather than trusted.
             if (RoomSlots.ShownSlot(member, ui.playerStatus.Count) is not { } p) continue;
             ui.playerStatus[p].Value = LobbyText.Slot(p, member[RoomKeys.PlayerName].AsString!);
+            // The player's own row stands out, so a newcomer finds itself at a glance.
+            if (member.IsLocal && p < ui.playerSlotRows.Count && ui.playerSlotRows[p].GetComponent<Image>() is { } own) own.Color = OwnSlotRow;
             if (p < ui.playerCar.Count && member[RoomKeys.PlayerCar].TryGetInt(out int car) && (uint)car < (uint)ui.Cars.Count)
             {
                 ui.playerCar[p].Sprite = ui.Cars[car];
@@ -168,6 +174,10 @@ public sealed partial class MainMenu
             }
         }
         ui.WaitForPlayers?.SetActive(!(master && full));
+        if (ui.WaitForPlayers?.GetComponent<Kaldrix.Engine.UI.Text>() is { } wait)
+            wait.Value = full && !master ? LobbyText.WaitingForMaster : LobbyText.WaitingForPlayers;
+        if (ui.TiltMasterClient?.Transform.Parent?.GameObject.GetComponent<Image>() is { } pill)
+            pill.Color = master ? Kaldrix.Engine.UI.UiPalette.Accent : Kaldrix.Engine.UI.UiPalette.Secondary;
     }
 
     /// <summary>A member left: the master renumbers everybody so the slots stay 0, 1, 2 … without gaps.</summary>

@@ -17,6 +17,8 @@ public static class LobbyText
     public const string Full = "FULL";
     public const string Running = "RUNNING";
     public const string Master = "MASTER";
+    public const string WaitingForPlayers = "WAITING FOR PLAYERS...";
+    public const string WaitingForMaster = "WAITING FOR THE HOST TO START...";
     public const string Client = "CLIENT";
 
     public const string OnlineTitle = "<color=YELLOW>ONLINE</COLOR>";
