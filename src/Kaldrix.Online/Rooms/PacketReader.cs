@@ -84,6 +84,24 @@ public ref struct PacketReader
         return text;
     }
 
+    /// <summary>
+    /// Like <see cref="String"/>, but returns <paramref name="previous"/> itself when the bytes spell it,
+    /// so a stream that repeats a name every update allocates nothing.
+    /// </summary>
+    public string StringOrSame(int maxBytes, string previous)
+    {
+        int start = _position;
+        int count = UShort();
+        if (count > maxBytes) throw new ProtocolException("string too long");
+        var bytes = Take(count);
+        Span<byte> known = stackalloc byte[Math.Min(maxBytes * 3 + 4, 1024)];
+        if (Utf8.GetMaxByteCount(previous.Length) <= known.Length
+            && Utf8.TryGetBytes(previous, known, out int written) && bytes.SequenceEqual(known[..written]))
+            return previous;
+        _position = start;
+        return String(maxBytes);
+    }
+
     public ReadOnlySpan<byte> Bytes(int maxBytes)
     {
         int count = UShort();
