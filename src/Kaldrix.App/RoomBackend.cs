@@ -41,11 +41,13 @@ public sealed class RoomBackend : IDisposable
             try
             {
                 server = RoomServer.Start(new RoomServerOptions { ConnectionKey = key, Log = Log.Warning });
-                Log.Info($"Room server at udp {server.EndPoint}.");
+                // Said on the first frame, so a bad command line's message stays the first thing printed.
+                var endPoint = server.EndPoint;
+                host.Post(() => Log.Info($"Room server at udp {endPoint}."));
             }
             catch (InvalidOperationException)
             {
-                Log.Info($"Port {RoomServerOptions.DefaultPort} is taken: using the room server already running on this machine.");
+                host.Post(() => Log.Info($"Port {RoomServerOptions.DefaultPort} is taken: using the room server already running on this machine."));
             }
             settings = new RoomServiceSettings("127.0.0.1", server?.Port ?? RoomServerOptions.DefaultPort, key);
         }
