@@ -157,7 +157,7 @@ public sealed partial class RoomClient
         var list = new List<RoomInfo>(count);
         for (int i = 0; i < count; i++)
         {
-            string name = reader.String(RoomLimits.MaxKeyBytes * 2);
+            string name = reader.String(RoomLimits.MaxStringBytes);
             int players = reader.Byte();
             int max = reader.Byte();
             bool open = reader.Bool();
@@ -171,7 +171,7 @@ public sealed partial class RoomClient
     private void ReadRoomJoined(ref PacketReader reader)
     {
         bool created = reader.Bool();
-        var room = new CurrentRoom(reader.String(RoomLimits.MaxKeyBytes * 2), reader.Byte(), reader.Bool());
+        var room = new CurrentRoom(reader.String(RoomLimits.MaxStringBytes), reader.Byte(), reader.Bool());
         int me = reader.Int();
         int master = reader.Int();
         reader.Double();

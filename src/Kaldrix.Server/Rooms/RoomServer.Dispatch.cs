@@ -20,7 +20,7 @@ public sealed partial class RoomServer
                 CreateRoom(session, ref reader);
                 break;
             case MessageType.JoinRoom:
-                string name = reader.String(RoomLimits.MaxKeyBytes * 2);
+                string name = reader.String(RoomLimits.MaxStringBytes);
                 reader.End();
                 JoinRoom(session, name);
                 break;
@@ -67,7 +67,7 @@ public sealed partial class RoomServer
 
     private void CreateRoom(RoomSession session, ref PacketReader reader)
     {
-        string requested = reader.String(RoomLimits.MaxKeyBytes * 2);
+        string requested = reader.String(RoomLimits.MaxStringBytes);
         int maxPlayers = reader.Byte();
         var properties = reader.Properties();
         var lobbyKeys = reader.Strings(RoomLimits.MaxProperties, RoomLimits.MaxKeyBytes);
