@@ -407,7 +407,8 @@ public sealed partial class MainMenu
     private void OnConnectedToMaster()
     {
         _rooms?.JoinLobby();
-        ShowLoading(LobbyText.EnteringLobby);
+        // Back from a room that turned the player away: the log stays on top until it is read.
+        if (networkUI.Panels.Log is not { ActiveSelf: true }) ShowLoading(LobbyText.EnteringLobby);
     }
 
     private void OnJoinedLobby()
