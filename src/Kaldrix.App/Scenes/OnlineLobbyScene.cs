@@ -14,13 +14,15 @@ namespace Kaldrix.App;
 /// </summary>
 public sealed class OnlineLobbyScene(OnlineLobbyScene.Role role) : ISceneBuilder
 {
-    public enum Role { Browse, Host, Guest }
+    public enum Role { Browse, Host, Guest, Regions, Settings }
 
     public static readonly (int Index, string Name, Role Role)[] Scenes =
     [
         (64, "OnlineLobby", Role.Browse),
         (65, "OnlineHost", Role.Host),
         (66, "OnlineGuest", Role.Guest),
+        (67, "OnlineRegions", Role.Regions),
+        (68, "OnlineSettings", Role.Settings),
     ];
 
     public IEnumerable<float> Build(Scene scene)
@@ -46,11 +48,13 @@ public sealed class OnlineLobbyScene(OnlineLobbyScene.Role role) : ISceneBuilder
             {
                 case 0:
                     menu.SelectGameMode(3);
-                    menu.ConnectNetwork(1);
+                    if (role != Role.Regions) menu.ConnectNetwork(1);
                     Next();
                     break;
+                case 1 when role == Role.Regions:
+                    break;
                 case 1 when menu.rooms is { InLobby: true }:
-                    if (role == Role.Host)
+                    if (role is Role.Host or Role.Settings)
                     {
                         menu.SelectNetworkMode(2);
                         menu.ClickNetworkMode();
@@ -62,13 +66,13 @@ public sealed class OnlineLobbyScene(OnlineLobbyScene.Role role) : ISceneBuilder
                     }
                     Next();
                     break;
-                case 2 when role == Role.Host:
+                case 2 when role is Role.Host or Role.Settings:
                     menu.SelectNetworkMode(0);
                     menu.ClickNetworkMode();
                     menu.currentLevel(1);
                     Next();
                     break;
-                case 3 when role == Role.Host:
+                case 3 when role is Role.Host or Role.Settings:
                     menu.NetworkCurrentPanel(NetworkPanels.Settings);
                     menu.networkUI.roomNameInput?.SetTextWithoutNotify("Sunset Drift");
                     menu.networkUI.maxPlayersDrop?.SetValueWithoutNotify(0);

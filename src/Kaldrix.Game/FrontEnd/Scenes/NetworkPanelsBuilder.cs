@@ -62,22 +62,27 @@ public static class NetworkPanelsBuilder
         return card;
     }
 
-    private static UiText Caption(Transform parent, string name, string text, Vector2 anchor, Vector2 position, float width) =>
-        UiKit.Label(parent, name, text, 22f, TextAnchor.MiddleLeft, true, anchor, position, new Vector2(width, 34f), UiKit.Disabled);
+    /// <summary>A small grey caption whose top-left corner is at <paramref name="topLeft"/>.</summary>
+    private static UiText Caption(Transform parent, string name, string text, Vector2 topLeft, float width)
+    {
+        var label = UiKit.Label(parent, name, text, 22f, TextAnchor.MiddleLeft, true, TopLeft, topLeft, new Vector2(width, 34f), UiKit.Disabled);
+        label.GetComponent<RectTransform>()!.Place(TopLeft, topLeft, new Vector2(width, 34f), TopLeft);
+        return label;
+    }
 
     private static void BuildRegions(MainMenu menu, Transform network)
     {
         var panel = UiKit.Group(network, "Regions");
         menu.networkRegions = panel;
-        var t = panel.Transform;
-        UiKit.Label(t, "Heading", "CHOOSE A REGION", 34f, TextAnchor.MiddleCenter, true, Centre, new Vector2(0f, 170f), new Vector2(900f, 60f));
-        UiKit.Label(t, "Hint", "Players meet others who picked the same region.", 24f, TextAnchor.MiddleCenter, false, Centre,
-            new Vector2(0f, 120f), new Vector2(1000f, 40f), UiKit.Disabled);
+        var t = Card(panel.Transform, "Card", new Vector2(0f, -20f), new Vector2(1320f, 480f)).Transform;
+        UiKit.Label(t, "Heading", "CHOOSE A REGION", 38f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -60f), new Vector2(900f, 60f));
+        UiKit.Label(t, "Hint", "You meet the players who picked the same region.", 24f, TextAnchor.MiddleCenter, false, Top,
+            new Vector2(0f, -110f), new Vector2(1000f, 40f), UiKit.Disabled);
         for (int i = 0; i < RegionNames.Length; i++)
         {
             int region = i;
             UiKit.Button(t, "Region" + i.ToString(CultureInfo.InvariantCulture), RegionNames[i], Centre,
-                new Vector2(-450f + 300f * i, -40f), new Vector2(270f, 180f), () => menu.ConnectNetwork(region), null, 38f);
+                new Vector2(-450f + 300f * i, -50f), new Vector2(270f, 200f), () => menu.ConnectNetwork(region), UiKit.PanelBorder, 38f);
         }
     }
 
@@ -141,19 +146,20 @@ public static class NetworkPanelsBuilder
         ui.levelTextUISettings.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(50f, -372f), new Vector2(520f, 56f), TopLeft);
 
         const float column = 640f, width = 600f;
-        Caption(card, "NameCaption", "ROOM NAME", TopLeft, new Vector2(column + width / 2f, -70f), width);
-        ui.roomNameInput = Field(card, "RoomName", "My room", new Vector2(column, -92f), width, 24);
+        Caption(card, "NameCaption", "ROOM NAME", new Vector2(column, -56f), width);
+        ui.roomNameInput = Field(card, "RoomName", "My room", new Vector2(column, -94f), width, 24);
 
-        Caption(card, "PlayersCaption", "PLAYERS", TopLeft, new Vector2(column + width / 2f, -190f), width);
-        ui.maxPlayersDrop = Drop(card, "MaxPlayers", ["2 PLAYERS", "3 PLAYERS", "4 PLAYERS"], new Vector2(column, -212f), width);
+        Caption(card, "PlayersCaption", "PLAYERS", new Vector2(column, -186f), width);
+        ui.maxPlayersDrop = Drop(card, "MaxPlayers", ["2 PLAYERS", "3 PLAYERS", "4 PLAYERS"], new Vector2(column, -224f), width);
         ui.maxPlayersDrop.SetValueWithoutNotify(2);
 
-        ui.privateT = UiKit.Toggle(card, "Private", TopLeft, new Vector2(column + 24f, -334f), new Vector2(44f, 44f));
+        ui.privateT = UiKit.Toggle(card, "Private", TopLeft, new Vector2(column, -326f), new Vector2(44f, 44f));
         ui.privateT.IsOn = false;
-        UiKit.Label(card, "PrivateLabel", "PRIVATE ROOM", 26f, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(column + 240f, -334f), new Vector2(340f, 44f));
+        var privateLabel = UiKit.Label(card, "PrivateLabel", "PRIVATE ROOM", 26f, TextAnchor.MiddleLeft, true, TopLeft, Vector2.Zero, new Vector2(340f, 44f));
+        privateLabel.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(column + 64f, -326f), new Vector2(340f, 44f), TopLeft);
         var password = UiKit.Group(card, "PasswordUI");
         ui.passowrdUI = password;
-        ui.roomPassword = Field(password.Transform, "Password", "Password", new Vector2(column, -380f), width, 16);
+        ui.roomPassword = Field(password.Transform, "Password", "Password", new Vector2(column, -386f), width, 16);
         password.SetActive(false);
 
         UiKit.Button(card, "Create", "CREATE ROOM", new Vector2(1f, 0f), new Vector2(-220f, 70f), new Vector2(380f, 86f), menu.CreateGame, UiKit.Accent, 32f);
