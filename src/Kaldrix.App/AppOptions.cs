@@ -40,6 +40,9 @@ public sealed record AppOptions
     /// <summary>Account server to use instead of the embedded one.</summary>
     public Uri? Backend { get; init; }
 
+    /// <summary>Room server (HOST:PORT) to use instead of the embedded one.</summary>
+    public string? Rooms { get; init; }
+
     /// <summary>Simulated frames to run, when the run is limited; a frame is 1/60 s.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * Program.FramesPerSecond - 1e-9) : null);
 

@@ -22,6 +22,7 @@ public static class CommandLine
           --data-dir <dir>         where saves and settings live (default: the XDG data directory)
           --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race, cars, content, startup)
           --backend <url>          use this account server instead of the one built into the game
+          --rooms <host:port>      use this room server instead of the one built into the game
           --help                   this text
         """;
 
@@ -115,6 +116,11 @@ public static class CommandLine
                 case "--backend":
                     if (!BackendAddress.TryParse(Value(), out var backend)) return Fail(BackendAddress.Problem, out error);
                     options = options with { Backend = backend };
+                    break;
+                case "--rooms":
+                    string? rooms = Value();
+                    if (!RoomBackend.TryParse(rooms, out _, out _)) return Fail(RoomBackend.Problem, out error);
+                    options = options with { Rooms = rooms };
                     break;
                 case "--quality":
                     if (!TryInt(Value(), 0, out int q) || q > 3) return Fail("--quality needs a level from 0 to 3", out error);

@@ -35,6 +35,7 @@ public static class GameRunner
     {
         using var host = new GameHost(clock);
         using var account = AccountBackend.Connect(host, options);
+        using var rooms = RoomBackend.Connect(host, options);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         StartGame(host, options);
         var pacer = new FramePacer();
@@ -61,6 +62,7 @@ public static class GameRunner
         var input = new RaylibInputDevice(window);
         using var host = new GameHost(clock, renderer, audio, input);
         using var account = AccountBackend.Connect(host, options);
+        using var rooms = RoomBackend.Connect(host, options);
         Kaldrix.CarPhysics.CarController.KeyboardSource = KeyboardDriving.Read;
         StartGame(host, options);
         bool shotOk = true;

@@ -8,6 +8,8 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "rooms")
+            return await Rooms.RoomsCommand.RunAsync(args[1..]);
         var (line, error) = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (error is not null)
         {

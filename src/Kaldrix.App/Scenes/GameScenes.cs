@@ -41,6 +41,7 @@ public static class GameScenes
     {
         foreach (var (index, name, builder) in BuildList.Concat(Levels()).Concat(FreeStyle())) scenes.Register(index, name, builder);
         foreach (var (index, name, page) in AccountPanelsScene.Scenes) scenes.Register(index, name, () => new AccountPanelsScene(page));
+        foreach (var (index, name, role) in OnlineLobbyScene.Scenes) scenes.Register(index, name, () => new OnlineLobbyScene(role));
     }
 
     public static string Describe(SceneManager scenes) =>

@@ -98,6 +98,7 @@ public sealed partial class MainMenu : Behaviour
 
     protected override void OnDestroy()
     {
+        StopNetwork();
         if (ReferenceEquals(manage, this)) manage = null;
     }
 
@@ -124,6 +125,7 @@ public sealed partial class MainMenu : Behaviour
         RestoreMode(store.GetString(PrefKeys.GameMode));
         StartSettings();
         CurrentVehicle(currentVehicleNumber);
+        StartNetwork();
 
         if (WelcomeGift.IsDue(store))
         {
@@ -155,6 +157,7 @@ public sealed partial class MainMenu : Behaviour
         }
 
         AdvanceLoadingBar(menuGUI.loadingBar, sceneLoadingOperation);
+        NetworkUpdate();
         ShowProfile();
         SyncOwnership();
         ShowCarState();

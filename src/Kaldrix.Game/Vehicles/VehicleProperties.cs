@@ -116,7 +116,7 @@ public sealed partial class VehicleProperties : Behaviour
         if (_applied) return;
         _applied = true;
         var car = carController ??= GetComponent<CarController>();
-        if (car is { NetworkController: true }) { }
+        if (car is { NetworkController: true }) LoadNetworkVP();
         else if (car is { AICarActive: true }) RandomVP();
         else LoadVP();
         if (car is not null) ApplyEngineTuning(car);

@@ -11,6 +11,7 @@ internal sealed class CommandLine
           kaldrix-server coupons add CODE --class 300K [--uses N] [--expires 2027-01-01] [options]
           kaldrix-server coupons list [options]
           kaldrix-server users find EMAIL [options]
+          kaldrix-server rooms [--bind ADDRESS:PORT]                           run the room server (rooms --help)
 
         Options:
           --db FILE|CONN        SQLite database file, or a PostgreSQL connection string ("Host=...;Database=...")

@@ -338,11 +338,12 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var network = UiKit.Group(t, "NetworkMode");
         menu.networkMode = network;
-        UiKit.Bilingual(network.Transform, "Lobby", MenuText.Online, 40f, language, TextAnchor.MiddleCenter, true, Centre, Vector2.Zero, new Vector2(800f, 80f), UiKit.Selection);
+        NetworkPanelsBuilder.Build(menu, network.Transform);
 
         menu.menuGUI.offlineRaceLevelUI = UiKit.Group(t, "OfflineRaceLevelUI");
         menu.menuGUI.onlineRaceLevelUI = UiKit.Group(t, "OnlineRaceLevelUI");
-        UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(160f, 80f), new Vector2(240f, 80f), () => menu.CurrentPanel((int)Panels.SelectMode), null, 26f);
+        var levelBack = UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(160f, 80f), new Vector2(240f, 80f), () => menu.CurrentPanel((int)Panels.SelectMode), null, 26f);
+        menu.levelBackButton = levelBack.GameObject;
     }
 
     private static LevelSetting LevelCard(MainMenu menu, ChangeLanguage language, Transform strip, Content.Data.TrackInfo track, int j)

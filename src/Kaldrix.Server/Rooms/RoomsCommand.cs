@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Net;
+
+namespace Kaldrix.Server.Rooms;
+
+/// <summary><c>kaldrix-server rooms [--bind ADDRESS:PORT] [--key KEY] ...</c>: runs the room server until stopped.</summary>
+public static class RoomsCommand
+{
+    public const string Usage = """
+        Usage:
+          kaldrix-server rooms [--bind ADDRESS:PORT] [--max-rooms N] [--max-players N] [--regions a,b,c]
+
+        Options:
+          --bind ADDRESS:PORT   UDP address to listen on (default 127.0.0.1:5056)
+          --max-rooms N         most rooms at once (default 64)
+          --max-players N       largest room (default 4)
+          --rate N              messages a connection may send per second (default 240)
+          --regions LIST        region codes offered (default asia,eu,ru,us)
+
+        The connection key clients must give is read from the environment variable KALDRIX_ROOMS_KEY;
+        a server bound to an address other than loopback refuses to start without one.
+        """;
+
+    /// <summary>Reads the arguments; null error when they make sense.</summary>
+    public static (RoomServerOptions Options, bool Help, string? Error) Parse(IReadOnlyList<string> args,
+        Func<string, string?> environment)
+    {
+        var options = new RoomServerOptions { ConnectionKey = environment("KALDRIX_ROOMS_KEY") ?? "" };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string option = args[i];
+            if (option is "--help" or "-h") return (options, true, null);
+            if (i + 1 >= args.Count) return (options, false, $"{option} needs a value.");
+            string value = args[++i];
+            switch (option)
+            {
+                case "--bind":
+                    if (!IPEndPoint.TryParse(value, out var endPoint) || value.LastIndexOf(':') < 0)
+                        return (options, false, $"--bind needs ADDRESS:PORT, not \"{value}\".");
+                    options.BindAddress = endPoint.Address;
+                    options.Port = endPoint.Port;
+                    break;
+                case "--max-rooms" when PositiveInt(value) is { } n: options.MaxRooms = n; break;
+                case "--max-players" when PositiveInt(value) is { } n && n <= Online.Rooms.RoomLimits.MaxPlayers:
+                    options.MaxPlayersPerRoom = n;
+                    break;
+                case "--rate" when PositiveInt(value) is { } n:
+                    options.MessagesPerSecond = n;
+                    options.MessageBurst = 2 * n;
+                    break;
+                case "--regions":
+                    var regions = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (regions.Length == 0) return (options, false, "--regions needs at least one code.");
+                    options.Regions = regions;
+                    break;
+                default:
+                    return (options, false, $"Unknown option or bad value: {option} {value}");
+            }
+        }
+        return (options, false, null);
+    }
+
+    private static int? PositiveInt(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+
+    public static async Task<int> RunAsync(IReadOnlyList<string> args)
+    {
+        var (options, help, error) = Parse(args, Environment.GetEnvironmentVariable);
+        if (help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (error is not null)
+        {
+            await Console.Error.WriteLineAsync(error);
+            await Console.Error.WriteLineAsync(Usage);
+            return 2;
+        }
+        options.Log = Console.Error.WriteLine;
+        RoomServer server;
+        try
+        {
+            server = RoomServer.Start(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message);
+            return 1;
+        }
+        using (server)
+        {
+            var stop = new TaskCompletionSource();
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                stop.TrySetResult();
+            };
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+            Console.WriteLine($"kaldrix-server rooms listening on udp {server.EndPoint}");
+            await stop.Task;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Net;
+using Kaldrix.Server.Rooms;
+
+namespace Kaldrix.Server.Tests.Rooms;
+
+public sealed class RoomsCommandTests
+{
+    private static Func<string, string?> Env(string? key = null) => name => name == "KALDRIX_ROOMS_KEY" ? key : null;
+
+    [Fact]
+    public void Without_options_the_server_binds_loopback_on_its_port_and_takes_the_key_from_the_environment()
+    {
+        var (options, help, error) = RoomsCommand.Parse([], Env("from-env"));
+        Assert.Null(error);
+        Assert.False(help);
+        Assert.Equal((IPAddress.Loopback, RoomServerOptions.DefaultPort, "from-env"), (options.BindAddress, options.Port, options.ConnectionKey));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bind", "0.0.0.0:6000" }, "0.0.0.0", 6000, 4, 64)]
+    [InlineData(new[] { "--max-players", "3", "--max-rooms", "10" }, "127.0.0.1", 5056, 3, 10)]
+    public void Options_set_the_address_and_limits(string[] args, string address, int port, int players, int rooms)
+    {
+        var (options, _, error) = RoomsCommand.Parse(args, Env());
+        Assert.Null(error);
+        Assert.Equal((IPAddress.Parse(address), port, players, rooms),
+            (options.BindAddress, options.Port, options.MaxPlayersPerRoom, options.MaxRooms));
+    }
+
+    [Theory]
+    [InlineData("--bind", "localhost")]
+    [InlineData("--bind", "127.0.0.1")]
+    [InlineData("--max-players", "0")]
+    [InlineData("--max-players", "99")]
+    [InlineData("--max-rooms", "-4")]
+    [InlineData("--regions", ",")]
+    [InlineData("--key", "secret")]
+    public void Bad_values_and_a_key_on_the_command_line_are_refused(string option, string value)
+    {
+        var (_, _, error) = RoomsCommand.Parse([option, value], Env());
+        Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void A_server_others_can_reach_refuses_to_start_without_a_key()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            RoomServer.Start(new RoomServerOptions { BindAddress = IPAddress.Any, Port = 0, ConnectionKey = "" }));
+        Assert.Contains("KALDRIX_ROOMS_KEY", e.Message);
+    }
+}
