@@ -33,7 +33,7 @@ public static class ContentLibrary
     public static string? Validate()
     {
         var problems = new List<ContentProblem>();
-        foreach (var load in new Action[] { () => _ = Cars, () => _ = Parts, () => _ = Tracks })
+        foreach (var load in new Action[] { () => _ = Cars, () => _ = Parts, () => _ = Tracks, () => _ = City.CityLibrary.Plan })
         {
             try { load(); }
             catch (ContentException e) { problems.AddRange(e.Problems); }
@@ -50,6 +50,7 @@ public static class ContentLibrary
                      () => CarCatalogue.Load(Path.Combine(root, "cars.json")),
                      () => PartsLoader.Load(Path.Combine(root, "parts.json")),
                      () => TrackCatalogue.Load(Path.Combine(root, "tracks")),
+                     () => City.CityLibrary.Load(Path.Combine(root, "city.json")),
                  })
         {
             try { load(); }
