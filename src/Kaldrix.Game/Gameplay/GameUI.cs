@@ -210,11 +210,7 @@ public sealed partial class GameUI : Behaviour
                 ShowTime();
                 break;
             case GameMode.FreeStyle:
-                gameStarted = true;
-                playtime += Time.DeltaTime;
-                Drifting();
-                if (Stars is not null) SetText(Stars, ref _shownStars, currentStarts);
-                SetText(panels.gamePlay.driftCoins, ref _shownDriftCoins, totalDriftCoins);
+                FreeStyleStep();
                 break;
         }
     }
