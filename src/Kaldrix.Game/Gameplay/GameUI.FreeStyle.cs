@@ -262,6 +262,15 @@ public sealed partial class GameUI
         ClearDriftText();
     }
 
+    /// <summary>The result texts of a FreeStyle run.</summary>
+    private void ShowFreeStyleResult()
+    {
+        var ui = policeUI;
+        if (ui.playTime is not null) ui.playTime.Value = "TIME :  " + FormatSeconds(playtime);
+        if (ui.coins is not null) ui.coins.Value = "SCORE :  <color=yellow>" + totalDriftCoins.ToString(CultureInfo.InvariantCulture) + "</color>";
+        if (ui.stars is not null) ui.stars.Value = "STARS :  <color=yellow>" + currentStarts.ToString(CultureInfo.InvariantCulture) + "</color>";
+    }
+
     /// <summary>Shows the collected-star picture and plays its animation.</summary>
     public void ShowDriftStar()
     {
