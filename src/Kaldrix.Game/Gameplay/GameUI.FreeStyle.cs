@@ -222,6 +222,9 @@ public sealed partial class GameUI
             return;
         }
         SetShown(ui.policeLights, true);
+        // Drifting does not run while police exist, so the score it keeps would miss what the run earns
+        // meanwhile (a caught thief, speed cameras) and an arrest would not pay it.
+        totalDriftCoins = LasttotalDriftCoins + totalEarnCoins + totalFSCoins;
         bool near = false;
         if (car is not null)
         {
