@@ -8,9 +8,15 @@ public sealed class DanceMusic : Behaviour
 {
     public AudioSource? source;
 
-    protected override void OnEnable()
+    private bool _start;
+
+    // The source wakes with the panel too, possibly after this; it starts on the first frame instead.
+    protected override void OnEnable() => _start = true;
+
+    protected override void Update()
     {
-        if (source is null || source.Clip is null) return;
+        if (!_start || source is null || source.Clip is null) return;
+        _start = false;
         source.Loop = true;
         source.Play();
     }

@@ -10,6 +10,7 @@ using Kaldrix.Game.Gameplay.FreeStyle;
 using Kaldrix.Game.Hud;
 using Kaldrix.Game.PlayerData;
 using Kaldrix.Game.RaceAI;
+using Kaldrix.Game.Vehicles;
 
 namespace Kaldrix.Game.Tests.FreeStyle;
 
@@ -58,6 +59,7 @@ public sealed class FreeStyleFixture : IDisposable
 
         var template = CarFactory.Create(CarSpec.MidClass, Vector3.Zero, Quaternion.Identity);
         template.GameObject.AddComponent<CarGameHooks>();
+        template.GameObject.AddComponent<VehicleProperties>().vehicleId = "0";
         template.GameObject.SetActive(false);
 
         var uiObject = new GameObject("GameUI");
