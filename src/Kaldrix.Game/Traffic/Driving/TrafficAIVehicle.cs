@@ -1,0 +1,293 @@
+using System.Numerics;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
+using Kaldrix.Game.Gameplay;
+
+namespace Kaldrix.Game.Traffic;
+
+/// <summary>
+/// The driver of a traffic car. Every frame it follows the road nodes, keeps its lane, picks junction
+/// exits, stops at red and amber lights, queues behind stopped cars, steers round what its six rays see,
+/// honks, waits and backs off when blocked, and as a police car chases the player. Its outputs
+/// (<see cref="AIAccel"/>, <see cref="AISteer"/>, <see cref="AIBrake"/>) drive <see cref="TrafficCarPhysics"/>.
+/// </summary>
+public sealed partial class TrafficAIVehicle : Behaviour
+{
+    /// <summary>Police extras of a police template.</summary>
+    public sealed class Police
+    {
+        /// <summary>The light bar, switched on when the chase begins.</summary>
+        public GameObject? lights;
+        public AudioClip? startTone;
+        /// <summary>Siren tones; the first four are used.</summary>
+        public AudioClip[] tons = [];
+    }
+
+    public const float DrivingWaitRate = 10f;
+    public const float ChasingWaitRate = 20f;
+    public const float SirenToneSeconds = 10f;
+    public const float ChaseRemovalDistance = 250f;
+    public const float MaxTargetAngle = 65f;
+
+    /// <summary>A police car closer than this to the player may start chasing.</summary>
+    public const float ChaseStartDistance = 25f;
+
+    /// <summary>Player speed, km/h, above which a near police car gives chase.</summary>
+    public const float ChaseStartSpeed = 120f;
+
+    public VehicleStatus vehicleStatus = VehicleStatus.AI;
+    public float forwardSpeed = 1f;
+    public float steerSpeed = 1f;
+    public float nextNodeDistance = 10f;
+    public float rayCastLentgh = 1f;
+    public float rayCastSideLentgh = 1f;
+    public float rayCastBackLentgh = 1f;
+    public float rayCastAngle = 1f;
+    public bool drawGozmos = true;
+    public Transform? raycastPoint;
+    public LayerMask layerMask = Physics.DefaultRaycastLayers;
+    public Police police = new();
+    public bool fallowMe;
+    public float waitTimer;
+    public bool trafficStop;
+    public bool AIActive = true;
+    public Transform? currentNode;
+    public Transform? lastNode;
+    public Transform? nextNode;
+    public WayMove wayMove = WayMove.Center;
+    public string myStatue = "";
+    public float AIAccel;
+    public float AISteer;
+    public bool AIBrake;
+    public bool oneWay;
+    public float widthDistance;
+    public float minWidthDistance;
+    public float maxWidthDistance;
+    public float vehicleSpeed;
+    public AudioSource? horn;
+    public bool automaticGear = true;
+    public bool neutralGear;
+    public int currentGear;
+    public float motorRPM;
+    public float powerShift;
+    public float waitingTime;
+    public float raycastSteer;
+    public float currentFwdSpeed;
+    public float stopTimer;
+    public float targetAngle;
+    public int randomWays;
+    public bool wayActive;
+    public bool waysActive;
+    public bool RearGear;
+    public Transform? player;
+    public TNode? nodeComponenet;
+    public float lentgh;
+    public float rotate;
+    public bool hitting;
+    public float RightHitDistance;
+    public float LeftHitDistance;
+    public float hittingTimer;
+    public bool thiefing;
+    public float policeToneChangeTimer = SirenToneSeconds;
+
+    /// <summary>Random source of waits, lanes and exits; tests give it a seed.</summary>
+    public Random random = Random.Shared;
+
+    /// <summary>The far-removal component of this car, if it has one.</summary>
+    public DestroyFarObject? farObject;
+
+    private bool _listedAsChasing;
+
+    protected override void Awake()
+    {
+        farObject ??= GetComponent<DestroyFarObject>();
+    }
+
+    protected override void Start()
+    {
+        player = AIContoller.manager?.player;
+        currentFwdSpeed = forwardSpeed;
+        if (vehicleStatus != VehicleStatus.Empty)
+        {
+            AIActive = true;
+            if (currentNode?.GameObject.GetComponent<TNode>() is { mode: TNode.OnWay }) oneWay = true;
+        }
+        else AIActive = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listedAsChasing && AIContoller.manager is { } manager) manager.PoliceCars.Remove(Transform);
+        _listedAsChasing = false;
+    }
+
+    protected override void OnCloned(Component template)
+    {
+        // The light bar is found again in this copy by its place under the car.
+        var source = (TrafficAIVehicle)template;
+        police = new Police { lights = Counterpart(source.Transform, police.lights), startTone = police.startTone, tons = police.tons };
+        _listedAsChasing = false;
+    }
+
+    private GameObject? Counterpart(Transform sourceRoot, GameObject? part)
+    {
+        if (part is null) return null;
+        var indices = new List<int>();
+        for (var t = part.Transform; t != sourceRoot; t = t.Parent!)
+        {
+            if (t.Parent is null) return part;
+            indices.Add(t.GetSiblingIndex());
+        }
+        var here = Transform;
+        for (int i = indices.Count - 1; i >= 0; i--) here = here.GetChild(indices[i]);
+        return here.GameObject;
+    }
+
+    protected override void Update()
+    {
+        float dt = GameObject.Host!.Time.DeltaTime;
+        player ??= AIContoller.manager?.player;
+        Drive(dt);
+    }
+
+    /// <summary>One driving step of <paramref name="dt"/> seconds.</summary>
+    public void Drive(float dt)
+    {
+        if (!AIActive)
+        {
+            forwardSpeed = Mathf.MoveTowards(forwardSpeed, 0f, dt);
+            return;
+        }
+
+        AIBrake = false;
+        trafficStop = false;
+        currentFwdSpeed = forwardSpeed;
+        if (raycastSteer != 0f) raycastSteer *= 1f - Smooth(dt * 10f);
+        LeftHitDistance = RightHitDistance = lentgh = rotate = 0f;
+        hitting = false;
+
+        CastSensors();
+        BlockedRoutine(dt);
+
+        if (!AIBrake && !RearGear) AIAccel = currentFwdSpeed / 50f;
+        else AIAccel = stopTimer == BrakedStopTimer ? currentFwdSpeed / -100f : 0f;
+
+        float h = Smooth(dt * 5f);
+        raycastSteer = (RightHitDistance + LeftHitDistance) * 50f * h + raycastSteer * (1f - h);
+
+        h = Smooth(steerSpeed / 3f);
+        float goal = stopTimer == 0f ? targetAngle / 60f : targetAngle / -40f;
+        AISteer = goal * h + AISteer * (1f - h);
+
+        RoleStep(dt);
+        Aim();
+    }
+
+    private void RoleStep(float dt)
+    {
+        if (fallowMe)
+        {
+            Chase(dt);
+            return;
+        }
+        if (vehicleStatus == VehicleStatus.Theif && thiefing)
+        {
+            widthDistance = 0f;
+            steerSpeed = 0.6f;
+            nextNodeDistance = 30f;
+            forwardSpeed = PlayerDistance() > 10f ? 5f : 10f;
+        }
+        else if (vehicleStatus == VehicleStatus.Police && ShouldStartChase()) StartChase();
+        NodeStep();
+        waitTimer = DrivingWaitRate;
+    }
+
+    private void Chase(float dt)
+    {
+        widthDistance = 0f;
+        nextNode = player;
+        forwardSpeed = PlayerDistance() >= 15f ? 25f : 0f;
+        if (farObject is not null) farObject.clearDistance = ChaseRemovalDistance;
+        if (policeToneChangeTimer != 0f) policeToneChangeTimer = Mathf.MoveTowards(policeToneChangeTimer, 0f, dt);
+        else
+        {
+            if (horn is not null && RandomTone() is { } tone) horn.Clip = tone;
+            policeToneChangeTimer = SirenToneSeconds;
+        }
+        if (horn is not null && !horn.IsPlaying)
+        {
+            if (RandomTone() is { } tone) horn.Clip = tone;
+            horn.Loop = true;
+            horn.Play();
+            police.lights?.SetActive(true);
+            waitTimer = ChasingWaitRate;
+        }
+        else if (horn is null)
+        {
+            police.lights?.SetActive(true);
+            waitTimer = ChasingWaitRate;
+        }
+    }
+
+    private AudioClip? RandomTone()
+    {
+        var tones = police.tons;
+        if (tones.Length == 0) return null;
+        return tones[random.Next(Math.Min(4, tones.Length))];
+    }
+
+    private bool ShouldStartChase()
+    {
+        if (player is null || PlayerDistance() >= ChaseStartDistance) return false;
+        var ui = GameUI.manage;
+        if (ui is not null && ui.CatuchingTheif) return false;
+        bool othersChasing = AIContoller.manager is { PoliceCars.Count: > 0 };
+        bool targetRun = ui is not null && ui.TargetPoint;
+        return PlayerSpeed() > ChaseStartSpeed || othersChasing || targetRun;
+    }
+
+    /// <summary>The player's car ran into this car: a patrolling police car gives chase unless a thief is being caught.</summary>
+    public void OnPlayerCollision()
+    {
+        if (vehicleStatus != VehicleStatus.Police || fallowMe) return;
+        if (GameUI.manage is { CatuchingTheif: true }) return;
+        StartChase();
+    }
+
+    /// <summary>Starts the chase: the start tone plays and the car joins the manager's chasing list.</summary>
+    public void StartChase()
+    {
+        if (fallowMe) return;
+        fallowMe = true;
+        if (horn is not null && police.startTone is { } tone)
+        {
+            horn.Loop = false;
+            horn.Clip = tone;
+            horn.Play();
+        }
+        if (AIContoller.manager is { } manager && !_listedAsChasing)
+        {
+            manager.PoliceCars.Add(Transform);
+            _listedAsChasing = true;
+        }
+    }
+
+    private void Aim()
+    {
+        if (nextNode is null) return;
+        var local = Transform.InverseTransformPoint(nextNode.Position);
+        float angle = MathF.Atan2(local.X + widthDistance, local.Z) * Mathf.Rad2Deg + raycastSteer;
+        targetAngle = Math.Clamp(angle, -MaxTargetAngle, MaxTargetAngle);
+    }
+
+    private float PlayerDistance() => player is null ? float.PositiveInfinity : Vector3.Distance(player.Position, Transform.Position);
+
+    /// <summary>The player's speed, km/h.</summary>
+    public float PlayerSpeed() => TrafficCarPhysics.SpeedOf(player);
+
+    internal static float Smooth(float t)
+    {
+        t = Mathf.Clamp01(t);
+        return t * t * (3f - 2f * t);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Kaldrix.Engine;
+
+namespace Kaldrix.Game.Traffic;
+
+/// <summary>
+/// Fills the streets round the player: every <see cref="InstantiateTime"/> seconds a car pass puts traffic
+/// on free road nodes in a ring round the player (5–100 m on the first pass, 140–190 m after it) and a
+/// pedestrian pass puts one pedestrian on the walkways. Runs on every physics step, pedestrians first.
+/// </summary>
+public sealed class CreateAI : Behaviour
+{
+    public const string VehicleTag = "Vehicle";
+    public const string SpawnedName = "AIVehicle";
+
+    /// <summary>Only road nodes this close to the player are looked at.</summary>
+    public const float SearchRadius = 200f;
+
+    /// <summary>Pedestrians spawn near a random point this far round the player, on walkways this close to it.</summary>
+    public const float HumanRadius = 150f;
+
+    /// <summary>No pedestrian spawns this close to another.</summary>
+    public const float HumanSpacing = 25f;
+
+    /// <summary>With more police cars than this chasing, the two police templates are left out of the draw.</summary>
+    public const int PoliceChaseLimit = 3;
+    public const int PoliceTemplates = 2;
+
+    public const float FirstPassMin = 5f, FirstPassMax = 100f, LaterPassMin = 140f, LaterPassMax = 190f;
+
+    /// <summary>The ground ray starts this far above a node and reaches this far below it.</summary>
+    public const float GroundRayLift = 1f, GroundRayDepth = 20f;
+    public const float SpawnLift = 0.5f;
+
+    public LayerMask nodeMask = Physics.AllLayers;
+    public float InstantiateTime = 2f;
+    public float offsetDistance = 25f;
+    public bool createVehicles = true;
+    public bool createHumans = true;
+    public GameObject? AiVehicleCreated;
+    public GameObject? spawnTemplate;
+    public float vehicleTimer;
+    public float humanTimer;
+    public bool firstCeateVehicles;
+    public float minDist = FirstPassMin;
+    public float maxDist = FirstPassMax;
+    public int randomWay;
+    public int policeCars;
+
+    /// <summary>Random source of every draw; tests give it a seed.</summary>
+    public Random random = Random.Shared;
+
+    /// <summary>Road nodes of the scene, gathered when the spawner starts.</summary>
+    public List<TNode> nodes = new();
+
+    private readonly Collider[] _overlaps = new Collider[64];
+
+    protected override void Awake()
+    {
+        minDist = FirstPassMin;
+        maxDist = FirstPassMax;
+    }
+
+    protected override void Start()
+    {
+        if (nodes.Count > 0) return;
+        if (GameObject.Scene is not { } scene) return;
+        foreach (var root in scene.RootObjects) root.GetComponentsInChildren(nodes);
+    }
+
+    protected override void OnCloned(Component template) => nodes = new List<TNode>();
+
+    protected override void FixedUpdate()
+    {
+        float dt = GameObject.Host!.Time.FixedDeltaTime;
+        if (AIContoller.manager is not { player: not null } manager) return;
+        if (createHumans && manager.humanTemplates.Length > 0) HumanPass(manager, dt);
+        if (createVehicles) VehiclePass(manager, dt);
+    }
+
+    private void VehiclePass(AIContoller manager, float dt)
+    {
+        if (vehicleTimer != 0f)
+        {
+            vehicleTimer = Mathf.MoveTowards(vehicleTimer, 0f, dt);
+            return;
+        }
+        var playerPosition = manager.player!.Position;
+        if (manager.vehicleTemplates.Length > 0)
+        {
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                var node = nodes[i];
+                if (node.IsDestroyed || !node.GameObject.ActiveInHierarchy || !nodeMask.Contains(node.GameObject.Layer)) continue;
+                float d = Vector3.Distance(playerPosition, node.Transform.Position);
+                if (d > SearchRadius || d <= minDist || d >= maxDist || node.firistNode || node.lastNode) continue;
+                TrySpawnVehicle(manager, node);
+            }
+        }
+        firstCeateVehicles = true;
+        minDist = LaterPassMin;
+        maxDist = LaterPassMax;
+        vehicleTimer = InstantiateTime;
+    }
+
+    /// <summary>One spawn attempt at a node: a drawn template on the ground below it, set up for the road's kind.</summary>
+    public void TrySpawnVehicle(AIContoller manager, TNode node)
+    {
+        var position = node.Transform.Position;
+        bool occupied = AnyTagged(position, offsetDistance, VehicleTag, QueryTriggers.Ignore);
+        var templates = manager.vehicleTemplates;
+        policeCars = manager.PoliceCars.Count > PoliceChaseLimit ? PoliceTemplates : 0;
+        int pool = templates.Length - policeCars;
+        spawnTemplate = pool > 0 ? templates[random.Next(pool)] : null;
+        if (occupied || spawnTemplate is null || manager.currentVehicles >= manager.maxVehicles) return;
+
+        if (!Physics.Raycast(position + Vector3.UnitY * GroundRayLift, -Vector3.UnitY, out var ground, GroundRayLift + GroundRayDepth))
+            return;
+        manager.currentVehicles++;
+        var car = GameObject.Instantiate(spawnTemplate, ground.Point + Vector3.UnitY * SpawnLift, Quaternion.Identity);
+        AiVehicleCreated = car;
+        car.Name = SpawnedName;
+        var far = car.GetComponent<DestroyFarObject>() ?? car.AddComponent<DestroyFarObject>();
+        far.vehicle = true;
+        far.myRoot ??= car;
+        var driver = car.GetComponent<TrafficAIVehicle>();
+        if (driver is not null) driver.farObject = far;
+        if (driver is null)
+        {
+            car.SetActive(true);
+            return;
+        }
+
+        float w = node.widthDistance;
+        switch (node.mode)
+        {
+            case TNode.ParkWay:
+                driver.vehicleStatus = VehicleStatus.Empty;
+                driver.Enabled = false;
+                car.Transform.SetPositionAndRotation(node.Transform.Position, node.Transform.Rotation);
+                break;
+            case TNode.TwoWay:
+                randomWay = random.Next(1, 3);
+                if (randomWay == 1)
+                {
+                    driver.myStatue = RoadInfo.NextPoint;
+                    driver.wayMove = WayMove.Left;
+                    Face(car.Transform, node.previousNode);
+                }
+                else
+                {
+                    driver.myStatue = RoadInfo.PreviousPoint;
+                    driver.wayMove = WayMove.Right;
+                    Face(car.Transform, node.nextNode);
+                }
+                driver.currentNode = node.Transform;
+                driver.nextNode = randomWay == 1 ? node.nextNode : node.previousNode;
+                car.Transform.Position += car.Transform.Right * (w - 1f);
+                break;
+            default:
+                driver.myStatue = RoadInfo.PreviousPoint;
+                driver.wayMove = WayMove.Right;
+                Face(car.Transform, node.nextNode);
+                driver.currentNode = node.Transform;
+                driver.nextNode = node.nextNode;
+                float side = -w + (float)random.NextDouble() * 2f * w;
+                car.Transform.Position += car.Transform.Right * (side / 2f);
+                break;
+        }
+        car.SetActive(true);
+    }
+
+    private static void Face(Transform car, Transform? target)
+    {
+        if (target is null) return;
+        var to = target.Position - car.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() > 1e-6f) car.Rotation = Quat.LookRotation(to);
+    }
+
+    private void HumanPass(AIContoller manager, float dt)
+    {
+        if (humanTimer != 0f)
+        {
+            humanTimer = Mathf.MoveTowards(humanTimer, 0f, dt);
+            return;
+        }
+        var template = manager.humanTemplates[random.Next(manager.humanTemplates.Length)];
+        TrySpawnHuman(manager, template);
+        humanTimer = InstantiateTime;
+    }
+
+    /// <summary>One pedestrian attempt near a random point round the player.</summary>
+    public void TrySpawnHuman(AIContoller manager, GameObject? template)
+    {
+        if (template is null || WalkSurface.current is not { } surface) return;
+        var spot = manager.player!.Position + RandomInsideSphere() * HumanRadius;
+        if (!surface.NearestPoint(spot, HumanRadius, out var at)) return;
+        if (AnyTagged(at.Point, HumanSpacing, Pedestrian.HumanTag, QueryTriggers.Collide) || manager.currentHumans >= manager.maxHumans) return;
+        manager.currentHumans++;
+        var human = GameObject.Instantiate(template, at.Point, Quaternion.Identity);
+        var far = human.GetComponent<DestroyFarObject>() ?? human.AddComponent<DestroyFarObject>();
+        far.human = true;
+        far.myRoot ??= human;
+        human.SetActive(true);
+    }
+
+    private Vector3 RandomInsideSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f);
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    private bool AnyTagged(Vector3 centre, float radius, string tag, QueryTriggers triggers)
+    {
+        int count = Physics.OverlapSphereNonAlloc(centre, radius, _overlaps, Physics.AllLayers, triggers);
+        for (int i = 0; i < count; i++)
+        {
+            var c = _overlaps[i];
+            if (c.CompareTag(tag) || (c.AttachedRigidbody?.GameObject.CompareTag(tag) ?? false) || c.Transform.Root.GameObject.CompareTag(tag)) return true;
+        }
+        return false;
+    }
+}

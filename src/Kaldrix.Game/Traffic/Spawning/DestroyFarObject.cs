@@ -1,0 +1,38 @@
+using System.Numerics;
+using Kaldrix.Engine;
+
+namespace Kaldrix.Game.Traffic;
+
+/// <summary>
+/// On every spawned car and pedestrian: removes it once it is farther than <see cref="clearDistance"/> from
+/// the player and no camera sees it, and gives its place back to the traffic manager's live count.
+/// </summary>
+public sealed class DestroyFarObject : Behaviour
+{
+    public float clearDistance = 150f;
+
+    /// <summary>The object to destroy (the spawned root).</summary>
+    public GameObject? myRoot;
+
+    /// <summary>The renderer whose visibility is tested; none counts as unseen.</summary>
+    public MeshRenderer? myBody;
+
+    public bool human;
+    public bool vehicle;
+
+    protected override void Update()
+    {
+        var player = AIContoller.manager?.player;
+        if (player is null) return;
+        if (Vector3.Distance(player.Position, Transform.Position) <= clearDistance) return;
+        if (myBody is not null && RendererVisibility.SeenByAnyCamera(myBody)) return;
+        GameObject.Destroy(myRoot ?? GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (AIContoller.manager is not { } manager) return;
+        if (human) manager.currentHumans = Math.Max(0, manager.currentHumans - 1);
+        if (vehicle) manager.currentVehicles = Math.Max(0, manager.currentVehicles - 1);
+    }
+}
