@@ -24,8 +24,8 @@ public sealed partial class GameUI
     /// <summary>The FreeStyle widgets.</summary>
     public PoliceModeUI policeUI = new();
 
-    /// <summary>The street traffic the chases look at; none means no police and no thieves.</summary>
-    public IFreeStyleTraffic? traffic;
+    /// <summary>The street traffic the chases look at (the scene's traffic manager unless replaced); none means no police and no thieves.</summary>
+    public IFreeStyleTraffic? traffic = TrafficRoles.Scene;
 
     /// <summary>Raised once a run is over by arrest (the results then show).</summary>
     public event Action<GameUI>? Arrested;
