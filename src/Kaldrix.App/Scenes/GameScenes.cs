@@ -33,6 +33,7 @@ public static class GameScenes
     {
         foreach (var (index, name, builder) in BuildList.Concat(Levels())) scenes.Register(index, name, builder);
         foreach (var (index, name, page) in AccountPanelsScene.Scenes) scenes.Register(index, name, () => new AccountPanelsScene(page));
+        foreach (var (index, name, activity) in Kaldrix.Game.Gameplay.FreeStyle.ModesShowcase.Scenes) scenes.Register(index, name, () => Kaldrix.Game.Gameplay.FreeStyle.ModesShowcase.Builder(activity));
     }
 
     public static string Describe(SceneManager scenes) =>

@@ -265,6 +265,58 @@ public sealed partial class GameUI
         ClearDriftText();
     }
 
+    /// <summary>Zone tries when a completed drift zone or 360 zone moves.</summary>
+    public const int DriftZoneTries = 100, Drift360ZoneTries = 50;
+
+    /// <summary>A zone's drift count at which it is completed.</summary>
+    public const float DriftZoneComplete = 1000f;
+
+    /// <summary>The FreeStyle half of the drift bookkeeping: bars hidden while a chase runs, completed zones move and pay a star.</summary>
+    private void DriftZoneBookkeeping(CarController car)
+    {
+        var ui = policeUI;
+        if (CatuchingTheif || TargetPoint || PoliceActive)
+        {
+            SetShown(ui.driftBarRoot, false);
+            SetShown(ui.drift360BarRoot, false);
+        }
+        var control = AIControl.manage;
+        if (car.driftingZone >= DriftZoneComplete)
+        {
+            var zone = control is null ? null : ZonePlacement.PlaceAway(control.DriftZonePoints, car.Transform.Position, DriftZoneTries, RandomSource);
+            if (control is not null) control.DriftZoneTarget = zone;
+            if (zone is not null && minimapPoints.DriftZone is { } marker) marker.target = zone.Transform;
+            CompleteZone(ui.driftBar, ui.driftBarRoot);
+            car.canDriftZone = false;
+            car.driftingZone = 0f;
+        }
+        if (car.driftingZone360 >= DriftZoneComplete)
+        {
+            var zone = control is null ? null : ZonePlacement.PlaceAway(control.Drift360ZonePoints, car.Transform.Position, Drift360ZoneTries, RandomSource);
+            if (control is not null) control.Drift360ZoneTarget = zone;
+            if (zone is not null && minimapPoints.Drift360Zone is { } marker) marker.target = zone.Transform;
+            CompleteZone(ui.drif360Bar, ui.drift360BarRoot);
+            car.canDrift360 = false;
+            car.driftingZone360 = 0f;
+        }
+        if (car.canDriftZone || car.canDrift360) SetShown(carDriftingUI, true);
+    }
+
+    private void CompleteZone(Engine.UI.Image? bar, GameObject? root)
+    {
+        currentStarts += 1;
+        SetShown(carDriftingUI, false);
+        ShowDriftStar();
+        ScaleFill(bar, 0f);
+        SetShown(root, false);
+    }
+
+    private void ScaleDriftZoneBars(CarController car)
+    {
+        ScaleFill(policeUI.driftBar, car.driftingZone / DriftZoneComplete);
+        ScaleFill(policeUI.drif360Bar, car.driftingZone360 / DriftZoneComplete);
+    }
+
     /// <summary>The result texts of a FreeStyle run.</summary>
     private void ShowFreeStyleResult()
     {

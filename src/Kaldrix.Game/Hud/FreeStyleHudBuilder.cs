@@ -38,6 +38,24 @@ public static class FreeStyleHudBuilder
         BuildDance(ui, hud);
         p.topArrow = MissionArrow.Create();
         hud.GameObject.AddComponent<DanceButtons>();
+        FitRaceHud(ui, hud);
+    }
+
+    private static void FitRaceHud(GameUI ui, Transform hud)
+    {
+        var fit = hud.GameObject.AddComponent<FreeStyleHud>();
+        var lapOnly = new List<GameObject>();
+        if (hud.Find("Times") is { } times)
+        {
+            fit.timesBox = times.GameObject.GetComponent<RectTransform>();
+            foreach (string name in (string[])["Best Caption", "Best Time", "Stars Caption", "Best Stars Track"])
+                if (times.Find(name) is { } part) lapOnly.Add(part.GameObject);
+        }
+        fit.lapOnly = lapOnly.ToArray();
+        var star = Ui.Box(hud, "Stars Icon", Ui.TopRight, new Vector2(-470f, -46f), new Vector2(48f, 48f), HudPalette.Accent);
+        star.Sprite = HudSprites.Star;
+        fit.freeStyleOnly = [star.GameObject];
+        if (ui.Stars is { } stars) stars.Alignment = TextAnchor.MiddleLeft;
     }
 
     /// <summary>The FreeStyle block of the results card; lapped rows hide in FreeStyle.</summary>
@@ -204,8 +222,8 @@ public static class FreeStyleHudBuilder
 
         var lane = Ui.Box(panel.Transform, "Dance Lane", Ui.Bottom, new Vector2(0f, 150f), LaneSize, HudPalette.Panel);
         lane.CornerRadius = 16f;
-        Ui.Label(lane.Transform, "Title", Ui.TopLeft, new Vector2(24f, 52f), new Vector2(300f, 50f), "CAR DANCE", 36f, TextAnchor.MiddleLeft, bold: true, color: HudPalette.Accent);
-        var streak = Ui.Label(lane.Transform, "Streak", Ui.TopRight, new Vector2(-24f, 52f), new Vector2(400f, 50f), "", 30f, TextAnchor.MiddleRight, bold: true, color: HudPalette.Secondary);
+        Ui.Label(lane.Transform, "Title", Ui.TopLeft, new Vector2(8f, 56f), new Vector2(300f, 46f), "CAR DANCE", 36f, TextAnchor.MiddleLeft, bold: true, color: HudPalette.Accent);
+        var streak = Ui.Label(lane.Transform, "Streak", Ui.TopRight, new Vector2(-8f, 56f), new Vector2(400f, 46f), "", 30f, TextAnchor.MiddleRight, bold: true, color: HudPalette.Secondary);
         var glow = Ui.Box(lane.Transform, "Hit Glow", Ui.Center, Vector2.Zero, new Vector2(170f, LaneSize.Y - 16f), new Color(1f, 1f, 1f, 0.08f));
         glow.CornerRadius = 12f;
         var ring = Ui.Box(lane.Transform, "Hit Ring", Ui.Center, Vector2.Zero, new Vector2(140f, 140f), HudPalette.Text);
@@ -221,7 +239,7 @@ public static class FreeStyleHudBuilder
         fx.streak = streak;
         fx.beatSeconds = 60f / Content.Audio.DanceBeat.Bpm;
 
-        var barBox = Ui.Box(panel.Transform, "Dance Bar Box", Ui.Bottom, new Vector2(0f, 340f), new Vector2(LaneSize.X, 34f), HudPalette.Panel);
+        var barBox = Ui.Box(panel.Transform, "Dance Bar Box", Ui.Bottom, new Vector2(0f, 384f), new Vector2(LaneSize.X, 34f), HudPalette.Panel);
         barBox.CornerRadius = 17f;
         ui.policeUI.danceBar = ScaleBar(barBox.Transform, "Dance Bar", Vector2.Zero, new Vector2(LaneSize.X - 16f, 20f), HudPalette.Accent);
 
@@ -247,7 +265,7 @@ public static class FreeStyleHudBuilder
         dance.DanceDown = DanceButton(buttons.Transform, DanceRules.Down, -75f);
         dance.DanceUp = DanceButton(buttons.Transform, DanceRules.Up, 75f);
         dance.DanceRight = DanceButton(buttons.Transform, DanceRules.Right, 225f);
-        Ui.Label(panel.Transform, "Hint", Ui.Bottom, new Vector2(0f, 380f), new Vector2(900f, 40f),
+        Ui.Label(panel.Transform, "Hint", Ui.Bottom, new Vector2(0f, 426f), new Vector2(900f, 40f),
             "Press the key as its arrow crosses the ring — arrow keys or d-pad", 24f, color: HudPalette.Disabled);
 
         ui.dancePanel = panel;

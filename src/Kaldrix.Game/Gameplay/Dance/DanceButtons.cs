@@ -1,6 +1,7 @@
 using Kaldrix.Engine;
 using Kaldrix.Engine.Input;
 using Kaldrix.Engine.UI;
+using Kaldrix.Game.RaceAI;
 
 namespace Kaldrix.Game.Gameplay.Dance;
 
@@ -37,11 +38,31 @@ public sealed class DanceButtons : Behaviour
             danceKeyModeAccept = 0;
             return;
         }
+        if (AIControl.CurrentVehicle is { } car && GameUI.AutopilotFor(car))
+        {
+            danceKeyMode = KeyInWindow(ui!);
+            return;
+        }
         danceKeyMode = DanceRules.Pressed(
             Held(DanceLeft, KeyCode.LeftArrow, GamepadButton.DPadLeft),
             Held(DanceRight, KeyCode.RightArrow, GamepadButton.DPadRight),
             Held(DanceDown, KeyCode.DownArrow, GamepadButton.DPadDown),
             Held(DanceUp, KeyCode.UpArrow, GamepadButton.DPadUp));
+    }
+
+    /// <summary>The autopilot's press: the direction of the first unhit key inside its hit window, else 0.</summary>
+    private static int KeyInWindow(GameUI ui)
+    {
+        var keys = ui.dancePanel?.GetComponent<Cardance>()?.parent;
+        if (keys is null) return 0;
+        for (int i = 0; i < keys.ChildCount; i++)
+        {
+            var key = keys.GetChild(i).GameObject.GetComponent<DanceKey>();
+            if (key is null || key.accpet || key.keyAnm is null) continue;
+            // A frame's lead: the key reads the press after its animator has moved once more.
+            if (DanceRules.InWindow(key.keyAnm.NormalizedTime + 0.01f)) return key.KeyMode;
+        }
+        return 0;
     }
 
     private bool Held(Button? button, KeyCode key, GamepadButton pad)

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kaldrix.Content;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Scenes;
+using Kaldrix.Engine.Storage;
+using Kaldrix.Game.Levels;
+using Kaldrix.Game.PlayerData;
+using Kaldrix.Game.RaceAI;
+
+namespace Kaldrix.Game.Gameplay.FreeStyle;
+
+/// <summary>
+/// Developer scenes that open a FreeStyle activity at once on a track: the car dance, a police chase
+/// next to a patrol car, or a thief chase behind a fleeing car. They store FreeStyle as the selected mode
+/// (the set-up reads it) and stand in for the street traffic with parked cars.
+/// </summary>
+public sealed class ModesShowcase : Behaviour
+{
+    public enum Activity { Dance, Police, Thief }
+
+    /// <summary>Build index and name of each showcase scene.</summary>
+    public static readonly (int Index, string Name, Activity Activity)[] Scenes =
+    [
+        (60, "ModesDance", Activity.Dance),
+        (61, "ModesPolice", Activity.Police),
+        (62, "ModesThief", Activity.Thief),
+    ];
+
+    public Activity activity;
+
+    private bool _started;
+    private readonly ShowcaseTraffic _traffic = new();
+
+    /// <summary>The scene builder of a showcase: the first track, set up for FreeStyle.</summary>
+    public static ISceneBuilder Builder(Activity activity)
+    {
+        Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.FreeStyle));
+        var plan = ContentLibrary.Tracks.Plans[0];
+        return LevelSceneBuilder.Playable(plan, (control, ui) =>
+        {
+            control.GameObject.AddComponent<ModesShowcase>().activity = activity;
+            _ = ui;
+        });
+    }
+
+    protected override void Update()
+    {
+        if (_started || GameUI.manage is not { } ui || AIControl.CurrentVehicle is not { } car) return;
+        _started = true;
+        ui.traffic = _traffic;
+        var t = car.Transform;
+        switch (activity)
+        {
+            case Activity.Dance:
+                ui.CarDance(true);
+                break;
+            case Activity.Police:
+                _traffic.police.Add(StandIn(5, t.TransformPoint(new Vector3(-4.5f, 0f, -6f)), t.Rotation, lightBar: true).Transform);
+                break;
+            case Activity.Thief:
+                var thief = StandIn(9, t.TransformPoint(new Vector3(3.5f, 0f, 14f)), t.Rotation, lightBar: false);
+                _traffic.thieves.Add(thief);
+                ui.CatuchTheif(true);
+                break;
+        }
+    }
+
+    /// <summary>A parked car model, with a roof light bar for police.</summary>
+    private static GameObject StandIn(int carNumber, Vector3 position, Quaternion rotation, bool lightBar)
+    {
+        var template = RaceCarTemplates.Create(carNumber)!;
+        var car = GameObject.Instantiate(template, position, rotation);
+        car.Name = lightBar ? "Patrol Car" : "Thief Car";
+        car.Tag = FreeStyleRules.VehicleTag;
+        foreach (var collider in car.GetComponentsInChildren<Collider>()) collider.GameObject.Tag = FreeStyleRules.VehicleTag;
+        if (car.GetComponent<CarPhysics.CarController>() is { } controller) controller.canControl = false;
+        if (car.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
+        car.SetActive(true);
+        if (lightBar) AddLightBar(car.Transform);
+        GameObject.Destroy(template);
+        return car;
+    }
+
+    private static void AddLightBar(Transform car)
+    {
+        var bar = new GameObject("Light Bar");
+        bar.Transform.SetParent(car, false);
+        bar.Transform.LocalPosition = new Vector3(0f, 1.45f, -0.2f);
+        Lamp(bar.Transform, -0.3f, new Color(1f, 0.15f, 0.1f));
+        Lamp(bar.Transform, 0.3f, new Color(0.15f, 0.35f, 1f));
+    }
+
+    private static void Lamp(Transform bar, float x, Color color)
+    {
+        var lamp = new GameObject("Lamp");
+        lamp.Transform.SetParent(bar, false);
+        lamp.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        lamp.AddComponent<MeshFilter>().Mesh = MeshPrimitives.ChamferedBox(new Vector3(0.55f, 0.14f, 0.28f), 0.04f);
+        var renderer = lamp.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(ShaderNames.Unlit, "Light Bar") { MainColor = color };
+        renderer.CastShadows = false;
+    }
+
+    private sealed class ShowcaseTraffic : IFreeStyleTraffic
+    {
+        public readonly List<Transform> police = new();
+        public readonly List<GameObject> thieves = new();
+
+        public int PoliceCount => police.Count;
+        public Vector3 PolicePosition(int index) => police[index].Position;
+        public bool IsThief(GameObject root) => thieves.Contains(root);
+        public void SetThiefing(GameObject root, bool fleeing) { }
+        public void MakeEmpty(GameObject root) => thieves.Remove(root);
+    }
+}
