@@ -30,7 +30,7 @@ public sealed partial class GameUI
     /// <summary>Raised once a run is over by arrest (the results then show).</summary>
     public event Action<GameUI>? Arrested;
 
-    private readonly Collider[] _nearby = new Collider[256];
+    private Collider[] _nearby = new Collider[256];
     private float _shownSpeed = float.NaN;
 
     /// <summary>Police cars exist in the scene.</summary>
@@ -119,6 +119,12 @@ public sealed partial class GameUI
         {
             if (traffic is null) return;
             int n = Physics.OverlapSphereNonAlloc(here, FreeStyleRules.ThiefSearchRadius, _nearby);
+            // A city holds many colliders within 200 m: the buffer grows until it holds them all.
+            while (n == _nearby.Length)
+            {
+                _nearby = new Collider[_nearby.Length * 2];
+                n = Physics.OverlapSphereNonAlloc(here, FreeStyleRules.ThiefSearchRadius, _nearby);
+            }
             for (int i = 0; i < n; i++)
             {
                 var hit = _nearby[i];

@@ -39,6 +39,6 @@ public sealed class FreeStyleHud : Behaviour
         int seconds = (int)_ui.playtime;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        _ui.panels.gamePlay.currentTime.Value = GameUI.FormatSeconds(seconds);
+        _ui.panels.gamePlay.currentTime.Value = (seconds / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

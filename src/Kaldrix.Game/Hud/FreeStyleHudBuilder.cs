@@ -26,8 +26,8 @@ public static class FreeStyleHudBuilder
     {
         var p = ui.policeUI;
         BuildPoliceLights(p, hud);
-        p.policeArrested = ChaseBar(hud, "Arrest Bar", new Vector2(0f, -250f), "POLICE", "Stay away from the police or get busted", Police, out p.arrestedFill);
-        p.TheifArrested = ChaseBar(hud, "Catch Bar", new Vector2(0f, -250f), "CATCHING", "Stay close to the thief", HudPalette.Accent, out p.TheifFill);
+        p.policeArrested = ChaseBar(hud, "Arrest Bar", new Vector2(0f, -150f), "POLICE", "Stay away from the police or get busted", Police, out p.arrestedFill);
+        p.TheifArrested = ChaseBar(hud, "Catch Bar", new Vector2(0f, -150f), "CATCHING", "Stay close to the thief", HudPalette.Accent, out p.TheifFill);
         BuildMission(ui, hud);
         BuildSpeedCamera(p, hud, canvas);
         BuildDriftBars(p, hud);
@@ -52,7 +52,7 @@ public static class FreeStyleHudBuilder
                 if (times.Find(name) is { } part) lapOnly.Add(part.GameObject);
         }
         fit.lapOnly = lapOnly.ToArray();
-        var star = Ui.Box(hud, "Stars Icon", Ui.TopRight, new Vector2(-470f, -46f), new Vector2(48f, 48f), HudPalette.Accent);
+        var star = Ui.Box(hud, "Stars Icon", Ui.TopRight, new Vector2(-528f, -46f), new Vector2(48f, 48f), HudPalette.Accent);
         star.Sprite = HudSprites.Star;
         fit.freeStyleOnly = [star.GameObject];
         if (ui.Stars is { } stars) stars.Alignment = TextAnchor.MiddleLeft;
@@ -86,13 +86,13 @@ public static class FreeStyleHudBuilder
         var flash = lights.AddComponent<PoliceLightsFlash>();
         flash.red =
         [
-            Ui.Box(lights.Transform, "Red", Ui.TopLeft, Vector2.Zero, new Vector2(960f, 18f), Police),
-            Ui.Box(lights.Transform, "Red Side", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(14f, 1080f), Police),
+            Ui.Box(lights.Transform, "Red", Ui.TopLeft, Vector2.Zero, new Vector2(960f, 26f), Police),
+            Ui.Box(lights.Transform, "Red Side", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(22f, 1080f), Police),
         ];
         flash.blue =
         [
-            Ui.Box(lights.Transform, "Blue", Ui.TopRight, Vector2.Zero, new Vector2(960f, 18f), PoliceBlue),
-            Ui.Box(lights.Transform, "Blue Side", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(14f, 1080f), PoliceBlue),
+            Ui.Box(lights.Transform, "Blue", Ui.TopRight, Vector2.Zero, new Vector2(960f, 26f), PoliceBlue),
+            Ui.Box(lights.Transform, "Blue Side", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(22f, 1080f), PoliceBlue),
         ];
         p.policeLights = lights;
         lights.SetActive(false);
@@ -122,7 +122,7 @@ public static class FreeStyleHudBuilder
 
     private static void BuildMission(GameUI ui, Transform hud)
     {
-        var box = Ui.Decor(Ui.Box(hud, "Mission", Ui.Top, new Vector2(0f, -380f), new Vector2(420f, 96f), HudPalette.Panel));
+        var box = Ui.Decor(Ui.Box(hud, "Mission", Ui.Top, new Vector2(0f, -40f), new Vector2(420f, 96f), HudPalette.Panel));
         box.CornerRadius = 12f;
         var readout = hud.GameObject.AddComponent<MissionReadout>();
         readout.root = box.GameObject;

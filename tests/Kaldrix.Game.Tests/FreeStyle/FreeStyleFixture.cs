@@ -83,6 +83,7 @@ public sealed class FreeStyleFixture : IDisposable
         control.startPointsPlayerDrift = [start.Transform];
         control.RandomSource = new Random(seed);
         control.DancePoints = DancePlaces.Select((p, i) => Zone("Dance " + i, p, FreeStyleRules.DanceZoneTag)).ToArray();
+        control.DriftZonePoints = [Zone("Drift Near", new Vector3(20f, 0f, 0f), CarGameHooks.DriftZoneTag), Zone("Drift Far", new Vector3(0f, 0f, -400f), CarGameHooks.DriftZoneTag)];
         control.TargetPoints = Enumerable.Range(0, 10).Select(i => Zone("Target " + i, new Vector3(50f * (i + 1), 0f, -80f), FreeStyleRules.TargetPointTag)).ToArray();
     }
 

@@ -105,4 +105,28 @@ public class FreeStyleZoneTests
         Assert.Equal(coins + 2821, f.Account.PlayerCoins);
         Assert.Equal(stars + 2, f.Account.PlayerScore);
     }
+
+    [Fact]
+    public void A_completed_drift_zone_pays_a_star_and_reappears_more_than_100_m_away()
+    {
+        using var f = new FreeStyleFixture();
+        f.Park(Vector3.Zero);
+        var near = f.Control.DriftZonePoints[0];
+        near.SetActive(true);
+        f.Enter(near);
+        Assert.True(f.Police.driftBarRoot!.ActiveSelf);
+        f.Car.driftingZone = 500f;
+        f.UI.DriftBookkeeping(f.Car, 0f, 0.02f);
+        Assert.InRange(f.Police.driftBar!.Transform.LocalScale.X, 0.49f, 0.5f);
+
+        f.Car.driftingZone = 1000f;
+        f.UI.DriftBookkeeping(f.Car, 0f, 0.02f);
+        Assert.Equal(1, f.UI.currentStarts);
+        Assert.False(f.Car.canDriftZone);
+        Assert.Equal(0f, f.Car.driftingZone);
+        Assert.False(f.Police.driftBarRoot.ActiveSelf);
+        Assert.Same(f.Control.DriftZonePoints[1], f.Control.DriftZoneTarget);
+        Assert.False(near.ActiveSelf);
+        Assert.True(f.UI.driftStar!.ActiveSelf);
+    }
 }

@@ -109,4 +109,22 @@ public class ThiefChaseTests
         Assert.Equal(0f, forward.Y, 2);
         Assert.True(forward.Z > 0.99f);
     }
+
+    [Fact]
+    public void A_thief_is_found_among_hundreds_of_colliders_of_a_city()
+    {
+        using var f = new FreeStyleFixture();
+        f.Park(Vector3.Zero);
+        for (int i = 0; i < 600; i++)
+        {
+            var post = new GameObject("Post " + i, f.Host);
+            post.Transform.Position = new Vector3(-100f + i % 40 * 5f, 0f, -60f + i / 40 * 8f);
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 3f, 0.3f);
+        }
+        var thief = f.TrafficCar("Thief", new Vector3(150f, 0f, 60f));
+        f.Traffic.Thieves[thief] = true;
+        f.UI.CatuchTheif(true);
+        f.StepSeconds(0.2);
+        Assert.Same(thief.Transform, f.Police.topArrowTarget);
+    }
 }

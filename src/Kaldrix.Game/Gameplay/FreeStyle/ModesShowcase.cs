@@ -55,7 +55,7 @@ public sealed class ModesShowcase : Behaviour
                 ui.CarDance(true);
                 break;
             case Activity.Police:
-                _traffic.police.Add(StandIn(5, t.TransformPoint(new Vector3(-4.5f, 0f, -6f)), t.Rotation, lightBar: true).Transform);
+                _traffic.police.Add(StandIn(5, t.TransformPoint(new Vector3(-4f, 0f, 10f)), t.Rotation, lightBar: true).Transform);
                 break;
             case Activity.Thief:
                 var thief = StandIn(9, t.TransformPoint(new Vector3(3.5f, 0f, 14f)), t.Rotation, lightBar: false);
