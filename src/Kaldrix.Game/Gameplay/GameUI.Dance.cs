@@ -60,11 +60,8 @@ public sealed partial class GameUI
         {
             Vector3 here = AIControl.CurrentVehicle?.Transform.Position ?? Vector3.Zero;
             var zone = ZonePlacement.PlaceAway(control.DancePoints, here, DanceRules.ZoneTries, RandomSource);
-            if (zone is not null)
-            {
-                control.DanceTarget = zone;
-                if (minimapPoints.danceZone is { } marker) marker.target = zone.Transform;
-            }
+            if (zone is not null) control.DanceTarget = zone;
+            Point(minimapPoints.danceZone, zone);
         }
         if (!withStar) return;
         currentStarts += 1;

@@ -291,7 +291,7 @@ public sealed partial class GameUI
         {
             var zone = control is null ? null : ZonePlacement.PlaceAway(control.DriftZonePoints, car.Transform.Position, DriftZoneTries, RandomSource);
             if (control is not null) control.DriftZoneTarget = zone;
-            if (zone is not null && minimapPoints.DriftZone is { } marker) marker.target = zone.Transform;
+            Point(minimapPoints.DriftZone, zone);
             CompleteZone(ui.driftBar, ui.driftBarRoot);
             car.canDriftZone = false;
             car.driftingZone = 0f;
@@ -300,7 +300,7 @@ public sealed partial class GameUI
         {
             var zone = control is null ? null : ZonePlacement.PlaceAway(control.Drift360ZonePoints, car.Transform.Position, Drift360ZoneTries, RandomSource);
             if (control is not null) control.Drift360ZoneTarget = zone;
-            if (zone is not null && minimapPoints.Drift360Zone is { } marker) marker.target = zone.Transform;
+            Point(minimapPoints.Drift360Zone, zone);
             CompleteZone(ui.drif360Bar, ui.drift360BarRoot);
             car.canDrift360 = false;
             car.driftingZone360 = 0f;
@@ -321,6 +321,22 @@ public sealed partial class GameUI
     {
         ScaleFill(policeUI.driftBar, car.driftingZone / DriftZoneComplete);
         ScaleFill(policeUI.drif360Bar, car.driftingZone360 / DriftZoneComplete);
+    }
+
+    /// <summary>The mini-map's zone markers follow the first zones of the run.</summary>
+    private void PointFreeStyleMarkers()
+    {
+        var control = AIControl.manage;
+        Point(minimapPoints.DriftZone, control?.DriftZoneTarget);
+        Point(minimapPoints.Drift360Zone, control?.Drift360ZoneTarget);
+        Point(minimapPoints.danceZone, control?.DanceTarget);
+    }
+
+    private static void Point(MiniMapMarker? marker, GameObject? target)
+    {
+        if (marker is null) return;
+        marker.target = target?.Transform;
+        SetShown(marker.GameObject, target is not null);
     }
 
     /// <summary>The result texts of a FreeStyle run.</summary>

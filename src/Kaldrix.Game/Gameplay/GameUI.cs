@@ -158,7 +158,11 @@ public sealed partial class GameUI : Behaviour
                 break;
         }
 
-        if (mode == GameMode.FreeStyle) return;
+        if (mode == GameMode.FreeStyle)
+        {
+            PointFreeStyleMarkers();
+            return;
+        }
 
         panels.gamePlay.BestStarsFill.FillAmount = Preferences.Game.GetInt(PrefKeys.LevelStar(mode, SceneIndex)) / (float)PrefKeys.MaxLevelStars;
         bool online = mode == GameMode.Networking;

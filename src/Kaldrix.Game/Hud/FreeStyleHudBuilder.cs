@@ -39,6 +39,27 @@ public static class FreeStyleHudBuilder
         p.topArrow = MissionArrow.Create();
         hud.GameObject.AddComponent<DanceButtons>();
         FitRaceHud(ui, hud);
+        BuildZoneMarkers(ui);
+    }
+
+    private static void BuildZoneMarkers(GameUI ui)
+    {
+        if (ui.minimap is null) return;
+        MiniMapMarker Marker(string name, Color color)
+        {
+            var obj = Ui.Node(ui.minimap.Transform, name, Ui.Center, Vector2.Zero, new Vector2(20f, 20f));
+            var image = obj.AddComponent<Image>();
+            image.Color = color;
+            image.Sprite = HudSprites.Disc;
+            var marker = obj.AddComponent<MiniMapMarker>();
+            marker.color = color;
+            obj.SetActive(false);
+            return marker;
+        }
+        var points = ui.minimapPoints;
+        points.DriftZone = Marker("Drift Zone Marker", HudPalette.Secondary);
+        points.Drift360Zone = Marker("Drift 360 Marker", HudPalette.Success);
+        points.danceZone = Marker("Dance Zone Marker", new Color(1f, 0.3f, 0.85f));
     }
 
     private static void FitRaceHud(GameUI ui, Transform hud)
@@ -63,11 +84,16 @@ public static class FreeStyleHudBuilder
     {
         var card = results.Find("Card");
         if (card is null) return;
-        var block = Ui.Node(card, "Free Style Run", Ui.Top, new Vector2(0f, -200f), new Vector2(760f, 300f));
+        var block = Ui.Node(card, "Free Style Run", Ui.Top, new Vector2(0f, -120f), new Vector2(760f, 560f));
         var p = ui.policeUI;
-        p.playTime = Ui.Label(block.Transform, "Play Time", Ui.Top, new Vector2(0f, -20f), new Vector2(760f, 70f), "", 44f, bold: true);
-        p.coins = Ui.Label(block.Transform, "Score", Ui.Top, new Vector2(0f, -110f), new Vector2(760f, 70f), "", 44f, bold: true);
-        p.stars = Ui.Label(block.Transform, "Stars", Ui.Top, new Vector2(0f, -200f), new Vector2(760f, 70f), "", 44f, bold: true);
+        Ui.Label(block.Transform, "Subtitle", Ui.Top, new Vector2(0f, -10f), new Vector2(760f, 40f),
+            "The police caught you — the run pays what it earned", 26f, color: HudPalette.Disabled);
+        var star = Ui.Box(block.Transform, "Star", Ui.Top, new Vector2(0f, -80f), new Vector2(120f, 120f), HudPalette.Accent);
+        star.Sprite = HudSprites.Star;
+        Ui.Box(block.Transform, "Separator", Ui.Top, new Vector2(0f, -230f), new Vector2(640f, 2f), HudPalette.Border);
+        p.playTime = Ui.Label(block.Transform, "Play Time", Ui.Top, new Vector2(0f, -256f), new Vector2(760f, 64f), "", 44f, bold: true);
+        p.coins = Ui.Label(block.Transform, "Score", Ui.Top, new Vector2(0f, -336f), new Vector2(760f, 64f), "", 44f, bold: true);
+        p.stars = Ui.Label(block.Transform, "Stars", Ui.Top, new Vector2(0f, -416f), new Vector2(760f, 64f), "", 44f, bold: true);
         block.SetActive(false);
 
         string[] keep = ["Accent Line", "Mode", "Offline", "Online", "Free Style Run"];

@@ -22,7 +22,9 @@ public sealed class FreeStyleResults : Behaviour
         runBlock?.SetActive(free);
         if (free && GameUI.manage is { } ui)
         {
-            ui.panels.gameFinish.DRText.Value = ui.policeTime >= 1f ? "BUSTED" : "FREE STYLE";
+            bool arrested = ui.policeTime >= 1f;
+            ui.panels.gameFinish.DRText.Value = arrested ? "BUSTED" : "FREE STYLE";
+            ui.panels.gameFinish.DRText.Color = arrested ? HudPalette.Error : HudPalette.Accent;
             ui.panels.gameFinish.stars.StarsFill.GameObject.SetActive(false);
         }
     }

@@ -24,6 +24,8 @@ public sealed class MissionArrow : Behaviour
         var obj = new GameObject("Mission Arrow");
         var model = new GameObject("Arrow Model");
         model.Transform.SetParent(obj.Transform, false);
+        // Nose down a little, so the chase camera behind and above sees the chevron, not its edge.
+        model.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitX, 22f * MathF.PI / 180f);
         model.AddComponent<MeshFilter>().Mesh = ArrowMesh();
         var renderer = model.AddComponent<MeshRenderer>();
         renderer.Material = new Material(ShaderNames.Unlit, "Mission Arrow") { MainColor = HudPalette.Accent };
@@ -67,7 +69,10 @@ public sealed class MissionArrow : Behaviour
                 else b.AddTriangle(start + i, start + j, start + k);
         }
         Face(half, Vector3.UnitY, flip: false);
+        // Underside and rim darker, so the shape reads without lighting.
+        b.VertexColor = new Color32(150, 110, 0);
         Face(-half, -Vector3.UnitY, flip: true);
+        b.VertexColor = new Color32(190, 140, 0);
         for (int i = 0; i < n; i++)
         {
             var p = outline[i];

@@ -16,7 +16,7 @@ namespace Kaldrix.Game.Gameplay.FreeStyle;
 /// </summary>
 public sealed class ModesShowcase : Behaviour
 {
-    public enum Activity { Dance, Police, Thief }
+    public enum Activity { Dance, Police, Thief, Busted }
 
     /// <summary>Build index and name of each showcase scene.</summary>
     public static readonly (int Index, string Name, Activity Activity)[] Scenes =
@@ -24,6 +24,7 @@ public sealed class ModesShowcase : Behaviour
         (60, "ModesDance", Activity.Dance),
         (61, "ModesPolice", Activity.Police),
         (62, "ModesThief", Activity.Thief),
+        (63, "ModesBusted", Activity.Busted),
     ];
 
     public Activity activity;
@@ -54,6 +55,14 @@ public sealed class ModesShowcase : Behaviour
             case Activity.Dance:
                 ui.CarDance(true);
                 break;
+            case Activity.Busted:
+                // A run about to end: a nearly full arrest bar over a score worth showing.
+                ui.policeTime = 0.97f;
+                ui.LasttotalDriftCoins = 4250;
+                ui.totalFSCoins = 3000;
+                ui.currentStarts = 4;
+                ui.playtime = 312.4f;
+                goto case Activity.Police;
             case Activity.Police:
                 _traffic.police.Add(StandIn(5, t.TransformPoint(new Vector3(-4f, 0f, 10f)), t.Rotation, lightBar: true).Transform);
                 break;
@@ -65,40 +74,24 @@ public sealed class ModesShowcase : Behaviour
         }
     }
 
-    /// <summary>A parked car model, with a roof light bar for police.</summary>
+    /// <summary>A parked car model, with its roof light bar on for police.</summary>
     private static GameObject StandIn(int carNumber, Vector3 position, Quaternion rotation, bool lightBar)
     {
         var template = RaceCarTemplates.Create(carNumber)!;
         var car = GameObject.Instantiate(template, position, rotation);
         car.Name = lightBar ? "Patrol Car" : "Thief Car";
         car.Tag = FreeStyleRules.VehicleTag;
-        foreach (var collider in car.GetComponentsInChildren<Collider>()) collider.GameObject.Tag = FreeStyleRules.VehicleTag;
+        foreach (var collider in car.GetComponentsInChildren<Collider>(includeInactive: true)) collider.GameObject.Tag = FreeStyleRules.VehicleTag;
         if (car.GetComponent<CarPhysics.CarController>() is { } controller) controller.canControl = false;
         if (car.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         car.SetActive(true);
-        if (lightBar) AddLightBar(car.Transform);
+        if (lightBar && car.GetComponent<Vehicles.VehicleProperties>() is { } vp)
+        {
+            vp.PoliceLight?.SetActive(true);
+            vp.policeLights?.SetActive(true);
+        }
         GameObject.Destroy(template);
         return car;
-    }
-
-    private static void AddLightBar(Transform car)
-    {
-        var bar = new GameObject("Light Bar");
-        bar.Transform.SetParent(car, false);
-        bar.Transform.LocalPosition = new Vector3(0f, 1.45f, -0.2f);
-        Lamp(bar.Transform, -0.3f, new Color(1f, 0.15f, 0.1f));
-        Lamp(bar.Transform, 0.3f, new Color(0.15f, 0.35f, 1f));
-    }
-
-    private static void Lamp(Transform bar, float x, Color color)
-    {
-        var lamp = new GameObject("Lamp");
-        lamp.Transform.SetParent(bar, false);
-        lamp.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-        lamp.AddComponent<MeshFilter>().Mesh = MeshPrimitives.ChamferedBox(new Vector3(0.55f, 0.14f, 0.28f), 0.04f);
-        var renderer = lamp.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(ShaderNames.Unlit, "Light Bar") { MainColor = color };
-        renderer.CastShadows = false;
     }
 
     private sealed class ShowcaseTraffic : IFreeStyleTraffic
