@@ -29,13 +29,21 @@ public static class GameScenes
     private static IEnumerable<(int Index, string Name, Func<ISceneBuilder> Builder)> Levels() =>
         ContentLibrary.Tracks.Plans.Select(plan => (plan.Info.Scene, plan.Info.Id, (Func<ISceneBuilder>)(() => LevelSceneBuilder.Playable(plan))));
 
+    /// <summary>Build index of the first FreeStyle city scene; the looks follow in <see cref="Kaldrix.Content.City.CityVariant"/> order.</summary>
+    public const int FirstFreeStyleScene = 20;
+
+    /// <summary>The FreeStyle city, one scene per look, loaded by name ("Day", "Night", "Rain", "Snow").</summary>
+    private static IEnumerable<(int Index, string Name, Func<ISceneBuilder> Builder)> FreeStyle() =>
+        Enum.GetValues<Kaldrix.Content.City.CityVariant>().Select(v =>
+            (FirstFreeStyleScene + (int)v, v.ToString(), (Func<ISceneBuilder>)(() => FreeStyleSceneBuilder.Playable(v))));
+
     public static void Register(SceneManager scenes)
     {
-        foreach (var (index, name, builder) in BuildList.Concat(Levels())) scenes.Register(index, name, builder);
+        foreach (var (index, name, builder) in BuildList.Concat(Levels()).Concat(FreeStyle())) scenes.Register(index, name, builder);
         foreach (var (index, name, page) in AccountPanelsScene.Scenes) scenes.Register(index, name, () => new AccountPanelsScene(page));
         foreach (var (index, name, activity) in Kaldrix.Game.Gameplay.FreeStyle.ModesShowcase.Scenes) scenes.Register(index, name, () => Kaldrix.Game.Gameplay.FreeStyle.ModesShowcase.Builder(activity));
     }
 
     public static string Describe(SceneManager scenes) =>
-        string.Join(", ", BuildList.Concat(Levels()).Select(s => $"{s.Index} {s.Name}"));
+        string.Join(", ", BuildList.Concat(Levels()).Concat(FreeStyle()).Select(s => $"{s.Index} {s.Name}"));
 }

@@ -83,10 +83,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         }
         yield return 0.75f;
 
-        var uiObject = new GameObject("GameUI");
-        var ui = uiObject.AddComponent<GameUI>();
-        RaceHudBuilder.Build(ui);
-        RaceSounds.Assign(ui);
+        var ui = CreateGameUI();
         var targets = _plan.Info.Targets;
         var stars = ui.panels.gameFinish.stars;
         stars.normalTime = targets.NormalTime;
@@ -119,15 +116,32 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         control.TemplateSource = CarTemplate;
         if (ChaseCamera)
         {
-            var camera = CarCameraRig.Create(GameHost.Current!, null);
-            var lens = camera.GetComponentInChildren<CameraShake>()!.GameObject.AddComponent<Camera>();
-            lens.FieldOfView = 60f;
-            lens.FarClipPlane = 1500f;
+            var camera = CreateChaseCamera();
             control.myCarCamera = camera;
             ui.myCarCamera = camera;
         }
         Configure?.Invoke(control, ui);
         yield return 1f;
+    }
+
+    /// <summary>The scene's <see cref="GameUI"/> with the race HUD and its sounds.</summary>
+    public static GameUI CreateGameUI()
+    {
+        var uiObject = new GameObject("GameUI");
+        var ui = uiObject.AddComponent<GameUI>();
+        RaceHudBuilder.Build(ui);
+        RaceSounds.Assign(ui);
+        return ui;
+    }
+
+    /// <summary>The chase camera rig with its lens; the level hands it the player's car.</summary>
+    public static CarCamera CreateChaseCamera(float farClip = 1500f)
+    {
+        var camera = CarCameraRig.Create(GameHost.Current!, null);
+        var lens = camera.GetComponentInChildren<CameraShake>()!.GameObject.AddComponent<Camera>();
+        lens.FieldOfView = 60f;
+        lens.FarClipPlane = farClip;
+        return camera;
     }
 
     /// <summary>The racing-line objects the world builder made, by node number; null when it made none.</summary>

@@ -90,6 +90,7 @@ public sealed class TrafficWorld : IDisposable
         Player.Transform.Position = playerAt;
         var body = Player.AddComponent<Rigidbody>();
         body.IsKinematic = true;
+        body.Mass = 1300f;
         Player.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
 
         setup ??= new TrafficSetup { Spawning = true, CreateVehicles = false, CreateHumans = false };
@@ -128,6 +129,9 @@ public sealed class TrafficWorld : IDisposable
         driver.nextNode = toward;
         driver.wayMove = move;
         driver.myStatue = move == WayMove.Right ? RoadInfo.PreviousPoint : RoadInfo.NextPoint;
+        // The lane is the one it was put in: the width it was drawn for is already recorded.
+        driver.maxWidthDistance = Math.Clamp(n.widthDistance, TrafficAIVehicle.MinTwoWayLane, TrafficAIVehicle.MaxTwoWayLane);
+        driver.widthDistance = lane;
         car.SetActive(true);
         return driver;
     }

@@ -7,7 +7,7 @@ namespace Kaldrix.Game.Traffic;
 /// <summary>Outer measurements and mass of a traffic car, metres and kilograms.</summary>
 public sealed record TrafficCarShape(
     float Length = 4.2f, float Width = 1.8f, float Height = 1.45f, float Wheelbase = 2.6f, float Track = 1.55f,
-    float WheelRadius = 0.33f, float RideHeight = 0.28f, float Mass = 1200f);
+    float WheelRadius = 0.33f, float RideHeight = 0.28f, float Mass = 1200f, float BodyCentreZ = 0f);
 
 /// <summary>
 /// Builds an inactive traffic car template: a body on <see cref="TrafficCarPhysics"/> wheels, the
@@ -36,7 +36,7 @@ public static class TrafficCarTemplate
         var bodyObject = new GameObject(BodyName) { Tag = CreateAI.VehicleTag };
         bodyObject.Transform.SetParent(root.Transform, false);
         float boxHeight = shape.Height - shape.RideHeight;
-        bodyObject.Transform.LocalPosition = new Vector3(0f, shape.RideHeight + boxHeight * 0.5f, 0f);
+        bodyObject.Transform.LocalPosition = new Vector3(0f, shape.RideHeight + boxHeight * 0.5f, shape.BodyCentreZ);
         var box = bodyObject.AddComponent<BoxCollider>();
         box.Size = new Vector3(shape.Width, boxHeight, shape.Length);
         box.Material = BodyMaterial;
@@ -45,13 +45,13 @@ public static class TrafficCarTemplate
         body.Mass = shape.Mass;
         body.Drag = 0.05f;
         body.AngularDrag = 0.5f;
-        body.CenterOfMass = new Vector3(0f, shape.RideHeight + 0.15f, 0f);
+        body.CenterOfMass = new Vector3(0f, shape.RideHeight + 0.15f, shape.BodyCentreZ * 0.5f);
         float w = shape.Width, h = boxHeight, l = shape.Length;
         body.InertiaTensor = new Vector3(shape.Mass * (h * h + l * l) / 12f, shape.Mass * (w * w + l * l) / 12f, shape.Mass * (w * w + h * h) / 12f);
 
         var sensor = new GameObject(SensorName);
         sensor.Transform.SetParent(root.Transform, false);
-        sensor.Transform.LocalPosition = new Vector3(0f, shape.RideHeight + 0.35f, shape.Length * 0.5f + 0.15f);
+        sensor.Transform.LocalPosition = new Vector3(0f, shape.RideHeight + 0.35f, shape.BodyCentreZ + shape.Length * 0.5f + 0.15f);
 
         var hornObject = new GameObject(HornName);
         hornObject.Transform.SetParent(root.Transform, false);
@@ -79,10 +79,12 @@ public static class TrafficCarTemplate
         physics.horn = horn;
         physics.wheelRadius = shape.WheelRadius;
         float half = shape.Track * 0.5f, axle = shape.Wheelbase * 0.5f;
+        // Mounted lower by the springs' give under the car's weight, so the body rests at its ride height.
+        float y = shape.WheelRadius - MathF.Min(shape.Mass * 9.81f * 0.25f / physics.spring, physics.suspensionDistance * 0.8f);
         physics.wheelPositions =
         [
-            new(-half, shape.WheelRadius, axle), new(half, shape.WheelRadius, axle),
-            new(-half, shape.WheelRadius, -axle), new(half, shape.WheelRadius, -axle),
+            new(-half, y, axle), new(half, y, axle),
+            new(-half, y, -axle), new(half, y, -axle),
         ];
         physics.wheelModels = wheelModels ?? [];
         physics.brakeTorque = shape.Mass * 10f;

@@ -32,6 +32,9 @@ public sealed class CreateAI : Behaviour
     public const float GroundRayLift = 1f, GroundRayDepth = 20f;
     public const float SpawnLift = 0.5f;
 
+    /// <summary>No car is put on a node this close to the player's car, whatever its tag.</summary>
+    public const float PlayerClearance = 10f;
+
     public LayerMask nodeMask = Physics.AllLayers;
     public float InstantiateTime = 2f;
     public float offsetDistance = 25f;
@@ -107,7 +110,9 @@ public sealed class CreateAI : Behaviour
     public void TrySpawnVehicle(AIContoller manager, TNode node)
     {
         var position = node.Transform.Position;
-        bool occupied = AnyTagged(position, offsetDistance, VehicleTag, QueryTriggers.Ignore);
+        // The player's car may carry no "Vehicle" tag; a car must never appear inside it either way.
+        bool occupied = AnyTagged(position, offsetDistance, VehicleTag, QueryTriggers.Ignore)
+            || (manager.player is { } player && Vector3.Distance(player.Position, position) < PlayerClearance);
         var templates = manager.vehicleTemplates;
         policeCars = manager.PoliceCars.Count > PoliceChaseLimit ? PoliceTemplates : 0;
         int pool = templates.Length - policeCars;
