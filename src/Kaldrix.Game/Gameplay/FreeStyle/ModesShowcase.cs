@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kaldrix.Content;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Scenes;
 using Kaldrix.Engine.Storage;
@@ -10,7 +9,7 @@ using Kaldrix.Game.RaceAI;
 namespace Kaldrix.Game.Gameplay.FreeStyle;
 
 /// <summary>
-/// Developer scenes that open a FreeStyle activity at once on a track: the car dance, a police chase
+/// Developer scenes that open a FreeStyle activity at once in the day city: the car dance, a police chase
 /// next to a patrol car, or a thief chase behind a fleeing car. They store FreeStyle as the selected mode
 /// (the set-up reads it) and stand in for the street traffic with parked cars.
 /// </summary>
@@ -32,12 +31,11 @@ public sealed class ModesShowcase : Behaviour
     private bool _started;
     private readonly ShowcaseTraffic _traffic = new();
 
-    /// <summary>The scene builder of a showcase: the first track, set up for FreeStyle.</summary>
+    /// <summary>The scene builder of a showcase: the day city.</summary>
     public static ISceneBuilder Builder(Activity activity)
     {
         Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.FreeStyle));
-        var plan = ContentLibrary.Tracks.Plans[0];
-        return LevelSceneBuilder.Playable(plan, (control, ui) =>
+        return FreeStyleSceneBuilder.Playable(Content.City.CityVariant.Day, (control, ui) =>
         {
             control.GameObject.AddComponent<ModesShowcase>().activity = activity;
             _ = ui;
