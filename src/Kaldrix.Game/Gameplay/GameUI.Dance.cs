@@ -68,12 +68,24 @@ public sealed partial class GameUI
         ShowDriftStar();
     }
 
+    /// <summary>Call-outs of a hit streak and of a run of misses.</summary>
+    public const string StreakCallOut = "ON THE BEAT!", MissCallOut = "OFF THE BEAT";
+
+    private void DanceCallOut(string text)
+    {
+        var callOut = panels.gamePlay.drift360;
+        callOut.GameObject.SetActive(true);
+        callOut.Value = text;
+        callOut.GetComponent<Engine.Animation.Animator>()?.Play(CallOutState);
+    }
+
     private void DanceStep(float dt)
     {
         if (danceTrue > DanceRules.StreakLength || danceTrue < -DanceRules.StreakLength)
         {
-            var clips = danceTrue > 0 ? sounds.positiveSounds : sounds.negativeSounds;
-            PlayRandom(clips, panels.gamePlay.driftWheel.GetComponent<AudioSource>());
+            bool good = danceTrue > 0;
+            PlayRandom(good ? sounds.positiveSounds : sounds.negativeSounds, panels.gamePlay.driftWheel.GetComponent<AudioSource>());
+            DanceCallOut(good ? StreakCallOut : MissCallOut);
             danceTrue = 0;
         }
         if (danceValue > DanceRules.CompleteValue)

@@ -4,6 +4,7 @@ using Kaldrix.Engine;
 using Kaldrix.Engine.Audio;
 using Kaldrix.Engine.Input;
 using Kaldrix.Engine.UI;
+using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.Gameplay.Dance;
 using Kaldrix.Game.Gameplay.FreeStyle;
 using Kaldrix.Game.Tests.FreeStyle;
@@ -150,6 +151,8 @@ public class CarDanceTests
         f.Host.Step();
         Assert.Equal(clip, voice.Clip?.Name);
         Assert.Equal(clip is null ? streak : 0, f.UI.danceTrue);
+        string expected = clip is null ? "" : streak > 0 ? GameUI.StreakCallOut : GameUI.MissCallOut;
+        Assert.Equal(expected, f.UI.panels.gamePlay.drift360.Value);
     }
 
     [Fact]
