@@ -336,7 +336,8 @@ public sealed partial class GameUI
     {
         if (marker is null) return;
         marker.target = target?.Transform;
-        SetShown(marker.GameObject, target is not null);
+        // The mini-map maps the area of a racing line; without one a marker would only sit in its middle.
+        SetShown(marker.GameObject, target is not null && AIControl.manage?.firstAINode is not null);
     }
 
     /// <summary>The result texts of a FreeStyle run.</summary>

@@ -291,8 +291,8 @@ public static class FreeStyleHudBuilder
         dance.DanceDown = DanceButton(buttons.Transform, DanceRules.Down, -75f);
         dance.DanceUp = DanceButton(buttons.Transform, DanceRules.Up, 75f);
         dance.DanceRight = DanceButton(buttons.Transform, DanceRules.Right, 225f);
-        Ui.Label(panel.Transform, "Hint", Ui.Bottom, new Vector2(0f, 426f), new Vector2(900f, 40f),
-            "Press the key as its arrow crosses the ring — arrow keys or d-pad", 24f, color: HudPalette.Disabled);
+        Ui.Label(lane.Transform, "Hint", Ui.Top, new Vector2(0f, 56f), new Vector2(640f, 46f),
+            "Hit the arrow in the ring — arrow keys or d-pad", 22f, color: HudPalette.Text);
 
         ui.dancePanel = panel;
         panel.SetActive(false);

@@ -13,7 +13,7 @@ namespace Kaldrix.Game.Hud;
 public sealed class MissionArrow : Behaviour
 {
     /// <summary>Height of the arrow above the car's origin, metres.</summary>
-    public float height = 2.6f;
+    public float height = 2.15f;
 
     private MeshRenderer? _renderer;
     private float _bob;
@@ -25,7 +25,8 @@ public sealed class MissionArrow : Behaviour
         var model = new GameObject("Arrow Model");
         model.Transform.SetParent(obj.Transform, false);
         // Nose down a little, so the chase camera behind and above sees the chevron, not its edge.
-        model.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitX, 22f * MathF.PI / 180f);
+        model.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitX, -18f * MathF.PI / 180f);
+        model.Transform.LocalScale = new Vector3(0.8f);
         model.AddComponent<MeshFilter>().Mesh = ArrowMesh();
         var renderer = model.AddComponent<MeshRenderer>();
         renderer.Material = new Material(ShaderNames.Unlit, "Mission Arrow") { MainColor = HudPalette.Accent };
