@@ -33,6 +33,15 @@ public sealed class MissionReadout : Behaviour
         int metres = target is null || car is null ? -1 : (int)Vector3.Distance(car.Transform.Position, target.Position);
         if (metres == _shownMetres) return;
         _shownMetres = metres;
-        distance.Value = metres < 0 ? (kind == 1 ? "SEARCHING…" : "") : metres.ToString(CultureInfo.InvariantCulture) + " m";
+        distance.Value = metres < 0 ? (kind == 1 ? "SEARCHING…" : "") : Metres(metres);
+    }
+
+    // Distances change every frame while driving: each text is made once and kept.
+    private static readonly string?[] MetreTexts = new string?[10000];
+
+    private static string Metres(int metres)
+    {
+        if (metres >= MetreTexts.Length) return "9999+ m";
+        return MetreTexts[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + " m";
     }
 }

@@ -51,6 +51,14 @@ public class ThiefChaseTests
         Assert.Null(f.Police.topArrowTarget);
         Assert.Equal(3000, f.UI.totalFSCoins);
         Assert.Equal(3000, f.UI.totalDriftCoins);
+
+        // A new thief is caught from an empty bar, not from the full one of the last catch.
+        var next = f.TrafficCar("Next Thief", new Vector3(-10f, 0f, 0f));
+        f.Traffic.Thieves[next] = true;
+        f.StepSeconds(1.0);
+        Assert.Same(next.Transform, f.Police.topArrowTarget);
+        Assert.Equal(3000, f.UI.totalFSCoins);
+        Assert.InRange(f.UI.theifTime, 0.05f, 0.1f);
     }
 
     [Fact]
