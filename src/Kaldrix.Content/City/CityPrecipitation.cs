@@ -51,11 +51,11 @@ public sealed class CityPrecipitation : Behaviour
             emitter.RenderMode = ParticleRenderMode.Billboard;
             emitter.MaxParticles = 3000;
             emitter.EmissionRate = 650f;
-            emitter.EmitBoxSize = new Vector3(56f, 3f, 56f);
+            emitter.EmitBoxSize = new Vector3(40f, 3f, 40f);
             emitter.StartVelocity = new Vector3(0.6f, -2.2f, 0.2f);
             emitter.VelocitySpread = new Vector3(0.7f, 0.4f, 0.7f);
             emitter.StartLifetime = 4.5f;
-            emitter.StartSize = 0.2f;
+            emitter.StartSize = 0.28f;
             emitter.StartColor = new Color(1f, 1f, 1f, 0.9f);
             emitter.FadeIn = 0.1f;
             emitter.FadeOut = 0.2f;

@@ -84,7 +84,7 @@ public sealed partial class CityWorldGenerator
             solids.Box(at, new Vector3(0.7f, 14f, 0.7f));
             if (Lit) lights.Add(LampLight("Floodlight", at + Vector3.Normalize(centre - at) * 3f + Up(13f), 45f, 1.8f));
         }
-        foreach (var ramp in _plan.Ramps) Ramp(node, chunks, ramp);
+        foreach (var ramp in _plan.Ramps) Ramp(node, ramp);
         // A slalom of cones that go flying when hit.
         var cones = node.Child("Cones");
         for (int k = 0; k < 7; k++)
@@ -107,7 +107,7 @@ public sealed partial class CityWorldGenerator
         }
     }
 
-    private void Ramp(ModelNode node, CityChunks chunks, CityRamp r)
+    private void Ramp(ModelNode node, CityRamp r)
     {
         var m = new ShapeBuilder("Ramp");
         float hw = r.Width / 2f;
@@ -132,7 +132,6 @@ public sealed partial class CityWorldGenerator
         m.QuadFacing(f, d, c, e, Vector3.UnitZ);
         ramp.Surface = new StaticSurface { Mesh = m.Build(), Surface = SurfaceInfo.Road };
         node.Add(ramp);
-        _ = chunks;
     }
 
     private void CarPark(CityChunks chunks, SolidChunks solids, ModelNode lights, Rng rng)
@@ -179,8 +178,7 @@ public sealed partial class CityWorldGenerator
         }
         if (Lit) lights.Add(LampLight("CanopyLight", cc + Up(ch - 0.5f), 26f, 1.6f));
         // The shop of the fuel stand.
-        var shopChunks = chunks;
-        Building(shopChunks, solids, new Vector2(min.X + 3f, max.Y - 13f), new Vector2(min.X + 19f, max.Y - 3f), 0f, 4.2f + FloorHeight, 3, rng, new[] { true, true, true, true });
+        Building(chunks, solids, new Vector2(min.X + 3f, max.Y - 13f), new Vector2(min.X + 19f, max.Y - 3f), 0f, 4.2f + FloorHeight, 3, rng, new[] { true, true, true, true });
         foreach (var at in new[] { new Vector3(min.X + 2f, 0f, min.Y + 2f), new Vector3(max.X - 2f, 0f, min.Y + 2f) })
         {
             CityModels.StreetLamp(chunks.Placed(at, YawOf(centre - at)), Palette);

@@ -95,7 +95,7 @@ public sealed partial class CityWorldGenerator
             var piece = wallNode.Child("Wall" + (i + 1), c);
             piece.Surface = new StaticSurface { BoxSize = s, Surface = SurfaceInfo.Barrier };
         }
-        foreach (var (m, b) in new[] { wall.ToNode("x") }.SelectMany(n => n.Meshes)) wallNode.WithMesh(m, b);
+        foreach (var (mesh, material) in wall.ToNode("CityWall").Meshes) wallNode.WithMesh(mesh, material);
         node.Add(wallNode);
         return node;
     }
@@ -105,12 +105,10 @@ public sealed partial class CityWorldGenerator
     /// <summary>Position and sideways direction at <paramref name="d"/> along a line, the direction averaged over vertices so strips do not kink.</summary>
     private static (Vector3 P, Vector3 Right) Frame(Polyline line, float d)
     {
-        var (p, t0) = line.At(d - 0.05f);
+        var (_, t0) = line.At(d - 0.05f);
         var (_, t1) = line.At(d + 0.05f);
         var (q, _) = line.At(d);
-        var t = Vector3.Normalize(t0 + t1);
-        _ = p;
-        return (q, Polyline.RightOf(t));
+        return (q, Polyline.RightOf(Vector3.Normalize(t0 + t1)));
     }
 
     /// <summary>A painted strip along a line between two distances, <paramref name="lateral"/> metres right of it.</summary>

@@ -31,12 +31,13 @@ public sealed class FreeStyleSceneBuilder : ISceneBuilder
     /// <summary>The scene names, one per look, in <see cref="CityVariant"/> order.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = Enum.GetNames<CityVariant>();
 
-    /// <summary>A level with the catalogue's cars, the shared customisation assets, a chase camera and traffic.</summary>
+    /// <summary>A level with the catalogue's cars, the shared customisation assets, a chase camera, and traffic cars and pedestrians from content.</summary>
     public static FreeStyleSceneBuilder Playable(CityVariant variant, Action<AIControl, GameUI>? configure = null) => new(variant)
     {
         CarTemplate = RaceCarTemplates.Create,
         SharedAssets = true,
         ChaseCamera = true,
+        Traffic = static () => TrafficTemplates.Setup(lightPosts: true),
         Configure = configure,
     };
 
@@ -49,7 +50,7 @@ public sealed class FreeStyleSceneBuilder : ISceneBuilder
     /// <summary>Adds the chase camera and hands it the player's car; without it the city's overview camera stays.</summary>
     public bool ChaseCamera { get; init; }
 
-    /// <summary>Traffic templates and caps; null builds the roads and lights with no cars or pedestrians to spawn.</summary>
+    /// <summary>Traffic templates, caps and light posts; null builds the roads with no cars or pedestrians to spawn and the city's own posts.</summary>
     public Func<TrafficSetup>? Traffic { get; init; }
 
     /// <summary>Leaves the road network out (world-only tests).</summary>

@@ -17,7 +17,7 @@ namespace Kaldrix.Game.Tests.Levels;
 [Collection(nameof(AutopilotCollection))]
 public class FreeStyleSceneTests(ITestOutputHelper output)
 {
-    private static GameHost Load(CityVariant variant)
+    private static GameHost Load(CityVariant variant, int startSeed = 1, bool trafficCars = true)
     {
         CarPhysicsSettings.Instance = new CarPhysicsSettings();
         Preferences.Use(PreferenceStores.InMemory());
@@ -26,7 +26,11 @@ public class FreeStyleSceneTests(ITestOutputHelper output)
         var host = HeadlessHost.Create();
         AccountControl.Ensure();
         string name = variant.ToString();
-        host.SceneManager.Register(20 + (int)variant, name, () => FreeStyleSceneBuilder.Playable(variant));
+        // A seeded draw of the start point, so a run starts where the last one did.
+        void Seed(AIControl control, GameUI _) => control.RandomSource = new Random(startSeed);
+        host.SceneManager.Register(20 + (int)variant, name, () => trafficCars
+            ? FreeStyleSceneBuilder.Playable(variant, Seed)
+            : new FreeStyleSceneBuilder(variant) { CarTemplate = RaceCarTemplates.Create, SharedAssets = true, ChaseCamera = true, Configure = Seed });
         host.SceneManager.LoadSceneNow(name);
         return host;
     }
@@ -70,7 +74,8 @@ public class FreeStyleSceneTests(ITestOutputHelper output)
         CarController.KeyboardSource = () => keys;
         try
         {
-            using var host = Load(CityVariant.Day);
+            // No traffic cars: a car stopped at a light in front would end the drive.
+            using var host = Load(CityVariant.Day, trafficCars: false);
             var plan = CityLibrary.Plan;
             var car = AIControl.CurrentVehicle!;
             var start = car.Transform.Position;

@@ -106,6 +106,22 @@ public class DriverRulesTests
         Assert.Same(world.Network.Node("A", 2).Transform, backwards.nextNode);
     }
 
+    [Fact]
+    public void At_a_road_end_that_leads_nowhere_a_car_turns_back_along_its_road()
+    {
+        var plan = new RoadNetworkInfo { Roads = [new RoadInfo("R", RoadMode.TwoWay, TrafficWorld.Line(new(0, 0, 0), new(0, 0, 60), 4, 6f))] };
+        using var world = new TrafficWorld(plan);
+        var end = world.Network.Node("R", 4);
+        var driver = BareDriver(world, end.Transform.Position, 1);
+        driver.wayMove = WayMove.Right;
+        driver.myStatue = RoadInfo.PreviousPoint;
+        driver.nextNode = end.Transform;
+        driver.Drive(Frame);
+        Assert.Equal(WayMove.Left, driver.wayMove);
+        Assert.Same(world.Network.Node("R", 3).Transform, driver.nextNode);
+        Assert.Equal(RoadInfo.NextPoint, driver.myStatue);
+    }
+
     [Theory]
     // The end marker of the node reached, the marker the car entered by, the light, whether it stops.
     [InlineData(RoadInfo.NextPoint, RoadInfo.PreviousPoint, TrafficMode.Stop, true)]

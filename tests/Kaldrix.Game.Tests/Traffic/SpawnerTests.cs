@@ -21,7 +21,7 @@ public class SpawnerTests
         human.SetActive(false);
         var capsule = human.AddComponent<CapsuleCollider>();
         capsule.IsTrigger = true;
-        human.AddComponent<Pedestrian>();
+        human.AddComponent<Pedestrian>().random = new Random(3);
         return human;
     }
 
@@ -231,21 +231,27 @@ public class SpawnerTests
     {
         using var world = World(humans: true, playerAt: new Vector3(-30f, 0f, 30f), maxHumans: 3);
         world.Network.Spawner!.createVehicles = false;
+        // Standing still while they gather, so where they stand is where they appeared (give or take their side offset).
+        world.Manager.humanTemplates[0].GetComponent<Pedestrian>()!.walkSpeed = 0f;
         world.Run(20f);
         var walkers = All<Pedestrian>(world);
         Assert.InRange(walkers.Count, 1, 3);
         Assert.Equal(walkers.Count, world.Manager.currentHumans);
+        for (int i = 0; i < walkers.Count; i++)
+            for (int j = i + 1; j < walkers.Count; j++)
+                Assert.True(Vector3.Distance(walkers[i].Transform.Position, walkers[j].Transform.Position) > CreateAI.HumanSpacing - 2.5f);
+
         var surface = world.Network.Walkways!;
         foreach (var walker in walkers)
         {
             Assert.True(surface.NearestPoint(walker.Transform.Position, 1.5f, out _), "off the walkway");
+            walker.walkSpeed = 1.3f;
             var before = walker.Transform.Position;
             world.Run(1f);
-            Assert.InRange(Vector3.Distance(before, walker.Transform.Position), 0.5f, 3f);
+            // 1.3 m along the walkway; round a corner the straight-line distance is shorter.
+            Assert.InRange(Vector3.Distance(before, walker.Transform.Position), 0.85f, 1.35f);
+            Assert.True(surface.NearestPoint(walker.Transform.Position, 1.5f, out _), "walked off the walkway");
         }
-        for (int i = 0; i < walkers.Count; i++)
-            for (int j = i + 1; j < walkers.Count; j++)
-                Assert.True(Vector3.Distance(walkers[i].Transform.Position, walkers[j].Transform.Position) > 10f);
 
         world.MovePlayer(new Vector3(0f, 0f, 480f));
         world.Run(0.5f);

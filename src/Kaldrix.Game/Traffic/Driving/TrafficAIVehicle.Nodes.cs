@@ -48,14 +48,27 @@ public sealed partial class TrafficAIVehicle
         if (wayMove == WayMove.Left)
         {
             lastNode = currentNode;
-            nextNode = node.previousNode;
+            nextNode = node.previousNode ?? TurnAround(node);
         }
         else if (wayMove == WayMove.Right)
         {
             lastNode = currentNode;
-            nextNode = node.nextNode;
+            nextNode = node.nextNode ?? TurnAround(node);
         }
         waysActive = false;
+    }
+
+    /// <summary>
+    /// At a road end that leads nowhere the car turns back along its road rather than driving on into
+    /// whatever lies beyond; it has now entered the road by this end.
+    /// </summary>
+    private Transform? TurnAround(TNode end)
+    {
+        var back = wayMove == WayMove.Left ? end.nextNode : end.previousNode;
+        if (back is null) return null;
+        wayMove = wayMove == WayMove.Left ? WayMove.Right : WayMove.Left;
+        if (end.nodeState.Length > 0) myStatue = end.nodeState;
+        return back;
     }
 
     /// <summary>Draws an exit other than the one the car came from and sets the direction and marker for its road.</summary>

@@ -19,6 +19,7 @@ namespace Kaldrix.Game.Traffic;
 /// takes an exit at a road's first node drives it forwards, at its last node backwards, so a one-way road
 /// should be listed only by the junction at its first node; <see cref="RoadInfo.EndJunction"/> links its far
 /// end to the next junction without offering it as an exit there (no lights govern that end then).</item>
+/// <item>A road end that leads into no junction is a dead end: cars turn back there.</item>
 /// <item>Phase masks: bit k of <see cref="JunctionInfo.Phases"/>[i] set means exit k+1 is green in phase i.</item>
 /// <item>Every road node needs ground below it (a collider within 20 m straight down) or no traffic spawns there.</item>
 /// </list>
@@ -31,85 +32,4 @@ public sealed record RoadNetworkInfo
 
     /// <summary>Problems that make the plan unusable, one sentence each; empty when it can be built.</summary>
     public IReadOnlyList<string> Validate() => RoadNetworkValidation.Check(this);
-}
-
-/// <summary>Road kinds; the names are the node <c>mode</c> strings.</summary>
-public enum RoadMode
-{
-    /// <summary>One-way: cars spread over the whole width.</summary>
-    OnWay,
-    /// <summary>Two-way: cars keep right of the centre line.</summary>
-    TwoWay,
-    /// <summary>Parking places: cars spawned here stand parked with no driver.</summary>
-    ParkWay,
-}
-
-/// <summary>One road: at least two nodes, in driving order.</summary>
-/// <param name="Name">Unique road name (the road object's name).</param>
-/// <param name="Mode">Road kind; a junction exit's two-way flag overrides it when the exit is the first node.</param>
-/// <param name="Nodes">The nodes in order; they become children "1", "2", … of the road object.</param>
-public sealed record RoadInfo(string Name, RoadMode Mode, IReadOnlyList<RoadNodeInfo> Nodes)
-{
-    public const string PreviousPoint = "PreviousPoint";
-    public const string NextPoint = "NextPoint";
-
-    /// <summary>End marker of the first node ("" for none).</summary>
-    public string FirstMarker { get; init; } = PreviousPoint;
-
-    /// <summary>End marker of the last node ("" for none).</summary>
-    public string LastMarker { get; init; } = NextPoint;
-
-    /// <summary>The last node's next node is the first: a ring road with no junction.</summary>
-    public bool Closed { get; init; }
-
-    /// <summary>Junction the first node leads back into when no exit of it names this road's first node.</summary>
-    public string? StartJunction { get; init; }
-
-    /// <summary>Junction the last node leads into when no exit of it names this road's last node.</summary>
-    public string? EndJunction { get; init; }
-}
-
-/// <summary>One road node.</summary>
-/// <param name="Position">Centre of the road at this node, on the road surface.</param>
-/// <param name="HalfWidth">Half-width of the road here, metres. Cars' centres keep within it (two-way traffic 3 m to
-/// this far right of the centre line, one-way anywhere across), so give the paved half-width less about a metre.</param>
-public sealed record RoadNodeInfo(Vector3 Position, float HalfWidth = 5f);
-
-/// <summary>Which end of a road a junction exit is.</summary>
-public enum RoadEnd
-{
-    First,
-    Last,
-}
-
-/// <summary>A junction exit: the end node of a road touching the junction.</summary>
-/// <param name="Road">Name of the road.</param>
-/// <param name="End">Which of its end nodes touches the junction.</param>
-/// <param name="TwoWay">The exit road is two-way (the junction's <c>wayNMode</c> = 1).</param>
-public sealed record JunctionExitInfo(string Road, RoadEnd End, bool TwoWay = true);
-
-/// <summary>A junction with one to four exits and, optionally, traffic lights.</summary>
-/// <param name="Name">Unique junction name (the junction node's name).</param>
-/// <param name="Position">Centre of the junction.</param>
-/// <param name="Exits">Exits way1..way4 in order.</param>
-public sealed record JunctionInfo(string Name, Vector3 Position, IReadOnlyList<JunctionExitInfo> Exits)
-{
-    /// <summary>The junction runs traffic lights.</summary>
-    public bool Lights { get; init; } = true;
-
-    /// <summary>One mask per phase of the light cycle; bit k green means exit k+1 may go.</summary>
-    public IReadOnlyList<int> Phases { get; init; } = [0b0101, 0b1010];
-
-    /// <summary>Green time of each phase, seconds (amber lasts 3 s after it).</summary>
-    public float GreenTime { get; init; } = 10f;
-
-    /// <summary>Put a light post at the kerb of every exit that a phase lists.</summary>
-    public bool LightPosts { get; init; } = true;
-}
-
-/// <summary>A walkway for pedestrians: a polyline with a half-width.</summary>
-public sealed record SidewalkInfo(IReadOnlyList<Vector3> Points, float HalfWidth = 1.5f)
-{
-    /// <summary>The last point joins the first (a walkway round a block).</summary>
-    public bool Closed { get; init; }
 }

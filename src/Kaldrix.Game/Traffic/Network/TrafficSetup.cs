@@ -28,6 +28,3 @@ public sealed class TrafficSetup
     /// <summary>Build the traffic manager and spawner (false: roads and lights only).</summary>
     public bool Spawning { get; init; } = true;
 }
-
-/// <summary>A light post's object and its lamp objects (each switched on while lit).</summary>
-public readonly record struct LightPostParts(GameObject Post, GameObject? Red, GameObject? Amber, GameObject? Green);
