@@ -161,7 +161,14 @@ public sealed partial class CityWorldGenerator
                 Dashes(white, line, from + 2f, to - 2f, -lanes / 2f, 0.13f, 3f, 6f);
                 Dashes(white, line, from + 2f, to - 2f, lanes / 2f, 0.13f, 3f, 6f);
             }
-            else Dashes(white, line, from + 2f, to - 2f, 0f, 0.13f, 3f, 6f);
+            else
+            {
+                Dashes(white, line, from + 2f, to - 2f, 0f, 0.13f, 3f, 6f);
+                // Arrows in both lanes a little after the stop line say which way the street runs.
+                foreach (float d in new[] { from + 12f, to - 18f })
+                    foreach (float lane in new[] { -lanes / 2f, lanes / 2f })
+                        Arrow(white, line, d, lane);
+            }
             Strip(white, line, from, to, -(lanes - 0.25f), 0.15f);
             Strip(white, line, from, to, lanes - 0.25f, 0.15f);
         }
@@ -210,6 +217,16 @@ public sealed partial class CityWorldGenerator
             }
         }
         return chunks.ToNode("Markings");
+    }
+
+    /// <summary>A painted arrow pointing along the line, its tail at <paramref name="d"/>.</summary>
+    private static void Arrow(ShapeBuilder b, Polyline line, float d, float lateral)
+    {
+        var (p, t) = line.At(d);
+        var r = Polyline.RightOf(t);
+        var c = p + r * lateral + Up(MarkY);
+        b.QuadFacing(c - r * 0.12f, c - r * 0.12f + t * 3.2f, c + r * 0.12f + t * 3.2f, c + r * 0.12f, Vector3.UnitY);
+        b.QuadFacing(c + t * 4.8f, c + t * 3.2f + r * 0.6f, c + t * 3.2f - r * 0.6f, c + t * 4.8f, Vector3.UnitY);
     }
 
     /// <summary>Distance from a junction's centre to the kerb line of the street crossing the given exit's road.</summary>

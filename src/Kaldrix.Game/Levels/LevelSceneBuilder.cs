@@ -83,7 +83,10 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         }
         yield return 0.75f;
 
-        var ui = CreateGameUI();
+        var uiObject = new GameObject("GameUI");
+        var ui = uiObject.AddComponent<GameUI>();
+        RaceHudBuilder.Build(ui);
+        RaceSounds.Assign(ui);
         var targets = _plan.Info.Targets;
         var stars = ui.panels.gameFinish.stars;
         stars.normalTime = targets.NormalTime;
@@ -116,7 +119,10 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         control.TemplateSource = CarTemplate;
         if (ChaseCamera)
         {
-            var camera = CreateChaseCamera();
+            var camera = CarCameraRig.Create(GameHost.Current!, null);
+            var lens = camera.GetComponentInChildren<CameraShake>()!.GameObject.AddComponent<Camera>();
+            lens.FieldOfView = 60f;
+            lens.FarClipPlane = 1500f;
             control.myCarCamera = camera;
             ui.myCarCamera = camera;
         }
@@ -124,7 +130,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         yield return 1f;
     }
 
-    /// <summary>The scene's <see cref="GameUI"/> with the race HUD and its sounds.</summary>
+    /// <summary>The scene's <see cref="GameUI"/> with the race HUD and its sounds, for level builders of other kinds.</summary>
     public static GameUI CreateGameUI()
     {
         var uiObject = new GameObject("GameUI");
@@ -134,7 +140,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         return ui;
     }
 
-    /// <summary>The chase camera rig with its lens; the level hands it the player's car.</summary>
+    /// <summary>The chase camera rig with its lens, for level builders of other kinds; the level hands it the player's car.</summary>
     public static CarCamera CreateChaseCamera(float farClip = 1500f)
     {
         var camera = CarCameraRig.Create(GameHost.Current!, null);
