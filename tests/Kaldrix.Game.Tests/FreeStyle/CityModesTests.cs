@@ -8,6 +8,7 @@ using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.Levels;
 using Kaldrix.Game.PlayerData;
 using Kaldrix.Game.RaceAI;
+using Kaldrix.Game.Traffic;
 
 namespace Kaldrix.Game.Tests.FreeStyle;
 
@@ -69,5 +70,24 @@ public class CityModesTests
         Assert.Equal(2500, ui.totalFSCoins);
         Assert.Equal(2, ui.currentStarts);
         Assert.False(target.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_thief_chase_in_the_city_finds_a_thief_of_the_traffic_and_makes_it_flee()
+    {
+        using var host = LoadDay();
+        var ui = GameUI.manage!;
+        TrafficAIVehicle? thief = null;
+        Assert.True(host.StepUntil(() =>
+            (thief = host.SceneManager.ActiveScene.RootObjects
+                .Select(r => r.GetComponent<TrafficAIVehicle>())
+                .FirstOrDefault(t => t is { vehicleStatus: VehicleStatus.Theif, IsActiveAndEnabled: true })) is not null, maxFrames: 60 * 30),
+            "the traffic should put a thief on the streets");
+        var car = AIControl.CurrentVehicle!;
+        car.GetComponent<Rigidbody>()!.Teleport(thief!.Transform.Position - thief.Transform.Forward * 40f + new Vector3(0f, 0.5f, 0f), thief.Transform.Rotation);
+        ui.CatuchTheif(true);
+        host.StepSeconds(0.2);
+        Assert.Same(thief.Transform, ui.policeUI.topArrowTarget);
+        Assert.True(thief.thiefing);
     }
 }
