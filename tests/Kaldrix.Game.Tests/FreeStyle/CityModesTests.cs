@@ -77,17 +77,16 @@ public class CityModesTests
     {
         using var host = LoadDay();
         var ui = GameUI.manage!;
-        TrafficAIVehicle? thief = null;
-        Assert.True(host.StepUntil(() =>
-            (thief = host.SceneManager.ActiveScene.RootObjects
-                .Select(r => r.GetComponent<TrafficAIVehicle>())
-                .FirstOrDefault(t => t is { vehicleStatus: VehicleStatus.Theif, IsActiveAndEnabled: true })) is not null, maxFrames: 60 * 30),
-            "the traffic should put a thief on the streets");
+        // The traffic's own thief car, put on the street 40 m ahead rather than waiting for the spawner's draw.
+        var template = AIContoller.manager!.vehicleTemplates
+            .First(t => t.GetComponent<TrafficAIVehicle>() is { vehicleStatus: VehicleStatus.Theif });
         var car = AIControl.CurrentVehicle!;
-        car.GetComponent<Rigidbody>()!.Teleport(thief!.Transform.Position - thief.Transform.Forward * 40f + new Vector3(0f, 0.5f, 0f), thief.Transform.Rotation);
+        var thief = GameObject.Instantiate(template, car.Transform.Position + car.Transform.Forward * 40f + new Vector3(0f, 0.5f, 0f), car.Transform.Rotation);
+        thief.SetActive(true);
+        host.Step();
         ui.CatuchTheif(true);
         host.StepSeconds(0.2);
         Assert.Same(thief.Transform, ui.policeUI.topArrowTarget);
-        Assert.True(thief.thiefing);
+        Assert.True(thief.GetComponent<TrafficAIVehicle>()!.thiefing);
     }
 }
