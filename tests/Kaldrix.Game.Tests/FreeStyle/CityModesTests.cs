@@ -15,14 +15,22 @@ namespace Kaldrix.Game.Tests.FreeStyle;
 /// <summary>The activities in the real day city: its volumes reach the rules through the car's own triggers.</summary>
 public class CityModesTests
 {
-    private static GameHost LoadDay()
+    /// <summary>The day city with seeded draws; without traffic cars unless asked, so no police turns up by chance.</summary>
+    private static GameHost LoadDay(bool trafficCars = false)
     {
         CarPhysicsSettings.Instance = new CarPhysicsSettings();
         Preferences.Use(PreferenceStores.InMemory());
         Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.FreeStyle));
         var host = HeadlessHost.Create();
         AccountControl.Ensure();
-        host.SceneManager.Register(20, "Day", () => FreeStyleSceneBuilder.Playable(CityVariant.Day));
+        void Seed(AIControl control, GameUI ui)
+        {
+            control.RandomSource = new Random(5);
+            ui.RandomSource = new Random(5);
+        }
+        host.SceneManager.Register(20, "Day", () => trafficCars
+            ? FreeStyleSceneBuilder.Playable(CityVariant.Day, Seed)
+            : new FreeStyleSceneBuilder(CityVariant.Day) { CarTemplate = RaceCarTemplates.Create, SharedAssets = true, ChaseCamera = true, Configure = Seed });
         host.SceneManager.LoadSceneNow("Day");
         host.StepSeconds(0.5);
         return host;
@@ -75,7 +83,7 @@ public class CityModesTests
     [Fact]
     public void A_thief_chase_in_the_city_finds_a_thief_of_the_traffic_and_makes_it_flee()
     {
-        using var host = LoadDay();
+        using var host = LoadDay(trafficCars: true);
         var ui = GameUI.manage!;
         // The traffic's own thief car, put on the street 40 m ahead rather than waiting for the spawner's draw.
         var template = AIContoller.manager!.vehicleTemplates
