@@ -85,7 +85,7 @@ public class CityModesTests
     {
         using var host = LoadDay(trafficCars: true);
         var ui = GameUI.manage!;
-        // The traffic's own thief car, put on the street 40 m ahead rather than waiting for the spawner's draw.
+        // The traffic's own thief car, put on the street 40 m ahead so one is in reach whatever the spawner draws.
         var template = AIContoller.manager!.vehicleTemplates
             .First(t => t.GetComponent<TrafficAIVehicle>() is { vehicleStatus: VehicleStatus.Theif });
         var car = AIControl.CurrentVehicle!;
@@ -94,7 +94,9 @@ public class CityModesTests
         host.Step();
         ui.CatuchTheif(true);
         host.StepSeconds(0.2);
-        Assert.Same(thief.Transform, ui.policeUI.topArrowTarget);
-        Assert.True(thief.GetComponent<TrafficAIVehicle>()!.thiefing);
+        // The first thief the search meets is chased: this one, or one the spawner put nearer.
+        var chased = ui.policeUI.topArrowTarget!.GameObject.GetComponent<TrafficAIVehicle>()!;
+        Assert.Equal(VehicleStatus.Theif, chased.vehicleStatus);
+        Assert.True(chased.thiefing);
     }
 }
