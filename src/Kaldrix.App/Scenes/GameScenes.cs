@@ -37,11 +37,25 @@ public static class GameScenes
         Enum.GetValues<Kaldrix.Content.City.CityVariant>().Select(v =>
             (FirstFreeStyleScene + (int)v, v.ToString(), (Func<ISceneBuilder>)(() => FreeStyleSceneBuilder.Playable(v))));
 
+    /// <summary>Every scene of the build with its index and name.</summary>
+    public static IEnumerable<(int Index, string Name, Func<ISceneBuilder> Builder)> All() =>
+        BuildList.Concat(Levels()).Concat(FreeStyle())
+            .Concat(AccountPanelsScene.Scenes.Select(s => (s.Index, s.Name, (Func<ISceneBuilder>)(() => new AccountPanelsScene(s.Page)))))
+            .Concat(OnlineLobbyScene.Scenes.Select(s => (s.Index, s.Name, (Func<ISceneBuilder>)(() => new OnlineLobbyScene(s.Role)))))
+            .Concat(Kaldrix.Game.Gameplay.FreeStyle.ModesShowcase.Scenes.Select(s =>
+                (s.Index, s.Name, (Func<ISceneBuilder>)(() => Kaldrix.Game.Gameplay.FreeStyle.ModesShowcase.Builder(s.Activity)))));
+
+    /// <summary>Registers every scene; two scenes given one index or name is a build mistake and stops here.</summary>
     public static void Register(SceneManager scenes)
     {
-        foreach (var (index, name, builder) in BuildList.Concat(Levels()).Concat(FreeStyle())) scenes.Register(index, name, builder);
-        foreach (var (index, name, page) in AccountPanelsScene.Scenes) scenes.Register(index, name, () => new AccountPanelsScene(page));
-        foreach (var (index, name, role) in OnlineLobbyScene.Scenes) scenes.Register(index, name, () => new OnlineLobbyScene(role));
+        var indices = new HashSet<int>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (index, name, builder) in All())
+        {
+            if (!indices.Add(index) || !names.Add(name))
+                throw new InvalidOperationException($"Scene {index} \"{name}\" reuses an index or name of another scene.");
+            scenes.Register(index, name, builder);
+        }
     }
 
     public static string Describe(SceneManager scenes) =>

@@ -4,6 +4,7 @@ using Kaldrix.Engine;
 using Kaldrix.Engine.Audio;
 using Kaldrix.Engine.Storage;
 using Kaldrix.Game.Account;
+using Kaldrix.Game.Gameplay.FreeStyle;
 using Kaldrix.Game.PlayerData;
 using Kaldrix.Game.RaceAI;
 
@@ -41,9 +42,6 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
     /// <summary>Speed-camera bonus threshold, km/h.</summary>
     public const float SpeedCameraSpeed = 120f;
 
-    /// <summary>Seconds a speed camera waits before it pays again.</summary>
-    public const float SpeedCameraPause = 0.5f;
-
     private const float CrashMinDistance = 5f;
     private const float CrashMaxDistance = 20f;
     private const float DanceBrakeSpeed = 10f;
@@ -56,9 +54,6 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
 
     /// <summary>Crash clips, one picked at random per crash.</summary>
     public AudioClip[] crashClips = [];
-
-    /// <summary>Speed-camera pause left, seconds.</summary>
-    public float speedCameraTimer;
 
     /// <summary>Crashes that played a sound (tests and the results of a demo run).</summary>
     public int crashCount;
@@ -104,7 +99,6 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
     /// <summary>Every frame: trigger pauses run down; cars on their lap tracker take its outputs; the dance holds the car.</summary>
     public void OnCarFrame(CarController car)
     {
-        speedCameraTimer = Mathf.MoveTowards(speedCameraTimer, 0f, Time.DeltaTime);
         bool started = GameStarted;
         bool keyboardRan = car.UsesKeyboard && CarController.KeyboardSource is not null;
         bool tracked = car.AICarActive || car.playerGameFinished || car.vehicleMode == VehicleMode.AICar;
@@ -115,10 +109,15 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
             if (started) car.ApplyAIOutputs(car.AICarActive ? TouchAIBrake : CarController.KeyboardAIBrake, useBoost: car.AICarActive);
             else car.HoldOnGrid(car.AICarActive ? 3f : 0f);
         }
-        if (GameUI.manage is { } ui && ui.panels.gamePlay.carDance && car.speed > DanceBrakeSpeed)
+        if (GameUI.manage is { } ui && ui.panels.gamePlay.carDance)
         {
-            car.brakeInput = 1f;
-            car.handbrakeInput = 1f;
+            // The arrow keys play the dance, so they do not drive the parked car.
+            if (IsLocal(car) && !autopilot) car.gasInput = 0f;
+            if (car.speed > DanceBrakeSpeed)
+            {
+                car.brakeInput = 1f;
+                car.handbrakeInput = 1f;
+            }
         }
     }
 
@@ -135,14 +134,34 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         if (Mode != GameMode.FreeStyle) return;
         var ui = GameUI.manage;
         if (other.CompareTag(ResetTag)) ResetCarFreeMode();
-        else if (other.CompareTag(CameraTrafficTag) && car.speed > SpeedCameraSpeed && speedCameraTimer == 0f && ui is not null)
+        else if (other.CompareTag(CameraTrafficTag) && car.speed > SpeedCameraSpeed && ui is not null && ui.policeUI.CameraTrafficTimer == 0f)
+            ui.SpeedCameraFlash(car.speed);
+        else if (other.CompareTag(FreeStyleRules.TargetPointTag) && ui is not null)
+            ui.TargetPointReached(other.GameObject);
+        if (ui is null) return;
+        if (ui.CatuchingTheif || ui.TargetPoint || ui.PoliceActive)
         {
-            speedCameraTimer = SpeedCameraPause;
-            ui.LasttotalDriftCoins += (int)car.speed;
+            ui.policeUI.driftBarRoot?.SetActive(false);
+            ui.policeUI.drift360BarRoot?.SetActive(false);
+            return;
         }
-        if (ui is not null && (ui.CatuchingTheif || ui.TargetPoint)) return;
-        if (other.CompareTag(DriftZoneTag)) car.canDriftZone = true;
-        else if (other.CompareTag(DriftZone360Tag)) car.canDrift360 = true;
+        if (other.CompareTag(DriftZoneTag))
+        {
+            car.canDriftZone = true;
+            ui.policeUI.driftBarRoot?.SetActive(true);
+        }
+        else if (other.CompareTag(DriftZone360Tag))
+        {
+            car.canDrift360 = true;
+            ui.policeUI.drift360BarRoot?.SetActive(true);
+        }
+        else if (other.CompareTag(FreeStyleRules.DanceZoneTag))
+        {
+            ui.CarDance(true);
+            other.GameObject.SetActive(false);
+        }
+        else if (other.CompareTag(FreeStyleRules.ThiefTag)) ui.policeUI.CatchTheifPanel?.SetActive(true);
+        else if (other.CompareTag(FreeStyleRules.PlaceTag)) ui.policeUI.PlacePanel?.SetActive(true);
     }
 
     public void OnCarTriggerStay(CarController car, Collider other)
@@ -154,8 +173,19 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
     {
         if (other.CompareTag(WeatherTag) && AIControl.manage?.Rain is { } rain && IsLocal(car)) rain.SetActive(true);
         if (Mode != GameMode.FreeStyle) return;
-        if (other.CompareTag(DriftZoneTag)) car.canDriftZone = false;
-        else if (other.CompareTag(DriftZone360Tag)) car.canDrift360 = false;
+        var police = GameUI.manage?.policeUI;
+        if (other.CompareTag(DriftZoneTag))
+        {
+            car.canDriftZone = false;
+            police?.driftBarRoot?.SetActive(false);
+        }
+        else if (other.CompareTag(DriftZone360Tag))
+        {
+            car.canDrift360 = false;
+            police?.drift360BarRoot?.SetActive(false);
+        }
+        else if (other.CompareTag(FreeStyleRules.ThiefTag)) police?.CatchTheifPanel?.SetActive(false);
+        else if (other.CompareTag(FreeStyleRules.PlaceTag)) police?.PlacePanel?.SetActive(false);
     }
 
     /// <summary>The package has already dropped slow, contact-less and pedestrian collisions.</summary>

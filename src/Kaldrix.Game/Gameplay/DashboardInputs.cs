@@ -30,7 +30,11 @@ public sealed class DashboardInputs : Behaviour
 
     protected override void Update()
     {
-        if (GameUI.manage?.panels.gamePlay.carDance == true) return;
+        if (GameUI.manage?.panels.gamePlay.carDance == true)
+        {
+            if (AIControl.CurrentVehicle is { } car) Dance.DanceBounce.Step(car, Dance.DanceButtons.manage?.danceKeyModeAccept ?? 0, Time.DeltaTime);
+            return;
+        }
         if (PneumaticPanel is null || !PneumaticPanel.ActiveInHierarchy) return;
         Step(Held(FrontUp), Held(FrontDown), Held(RearUp), Held(RearDown));
     }

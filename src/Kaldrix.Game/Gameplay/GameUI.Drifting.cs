@@ -84,6 +84,7 @@ public sealed partial class GameUI
         car.driftingZone = Math.Clamp(car.driftingZone, 0f, DriftZoneFull);
 
         bool freeStyle = Mode == GameMode.FreeStyle;
+        if (freeStyle) DriftZoneBookkeeping(car);
         if (freeStyle && !car.canDriftZone && !car.canDrift360)
         {
             // Outside every drift zone nothing scores.
@@ -126,6 +127,7 @@ public sealed partial class GameUI
                 canDrift = false;
             }
         }
+        if (freeStyle) ScaleDriftZoneBars(car);
     }
 
     /// <summary>The frame half: points, multiplier tiers and call-outs, and banking of a finished drift.</summary>

@@ -101,6 +101,7 @@ public sealed partial class GameUI
 
         if (mode == GameMode.FreeStyle)
         {
+            ShowFreeStyleResult();
             saveCoin(totalDriftCoins);
             saveStar(currentStarts);
         }

@@ -158,7 +158,11 @@ public sealed partial class GameUI : Behaviour
                 break;
         }
 
-        if (mode == GameMode.FreeStyle) return;
+        if (mode == GameMode.FreeStyle)
+        {
+            PointFreeStyleMarkers();
+            return;
+        }
 
         panels.gamePlay.BestStarsFill.FillAmount = Preferences.Game.GetInt(PrefKeys.LevelStar(mode, SceneIndex)) / (float)PrefKeys.MaxLevelStars;
         bool online = mode == GameMode.Networking;
@@ -210,11 +214,7 @@ public sealed partial class GameUI : Behaviour
                 ShowTime();
                 break;
             case GameMode.FreeStyle:
-                gameStarted = true;
-                playtime += Time.DeltaTime;
-                Drifting();
-                if (Stars is not null) SetText(Stars, ref _shownStars, currentStarts);
-                SetText(panels.gamePlay.driftCoins, ref _shownDriftCoins, totalDriftCoins);
+                FreeStyleStep();
                 break;
         }
     }

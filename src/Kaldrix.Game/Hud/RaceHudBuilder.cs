@@ -26,6 +26,8 @@ public static class RaceHudBuilder
         BuildHud(ui, root);
         BuildPause(ui, root);
         BuildResults(ui, root);
+        FreeStyleHudBuilder.Build(ui, ui.panels.gamePlay.root.Transform, root);
+        FreeStyleHudBuilder.BuildResults(ui, ui.panels.gameFinish.root.Transform);
         BuildStart(ui, root);
         canvas.GameObject.AddComponent<CameraOrbitInput>();
         return canvas;

@@ -133,8 +133,22 @@ public sealed class AIControl : Behaviour
             case GameMode.FreeStyle:
                 CarPhysicsSettings.Instance.behaviorType = BehaviorType.Drift;
                 SetPlayer(Spawn(currentCar, startPointsPlayerDrift.Length > 0 ? startPointsPlayerDrift[m] : startPointPlayer, racer: false, trackLaps: false));
+                PlaceFreeStyleObjectives();
                 break;
         }
+    }
+
+    /// <summary>Zone tries of the first FreeStyle objectives: drift zones, 360 zones, dance zones.</summary>
+    public const int DriftZoneTries = 100, Drift360ZoneTries = 50, DanceZoneTries = 50;
+
+    /// <summary>The first zone of each kind more than 100 m from the car; every target point hidden.</summary>
+    public void PlaceFreeStyleObjectives()
+    {
+        var car = CurrentVehicle?.Transform.Position ?? Vector3.Zero;
+        DriftZoneTarget = Gameplay.FreeStyle.ZonePlacement.PlaceAway(DriftZonePoints, car, DriftZoneTries, RandomSource);
+        Drift360ZoneTarget = Gameplay.FreeStyle.ZonePlacement.PlaceAway(Drift360ZonePoints, car, Drift360ZoneTries, RandomSource);
+        DanceTarget = Gameplay.FreeStyle.ZonePlacement.PlaceAway(DancePoints, car, DanceZoneTries, RandomSource);
+        foreach (var point in TargetPoints) point.SetActive(false);
     }
 
     private void SpawnRacer(int car, Transform? slot, string name, Vector3 side, int marker)

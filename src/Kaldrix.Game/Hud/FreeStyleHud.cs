@@ -1,0 +1,44 @@
+using Kaldrix.Engine;
+using Kaldrix.Engine.UI;
+using Kaldrix.Game.Gameplay;
+
+namespace Kaldrix.Game.Hud;
+
+/// <summary>
+/// Fits the race HUD to a FreeStyle run: the time box shows the run's time instead of lap and best
+/// times, and the collected stars get their star.
+/// </summary>
+public sealed class FreeStyleHud : Behaviour
+{
+    /// <summary>Lap-only pieces of the time box (best time, best stars).</summary>
+    public GameObject[] lapOnly = [];
+
+    /// <summary>Shown only in FreeStyle.</summary>
+    public GameObject[] freeStyleOnly = [];
+
+    /// <summary>The time box, cut down to its time row in FreeStyle.</summary>
+    public RectTransform? timesBox;
+    public float freeStyleHeight = 74f;
+
+    private GameUI? _ui;
+    private int _shownSeconds = -1;
+    private bool _free;
+
+    protected override void Start()
+    {
+        _ui = GameUI.manage;
+        _free = _ui?.IsFreeStyle ?? false;
+        foreach (var obj in lapOnly) obj.SetActive(!_free);
+        foreach (var obj in freeStyleOnly) obj.SetActive(_free);
+        if (_free && timesBox is not null) timesBox.SizeDelta = new System.Numerics.Vector2(timesBox.SizeDelta.X, freeStyleHeight);
+    }
+
+    protected override void Update()
+    {
+        if (!_free || _ui is null) return;
+        int seconds = (int)_ui.playtime;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        _ui.panels.gamePlay.currentTime.Value = (seconds / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
