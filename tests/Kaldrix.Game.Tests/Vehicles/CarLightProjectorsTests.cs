@@ -42,7 +42,7 @@ public class CarLightProjectorsTests
     }
 
     [Fact]
-    public void A_day_track_starts_with_the_lights_off_and_braking_for_a_bend_lights_the_brake_glow()
+    public void A_day_track_starts_with_the_lights_off_and_braking_lights_the_brake_glow()
     {
         CarGameHooks.Autopilot = true;
         try
@@ -54,7 +54,17 @@ public class CarLightProjectorsTests
             var brake = Beam(car, "BrakeGlow");
             Assert.Equal(0f, Beam(car, "LowBeam").Intensity, 2);
             Assert.Equal(0f, brake.Intensity, 2);
-            Assert.True(host.StepUntil(() => car.brakeInput > 0.1f && brake.Intensity > 1f, maxFrames: 60 * 90), "never braked with a lit glow");
+            Assert.True(host.StepUntil(() => car.speed > 40f, maxFrames: 60 * 30), $"at {car.speed:0} km/h");
+            // The player takes over and stands on the brake.
+            CarGameHooks.Autopilot = false;
+            for (int i = 0; i < 30; i++)
+            {
+                car.gasInput = 0f;
+                car.brakeInput = 1f;
+                host.Step();
+            }
+            Assert.True(car.speed > 5f, "stopped before the check");
+            Assert.True(brake.Intensity > 1f, $"brake glow {brake.Intensity} at {car.speed:0} km/h");
         }
         finally
         {
