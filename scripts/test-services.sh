@@ -6,7 +6,7 @@ start_test_services() {
   if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
     for n in $(seq 90 120); do
       [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
-      Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >"$KALDRIX_SERVICES_DIR/xvfb.log" 2>&1 &
+      Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp -noreset >"$KALDRIX_SERVICES_DIR/xvfb.log" 2>&1 &
       echo $! >"$KALDRIX_SERVICES_DIR/xvfb.pid"
       export DISPLAY=":$n"
       for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done

@@ -27,7 +27,9 @@ public sealed class VirtualDisplay : IDisposable
         for (int n = 140; n < 200; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var info = new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1080x24 -nolisten tcp")
+            // No reset when the last client leaves: the tests start one game after another, and a game that
+            // connects while the server resets is refused its display.
+            var info = new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1080x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -10,6 +10,9 @@ namespace Kaldrix.Content.Cars;
 /// </summary>
 public sealed class BodyShape
 {
+    /// <summary>Gap between a tyre at the standard ride height and the top of its arch, metres.</summary>
+    public const float ArchClearance = 0.045f;
+
     public BodyShape(CarInfo car)
     {
         Car = car;
@@ -19,7 +22,7 @@ public sealed class BodyShape
         Front = L / 2f; Rear = -L / 2f;
         FrontAxle = d.FrontAxleZ; RearAxle = d.RearAxleZ;
         Sill = d.RideHeight + 0.06f;
-        ArchRadius = R + 0.045f;
+        ArchRadius = R + ArchClearance;
         // The belt clears the arches so a low body keeps its wheels inside the wings.
         Belt = MathF.Max(MathF.Max(Sill + 0.3f, H * s.BeltLine), MathF.Min(R + ArchRadius + 0.05f, H - 0.3f));
         Nose = Sill + (Belt - Sill) * (1f - s.NoseDrop * 0.45f);

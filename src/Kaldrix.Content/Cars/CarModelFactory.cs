@@ -154,7 +154,9 @@ public static class CarModelFactory
     private static void Plates(ModelNode root, BodyShape s)
     {
         const float pw = 0.52f, ph = 0.12f;
-        var board = new ShapeBuilder("PlateBoard");
+        // The face spans the whole plate picture (u along +x, v down from the top edge); the default
+        // projection would give metre-sized UVs that clamp to the picture's border colour.
+        var board = new ShapeBuilder("PlateBoard") { Projection = (p, _) => new Vector2(p.X / pw + 0.5f, 0.5f - p.Y / ph) };
         board.ChamferBox(Vector3.Zero, new Vector3(pw, ph, 0.012f), 0.008f);
         var boardMesh = board.Build();
         var text = PlateText.Build(DefaultPlate, pw - 0.04f, ph - 0.035f);

@@ -63,7 +63,7 @@ public static class DrivableCars
         return controller;
     }
 
-    /// <summary>The package's stand-in body, cabin and tyres give way to the model; its lamps keep their lights but not their meshes.</summary>
+    /// <summary>The package's stand-in body, cabin and tyres give way to the model; its lamps keep their car lights but not their meshes or glow.</summary>
     private static void RemovePlaceholders(CarController controller)
     {
         var root = controller.GameObject.Transform;
@@ -78,8 +78,12 @@ public static class DrivableCars
             if (wheel.wheelModel is { } model)
                 for (int i = model.ChildCount - 1; i >= 0; i--) Drop(model.GetChild(i));
         foreach (var child in root.Children)
-            if (child.GameObject.GetComponent<CarLight>() is not null && child.GameObject.GetComponent<MeshRenderer>() is { } lamp)
-                lamp.Enabled = false;
+        {
+            if (child.GameObject.GetComponent<CarLight>() is null) continue;
+            if (child.GameObject.GetComponent<MeshRenderer>() is { } lamp) lamp.Enabled = false;
+            // The game hangs its own beams on the model's projector points.
+            if (child.GameObject.GetComponent<Light>() is { } glow) glow.Enabled = false;
+        }
     }
 
     /// <summary>Fills the package's shared parts catalogue with inactive templates of every wheel and attachment.</summary>

@@ -6,11 +6,18 @@ namespace Kaldrix.Engine.Raylib;
 /// </summary>
 public static class DisplayCheck
 {
+    // The check's own connection stays open until the window has connected. An X server with no
+    // clients left resets itself, and a connection that arrives during the reset is refused: closing the
+    // check's connection just before the window opens its own made the window fail now and then (often
+    // on a busy machine, where the reset takes longer).
+    private static IntPtr _held;
+
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why, in one line.</summary>
     public static bool HasDisplay(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (_held != IntPtr.Zero) return true;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
@@ -27,7 +34,7 @@ public static class DisplayCheck
                 reason = $"cannot open display '{display}' (is the X server running? or use --headless)";
                 return false;
             }
-            X11.XCloseDisplay(handle);
+            _held = handle;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -35,5 +42,13 @@ public static class DisplayCheck
             return false;
         }
         return true;
+    }
+
+    /// <summary>Closes the check's connection, once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        X11.XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 }

@@ -31,9 +31,21 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Opens the window; throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
     public static RaylibWindow Open(WindowOptions options)
     {
-        // Checked once: after raylib has opened a window, a fresh Xlib connection here can be refused.
+        // Checked once, holding a connection open until the window has its own (see DisplayCheck).
         if (!_displaySeen && !DisplayCheck.HasDisplay(out string reason)) throw new NoDisplayException(reason);
         _displaySeen = true;
+        try
+        {
+            return Create(options);
+        }
+        finally
+        {
+            DisplayCheck.Release();
+        }
+    }
+
+    private static RaylibWindow Create(WindowOptions options)
+    {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         int msaa = options.Msaa ?? QualitySettings.Current.Msaa;
         var flags = ConfigFlags.AlwaysRunWindow;

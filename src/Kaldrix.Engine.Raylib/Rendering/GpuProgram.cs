@@ -39,6 +39,7 @@ internal sealed class GpuProgram
         PointCount = Loc("pointCount");
         PointPos = Loc("pointPos");
         PointColor = Loc("pointColor");
+        PointDir = Loc("pointDir");
         CamRight = Loc("camRight");
         CamUp = Loc("camUp");
         CamForward = Loc("camForward");
@@ -60,7 +61,7 @@ internal sealed class GpuProgram
 
     public int Mvp, Model, ShadowNormalOffset, Normal, View, LightVP, DepthBias, ColDiffuse, Glossiness, Emission, ReceiveShadows,
         ReflectionStrength, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogParams,
-        ShadowParams, PointCount, PointPos, PointColor, CamRight, CamUp, CamForward, SkyTop, SkyHorizon, SkyGround;
+        ShadowParams, PointCount, PointPos, PointColor, PointDir, CamRight, CamUp, CamForward, SkyTop, SkyHorizon, SkyGround;
 
     /// <summary>The camera pass whose shared uniforms this program last received.</summary>
     public int PassStamp = -1;

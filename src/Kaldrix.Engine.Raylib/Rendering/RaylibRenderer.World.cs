@@ -6,7 +6,8 @@ namespace Kaldrix.Engine.Raylib;
 
 public sealed partial class RaylibRenderer
 {
-    private const int MaxPointLights = 4;
+    // Keep in step with the arrays in common.glsl.
+    private const int MaxPointLights = 8;
     private const int CullBack = 1;
 
     private DrawItem[] _items = new DrawItem[512];
@@ -17,6 +18,7 @@ public sealed partial class RaylibRenderer
 
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[MaxPointLights];
+    private readonly Vector4[] _pointDir = new Vector4[MaxPointLights];
     private readonly float[] _pointDistance = new float[MaxPointLights];
     private int _pointCount;
 
@@ -118,7 +120,7 @@ public sealed partial class RaylibRenderer
         _pointCount = 0;
         foreach (var l in world.Lights.AsSpan())
         {
-            if (l.Type != LightType.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
+            if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
             var p = l.Transform.Position;
             float d = Vector3.DistanceSquared(p, _cameraPosition);
             int slot;
@@ -133,7 +135,17 @@ public sealed partial class RaylibRenderer
             _pointDistance[slot] = d;
             _pointPos[slot] = new Vector4(p, MathF.Max(0.01f, l.Range));
             _pointColor[slot] = new Vector4(Gl.Rgb(l.Color) * l.Intensity, 1f);
+            _pointDir[slot] = SpotCone(l);
         }
+    }
+
+    /// <summary>A spot's axis and the cosines of its cone's outer and inner edges; a point light lights all round.</summary>
+    private static Vector4 SpotCone(Light l)
+    {
+        if (l.Type != LightType.Spot) return new Vector4(0f, 0f, 1f, -2f);
+        float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        // The shader takes the inner edge as outer + (1 − outer) × 0.2 in cosine: a soft rim.
+        return new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(half));
     }
 
     private Texture2D ReflectionFor(RenderSettings settings)
@@ -342,6 +354,7 @@ public sealed partial class RaylibRenderer
         Gl.Int1(program.PointCount, _pointCount);
         Gl.Vec4Array(program.PointPos, _pointPos.AsSpan(0, Math.Max(1, _pointCount)));
         Gl.Vec4Array(program.PointColor, _pointColor.AsSpan(0, Math.Max(1, _pointCount)));
+        Gl.Vec4Array(program.PointDir, _pointDir.AsSpan(0, Math.Max(1, _pointCount)));
         Bind(GpuProgram.UnitShadow, _shadowsOn && _shadowMap is not null ? _shadowMap.Depth : Rlgl.GetTextureIdDefault());
     }
 

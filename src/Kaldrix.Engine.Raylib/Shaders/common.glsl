@@ -8,8 +8,9 @@ uniform vec4 fogParams;     // x: mode (0 linear, 1 exp, 2 exp²), y: density, z
 uniform sampler2D shadowMap;
 uniform vec4 shadowParams;  // x: on, y: texel size, z: soft, w: bias
 uniform int pointCount;
-uniform vec4 pointPos[4];   // xyz: position, w: range
-uniform vec4 pointColor[4]; // rgb: colour × intensity
+uniform vec4 pointPos[8];   // xyz: position, w: range
+uniform vec4 pointColor[8]; // rgb: colour × intensity
+uniform vec4 pointDir[8];   // spot lights: xyz axis, w: cosine of the cone's half angle (below -1 for point lights)
 
 float fogFactor(vec3 p)
 {
@@ -58,15 +59,23 @@ vec3 ambientAt(vec3 n)
 vec3 pointLights(vec3 p, vec3 n)
 {
     vec3 sum = vec3(0.0);
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < 8; i++)
     {
         if (i >= pointCount) break;
         vec3 l = pointPos[i].xyz - p;
         float d = length(l);
         float range = pointPos[i].w;
         if (d >= range) continue;
+        vec3 toLight = l / max(d, 0.0001);
         float fall = 1.0 - d / range;
-        sum += pointColor[i].rgb * max(dot(n, l / max(d, 0.0001)), 0.0) * fall * fall;
+        float cone = 1.0;
+        float outer = pointDir[i].w;
+        if (outer > -1.5)
+        {
+            float inner = outer + (1.0 - outer) * 0.2;
+            cone = smoothstep(outer, inner, dot(-toLight, pointDir[i].xyz));
+        }
+        sum += pointColor[i].rgb * max(dot(n, toLight), 0.0) * fall * fall * cone;
     }
     return sum;
 }

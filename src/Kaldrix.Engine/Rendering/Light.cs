@@ -7,6 +7,9 @@ public enum LightType
 
     /// <summary>Light from the object's position fading to nothing at <see cref="Light.Range"/>.</summary>
     Point,
+
+    /// <summary>A point light narrowed to a cone along the object's +z (<see cref="Light.SpotAngle"/>): a lamp's beam.</summary>
+    Spot,
 }
 
 public enum LightShadows
@@ -18,7 +21,7 @@ public enum LightShadows
 
 /// <summary>
 /// A light. The first enabled directional light is the sun: it lights and (from quality level 2)
-/// shadows the world. The nearest point lights to the camera light world surfaces, up to a few at once.
+/// shadows the world. The nearest point and spot lights to the camera light world surfaces, up to a few at once.
 /// </summary>
 public sealed class Light : Component, IRegistered
 {
@@ -30,8 +33,11 @@ public sealed class Light : Component, IRegistered
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>Metres a point light reaches.</summary>
+    /// <summary>Metres a point or spot light reaches.</summary>
     public float Range { get; set; } = 10f;
+
+    /// <summary>Full angle of a spot light's cone, degrees; the edge softens over its outer fifth.</summary>
+    public float SpotAngle { get; set; } = 60f;
 
     public LightShadows Shadows { get; set; } = LightShadows.None;
 

@@ -91,8 +91,9 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
             if (hit.point == Vector3.Zero || hit.collider is not { } ground) continue;
             ui.carPenalty = ground.CompareTag(GrassTag) || ground.CompareTag(SandTag);
         }
-        if (CarPhysicsSettings.Instance.behaviorType == BehaviorType.SemiArcade) return;
         float slip = car.RearRightWheel is { } rear ? rear.hit.sidewaysSlip : 0f;
+        if (_body is { } body) DriftAssist.Step(car, body, slip, Mode);
+        if (CarPhysicsSettings.Instance.behaviorType == BehaviorType.SemiArcade) return;
         ui.DriftBookkeeping(car, slip, Time.FixedDeltaTime);
     }
 

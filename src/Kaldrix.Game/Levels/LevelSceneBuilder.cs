@@ -85,6 +85,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         var uiObject = new GameObject("GameUI");
         var ui = uiObject.AddComponent<GameUI>();
+        if (_plan.Info.Atmosphere.Night) uiObject.AddComponent<NightHeadlights>();
         RaceHudBuilder.Build(ui);
         RaceSounds.Assign(ui);
         var targets = _plan.Info.Targets;

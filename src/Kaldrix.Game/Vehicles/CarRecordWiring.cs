@@ -36,6 +36,7 @@ public static class CarRecordWiring
         vp.rimMat = new Material(EngineAssets.MaterialOf(model.RimMat));
         vp.smokeMat = EngineAssets.MaterialOf(model.SmokeMat);
         vp.plateTextMesh = PlatePicture(model);
+        (vp.FrontLightPro, vp.RearLightPro) = CarLightProjectors.Add(model);
         var caps = info.Capabilities;
         (vp.haveBodyColor, vp.havePattern, vp.haveDecals, vp.haveWinColor, vp.haveRimColor, vp.haveRim, vp.haveSpoiller, vp.haveRoof, vp.haveHood) =
             (caps.HaveBodyColor, caps.HavePattern, caps.HaveDecals, caps.HaveWinColor, caps.HaveRimColor, caps.HaveRim, caps.HaveSpoiller, caps.HaveRoof, caps.HaveHood);

@@ -30,6 +30,15 @@ public sealed class PlateText : Behaviour
     {
         _drawn = null;
         _picture = null;
-        if (material is not null) material = new Material(material);
+        if (material is null) return;
+        // The copied renderer still holds the template's material: swap in the copy's own, or the copy
+        // would paint a material nothing draws and show the template's never-drawn blank plate.
+        var shared = material;
+        material = new Material(shared);
+        if (GetComponent<MeshRenderer>() is not { } renderer) return;
+        var materials = (Material?[])renderer.Materials.Clone();
+        for (int i = 0; i < materials.Length; i++)
+            if (ReferenceEquals(materials[i], shared)) materials[i] = material;
+        renderer.Materials = materials;
     }
 }

@@ -231,7 +231,6 @@ public sealed partial class VehicleProperties
     private void ApplyAxle(bool front, float sup, float camber, float dis)
     {
         if (carController is not { } car) return;
-        float travel = sup / SuspensionScale;
         foreach (var w in car.allWheels)
         {
             bool isFront = w == car.FrontLeftWheel || w == car.FrontRightWheel;
@@ -240,7 +239,7 @@ public sealed partial class VehicleProperties
             w.distance = dis;
             // Suspension travel is set on the four corner wheels only, as the car-physics helpers do.
             if (w == car.FrontLeftWheel || w == car.FrontRightWheel || w == car.RearLeftWheel || w == car.RearRightWheel)
-                w.suspensionDistance = travel;
+                ApplySuspension(car, w, sup);
         }
     }
 

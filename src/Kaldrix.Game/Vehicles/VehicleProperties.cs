@@ -279,7 +279,7 @@ public sealed partial class VehicleProperties : Behaviour
         {
             bool front = wheel.isFront;
             wheel.camber = front ? currentCamberFront : currentCamberRear;
-            wheel.suspensionDistance = (front ? supFront : supRear) / SuspensionScale;
+            ApplySuspension(car, wheel, front ? supFront : supRear);
         }
     }
 

@@ -36,6 +36,23 @@ public class CarModelTests
         Assert.Equal(4, model.Wheels.Count);
     }
 
+    [Fact]
+    public void The_rear_plate_face_maps_the_whole_picture_left_to_right_top_to_bottom()
+    {
+        var plate = Create(0).Transform.FindDeep("Plate")!;
+        var mesh = plate.GameObject.GetComponent<MeshFilter>()!.Mesh!;
+        // The face seen from behind the car points along -z.
+        var face = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Normals[i].Z < -0.99f).ToArray();
+        Assert.NotEmpty(face);
+        var left = face.MinBy(i => mesh.Vertices[i].X + mesh.Vertices[i].Y);
+        var right = face.MaxBy(i => mesh.Vertices[i].X + mesh.Vertices[i].Y);
+        Assert.All(face, i => Assert.InRange(mesh.Uv[i].X, -0.01f, 1.01f));
+        Assert.All(face, i => Assert.InRange(mesh.Uv[i].Y, -0.01f, 1.01f));
+        // Bottom-left corner: small u, large v (v runs down from the top edge); top-right the other way.
+        Assert.True(mesh.Uv[left].X < 0.1f && mesh.Uv[left].Y > 0.8f, $"{mesh.Uv[left]}");
+        Assert.True(mesh.Uv[right].X > 0.9f && mesh.Uv[right].Y < 0.2f, $"{mesh.Uv[right]}");
+    }
+
     [Theory]
     [MemberData(nameof(AllCars))]
     public void Wheels_sit_at_the_axles_with_right_wheels_mirrored(int index)

@@ -229,7 +229,13 @@ public static class AccountPanels
         var picture = Group(t, "CarPicture");
         Place(picture.GetComponent<RectTransform>()!, 520f, 12f, 96f, 40f);
         listing.carPicture = picture;
-        var p = picture.Transform;
+        // The car's own picture; the painted silhouette stands in for a car number the garage does not have.
+        listing.carThumbnail = Box(picture.Transform, "Thumbnail", 0f, 0f, 96f, 40f, Color.White);
+        listing.carThumbnail.PreserveAspect = true;
+        var silhouette = Group(picture.Transform, "Silhouette");
+        Place(silhouette.GetComponent<RectTransform>()!, 0f, 0f, 96f, 40f);
+        listing.carSilhouette = silhouette;
+        var p = silhouette.Transform;
         listing.carSprite = Rounded(p, "Body", 0f, 14f, 96f, 18f, Color.White, radius: 8f);
         Rounded(p, "Cabin", 26f, 2f, 40f, 18f, AccountStyle.Hex(0x9FB4C7), radius: 7f);
         Rounded(p, "WheelRear", 12f, 24f, 18f, 18f, AccountStyle.Hex(0x0E1116), radius: 9f);

@@ -1,5 +1,7 @@
+using Kaldrix.Content.Textures;
 using Kaldrix.Engine;
 using Kaldrix.Engine.UI;
+using Kaldrix.Game.FrontEnd.Links;
 
 namespace Kaldrix.Game.Account.Panels;
 
@@ -11,8 +13,14 @@ public sealed class LeaderboardListing : Component
     /// <summary>Cup of the first three places; hidden on the template.</summary>
     public Image? cup;
 
-    /// <summary>The car's picture: its body is painted in the car's colour.</summary>
+    /// <summary>The stand-in silhouette's body, painted in a colour of the car number.</summary>
     public Image? carSprite;
+
+    /// <summary>The car's thumbnail, shown for a car the garage has.</summary>
+    public Image? carThumbnail;
+
+    /// <summary>The stand-in silhouette, shown for a car number the garage does not have.</summary>
+    public GameObject? carSilhouette;
 
     public GameObject? carPicture;
 
@@ -21,8 +29,8 @@ public sealed class LeaderboardListing : Component
     /// <summary>Photo-sharing user name of the row's player, "" when none.</summary>
     public string instaID = "";
 
-    /// <summary>Where profile links are opened; the front end's link opener when it is wired, else nothing opens.</summary>
-    public static Action<string>? OpenLink { get; set; }
+    /// <summary>Where profile links are opened: the front end's link opener, which refuses what its policy does not allow.</summary>
+    public static ILinkOpener Opener { get; set; } = new DesktopLinkOpener();
 
     /// <summary>The photo-sharing app's profile link of <paramref name="user"/>.</summary>
     public static string ProfileLink(string user) => "instagram://user?username=" + Uri.EscapeDataString(user);
@@ -40,6 +48,14 @@ public sealed class LeaderboardListing : Component
         }
         if (row.CarSprite is { } number)
         {
+            // The number comes from the server: anything outside the garage gets the silhouette.
+            var thumbnail = CarCards.For(number);
+            if (carThumbnail is not null)
+            {
+                carThumbnail.Sprite = thumbnail;
+                carThumbnail.GameObject.SetActive(thumbnail is not null);
+            }
+            carSilhouette?.SetActive(thumbnail is null || carThumbnail is null);
             if (carSprite is not null) carSprite.Color = AccountStyle.CarPaint(number);
             carPicture?.SetActive(true);
         }
@@ -53,6 +69,6 @@ public sealed class LeaderboardListing : Component
     /// <summary>Opens the row player's photo-sharing profile.</summary>
     public void ClickInstaButton()
     {
-        if (instaID.Length > 0) OpenLink?.Invoke(ProfileLink(instaID));
+        if (instaID.Length > 0) Opener.Open(ProfileLink(instaID));
     }
 }

@@ -60,6 +60,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var mail = controllerObject.AddComponent<SendMail>();
         mail.Settings = SendMail.TryLoad(ContentPaths.Root);
         if (LinkOpener is not null) mail.Opener = LinkOpener;
+        if (LinkOpener is not null) Account.Panels.LeaderboardListing.Opener = LinkOpener;
         menu.menuCanvas = canvas;
         menu.vehicleRoot = turntable.Transform;
         menu.menuGUI.MasterMixer = GameHost.Current?.Audio.Mixer;
