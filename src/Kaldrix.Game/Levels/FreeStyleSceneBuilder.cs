@@ -78,6 +78,8 @@ public sealed class FreeStyleSceneBuilder : ISceneBuilder
         var city = scene.RootObjects.Select(r => r.GetComponent<CityScene>()).First(c => c is not null)!;
 
         var ui = LevelSceneBuilder.CreateGameUI();
+        // In the dark looks the car starts with its low beams on, as on the night tracks.
+        if (_variant is CityVariant.Night or CityVariant.Rain) ui.GameObject.AddComponent<NightHeadlights>();
         yield return 0.85f;
 
         var controlObject = new GameObject("AIControl");

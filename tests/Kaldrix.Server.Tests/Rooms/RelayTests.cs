@@ -103,8 +103,8 @@ public sealed class RelayTests : IDisposable
         Assert.Equal(("Rin", 3, 2.5f), (seen["PlayerName"].AsString, seen["PlayerCar"].AsInt, seen["currentSupFront"].AsFloat));
 
         guest.Client.SetPlayerProperties(guest.Actor, Props(("PlayerCar", RoomValue.Null)));
-        _relay.PumpUntil(() => seen.CustomProperties.Count == 2, "removal");
-        Assert.True(guest.Client.LocalPlayer!["PlayerCar"].IsNull);
+        // The sender's own copy changes when the server echoes the change, which may come after the host's.
+        _relay.PumpUntil(() => seen.CustomProperties.Count == 2 && guest.Client.LocalPlayer!["PlayerCar"].IsNull, "removal");
 
         // A newcomer gets everybody's properties with the room.
         var late = _relay.Join("props");
