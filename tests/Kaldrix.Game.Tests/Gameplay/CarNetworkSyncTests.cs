@@ -105,10 +105,14 @@ public sealed class CarNetworkSyncTests : IDisposable
     {
         var (mine, _, copy, copySync) = Cars(new Vector3(3f, 0f, 0f));
         Until(() => copySync.updateTime > 0f);
-        _host.Step();
-        float firstGap = Vector3.Distance(copy.Transform.Position, mine.Transform.Position);
-        Assert.InRange(firstGap, 0.05f, 2.9f);
-        Until(() => Vector3.Distance(copy.Transform.Position, mine.Transform.Position) < 0.05f);
+        // Gliding: the gap closes over several steps, passing through values between, instead of at once.
+        var gaps = new List<float>();
+        Until(() =>
+        {
+            gaps.Add(Vector3.Distance(copy.Transform.Position, mine.Transform.Position));
+            return gaps[^1] < 0.05f;
+        });
+        Assert.Contains(gaps, gap => gap is > 0.05f and < 2.9f);
     }
 
     [Fact]
