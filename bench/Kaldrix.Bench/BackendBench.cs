@@ -120,15 +120,19 @@ public static class BackendBench
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(players.Select((player, n) => Task.Run(async () =>
         {
-            // Each player's own walk through coins, stars and cars: players do not move in step, so their
-            // updates meet on the same count rows only as often as real ones would.
+            // Each player's own walk, as after each race: some coins, a few stars, now and then another car.
+            // Players start apart and do not move in step, so their updates meet on the same count rows
+            // only as often as real ones would.
             var random = new Random(n);
-            var coins = random.Next(100_000);
+            var (coins, stars, car) = (random.Next(100_000), random.Next(4000), random.Next(35));
             while (clock.Elapsed < duration)
             {
                 coins += random.Next(1, 500);
-                var reply = await player.UpdateStatisticsAsync([new("PlayerCoins", coins), new(Score, random.Next(5000)),
-                    new("PlayerCar", random.Next(35)), new("NoAds", 0)]);
+                stars = Math.Min(5000, stars + random.Next(0, 4));
+                if (random.Next(10) == 0)
+                    car = random.Next(35);
+                var reply = await player.UpdateStatisticsAsync([new("PlayerCoins", coins), new(Score, stars),
+                    new("PlayerCar", car), new("NoAds", 0)]);
                 Interlocked.Increment(ref reply.IsSuccess ? ref done : ref failed);
             }
         })));
