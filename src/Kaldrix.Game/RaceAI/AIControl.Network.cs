@@ -132,6 +132,7 @@ public sealed partial class AIControl
         tracker.Enabled = mine;
 
         var sync = obj.GetComponent<CarNetworkSync>() ?? obj.AddComponent<CarNetworkSync>();
+        sync.carController = controller;
         sync.Bind(_rooms, info);
         _networkCars[info.Id] = sync;
         obj.SetActive(true);
