@@ -18,6 +18,7 @@ public sealed partial class GameUI
     // What each HUD row shows, so its text is rebuilt only when the name or the hundredths change.
     private readonly string?[] _rowNames = new string?[OnlineHudRows.Rows];
     private readonly int[] _rowProgress = new int[OnlineHudRows.Rows];
+    private int _roomRows = OnlineHudRows.Rows;
 
     /// <summary>Largest progress first.</summary>
     public static int sortNetwork(CarNetworkSync a, CarNetworkSync b) => b.posDist.CompareTo(a.posDist);
@@ -58,6 +59,12 @@ public sealed partial class GameUI
             s.playerNumber = position;
             if (s.CarisMine && s.carController is { } car) car.playerNumber = position;
         }
+        // A row shows only while a car fills it, and never beyond the room's size.
+        for (int index = 0; index < ranks.Length; index++)
+        {
+            bool shown = index < networkCarControllers.Count && index < _roomRows;
+            if (ranks[index].pos.GameObject.ActiveSelf != shown) ranks[index].pos.GameObject.SetActive(shown);
+        }
         if (carPenalty) penaltyTime += Time.DeltaTime;
     }
 
@@ -88,9 +95,12 @@ public sealed partial class GameUI
     /// <summary>Online start: position shown as in a race, rows beyond the room's size hidden.</summary>
     private void StartNetworking()
     {
+        // The corner box holds the position online; the banked score would sit on top of it.
         PosText?.GameObject.SetActive(true);
+        panels.gamePlay.driftCoins.GameObject.SetActive(false);
         if (driftRace is not null) driftRace.Value = "POS";
         int max = AIControl.manage?.Rooms?.Room?.MaxPlayers ?? OnlineHudRows.Rows;
+        _roomRows = max;
         var ranks = panels.gamePlay.playersRank;
         for (int i = 0; i < ranks.Length; i++) ranks[i].pos.GameObject.SetActive(i < max);
         var rows = panels.gameFinish.finishPlayers;

@@ -73,6 +73,7 @@ public sealed class OnlineRaceTests : IDisposable
         _room.Until(() => A.Ui.playerRank == 2 && B.Ui.playerRank == 1, "live positions");
         Assert.StartsWith("Kite\n", A.Ui.panels.gamePlay.playersRank[0].status.Value);
         Assert.StartsWith("Nova\n", A.Ui.panels.gamePlay.playersRank[1].status.Value);
+        Assert.False(A.Ui.panels.gamePlay.playersRank[2].pos.GameObject.ActiveSelf);
 
         // Kite crosses the line: the room finishes together and everybody gets results.
         B.Vehicle.playerGameFinished = true;
