@@ -37,6 +37,15 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Joins (or makes) this online room straight away and races in it once it is full.</summary>
+    public string? QuickRoom { get; init; }
+
+    /// <summary>Members the quick room waits for before the race loads.</summary>
+    public int? QuickPlayers { get; init; }
+
+    /// <summary>The name this player goes by in the quick room.</summary>
+    public string? QuickName { get; init; }
+
     /// <summary>Account server to use instead of the embedded one.</summary>
     public Uri? Backend { get; init; }
 

@@ -23,6 +23,9 @@ public static class CommandLine
           --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race, cars, content, startup)
           --backend <url>          use this account server instead of the one built into the game
           --rooms <host:port>      use this room server instead of the one built into the game
+          --quick-room <name>      join or make this online room and race in it once full (--mode, --car, --level apply)
+          --quick-players <1-4>    with --quick-room: members to wait for (default 2)
+          --quick-name <name>      with --quick-room: the player's name in the room
           --help                   this text
         """;
 
@@ -122,6 +125,20 @@ public static class CommandLine
                     if (!RoomBackend.TryParse(rooms, out _, out _)) return Fail(RoomBackend.Problem, out error);
                     options = options with { Rooms = rooms };
                     break;
+                case "--quick-room":
+                    string? room = Value();
+                    if (string.IsNullOrWhiteSpace(room) || room.Length > 32) return Fail("--quick-room needs a room name of 1 to 32 characters", out error);
+                    options = options with { QuickRoom = room };
+                    break;
+                case "--quick-players":
+                    if (!TryInt(Value(), 1, out int players) || players > 4) return Fail("--quick-players needs a number from 1 to 4", out error);
+                    options = options with { QuickPlayers = players };
+                    break;
+                case "--quick-name":
+                    string? quickName = Value();
+                    if (string.IsNullOrWhiteSpace(quickName) || quickName.Length > 24) return Fail("--quick-name needs a name of 1 to 24 characters", out error);
+                    options = options with { QuickName = quickName };
+                    break;
                 case "--quality":
                     if (!TryInt(Value(), 0, out int q) || q > 3) return Fail("--quality needs a level from 0 to 3", out error);
                     options = options with { Quality = q };
@@ -132,9 +149,9 @@ public static class CommandLine
         }
 
         if (options.Frames is not null && options.Seconds is not null) return Fail("give --frames or --seconds, not both", out error);
-        if ((options.Mode ?? (object?)options.Car ?? options.Level) is not null && options.Scene is null)
+        if ((options.Mode ?? (object?)options.Car ?? options.Level) is not null && options.Scene is null && options.QuickRoom is null)
             return Fail("--mode, --car and --level preset the selections for --scene; give --scene too", out error);
-        if (options.Autopilot && options.Scene is null)
+        if (options.Autopilot && options.Scene is null && options.QuickRoom is null)
             return Fail("--autopilot drives the car of a level scene; give --scene too", out error);
         if (options.Screenshot is not null && options.FrameLimit is null)
             return Fail("--screenshot needs --frames or --seconds, so the picture is taken at a known moment", out error);

@@ -101,6 +101,9 @@ public static class GameRunner
                 throw new UsageException($"there is no scene '{wanted}' (scenes: {GameScenes.Describe(host.SceneManager)})");
         }
         host.SceneManager.LoadSceneNow(start);
+        if (options.QuickRoom is { } room)
+            Kaldrix.Game.Gameplay.Network.QuickRoom.Create(room, options.QuickPlayers ?? 2, options.Level ?? 0,
+                options.Mode == "Drift" ? "DRIFT" : "RACE", options.QuickName ?? "Driver", options.Car ?? 0);
     }
 
     /// <summary>The command line the run started with; the selections themselves are in the preference store.</summary>

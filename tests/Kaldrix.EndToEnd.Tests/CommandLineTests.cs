@@ -40,12 +40,23 @@ public sealed class CommandLineTests
         Assert.EndsWith(Path.Combine("", "kaldrix"), d.ResolvedDataDir);
     }
 
+    [Fact]
+    public void A_quick_room_takes_the_race_selections_without_a_scene()
+    {
+        Assert.True(CommandLine.TryParse(["--quick-room", "Dock Run", "--quick-players", "3", "--quick-name", "Kite", "--car", "4", "--autopilot"], out var o, out string error), error);
+        Assert.Equal(("Dock Run", 3, "Kite", 4, true), (o.QuickRoom, o.QuickPlayers, o.QuickName, o.Car, o.Autopilot));
+    }
+
     [Theory]
     [InlineData("--frames", "10", "--seconds", "1")]
     [InlineData("--frames", "10", "--frames", "11")]
     [InlineData("--car", "-1", "--scene", "0")]
     [InlineData("--bench", "render", "--scene", "0")]
     [InlineData("--screenshot", "shot.jpg", "--frames", "1")]
+    [InlineData("--quick-room", " ")]
+    [InlineData("--quick-room", "r", "--quick-players", "5")]
+    [InlineData("--quick-room", "r", "--quick-players", "0")]
+    [InlineData("--autopilot")]
     public void Contradictions_and_bad_values_are_refused(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out string error));

@@ -173,6 +173,7 @@ public sealed partial class GameUI : Behaviour
             if (penumaticButton is not null) penumaticButton.Interactable = false;
             if (takeScreenshot is not null) takeScreenshot.Interactable = false;
             if (SlowMotion is not null) SlowMotion.Interactable = false;
+            StartNetworking();
         }
         panels.gamePlay.onlineUI.SetActive(online);
         panels.gamePlay.offlineUI.SetActive(!online);
@@ -215,6 +216,9 @@ public sealed partial class GameUI : Behaviour
                 break;
             case GameMode.FreeStyle:
                 FreeStyleStep();
+                break;
+            case GameMode.Networking:
+                NetworkingStep();
                 break;
         }
     }
@@ -356,6 +360,7 @@ public sealed partial class GameUI : Behaviour
     public void MainMenu()
     {
         if (gameRest) return;
+        if (Mode == GameMode.Networking) AIControl.manage?.LeaveNetworkGame();
         BankFreeStyleRun();
         LeaveTo(MenuSceneIndex);
     }

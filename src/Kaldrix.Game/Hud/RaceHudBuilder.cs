@@ -28,6 +28,7 @@ public static class RaceHudBuilder
         BuildResults(ui, root);
         FreeStyleHudBuilder.Build(ui, ui.panels.gamePlay.root.Transform, root);
         FreeStyleHudBuilder.BuildResults(ui, ui.panels.gameFinish.root.Transform);
+        Gameplay.Network.OnlineHudRows.Build(ui);
         BuildStart(ui, root);
         canvas.GameObject.AddComponent<CameraOrbitInput>();
         return canvas;
@@ -105,12 +106,12 @@ public static class RaceHudBuilder
         hud.driftCoins = Ui.Label(corner.Transform, "Drift Coins", Ui.Bottom, new Vector2(0f, 30f), new Vector2(280f, 100f), "0", 64f, bold: true, color: HudPalette.Accent);
         ui.Stars = Ui.Label(t, "Stars", Ui.TopRight, new Vector2(-360f, -40f), new Vector2(160f, 60f), "", 36f);
 
-        hud.gameFinishedBar = Ui.Box(t, "Game Finished Bar", Ui.Top, new Vector2(0f, -330f), new Vector2(700f, 70f), HudPalette.Panel).GameObject;
-        hud.gameFinishedCD = Ui.Label(t, "Game Finished CD", Ui.Top, new Vector2(0f, -330f), new Vector2(700f, 70f), "", 40f, bold: true);
+        hud.gameFinishedBar = Ui.Box(parent, "Game Finished Bar", Ui.Top, new Vector2(0f, -330f), new Vector2(700f, 70f), HudPalette.Panel).GameObject;
+        hud.gameFinishedCD = Ui.Label(parent, "Game Finished CD", Ui.Top, new Vector2(0f, -330f), new Vector2(700f, 70f), "", 40f, bold: true);
         hud.gameFinishedBar.SetActive(false);
         hud.gameFinishedCD.GameObject.SetActive(false);
 
-        hud.connectionLostPanel = Ui.Box(t, "Connection Lost", Ui.Center, Vector2.Zero, new Vector2(800f, 200f), HudPalette.Panel).GameObject;
+        hud.connectionLostPanel = Ui.Box(parent, "Connection Lost", Ui.Center, Vector2.Zero, new Vector2(800f, 200f), HudPalette.Panel).GameObject;
         Ui.Label(hud.connectionLostPanel.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(760f, 120f), "CONNECTION LOST", 48f, bold: true, color: HudPalette.Error);
         hud.connectionLostPanel.SetActive(false);
 

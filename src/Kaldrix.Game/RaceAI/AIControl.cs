@@ -11,7 +11,7 @@ namespace Kaldrix.Game.RaceAI;
 /// The level scene's set-up: reads the mode and the car, spawns the player's car (and three racers in
 /// Race) on the racing line, and publishes the player's car to the rest of the race.
 /// </summary>
-public sealed class AIControl : Behaviour
+public sealed partial class AIControl : Behaviour
 {
     /// <summary>Laps of a Drift run, whatever the scene says.</summary>
     public const int DriftLaps = 1;
@@ -89,6 +89,7 @@ public sealed class AIControl : Behaviour
 
     protected override void OnDestroy()
     {
+        ReleaseNetworking();
         if (!ReferenceEquals(manage, this)) return;
         manage = null;
         CurrentVehicle = null;
@@ -134,6 +135,9 @@ public sealed class AIControl : Behaviour
                 CarPhysicsSettings.Instance.behaviorType = BehaviorType.Drift;
                 SetPlayer(Spawn(currentCar, startPointsPlayerDrift.Length > 0 ? startPointsPlayerDrift[m] : startPointPlayer, racer: false, trackLaps: false));
                 PlaceFreeStyleObjectives();
+                break;
+            case GameMode.Networking:
+                SetUpNetworking();
                 break;
         }
     }

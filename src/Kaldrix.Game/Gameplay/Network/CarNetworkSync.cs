@@ -45,6 +45,9 @@ public sealed class CarNetworkSync : Behaviour
     /// <summary>The last update received (the remote car's inputs and state).</summary>
     public CarStreamFrame received;
 
+    /// <summary>Actor number of the member who owns the car.</summary>
+    public int ownerActor { get; private set; }
+
     /// <summary>The car's networked object in the room.</summary>
     public int objectId { get; private set; }
 
@@ -60,6 +63,7 @@ public sealed class CarNetworkSync : Behaviour
         Unbind();
         _rooms = rooms;
         objectId = obj.Id;
+        ownerActor = obj.OwnerActor;
         CarisMine = rooms.LocalPlayer is { } me && me.ActorNumber == obj.OwnerActor;
         correctPlayerPos = obj.Position;
         correctPlayerRot = obj.Rotation;

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Kaldrix.CarPhysics;
+using Kaldrix.Engine;
+using Kaldrix.Game.RaceAI;
+using Kaldrix.Game.Vehicles;
+
+namespace Kaldrix.Game.Tests.Network;
+
+/// <summary>Online rooms end to end: real room server, real room services, each member on the real level scene.</summary>
+public sealed class OnlineRaceTests : IDisposable
+{
+    private readonly OnlineRaceFixture _room = new();
+
+    public void Dispose() => _room.Dispose();
+
+    private RoomMember A => _room.Members[0];
+    private RoomMember B => _room.Members[1];
+
+    private void StartRace(string kind = "RACE")
+    {
+        _room.Room(kind, "Nova", "Kite");
+        _room.LoadLevel();
+        _room.Until(() => _room.Members.All(m => m.Control.NetworkCars.Count == 2), "every car spawned everywhere");
+        _room.Step(); // the newest copies' first frame
+    }
+
+    [Fact]
+    public void Each_member_drives_its_own_car_on_its_grid_slot_and_sees_the_others_with_their_look()
+    {
+        StartRace();
+        foreach (var (member, slot) in new[] { (A, A.Control.startPointAI1!), (B, B.Control.startPointAI2!) })
+        {
+            var mine = member.Vehicle!;
+            Assert.Same(member.Control.NetworkCar, mine.GameObject);
+            Assert.False(mine.NetworkController);
+            Assert.Equal(member.Name, mine.playerName);
+            Assert.True(Vector3.Distance(slot.Position, mine.Transform.Position) < 3f, $"{member.Name}'s car is on its slot");
+            Assert.Same(mine, member.Control.myCarCamera!.playerCar);
+        }
+        // The copies are drawn from the owner's published description, not from the viewer's store.
+        var copyOfB = B.CopyIn(A);
+        Assert.True(copyOfB.carController!.NetworkController);
+        Assert.False(copyOfB.CarisMine);
+        Assert.Equal("Kite", copyOfB.carController.playerName);
+        Assert.Equal(0.3f, copyOfB.GetComponent<VehicleProperties>()!.currentBodyColor.R, 3);
+        Assert.Equal("KITE", copyOfB.GetComponent<VehicleProperties>()!.currentPlate);
+        Assert.Equal(0.1f, A.CopyIn(B).GetComponent<VehicleProperties>()!.currentBodyColor.R, 3);
+        Assert.Equal(BehaviorType.SemiArcade, CarPhysicsSettings.Instance.behaviorType);
+    }
+
+    [Fact]
+    public void The_race_starts_together_copies_follow_positions_are_live_and_the_first_finish_ends_it_for_all()
+    {
+        StartRace();
+        _room.Until(() => _room.Members.All(m => m.Control.StartingCountdown), "the agreed start");
+        // Only the master counts confirmations; the others may have loaded after its call.
+        Assert.Equal(2, A.Control.loadedPlayers);
+        Assert.Equal(A.Control.startTimestamp, B.Control.startTimestamp);
+        Assert.All(_room.Members, m => Assert.Equal(RaceState.RACING, m.Control.state));
+        Assert.All(_room.Members, m => Assert.Equal(2, m.Ui.networkCarControllers.Count));
+        Assert.True(A.Ui.minimapPoints.AICars[0].GameObject.ActiveSelf);
+        Assert.Same(B.CopyIn(A).Transform, A.Ui.minimapPoints.AICars[0].target);
+
+        // The owner moves its car: the copy on the other device follows it there.
+        var body = A.Vehicle!.GetComponent<Rigidbody>()!;
+        var target = body.Position + A.Vehicle.Transform.Forward * 8f;
+        body.Position = target;
+        _room.Until(() => Vector3.Distance(A.CopyIn(B).Transform.Position, A.Vehicle.Transform.Position) < 1.5f, "the copy follows its owner");
+
+        // Kite pulls ahead: both devices rank it first.
+        B.Vehicle!.GetComponent<AIVehicle>()!.Enabled = false;
+        B.Vehicle.posDist = 5000f;
+        _room.Until(() => A.Ui.playerRank == 2 && B.Ui.playerRank == 1, "live positions");
+        Assert.StartsWith("Kite\n", A.Ui.panels.gamePlay.playersRank[0].status.Value);
+        Assert.StartsWith("Nova\n", A.Ui.panels.gamePlay.playersRank[1].status.Value);
+        Assert.False(A.Ui.panels.gamePlay.playersRank[2].pos.GameObject.ActiveSelf);
+
+        // Kite crosses the line: the room finishes together and everybody gets results.
+        B.Vehicle.playerGameFinished = true;
+        _room.Until(() => _room.Members.All(m => m.Control.state == RaceState.FINISHED), "the finish call");
+        Assert.True(B.Ui.panels.gamePlay.gameFinishedBar.ActiveSelf);
+        Assert.Equal(A.Control.finishTimestamp, B.Control.finishTimestamp);
+        _room.Until(() => _room.Members.All(m => m.Ui.gameFinished), "results on every device");
+        foreach (var m in _room.Members)
+        {
+            var results = m.Ui.panels.gameFinish;
+            Assert.True(results.root.ActiveSelf);
+            Assert.True(results.onlineUI.ActiveSelf);
+            Assert.Equal("RACE", results.DRText.Value);
+            Assert.Equal(["Kite", "Nova"], results.finishPlayers.Take(2).Select(r => r.finishName.Value));
+        }
+        Assert.True(B.Ui.panels.gameFinish.finishPlayers[0].finishCup.ActiveSelf);
+        Assert.Equal(1f, B.Ui.panels.gameFinish.finishPlayers[0].root.Alpha);
+        Assert.Equal(0.5f, B.Ui.panels.gameFinish.finishPlayers[1].root.Alpha);
+    }
+
+    [Fact]
+    public void A_member_who_leaves_loses_its_car_and_a_lost_server_shows_the_connection_lost_panel()
+    {
+        StartRace("DRIFT");
+        Assert.Equal(BehaviorType.Drift, CarPhysicsSettings.Instance.behaviorType);
+        _room.Until(() => _room.Members.All(m => m.Control.StartingCountdown), "the agreed start");
+        var copyOfB = B.CopyIn(A);
+
+        B.Service.LeaveRoom(becomeInactive: true);
+        _room.Until(() => A.Control.NetworkCars.Count == 1, "the leaver's car goes");
+        _room.Step();
+        Assert.True(copyOfB.GameObject.IsDestroyed);
+        // Its row stays, in red, with its last progress.
+        Assert.Equal(2, A.Ui.networkCarControllers.Count);
+        var row = A.Ui.panels.gamePlay.playersRank.Single(r => r.status.Value.StartsWith("Kite\n", StringComparison.Ordinal));
+        Assert.Equal(new Color(1f, 0f, 0f), row.status.Color);
+
+        _room.StopServer();
+        _room.Until(() => A.Ui.connectionLost, "the connection drop");
+        _room.Step();
+        Assert.True(A.Ui.panels.gamePlay.connectionLostPanel.ActiveInHierarchy);
+        Assert.False(A.Ui.panels.gamePlay.root.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Car1", 0)]
+    [InlineData("Car5", 4)]
+    [InlineData("Car35", 34)]
+    [InlineData("Car0", -1)]
+    [InlineData("Car", -1)]
+    [InlineData("car5", -1)]
+    [InlineData("Car5x", -1)]
+    [InlineData("Car-5", -1)]
+    [InlineData("Car99999999999", -1)]
+    public void Networked_template_names_map_to_car_numbers(string template, int car) =>
+        Assert.Equal(car, AIControl.CarNumberOf(template));
+}
