@@ -210,8 +210,12 @@ public static class BackendBench
         }
         await transaction.CommitAsync();
         await using var analyze = connection.CreateCommand();
-        analyze.CommandText = "ANALYZE";
+        // The bulk load goes to disk before anything is measured, as on a server that has been running:
+        // left to the kernel's write-back, it throttled the writes being measured.
+        analyze.CommandText = "ANALYZE; PRAGMA wal_checkpoint(TRUNCATE);";
         await analyze.ExecuteNonQueryAsync();
+        using (var database = new FileStream(file, FileMode.Open, FileAccess.ReadWrite))
+            database.Flush(flushToDisk: true);
         return ids;
     }
 
@@ -253,8 +257,11 @@ public static class BackendBench
         }
         await using (var counts = new NpgsqlCommand(CountsFromRows, connection))
             await counts.ExecuteNonQueryAsync();
-        await using var analyze = new NpgsqlCommand("VACUUM ANALYZE", connection);
-        await analyze.ExecuteNonQueryAsync();
+        await using (var analyze = new NpgsqlCommand("VACUUM ANALYZE", connection))
+            await analyze.ExecuteNonQueryAsync();
+        // As for SQLite: the bulk load is on disk before anything is measured.
+        await using (var checkpoint = new NpgsqlCommand("CHECKPOINT", connection))
+            await checkpoint.ExecuteNonQueryAsync();
         return ids;
     }
 
