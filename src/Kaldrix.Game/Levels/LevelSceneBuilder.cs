@@ -83,11 +83,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         }
         yield return 0.75f;
 
-        var uiObject = new GameObject("GameUI");
-        var ui = uiObject.AddComponent<GameUI>();
-        if (_plan.Info.Atmosphere.Night) uiObject.AddComponent<NightHeadlights>();
-        RaceHudBuilder.Build(ui);
-        RaceSounds.Assign(ui);
+        var ui = CreateGameUI();
+        if (_plan.Info.Atmosphere.Night) ui.GameObject.AddComponent<NightHeadlights>();
         var targets = _plan.Info.Targets;
         var stars = ui.panels.gameFinish.stars;
         stars.normalTime = targets.NormalTime;
@@ -120,10 +117,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         control.TemplateSource = CarTemplate;
         if (ChaseCamera)
         {
-            var camera = CarCameraRig.Create(GameHost.Current!, null);
-            var lens = camera.GetComponentInChildren<CameraShake>()!.GameObject.AddComponent<Camera>();
-            lens.FieldOfView = 60f;
-            lens.FarClipPlane = 1500f;
+            var camera = CreateChaseCamera();
             control.myCarCamera = camera;
             ui.myCarCamera = camera;
         }
@@ -141,7 +135,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         return ui;
     }
 
-    /// <summary>The chase camera rig with its lens, for level builders of other kinds; the level hands it the player's car.</summary>
+    /// <summary>The chase camera rig with its lens; the level hands it the player's car.</summary>
     public static CarCamera CreateChaseCamera(float farClip = 1500f)
     {
         var camera = CarCameraRig.Create(GameHost.Current!, null);

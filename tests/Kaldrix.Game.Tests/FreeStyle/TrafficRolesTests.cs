@@ -33,26 +33,4 @@ public class TrafficRolesTests
         Assert.False(roles.IsThief(thief));
         Assert.False(roles.IsThief(police));
     }
-
-    [Fact]
-    public void The_siren_sounds_on_the_first_frame_and_changes_tone_every_ten_seconds_among_the_first_four()
-    {
-        using var host = HeadlessHost.Create();
-        var car = new GameObject("Police", host);
-        var sirens = car.AddComponent<PoliceTons>();
-        sirens.horn = car.AddComponent<AudioSource>();
-        sirens.tons = Enumerable.Range(0, 6).Select(i => AudioClip.Create("tone" + i, new float[10], 1, 22050)).ToArray();
-        var heard = new HashSet<string>();
-        host.Step();
-        Assert.NotNull(sirens.horn.Clip);
-        int picks = 0;
-        for (int i = 0; i < 60 * 95; i++)
-        {
-            host.Step();
-            heard.Add(sirens.horn.Clip!.Name);
-            if (sirens.policeToneChangeTimer == FreeStyleRules.SirenSeconds) picks++;
-        }
-        Assert.Equal(9, picks);
-        Assert.All(heard, name => Assert.Contains(name, new[] { "tone0", "tone1", "tone2", "tone3" }));
-    }
 }

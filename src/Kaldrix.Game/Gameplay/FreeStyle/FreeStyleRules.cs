@@ -38,10 +38,6 @@ public static class FreeStyleRules
     /// <summary>Zones reappear farther than this from the car, metres.</summary>
     public const float ZoneMinDistance = 100f;
 
-    /// <summary>Siren clips chosen among the first this many, one every <see cref="SirenSeconds"/>.</summary>
-    public const int SirenClips = 4;
-    public const float SirenSeconds = 10f;
-
     public const string VehicleTag = "Vehicle";
     public const string TargetPointTag = "TargetPoint";
     public const string DanceZoneTag = "DanceZone";
