@@ -158,12 +158,6 @@ public static class BackendBench
         return (samples[samples.Length / 2], samples[(int)(samples.Length * 0.99)]);
     }
 
-    // The seed bypasses the server, so it fills the per-value player counts the way the migration does.
-    private const string CountsFromRows =
-        "INSERT INTO statistic_counts (name, value, players) SELECT name, value, COUNT(*) FROM player_statistics GROUP BY name, value;" +
-        "INSERT INTO statistic_tie_counts (name, value, bucket, players) SELECT name, value, updated_at / 4194304, COUNT(*)" +
-        " FROM player_statistics GROUP BY name, value, updated_at / 4194304";
-
     // A real board fills over months: the seeded players reached their scores spread over the past year.
     private static long SeedTime(int i, int accounts) => SeedEpochMillis + (long)i * YearMillis / accounts;
 
@@ -201,12 +195,6 @@ public static class BackendBench
             statistic.Parameters[1].Value = SeedScore(random);
             statistic.Parameters[2].Value = SeedTime(i, accounts);
             await statistic.ExecuteNonQueryAsync();
-        }
-        await using (var counts = connection.CreateCommand())
-        {
-            counts.Transaction = transaction;
-            counts.CommandText = CountsFromRows;
-            await counts.ExecuteNonQueryAsync();
         }
         await transaction.CommitAsync();
         await using var analyze = connection.CreateCommand();
@@ -255,8 +243,6 @@ public static class BackendBench
                 await import.WriteRowAsync(default, ids[i], Score, SeedScore(random), SeedTime(i, accounts));
             await import.CompleteAsync();
         }
-        await using (var counts = new NpgsqlCommand(CountsFromRows, connection))
-            await counts.ExecuteNonQueryAsync();
         await using (var analyze = new NpgsqlCommand("VACUUM ANALYZE", connection))
             await analyze.ExecuteNonQueryAsync();
         // As for SQLite: the bulk load is on disk before anything is measured.

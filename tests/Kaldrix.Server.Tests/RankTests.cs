@@ -1,10 +1,11 @@
 using Kaldrix.Online.Backend;
+using Kaldrix.Server.Backend;
 using Kaldrix.Server.Tests.Infrastructure;
 
 namespace Kaldrix.Server.Tests;
 
 /// <summary>
-/// Ranks come from per-value player counts plus a count of equal values reached earlier, and the window
+/// Ranks of the ranked statistic come from the board order the server keeps in memory, and the window
 /// around a player is read outwards from it. The full board, read in plain order, is the reference.
 /// </summary>
 public sealed class RankTests
@@ -41,25 +42,17 @@ public sealed class RankTests
         }
     }
 
-    /// <summary>
-    /// The per-value and per-tie-window counts equal a fresh count of the ranked statistic, nothing is
-    /// counted for unranked statistics, and after a purge no empty row is left.
-    /// </summary>
-    private static async Task AssertCountsMatchRowsAsync(TestBackend backend)
+    /// <summary>The server's board in memory holds exactly the table's rows of the ranked statistic, in board order.</summary>
+    private static async Task AssertIndexMatchesTableAsync(TestBackend backend)
     {
-        var values = await ReadAsync(backend, $"SELECT name, value, COUNT(*) FROM player_statistics WHERE name = '{Score}' GROUP BY name, value");
-        var windows = await ReadAsync(backend, $"SELECT name, value, updated_at / {Window}, COUNT(*) FROM player_statistics WHERE name = '{Score}' GROUP BY name, value, updated_at / {Window}");
-        Assert.Equal(values, await ReadAsync(backend, "SELECT name, value, players FROM statistic_counts WHERE players <> 0"));
-        Assert.Equal(windows, await ReadAsync(backend, "SELECT name, value, bucket, players FROM statistic_tie_counts WHERE players <> 0"));
-        await backend.Store.PurgeEmptyCountsAsync(CancellationToken.None);
-        Assert.Equal(values, await ReadAsync(backend, "SELECT name, value, players FROM statistic_counts"));
-        Assert.Equal(windows, await ReadAsync(backend, "SELECT name, value, bucket, players FROM statistic_tie_counts"));
+        var table = await ReadAsync(backend,
+            $"SELECT account_id, value, updated_at FROM player_statistics WHERE name = '{Score}' ORDER BY value DESC, updated_at, account_id",
+            sort: false);
+        var index = backend.Store.Board(Score)!.Snapshot().Select(e => $"{e.Account}={e.Value}:{e.At}");
+        Assert.Equal(table, index);
     }
 
-    // The tie window of the server's counts, in milliseconds.
-    private const long Window = 4_194_304;
-
-    private static async Task<List<string>> ReadAsync(TestBackend backend, string sql)
+    private static async Task<List<string>> ReadAsync(TestBackend backend, string sql, bool sort = true)
     {
         await using var connection = backend.Store.Dialect.CreateConnection();
         await connection.OpenAsync();
@@ -70,7 +63,8 @@ public sealed class RankTests
         while (await reader.ReadAsync())
             rows.Add(reader.GetString(0) + "=" + string.Join(":",
                 Enumerable.Range(1, reader.FieldCount - 1).Select(i => Convert.ToInt64(reader.GetValue(i)))));
-        rows.Sort(StringComparer.Ordinal);
+        if (sort)
+            rows.Sort(StringComparer.Ordinal);
         return rows;
     }
 
@@ -92,14 +86,14 @@ public sealed class RankTests
         var board = (await p[0].Client.GetLeaderboardAsync(Score, 0, 25)).Value!.Entries;
         Assert.Equal([p[6].Id, p[2].Id, p[5].Id, p[1].Id, p[3].Id, p[4].Id, p[0].Id], board.Select(e => e.AccountId));
         await AssertRanksMatchBoardAsync(p);
-        await AssertCountsMatchRowsAsync(backend);
+        await AssertIndexMatchesTableAsync(backend);
     }
 
     [Theory, SqliteStorage, PostgresStorage]
-    public async Task Ties_reached_in_different_tie_windows_rank_by_time(StorageKind storage)
+    public async Task Ties_reached_hours_apart_rank_by_time(StorageKind storage)
     {
         await using var backend = await TestBackend.StartAsync(storage);
-        // Equal scores reached over several hours: some in the same tie window, some windows apart.
+        // Equal scores reached over several hours, some a minute apart.
         var players = new List<(BackendClient Client, string Id)>();
         foreach (var gap in new[] { 0, 1, 90, 1, 200, 30, 1 })
         {
@@ -114,7 +108,7 @@ public sealed class RankTests
         await players[1].Client.UpdateStatisticsAsync([new(Score, 41)]);
         await players[1].Client.UpdateStatisticsAsync([new(Score, 40)]);
         await AssertRanksMatchBoardAsync(players);
-        await AssertCountsMatchRowsAsync(backend);
+        await AssertIndexMatchesTableAsync(backend);
     }
 
     [Theory, SqliteStorage, PostgresStorage]
@@ -132,11 +126,11 @@ public sealed class RankTests
         var expected = new[] { 0, 3, 1, 2 };
         for (var i = 0; i < players.Count; i++)
             Assert.Equal(expected[i], (await players[i].Client.GetLeaderboardAroundPlayerAsync("PlayerCoins", 1)).Value!.Entries.Single().Position);
-        await AssertCountsMatchRowsAsync(backend);
+        await AssertIndexMatchesTableAsync(backend);
     }
 
     [Theory, SqliteStorage, PostgresStorage]
-    public async Task Concurrent_updates_keep_counts_and_ranks_exact_and_a_refused_one_changes_nothing(StorageKind storage)
+    public async Task Concurrent_updates_keep_ranks_exact_and_a_refused_one_changes_nothing(StorageKind storage)
     {
         await using var backend = await TestBackend.StartAsync(storage);
         var p = await PlayersAsync(backend, Enumerable.Repeat(5, 16).ToArray());
@@ -155,12 +149,12 @@ public sealed class RankTests
         Assert.All(replies[..^1], r => Assert.True(r.IsSuccess, r.ToString()));
         Assert.Equal(400, replies[^1].StatusCode);
         Assert.DoesNotContain((await greedy.GetStatisticsAsync()).Value!.Statistics, s => s.Name == "Extra16");
-        await AssertCountsMatchRowsAsync(backend);
+        await AssertIndexMatchesTableAsync(backend);
         await AssertRanksMatchBoardAsync(p);
     }
 
     [Theory, SqliteStorage, PostgresStorage]
-    public async Task Deleted_accounts_leave_the_counts_and_the_ranks_behind_them_close_up(StorageKind storage)
+    public async Task Deleted_accounts_leave_the_board_and_the_ranks_behind_them_close_up(StorageKind storage)
     {
         await using var backend = await TestBackend.StartAsync(storage);
         var p = await PlayersAsync(backend, 90, 40, 40, 40, 20);
@@ -170,9 +164,26 @@ public sealed class RankTests
         Assert.True((await p[0].Client.DeleteAccountAsync()).IsSuccess);
         Assert.True((await p[2].Client.DeleteAccountAsync()).IsSuccess);
 
-        await AssertCountsMatchRowsAsync(backend);
+        await AssertIndexMatchesTableAsync(backend);
         var left = new List<(BackendClient, string)> { p[1], p[3], p[4] };
         await AssertRanksMatchBoardAsync(left);
         Assert.Equal([0, 1, 2], (await p[1].Client.GetLeaderboardAroundPlayerAsync(Score, 5)).Value!.Entries.Select(e => e.Position));
+    }
+
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task A_restarted_server_rebuilds_the_board_from_the_table_and_a_second_one_is_refused(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        var p = await PlayersAsync(backend, 20, 40, 40, 10);
+        await p[3].Client.UpdateStatisticsAsync([new(Score, 40)]);
+
+        // While one server serves the database another would rank from a board that misses its writes.
+        var second = await Assert.ThrowsAsync<InvalidOperationException>(() => BackendServer.StartAsync(backend.Options));
+        Assert.Contains("already serving", second.Message);
+
+        await backend.RestartAsync();
+        await AssertIndexMatchesTableAsync(backend);
+        await AssertRanksMatchBoardAsync(p);
+        Assert.Equal(2, (await p[3].Client.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!.Entries.Single().Position);
     }
 }

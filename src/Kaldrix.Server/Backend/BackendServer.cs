@@ -20,9 +20,17 @@ public static class BackendServer
     public static async Task<RunningBackend> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
         var store = new BackendStore(SqlDialect.For(options));
-        await store.MigrateAsync(ct);
-        store.StartUpkeep();
-        await store.PurgeExpiredAsync(options.Clock.GetUtcNow(), ct);
+        try
+        {
+            await store.MigrateAsync(ct);
+            await store.StartServingAsync(ct);
+            await store.PurgeExpiredAsync(options.Clock.GetUtcNow(), ct);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
         var hasher = new PasswordHasher(options.PasswordHashing);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions

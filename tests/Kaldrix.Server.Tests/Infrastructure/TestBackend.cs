@@ -34,7 +34,7 @@ public sealed class TestBackend : IAsyncDisposable
 
     public static string? PostgresAdminConnectionString => Environment.GetEnvironmentVariable("KALDRIX_TEST_PG");
 
-    public RunningBackend Server { get; }
+    public RunningBackend Server { get; private set; }
     public ManualClock Clock { get; }
     public CapturedLogs Logs { get; }
     public BackendOptions Options { get; }
@@ -75,6 +75,14 @@ public sealed class TestBackend : IAsyncDisposable
                 await AdminAsync($"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
             throw;
         }
+    }
+
+    /// <summary>Stops the server and starts it again over the same database and address; clients keep working.</summary>
+    public async Task RestartAsync()
+    {
+        Options.Urls = Server.BaseAddress.AbsoluteUri.TrimEnd('/');
+        await Server.DisposeAsync();
+        Server = await BackendServer.StartAsync(Options);
     }
 
     /// <summary>A client without a session.</summary>

@@ -57,11 +57,10 @@ internal static class StatisticsRoutes
                 return Api.Invalid($"The statistic \"{statistic.Name}\" appears twice.");
             records.Add(new StatisticRecord(statistic.Name!, (int)statistic.Value));
         }
-        if (!await s.Store.UpdateStatisticsAsync(accountId!, records, InputLimits.StatisticsPerAccount, s.Now,
-                http.RequestAborted))
+        if (await s.Store.UpdateStatisticsAsync(accountId!, records, InputLimits.StatisticsPerAccount, s.Now,
+                http.RequestAborted) is not { } stored)
             return Api.Invalid($"An account can hold at most {InputLimits.StatisticsPerAccount} statistics.");
-        return Api.Ok(new StatisticsResult(Convert(await s.Store.GetStatisticsAsync(accountId!, http.RequestAborted))),
-            BackendJsonContext.Default.StatisticsResult);
+        return Api.Ok(new StatisticsResult(Convert(stored)), BackendJsonContext.Default.StatisticsResult);
     }
 
     private static async Task<IResult> LeaderboardAsync(HttpContext http, BackendServices s, string statistic)
@@ -74,8 +73,7 @@ internal static class StatisticsRoutes
         if ((InputRules.StatisticName(statistic) ?? startError ?? maxError) is { } invalid)
             return Api.Invalid(invalid);
         var rows = await s.Store.GetLeaderboardAsync(statistic, start, max, http.RequestAborted);
-        return Api.Ok(await ToResultAsync(statistic, start, rows, s, http.RequestAborted),
-            BackendJsonContext.Default.LeaderboardResult);
+        return Api.Ok(ToResult(statistic, start, rows), BackendJsonContext.Default.LeaderboardResult);
     }
 
     /// <summary>
@@ -98,17 +96,13 @@ internal static class StatisticsRoutes
 
         if (await s.Store.GetAroundAsync(statistic, accountId, max, http.RequestAborted) is not var (start, rows))
             return Api.Ok(new LeaderboardResult(statistic, []), BackendJsonContext.Default.LeaderboardResult);
-        return Api.Ok(await ToResultAsync(statistic, start, rows, s, http.RequestAborted),
-            BackendJsonContext.Default.LeaderboardResult);
+        return Api.Ok(ToResult(statistic, start, rows), BackendJsonContext.Default.LeaderboardResult);
     }
 
-    private static async Task<LeaderboardResult> ToResultAsync(string statistic, int start,
-        IReadOnlyList<LeaderboardRecord> rows, BackendServices s, CancellationToken ct)
+    private static LeaderboardResult ToResult(string statistic, int start, IReadOnlyList<LeaderboardRecord> rows)
     {
-        var statistics = await s.Store.GetStatisticsOfAsync(rows.Select(r => r.AccountId).ToArray(), ct);
         var entries = rows.Select((row, i) => new LeaderboardEntry(start + i, row.AccountId, row.DisplayName, row.Value,
-                new PlayerProfile(row.AccountId, row.DisplayName, row.AvatarUrl, null,
-                    Convert(statistics.GetValueOrDefault(row.AccountId) ?? []))))
+                new PlayerProfile(row.AccountId, row.DisplayName, row.AvatarUrl, null, Convert(row.Statistics))))
             .ToArray();
         return new LeaderboardResult(statistic, entries);
     }

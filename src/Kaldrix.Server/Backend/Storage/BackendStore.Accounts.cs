@@ -125,11 +125,9 @@ internal sealed partial class BackendStore
     {
         await using var write = await Dialect.BeginWriteAsync(ct);
         var (connection, transaction) = (write.Connection, write.Transaction);
-        var held = await ReadStatisticsForUpdateAsync(write, [accountId], ct);
-        var counts = new CountChanges();
-        foreach (var (key, (value, at)) in held)
-            counts.Leave(key.Name, value, at);
-        await ApplyCountChangesAsync(write, counts, ct);
+        // Holds the account's rows against a statistics write in flight, which then fails or goes first.
+        await ReadStatisticsForUpdateAsync(write, [accountId], ct);
+        var sequence = NextWriteSequence();
         foreach (var table in AccountOwnedTables)
         {
             // Table names come from the fixed list above, never from input.
@@ -144,6 +142,8 @@ internal sealed partial class BackendStore
             removed = await deleteAccount.ExecuteNonQueryAsync(ct);
         }
         await transaction.CommitAsync(ct);
+        foreach (var board in _boards?.Values ?? Enumerable.Empty<RankIndex>())
+            board.Remove(accountId, sequence);
         return removed == 1;
     }
 

@@ -9,12 +9,13 @@ internal sealed partial class BackendStore
     private const string BoardOrder = "s.value DESC, s.updated_at ASC, s.account_id ASC";
 
     /// <summary>
-    /// Sets the given statistics. A statistic's time only moves when its value changes, so re-sending the
-    /// same score keeps its place among equal scores. False (and no change) when the account would hold
-    /// more than <paramref name="maxPerAccount"/> statistics. Concurrent calls are written together.
+    /// Sets the given statistics and returns all of the account's statistics as the write left them, ordered
+    /// by name. A statistic's time only moves when its value changes, so re-sending the same score keeps its
+    /// place among equal scores. Null (and no change) when the account would hold more than
+    /// <paramref name="maxPerAccount"/> statistics. Concurrent calls are written together.
     /// </summary>
-    public Task<bool> UpdateStatisticsAsync(string accountId, IReadOnlyList<StatisticRecord> statistics,
-        int maxPerAccount, DateTimeOffset now, CancellationToken ct) =>
+    public Task<IReadOnlyList<StatisticRecord>?> UpdateStatisticsAsync(string accountId,
+        IReadOnlyList<StatisticRecord> statistics, int maxPerAccount, DateTimeOffset now, CancellationToken ct) =>
         _statistics.WriteAsync(new StatisticsUpdate(accountId, statistics, maxPerAccount, now), ct);
 
     /// <summary>
@@ -32,7 +33,7 @@ internal sealed partial class BackendStore
             await command.ExecuteNonQueryAsync(ct);
         }
         var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
-        var before = new Dictionary<(string Account, string Name), (int Value, long At)>(current);
+        var sequence = NextWriteSequence();
 
         var held = current.Keys.CountBy(k => k.Account).ToDictionary();
         var accepted = new bool[batch.Count];
@@ -56,34 +57,31 @@ internal sealed partial class BackendStore
             accepted[i] = true;
         }
 
-        if (changed.Count > 0)
+        // Only changed values are written, so a written row's time always moves.
+        var rows = changed.ToArray();
+        if (rows.Length > 0 && Dialect.TakesArrays)
+            await WriteWithArraysAsync(write, rows, current, ct);
+        else if (rows.Length > 0)
+            await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
+            {
+                (v[0], v[1]) = (key.Account, key.Name);
+                (v[2], v[3]) = current[key];
+            }, null, ct);
+        await write.CommitAsync(ct);
+
+        if (_boards is { } boards)
         {
-            var rows = changed.ToArray();
-            var counts = new CountChanges();
             foreach (var key in rows)
             {
-                if (before.TryGetValue(key, out var was))
-                    counts.Leave(key.Name, was.Value, was.At);
-                counts.Reach(key.Name, current[key].Value, current[key].At);
-            }
-            // Only changed values are written, so a written row's time always moves.
-            if (Dialect.TakesArrays)
-            {
-                await WriteWithArraysAsync(write, rows, current, counts, ct);
-            }
-            else
-            {
-                await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
-                {
-                    (v[0], v[1]) = (key.Account, key.Name);
-                    (v[2], v[3]) = current[key];
-                }, null, ct);
-                await ApplyCountChangesAsync(write, counts, ct);
+                if (boards.TryGetValue(key.Name, out var board))
+                    board.Set(key.Account, current[key].Value, current[key].At, sequence);
             }
         }
-        await write.CommitAsync(ct);
+        var results = current.GroupBy(c => c.Key.Account).ToDictionary(g => g.Key,
+            IReadOnlyList<StatisticRecord> (g) => g.Select(c => new StatisticRecord(c.Key.Name, c.Value.Value))
+                .OrderBy(r => r.Name, StringComparer.Ordinal).ToArray());
         for (var i = 0; i < batch.Count; i++)
-            batch[i].Done.TrySetResult(accepted[i]);
+            batch[i].Done.TrySetResult(accepted[i] ? results.GetValueOrDefault(batch[i].AccountId, []) : null);
     }
 
     /// <summary>
@@ -148,48 +146,6 @@ internal sealed partial class BackendStore
         "(@c0_{0}, @c1_{0}, @c2_{0}, @c3_{0})", ", ",
         " ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at", 4);
 
-    private static readonly RowStatement MoveCount = new(
-        "INSERT INTO statistic_counts (name, value, players) VALUES ", "(@c0_{0}, @c1_{0}, @c2_{0})", ", ",
-        " ON CONFLICT (name, value) DO UPDATE SET players = statistic_counts.players + excluded.players", 3);
-
-    private static readonly RowStatement MoveTieCount = new(
-        "INSERT INTO statistic_tie_counts (name, value, bucket, players) VALUES ", "(@c0_{0}, @c1_{0}, @c2_{0}, @c3_{0})",
-        ", ", " ON CONFLICT (name, value, bucket) DO UPDATE SET players = statistic_tie_counts.players + excluded.players", 4);
-
-    /// <summary>
-    /// Moves the per-value and per-tie-window player counts in bulk. Rows are listed in one fixed order
-    /// (name, value, window) in every transaction, so two writers that touch the same counts queue instead
-    /// of deadlocking. A row whose count falls to zero stays until <see cref="PurgeEmptyCountsAsync"/>:
-    /// a zero adds nothing to a rank, and dropping it in every write doubled the statements of a write.
-    /// </summary>
-    private async Task ApplyCountChangesAsync(WriteScope write, CountChanges changes, CancellationToken ct)
-    {
-        var values = changes.ValueDeltas();
-        if (values.Count > 0)
-            await MoveCount.RunAsync(write, values, Dialect.RowsPerStatement,
-                static (change, v) => (v[0], v[1], v[2]) = (change.Key.Name, change.Key.Value, change.Delta), null, ct);
-        var windows = changes.WindowDeltas();
-        if (windows.Count > 0)
-            await MoveTieCount.RunAsync(write, windows, Dialect.RowsPerStatement,
-                static (change, v) => (v[0], v[1], v[2], v[3]) =
-                    (change.Key.Name, change.Key.Value, change.Key.Window, change.Delta), null, ct);
-    }
-
-    /// <summary>Drops the count rows nobody is counted in any more; returns how many went.</summary>
-    public async Task<int> PurgeEmptyCountsAsync(CancellationToken ct)
-    {
-        await using var write = await Dialect.BeginWriteAsync(ct);
-        var removed = 0;
-        foreach (var table in (string[])["statistic_counts", "statistic_tie_counts"])
-        {
-            // Table names come from the fixed list above; the partial indexes find the zeros.
-            await using var purge = write.Command($"DELETE FROM {table} WHERE players = 0");
-            removed += await purge.ExecuteNonQueryAsync(ct);
-        }
-        await write.CommitAsync(ct);
-        return removed;
-    }
-
     public async Task<IReadOnlyList<StatisticRecord>> GetStatisticsAsync(string accountId, CancellationToken ct)
     {
         var all = await GetStatisticsOfAsync([accountId], ct);
@@ -200,30 +156,44 @@ internal sealed partial class BackendStore
     public async Task<Dictionary<string, List<StatisticRecord>>> GetStatisticsOfAsync(IReadOnlyList<string> accountIds,
         CancellationToken ct)
     {
-        var result = new Dictionary<string, List<StatisticRecord>>();
         if (accountIds.Count == 0)
-            return result;
+            return [];
         await using var connection = await OpenAsync(ct);
         await using var query = connection.CreateCommand();
+        query.CommandText = StatisticsOfSql(query, accountIds);
+        await using var reader = await query.ExecuteReaderAsync(ct);
+        return await ReadStatisticsOfAsync(reader, ct);
+    }
+
+    private string StatisticsOfSql(DbCommand query, IReadOnlyList<string> accountIds) =>
+        $"SELECT account_id, name, value FROM player_statistics WHERE account_id {AccountList(query, accountIds)} ORDER BY account_id, name";
+
+    /// <summary>
+    /// "= ANY(@ids)" with the ids as one array where the database takes arrays (one statement text for any
+    /// number of accounts, so it stays prepared), else "IN (@a0, @a1, ...)"; the parameters go on the command.
+    /// </summary>
+    private string AccountList(DbCommand query, IReadOnlyList<string> accountIds)
+    {
         if (Dialect.TakesArrays)
         {
-            // One statement text for any number of accounts, so it stays prepared.
-            query.With("@ids", accountIds.ToArray());
-            query.CommandText =
-                "SELECT account_id, name, value FROM player_statistics WHERE account_id = ANY(@ids) ORDER BY account_id, name";
+            if (!query.Parameters.Contains("@ids"))
+                query.With("@ids", accountIds.ToArray());
+            return "= ANY(@ids)";
         }
-        else
+        var names = new string[accountIds.Count];
+        for (var i = 0; i < accountIds.Count; i++)
         {
-            var names = new string[accountIds.Count];
-            for (var i = 0; i < accountIds.Count; i++)
-            {
-                names[i] = "@a" + i;
+            names[i] = "@a" + i;
+            if (!query.Parameters.Contains(names[i]))
                 query.With(names[i], accountIds[i]);
-            }
-            query.CommandText =
-                $"SELECT account_id, name, value FROM player_statistics WHERE account_id IN ({string.Join(", ", names)}) ORDER BY account_id, name";
         }
-        await using var reader = await query.ExecuteReaderAsync(ct);
+        return $"IN ({string.Join(", ", names)})";
+    }
+
+    private static async Task<Dictionary<string, List<StatisticRecord>>> ReadStatisticsOfAsync(DbDataReader reader,
+        CancellationToken ct)
+    {
+        var result = new Dictionary<string, List<StatisticRecord>>();
         while (await reader.ReadAsync(ct))
         {
             var account = reader.GetString(0);
@@ -234,24 +204,59 @@ internal sealed partial class BackendStore
         return result;
     }
 
-    /// <summary>Rows of one statistic from <paramref name="start"/> (0 = best), at most <paramref name="max"/>.</summary>
+    /// <summary>
+    /// Rows of one statistic from <paramref name="start"/> (0 = best), at most <paramref name="max"/>, each
+    /// with the player's profile details and statistics.
+    /// </summary>
     public async Task<IReadOnlyList<LeaderboardRecord>> GetLeaderboardAsync(string statistic, int start, int max,
         CancellationToken ct)
     {
+        if (Board(statistic) is { } board)
+            return await WithDetailsAsync(board.Range(start, max), ct);
+        var rows = new List<(string Account, int Value)>();
+        await using (var connection = await OpenAsync(ct))
+        await using (var query = connection.Command($"""
+                             SELECT s.account_id, s.value FROM player_statistics s
+                             WHERE s.name = @name
+                             ORDER BY {BoardOrder}
+                             LIMIT @max OFFSET @start
+                             """)
+                         .With("@name", statistic).With("@max", max).With("@start", start))
+        await using (var reader = await query.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+                rows.Add((reader.GetString(0), (int)reader.Long(1)));
+        }
+        return await WithDetailsAsync(rows, ct);
+    }
+
+    /// <summary>
+    /// The rows of these board entries, in their order, with display name, avatar and statistics read in one
+    /// round trip; an entry whose account went in the meantime is left out.
+    /// </summary>
+    private async Task<IReadOnlyList<LeaderboardRecord>> WithDetailsAsync(List<(string Account, int Value)> entries,
+        CancellationToken ct)
+    {
+        if (entries.Count == 0)
+            return [];
+        var ids = entries.Select(e => e.Account).ToArray();
         await using var connection = await OpenAsync(ct);
-        await using var query = connection.Command($"""
-                SELECT s.account_id, s.value, a.display_name, a.avatar_url
-                FROM player_statistics s JOIN accounts a ON a.id = s.account_id
-                WHERE s.name = @name
-                ORDER BY {BoardOrder}
-                LIMIT @max OFFSET @start
-                """)
-            .With("@name", statistic).With("@max", max).With("@start", start);
-        var rows = new List<LeaderboardRecord>();
+        await using var query = connection.CreateCommand();
+        query.CommandText = $"SELECT id, display_name, avatar_url FROM accounts WHERE id {AccountList(query, ids)};\n" +
+                            StatisticsOfSql(query, ids);
+        var profiles = new Dictionary<string, (string? Name, string? Avatar)>();
         await using var reader = await query.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct))
-            rows.Add(new LeaderboardRecord(reader.GetString(0), (int)reader.Long(1), reader.NullableString(2),
-                reader.NullableString(3)));
+            profiles[reader.GetString(0)] = (reader.NullableString(1), reader.NullableString(2));
+        await reader.NextResultAsync(ct);
+        var statistics = await ReadStatisticsOfAsync(reader, ct);
+        var rows = new List<LeaderboardRecord>(entries.Count);
+        foreach (var (account, value) in entries)
+        {
+            if (profiles.TryGetValue(account, out var profile))
+                rows.Add(new LeaderboardRecord(account, value, profile.Name, profile.Avatar,
+                    statistics.GetValueOrDefault(account) ?? []));
+        }
         return rows;
     }
 
@@ -262,26 +267,33 @@ internal sealed partial class BackendStore
     public async Task<(int Start, IReadOnlyList<LeaderboardRecord> Rows)?> GetAroundAsync(string statistic,
         string accountId, int max, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        // One round trip: the player's rank, then the rows next to it read outwards with keyset reads (never
-        // an OFFSET into the board), up to a window's worth on each side: first the players on the same
-        // value, then those on the values beyond it.
-        await using var query = connection.Command(
-                (RankedStatistics.IsRanked(statistic) ? RankFromCounts : RankFromRows) + ";\n" + NeighbourRows)
-            .With("@name", statistic).With("@account", accountId).With("@window", RankedStatistics.TieWindowMillis)
-            .With("@max", max);
-        await using var reader = await query.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
-            return null;
-        var position = (int)(reader.Long(2) + reader.Long(3));
-        var ahead = new List<LeaderboardRecord>();
-        var behind = new List<LeaderboardRecord>();
-        foreach (var side in (List<LeaderboardRecord>[])[ahead, ahead, behind, behind])
+        if (Board(statistic) is { } board)
         {
-            await reader.NextResultAsync(ct);
-            while (await reader.ReadAsync(ct))
-                side.Add(new LeaderboardRecord(reader.GetString(0), (int)reader.Long(1), reader.NullableString(2),
-                    reader.NullableString(3)));
+            if (board.Window(accountId, max) is not var (windowStart, entries))
+                return null;
+            return (windowStart, await WithDetailsAsync(entries, ct));
+        }
+
+        int position;
+        var ahead = new List<(string, int)>();
+        var behind = new List<(string, int)>();
+        await using (var connection = await OpenAsync(ct))
+        {
+            // One round trip: the player's rank (counting the rows ahead), then the rows next to it read
+            // outwards with keyset reads (never an OFFSET into the board), up to a window's worth on each
+            // side: first the players on the same value, then those on the values beyond it.
+            await using var query = connection.Command(RankFromRows + ";\n" + NeighbourRows)
+                .With("@name", statistic).With("@account", accountId).With("@max", max);
+            await using var reader = await query.ExecuteReaderAsync(ct);
+            if (!await reader.ReadAsync(ct))
+                return null;
+            position = (int)(reader.Long(2) + reader.Long(3));
+            foreach (var side in (List<(string, int)>[])[ahead, ahead, behind, behind])
+            {
+                await reader.NextResultAsync(ct);
+                while (await reader.ReadAsync(ct))
+                    side.Add((reader.GetString(0), (int)reader.Long(1)));
+            }
         }
 
         // The player as near the middle as the board's ends allow: near the end there are fewer rows behind
@@ -290,19 +302,8 @@ internal sealed partial class BackendStore
         var takeBehind = Math.Min(max - takeAhead, behind.Count);
         takeAhead = Math.Min(Math.Min(position, ahead.Count), max - takeBehind);
         var rows = ahead.Take(takeAhead).Reverse().Concat(behind.Take(takeBehind)).ToList();
-        return (position - takeAhead, rows);
+        return (position - takeAhead, await WithDetailsAsync(rows, ct));
     }
-
-    private const string RankFromCounts = """
-        SELECT m.value, m.updated_at,
-            (SELECT COALESCE(SUM(c.players), 0) FROM statistic_counts c WHERE c.name = @name AND c.value > m.value),
-            (SELECT COALESCE(SUM(t.players), 0) FROM statistic_tie_counts t
-                WHERE t.name = @name AND t.value = m.value AND t.bucket < m.updated_at / @window)
-            + (SELECT COUNT(*) FROM player_statistics s WHERE s.name = @name AND s.value = m.value
-                AND s.updated_at >= (m.updated_at / @window) * @window
-                AND (s.updated_at, s.account_id) < (m.updated_at, m.account_id))
-        FROM player_statistics m WHERE m.name = @name AND m.account_id = @account
-        """;
 
     private const string RankFromRows = """
         SELECT m.value, m.updated_at,
@@ -315,11 +316,7 @@ internal sealed partial class BackendStore
     // The player's value and time, read once per statement by the database.
     private const string MyValue = "(SELECT value FROM player_statistics WHERE name = @name AND account_id = @account)";
     private const string MyTime = "(SELECT updated_at FROM player_statistics WHERE name = @name AND account_id = @account)";
-    private const string RowColumns = """
-        SELECT s.account_id, s.value, a.display_name, a.avatar_url
-        FROM player_statistics s JOIN accounts a ON a.id = s.account_id
-        WHERE s.name = @name AND
-        """;
+    private const string RowColumns = "SELECT s.account_id, s.value FROM player_statistics s WHERE s.name = @name AND";
 
     /// <summary>Rows next to the player, nearest first: ahead on its value, ahead beyond it, then the player and
     /// those behind it on its value, then behind beyond it.</summary>

@@ -19,46 +19,57 @@ internal sealed partial class BackendStore : IAsyncDisposable
         _statistics = new StatisticsQueue(WriteStatisticsAsync, dialect.StatisticsWriters);
     }
 
-    /// <summary>How often the count rows that fell to zero are dropped.</summary>
-    public static readonly TimeSpan PurgeInterval = TimeSpan.FromMinutes(1);
+    // The boards of the ranked statistics, once the server serves this database; null for a store opened by
+    // the operator's commands, whose ranks (never asked for) would count rows.
+    private Dictionary<string, RankIndex>? _boards;
+    private IAsyncDisposable? _servingClaim;
+    private long _writeSequence;
 
-    private readonly CancellationTokenSource _stopping = new();
-    private Task? _purges;
+    // Drawn by a write while it holds the rows of its accounts, so a later write of the same account always
+    // draws a larger number even where writes commit side by side.
+    private long NextWriteSequence() => Interlocked.Increment(ref _writeSequence);
 
-    /// <summary>Starts the background upkeep (dropping empty count rows); call once the schema is current.</summary>
-    public void StartUpkeep() => _purges ??= Task.Run(() => PurgeLoopAsync(_stopping.Token));
-
-    private async Task PurgeLoopAsync(CancellationToken ct)
+    /// <summary>
+    /// Claims the database for this server (one serving process per database: the rank indexes follow this
+    /// process's writes only) and builds the ranked statistics' boards from the table. Call once the schema
+    /// is current and before requests are served.
+    /// </summary>
+    public async Task StartServingAsync(CancellationToken ct)
     {
-        using var timer = new PeriodicTimer(PurgeInterval);
-        try
+        if (_boards is not null)
+            throw new InvalidOperationException("The store is already serving.");
+        _servingClaim = await Dialect.ClaimServingAsync(ct);
+        var boards = new Dictionary<string, RankIndex>(StringComparer.Ordinal);
+        await using var connection = await OpenAsync(ct);
+        foreach (var name in RankedStatistics.Names)
         {
-            while (await timer.WaitForNextTickAsync(ct))
+            var rows = new List<(string, int, long)>();
+            await using (var query = connection.Command(
+                             "SELECT account_id, value, updated_at FROM player_statistics WHERE name = @name")
+                         .With("@name", name))
+            await using (var reader = await query.ExecuteReaderAsync(ct))
             {
-                try
-                {
-                    await PurgeEmptyCountsAsync(ct);
-                }
-                catch (Exception e) when (e is DbException or InvalidOperationException)
-                {
-                    // The database is busy or going away: the zeros wait for the next round.
-                }
+                while (await reader.ReadAsync(ct))
+                    rows.Add((reader.GetString(0), (int)reader.Long(1), reader.Long(2)));
             }
+            var board = new RankIndex();
+            board.Load(rows);
+            boards[name] = board;
         }
-        catch (OperationCanceledException)
-        {
-        }
+        _boards = boards;
     }
+
+    /// <summary>The board of a ranked statistic while serving, else null.</summary>
+    internal RankIndex? Board(string statistic) => _boards?.GetValueOrDefault(statistic);
 
     public SqlDialect Dialect { get; }
 
     /// <summary>Finishes the queued writes and closes the database's connections.</summary>
     public async ValueTask DisposeAsync()
     {
-        _stopping.Cancel();
-        if (_purges is not null)
-            await _purges;
         await _statistics.DisposeAsync();
+        if (_servingClaim is not null)
+            await _servingClaim.DisposeAsync();
         Dialect.ClearPools();
     }
 

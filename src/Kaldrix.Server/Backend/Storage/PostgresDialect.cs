@@ -22,10 +22,12 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         if (!connectionString.Contains("auto prepare", StringComparison.OrdinalIgnoreCase))
             builder.MaxAutoPrepare = 64;
         // Every query here is a short walk down an index. Once a statement is prepared, a plan for an unknown
-        // LIMIT assumes a tenth of the table and goes parallel, and starting the workers alone takes longer
-        // than the whole query; without them the same plan is the plain index walk.
+        // LIMIT assumes a tenth of the table: it goes parallel, and starting the workers alone takes longer
+        // than the whole query, and its cost passes the JIT threshold, so each run compiled the query to
+        // machine code first (20-30 ms, for a query of a fraction of a millisecond). Without either the same
+        // plan is the plain index walk.
         if (string.IsNullOrEmpty(builder.Options))
-            builder.Options = "-c max_parallel_workers_per_gather=0";
+            builder.Options = "-c max_parallel_workers_per_gather=0 -c jit=off";
         return builder.ConnectionString;
     }
 
@@ -55,6 +57,25 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     public override int StatisticsWriters => 4;
 
     public override bool TakesArrays => true;
+
+    // A session lock on a connection kept open while serving; the server drops it when the session ends.
+    public override async Task<IAsyncDisposable> ClaimServingAsync(CancellationToken ct)
+    {
+        var connection = await _dataSource.OpenConnectionAsync(ct);
+        try
+        {
+            await using var claim = new NpgsqlCommand("SELECT pg_try_advisory_lock(7021904418)", connection);
+            if (await claim.ExecuteScalarAsync(ct) is true)
+                return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+        await connection.DisposeAsync();
+        throw new InvalidOperationException("Another backend is already serving this database; one process serves a database at a time.");
+    }
 
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";
 

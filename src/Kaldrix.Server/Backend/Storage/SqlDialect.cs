@@ -38,6 +38,12 @@ internal abstract class SqlDialect
     /// <summary>Rows written by one statement in bulk writes.</summary>
     public abstract int RowsPerStatement { get; }
 
+    /// <summary>
+    /// Claims the database for one serving process until the result is disposed; fails with
+    /// <see cref="InvalidOperationException"/> while another process serves it.
+    /// </summary>
+    public abstract Task<IAsyncDisposable> ClaimServingAsync(CancellationToken ct);
+
     /// <summary>One-time database settings before migrations.</summary>
     public virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;
 

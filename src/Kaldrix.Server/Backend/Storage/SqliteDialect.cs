@@ -14,6 +14,7 @@ internal sealed class SqliteDialect : SqlDialect
     // How long a write waits inside SQLite for another process (the admin commands) to finish its write.
     private const int BusyTimeoutMilliseconds = 10_000;
 
+    private readonly string _databaseFile;
     private readonly string _connectionString;
     private readonly string _writerConnectionString;
 
@@ -27,6 +28,7 @@ internal sealed class SqliteDialect : SqlDialect
     public SqliteDialect(string databaseFile)
     {
         databaseFile = Path.GetFullPath(databaseFile);
+        _databaseFile = databaseFile;
         Directory.CreateDirectory(Path.GetDirectoryName(databaseFile)!);
         var builder = new SqliteConnectionStringBuilder
         {
@@ -131,6 +133,21 @@ internal sealed class SqliteDialect : SqlDialect
         _writerCommands.Clear();
         _writer?.Dispose();
         _writer = null;
+    }
+
+    // A lock file next to the database, held open without sharing: the kernel drops the claim with the process.
+    public override Task<IAsyncDisposable> ClaimServingAsync(CancellationToken ct)
+    {
+        try
+        {
+            return Task.FromResult<IAsyncDisposable>(new FileStream(_databaseFile + ".serving", FileMode.OpenOrCreate,
+                FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e)
+        {
+            throw new InvalidOperationException(
+                $"Another backend is already serving {_databaseFile}; one process serves a database at a time.", e);
+        }
     }
 
     public override async Task PrepareAsync(CancellationToken ct)

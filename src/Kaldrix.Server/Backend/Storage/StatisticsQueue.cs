@@ -24,8 +24,8 @@ internal sealed class StatisticsQueue : IAsyncDisposable
         _writers = Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync)).ToArray();
     }
 
-    /// <summary>Queues the update; the task ends once it is committed (true) or refused (false).</summary>
-    public Task<bool> WriteAsync(StatisticsUpdate update, CancellationToken ct)
+    /// <summary>Queues the update; the task ends once it is committed (with the account's statistics) or refused (null).</summary>
+    public Task<IReadOnlyList<StatisticRecord>?> WriteAsync(StatisticsUpdate update, CancellationToken ct)
     {
         if (!_pending.Writer.TryWrite(update))
             throw new ObjectDisposedException(nameof(StatisticsQueue));

@@ -12,7 +12,9 @@ internal sealed record SessionRecord(string AccountId, DateTimeOffset ExpiresAt)
 
 internal sealed record ProfileRecord(string AccountId, string Email, string? DisplayName, string? AvatarUrl);
 
-internal sealed record LeaderboardRecord(string AccountId, int Value, string? DisplayName, string? AvatarUrl);
+/// <summary>A board row with the player's profile details and statistics.</summary>
+internal sealed record LeaderboardRecord(string AccountId, int Value, string? DisplayName, string? AvatarUrl,
+    IReadOnlyList<StatisticRecord> Statistics);
 
 internal sealed record StatisticRecord(string Name, int Value);
 
@@ -32,6 +34,9 @@ internal sealed record AccountSummary(string Id, string Email, string Username, 
 internal sealed record StatisticsUpdate(string AccountId, IReadOnlyList<StatisticRecord> Statistics, int MaxPerAccount,
     DateTimeOffset Now)
 {
-    /// <summary>True once committed, false when refused for holding too many statistics.</summary>
-    public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>
+    /// The account's statistics once committed, or null when refused for holding too many statistics.
+    /// </summary>
+    public TaskCompletionSource<IReadOnlyList<StatisticRecord>?> Done { get; } =
+        new(TaskCreationOptions.RunContinuationsAsynchronously);
 }
