@@ -12,7 +12,8 @@ namespace Kaldrix.Bench;
 /// <summary>
 /// The account backend with a million accounts: statistics updates per second and the latency of the
 /// top-25 and rank-around-player queries, over HTTP on loopback as the game sees them. The accounts are
-/// seeded with bulk SQL (no password hashing); a few real accounts are registered for sessions.
+/// seeded with bulk SQL (no password hashing); the players register real accounts for their sessions and
+/// run from a second process, as the game's clients would.
 /// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend [--accounts N] [--postgres CONN] [--seconds S] [--samples N] [--sqlite-only | --postgres-only]
 /// </summary>
 public static class BackendBench
@@ -78,39 +79,72 @@ public static class BackendBench
             // The schema comes from the server's own migrations; the seed goes straight into its tables.
             await (await BackendServer.StartAsync(options)).DisposeAsync();
             var seed = Stopwatch.StartNew();
-            var ids = postgres is null
+            _ = postgres is null
                 ? await SeedSqliteAsync(Path.Combine(directory, "kaldrix-backend.db"), accounts)
                 : await SeedPostgresAsync(postgres, accounts);
             Console.WriteLine($"{name}: seeded {accounts:N0} accounts with {Score} in {seed.Elapsed.TotalSeconds:F1} s");
 
             await using var backend = await BackendServer.StartAsync(options);
-            using var http = new HttpClient { BaseAddress = backend.BaseAddress };
-            var players = new List<BackendClient>();
-            for (var i = 0; i < Clients; i++)
-            {
-                var client = new BackendClient(http);
-                var reply = await client.RegisterAsync($"bench{i}@bench.example.com", "bench password 1", $"bench_{i}");
-                if (!reply.IsSuccess)
-                    throw new InvalidOperationException(reply.ToString());
-                players.Add(client);
-            }
-
-            var updates = await UpdatesPerSecondAsync(players, TimeSpan.FromSeconds(seconds));
-            Console.WriteLine($"{name}: statistics updates {updates:N0}/s ({Clients} clients, 4 statistics each; target >= 5,000/s)");
-            var reader = players[0];
-            var top = await LatencyAsync(_ => reader.GetLeaderboardAsync(Score, 0, 25));
-            Console.WriteLine($"{name}: top-25           p50 {top.P50:F2} ms  p99 {top.P99:F2} ms  (target p99 <= 10 ms)");
-            var random = new Random(7);
-            var around = await LatencyAsync(_ => reader.GetLeaderboardAroundPlayerAsync(Score, 1, ids[random.Next(ids.Length)]));
-            Console.WriteLine($"{name}: rank of a player p50 {around.P50:F2} ms  p99 {around.P99:F2} ms  (target p99 <= 10 ms)");
-            foreach (var player in players)
-                player.Dispose();
+            // The players run in a process of their own, as the game's clients would: in this one their
+            // HTTP work would compete with the server's for the same threads.
+            await RunPlayersProcessAsync(backend.BaseAddress, name, accounts, seconds);
         }
         finally
         {
             SqliteConnection.ClearAllPools();
             try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static async Task RunPlayersProcessAsync(Uri server, string name, int accounts, int seconds)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = false,
+            UseShellExecute = false,
+        };
+        foreach (var arg in (string[])[typeof(BackendBench).Assembly.Location, "backend-players", server.AbsoluteUri, name,
+                     accounts.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture),
+                     _querySamples.ToString(CultureInfo.InvariantCulture)])
+            start.ArgumentList.Add(arg);
+        using var players = Process.Start(start) ?? throw new InvalidOperationException("The players' process did not start.");
+        await players.WaitForExitAsync();
+        if (players.ExitCode != 0)
+            throw new InvalidOperationException($"The players' process failed ({players.ExitCode}).");
+    }
+
+    /// <summary>
+    /// The players' side, in its own process: registers the players on the server at <c>args[0]</c>, then
+    /// measures updates per second and the two queries. Args: url name accounts seconds samples.
+    /// </summary>
+    public static async Task<int> RunPlayersAsync(string[] args)
+    {
+        var (server, name) = (new Uri(args[0]), args[1]);
+        var accounts = int.Parse(args[2], CultureInfo.InvariantCulture);
+        var seconds = int.Parse(args[3], CultureInfo.InvariantCulture);
+        _querySamples = int.Parse(args[4], CultureInfo.InvariantCulture);
+        using var http = new HttpClient { BaseAddress = server };
+        var players = new List<BackendClient>();
+        for (var i = 0; i < Clients; i++)
+        {
+            var client = new BackendClient(http);
+            var reply = await client.RegisterAsync($"bench{i}@bench.example.com", "bench password 1", $"bench_{i}");
+            if (!reply.IsSuccess)
+                throw new InvalidOperationException(reply.ToString());
+            players.Add(client);
+        }
+
+        var updates = await UpdatesPerSecondAsync(players, TimeSpan.FromSeconds(seconds));
+        Console.WriteLine($"{name}: statistics updates {updates:N0}/s ({Clients} clients, 4 statistics each; target >= 5,000/s)");
+        var reader = players[0];
+        var top = await LatencyAsync(_ => reader.GetLeaderboardAsync(Score, 0, 25));
+        Console.WriteLine($"{name}: top-25           p50 {top.P50:F2} ms  p99 {top.P99:F2} ms  (target p99 <= 10 ms)");
+        var random = new Random(7);
+        var around = await LatencyAsync(_ => reader.GetLeaderboardAroundPlayerAsync(Score, 1, SeedId(random.Next(accounts))));
+        Console.WriteLine($"{name}: rank of a player p50 {around.P50:F2} ms  p99 {around.P99:F2} ms  (target p99 <= 10 ms)");
+        foreach (var player in players)
+            player.Dispose();
+        return 0;
     }
 
     private static async Task<double> UpdatesPerSecondAsync(List<BackendClient> players, TimeSpan duration)

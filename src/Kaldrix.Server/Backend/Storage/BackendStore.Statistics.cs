@@ -27,11 +27,6 @@ internal sealed partial class BackendStore
         var ct = CancellationToken.None;
         var accounts = batch.Select(u => u.AccountId).Distinct().Order(StringComparer.Ordinal).ToArray();
         await using var write = await Dialect.BeginWriteAsync(ct);
-        if (Dialect.StatisticsWriteSql is { } setup)
-        {
-            await using var command = write.Command(setup);
-            await command.ExecuteNonQueryAsync(ct);
-        }
         var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
         var sequence = NextWriteSequence();
 

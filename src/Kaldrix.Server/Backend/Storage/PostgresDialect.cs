@@ -21,6 +21,10 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         // and planning each one again.
         if (!connectionString.Contains("auto prepare", StringComparison.OrdinalIgnoreCase))
             builder.MaxAutoPrepare = 64;
+        // Nothing here sets session state (locks are transaction locks, and the serving claim unlocks before
+        // its connection goes back), so a connection needs no reset statements every time it returns to the pool.
+        if (!connectionString.Contains("reset on close", StringComparison.OrdinalIgnoreCase))
+            builder.NoResetOnClose = true;
         // Every query here is a short walk down an index. Once a statement is prepared, a plan for an unknown
         // LIMIT assumes a tenth of the table: it goes parallel, and starting the workers alone takes longer
         // than the whole query, and its cost passes the JIT threshold, so each run compiled the query to
@@ -53,8 +57,9 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     // Many rows per round trip, well under the limit of 65535 parameters per statement.
     public override int RowsPerStatement => 250;
 
-    // Batches write side by side; their locks (accounts, then counts, each in order) cannot deadlock.
-    public override int StatisticsWriters => 4;
+    // Batches write side by side (a batch's time is mostly round trips); each locks its accounts in id order,
+    // so two batches cannot deadlock.
+    public override int StatisticsWriters => 8;
 
     public override bool TakesArrays => true;
 
@@ -64,9 +69,9 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         var connection = await _dataSource.OpenConnectionAsync(ct);
         try
         {
-            await using var claim = new NpgsqlCommand("SELECT pg_try_advisory_lock(7021904418)", connection);
+            await using var claim = new NpgsqlCommand($"SELECT pg_try_advisory_lock({ServingLockKey})", connection);
             if (await claim.ExecuteScalarAsync(ct) is true)
-                return connection;
+                return new ServingClaim(connection);
         }
         catch
         {
@@ -75,6 +80,28 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         }
         await connection.DisposeAsync();
         throw new InvalidOperationException("Another backend is already serving this database; one process serves a database at a time.");
+    }
+
+    private const long ServingLockKey = 7021904418;
+
+    private sealed class ServingClaim(NpgsqlConnection connection) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await using var release = new NpgsqlCommand($"SELECT pg_advisory_unlock({ServingLockKey})", connection);
+                await release.ExecuteNonQueryAsync();
+            }
+            catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
+            {
+                // The connection is gone, and the server dropped the lock with its session.
+            }
+            finally
+            {
+                await connection.DisposeAsync();
+            }
+        }
     }
 
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(7021904417)";

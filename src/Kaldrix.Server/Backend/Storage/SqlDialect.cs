@@ -23,12 +23,6 @@ internal abstract class SqlDialect
     /// </summary>
     public virtual string? LockAccountsSql(string accountParameters) => null;
 
-    /// <summary>
-    /// Statement run first in a statistics write, or null: lets PostgreSQL commit it without waiting for the
-    /// disk, the same bargain as SQLite's <c>synchronous=NORMAL</c>.
-    /// </summary>
-    public virtual string? StatisticsWriteSql => null;
-
     /// <summary>Takes arrays as parameters (a batch's rows as one array per column).</summary>
     public virtual bool TakesArrays => false;
 
