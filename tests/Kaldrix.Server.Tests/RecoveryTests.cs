@@ -27,6 +27,8 @@ public sealed partial class RecoveryTests
     {
         await using var backend = await TestBackend.StartAsync(storage);
         var (client, _, email) = await backend.RegisterAsync();
+        // The session is in use (and known to the server's session cache) when the password changes.
+        Assert.True((await client.GetPlayerProfileAsync()).IsSuccess);
         Assert.True((await backend.NewClient().SendRecoveryEmailAsync(email)).IsSuccess);
 
         var mail = (await backend.WaitForMailsAsync(1)).Single();

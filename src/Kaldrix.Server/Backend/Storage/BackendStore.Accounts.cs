@@ -113,11 +113,18 @@ internal sealed partial class BackendStore
 
     public async Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken ct)
     {
+        if (_sessions.TryGet(tokenHash, out var known))
+            return known;
+        var revocations = _sessions.Revocations;
         await using var connection = await OpenAsync(ct);
         await using var query = connection.Command("SELECT account_id, expires_at FROM sessions WHERE token_hash = @hash")
             .With("@hash", tokenHash);
         await using var reader = await query.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? new SessionRecord(reader.GetString(0), Time(reader.Long(1))) : null;
+        if (!await reader.ReadAsync(ct))
+            return null;
+        var session = new SessionRecord(reader.GetString(0), Time(reader.Long(1)));
+        _sessions.Add(tokenHash, session, revocations);
+        return session;
     }
 
     /// <summary>Removes the account and every row it owns in one transaction.</summary>
@@ -142,6 +149,7 @@ internal sealed partial class BackendStore
             removed = await deleteAccount.ExecuteNonQueryAsync(ct);
         }
         await transaction.CommitAsync(ct);
+        _sessions.RevokeAccount(accountId);
         foreach (var board in _boards?.Values ?? Enumerable.Empty<RankIndex>())
             board.Remove(accountId, sequence);
         return removed == 1;
@@ -218,6 +226,7 @@ internal sealed partial class BackendStore
             await endSessions.ExecuteNonQueryAsync(ct);
         }
         await transaction.CommitAsync(ct);
+        _sessions.RevokeAccount(accountId);
         return true;
     }
 

@@ -24,6 +24,7 @@ internal sealed partial class BackendStore : IAsyncDisposable
     private Dictionary<string, RankIndex>? _boards;
     private IAsyncDisposable? _servingClaim;
     private long _writeSequence;
+    private readonly SessionCache _sessions = new();
 
     // Drawn by a write while it holds the rows of its accounts, so a later write of the same account always
     // draws a larger number even where writes commit side by side.
