@@ -20,6 +20,7 @@ public static class BackendBench
 {
     private const string Score = "PlayerScore";
     private const int Clients = 64;
+    private const int WarmUpSeconds = 3;
     private static int _querySamples = 1000;
 
     public static async Task<int> RunAsync(string[] args)
@@ -134,6 +135,9 @@ public static class BackendBench
             players.Add(client);
         }
 
+        // A few seconds unmeasured first: the server's hot paths are still being compiled to their final
+        // form, and the database's caches are cold.
+        await UpdatesPerSecondAsync(players, TimeSpan.FromSeconds(WarmUpSeconds));
         var updates = await UpdatesPerSecondAsync(players, TimeSpan.FromSeconds(seconds));
         Console.WriteLine($"{name}: statistics updates {updates:N0}/s ({Clients} clients, 4 statistics each; target >= 5,000/s)");
         var reader = players[0];
@@ -177,7 +181,8 @@ public static class BackendBench
 
     private static async Task<(double P50, double P99)> LatencyAsync(Func<int, Task<BackendResult<LeaderboardResult>>> query)
     {
-        for (var i = 0; i < 50; i++)
+        // Unmeasured first, until every pooled database connection has prepared the query's statements.
+        for (var i = 0; i < 300; i++)
             await query(i);
         var samples = new double[_querySamples];
         for (var i = 0; i < samples.Length; i++)
