@@ -46,7 +46,18 @@ public static class Program
                     Console.WriteLine(text);
                 return 0;
             default:
-                await using (var backend = await BackendServer.StartAsync(line.Options))
+                RunningBackend serving;
+                try
+                {
+                    serving = await BackendServer.StartAsync(line.Options);
+                }
+                catch (InvalidOperationException e)
+                {
+                    // Another process serves the same database.
+                    await Console.Error.WriteLineAsync("kaldrix-server: " + e.Message);
+                    return 1;
+                }
+                await using (var backend = serving)
                 {
                     Console.WriteLine($"kaldrix-server listening on {backend.BaseAddress} ({backend.StorageName})");
                     await backend.WaitForShutdownAsync();

@@ -42,7 +42,13 @@ public sealed class CommandLineTests
         line.Options.HandleConsoleSignals = false;
 
         await using (var backend = await BackendServer.StartAsync(line.Options))
+        {
             Assert.Equal("SQLite", backend.StorageName);
+            // A second server on the same file stops at once with exit code 1 instead of serving beside it.
+            var second = Program.Main(["serve", "--urls", "http://127.0.0.1:0", "--db", file]);
+            Assert.Same(second, await Task.WhenAny(second, Task.Delay(TimeSpan.FromSeconds(20))));
+            Assert.Equal(1, await second);
+        }
 
         Assert.True(File.Exists(file));
         Assert.Null(line.Options.PostgresConnectionString);
