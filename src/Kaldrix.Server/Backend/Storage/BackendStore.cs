@@ -31,9 +31,9 @@ internal sealed partial class BackendStore : IAsyncDisposable
     private long NextWriteSequence() => Interlocked.Increment(ref _writeSequence);
 
     /// <summary>
-    /// Claims the database for this server (one serving process per database: the rank indexes follow this
-    /// process's writes only) and builds the ranked statistics' boards from the table. Call once the schema
-    /// is current and before requests are served.
+    /// Claims the database for this server (one serving process per database: the boards and the session
+    /// cache follow this process's writes only) and builds the ranked statistics' boards from the table. Call
+    /// once the schema is current and before requests are served.
     /// </summary>
     public async Task StartServingAsync(CancellationToken ct)
     {
