@@ -3,10 +3,14 @@ using Kaldrix.Engine;
 using Kaldrix.Engine.UI;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.RaceAI;
+using Kaldrix.Game.Traffic;
 
 namespace Kaldrix.Game.Hud;
 
-/// <summary>The mini-map: the racing line's bounds mapped onto the panel, with the racers' markers on it.</summary>
+/// <summary>
+/// The mini-map: the racing line (or, in the city, the streets) mapped onto the panel, with the racers' and
+/// the FreeStyle targets' markers on it.
+/// </summary>
 public sealed class MiniMapView : Behaviour
 {
     private const float Margin = 20f;
@@ -20,28 +24,32 @@ public sealed class MiniMapView : Behaviour
 
     protected override void Start()
     {
-        var line = AIControl.manage?.firstAINode;
-        if (line is null) return;
+        // A track's map is its racing line; the city has none, and shows its streets instead.
+        var segments = RacingLine() ?? Streets();
+        if (segments.Count == 0) return;
         _min = new Vector2(float.MaxValue);
         _max = new Vector2(float.MinValue);
-        var node = line;
-        do
+        foreach (var (from, to) in segments)
         {
-            var p = node.Transform.Position;
-            _min = Vector2.Min(_min, new Vector2(p.X, p.Z));
-            _max = Vector2.Max(_max, new Vector2(p.X, p.Z));
-            node = node.nextNode;
-        } while (node is not null && !ReferenceEquals(node, line));
+            foreach (var p in (Vector3[])[from, to])
+            {
+                _min = Vector2.Min(_min, new Vector2(p.X, p.Z));
+                _max = Vector2.Max(_max, new Vector2(p.X, p.Z));
+            }
+        }
         _hasBounds = true;
 
-        // The line itself as dots.
-        node = line;
-        do
+        // The line as dots, a few pixels apart however long its pieces are.
+        foreach (var (from, to) in segments)
         {
-            var dot = Ui.Box(Transform, "Line", Ui.BottomLeft, Vector2.Zero, new Vector2(6f, 6f), HudPalette.Border);
-            dot.RectTransform!.AnchoredPosition = Map(node.Transform.Position) - new Vector2(3f);
-            node = node.nextNode;
-        } while (node is not null && !ReferenceEquals(node, line));
+            var (a, b) = (Map(from), Map(to));
+            int steps = Math.Max(1, (int)(Vector2.Distance(a, b) / DotSpacing));
+            for (int i = 0; i < steps; i++)
+            {
+                var dot = Ui.Box(Transform, "Line", Ui.BottomLeft, Vector2.Zero, new Vector2(DotSize, DotSize), HudPalette.Border);
+                dot.RectTransform!.AnchoredPosition = Vector2.Lerp(a, b, i / (float)steps) - new Vector2(DotSize / 2f);
+            }
+        }
 
         GameObject.GetComponentsInChildren(_markers, includeInactive: true);
         var icon = Ui.Box(Transform, "Player", Ui.BottomLeft, Vector2.Zero, new Vector2(22f, 22f), HudPalette.Accent);
@@ -50,6 +58,34 @@ public sealed class MiniMapView : Behaviour
         var heading = Ui.Box(Transform, "Player Heading", Ui.BottomLeft, Vector2.Zero, new Vector2(HeadingPip, HeadingPip), HudPalette.Text);
         heading.Sprite = HudSprites.Disc;
         _headingPip = heading.RectTransform;
+    }
+
+    private const float DotSize = 6f;
+    private const float DotSpacing = 9f;
+
+    /// <summary>The racing line as node-to-node pieces, or null on a scene without one.</summary>
+    private static List<(Vector3 From, Vector3 To)>? RacingLine()
+    {
+        var line = AIControl.manage?.firstAINode;
+        if (line is null) return null;
+        var segments = new List<(Vector3, Vector3)>();
+        var node = line;
+        do
+        {
+            // Each node on its own: the track's map has always been its nodes' dots.
+            segments.Add((node.Transform.Position, node.Transform.Position));
+            node = node.nextNode;
+        } while (node is not null && !ReferenceEquals(node, line));
+        return segments;
+    }
+
+    /// <summary>The traffic's lanes as node-to-next-node pieces (the city's streets).</summary>
+    private List<(Vector3 From, Vector3 To)> Streets()
+    {
+        var nodes = new List<TNode>();
+        foreach (var root in GameObject.Scene?.RootObjects ?? [])
+            root.GetComponentsInChildren(nodes);
+        return nodes.Select(n => (n.Transform.Position, n.nextNode?.Position ?? n.Transform.Position)).ToList();
     }
 
     private Vector2 Map(Vector3 world)
