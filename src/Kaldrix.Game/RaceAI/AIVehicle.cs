@@ -24,6 +24,9 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
     private const float SideOffset = 2f;
     private const float RespawnHeight = 1f;
     private const float RespawnFreeze = 0.2f;
+    private const int RespawnsBeforeSkipping = 3;
+    private AINode? _lastRespawnAt;
+    private int _respawnsHere;
     private const float WrongWayDot = 0.5f;
     private const float WrongWayYawRate = 0.8f;
     private const float StuckSpeed = 5f;
@@ -345,6 +348,18 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
     {
         var checkpoint = wrongNode;
         if (checkpoint is null || vehicleControl is null) return;
+        // A car put back at the same checkpoint time after time is wedged there (something stands in the
+        // line's way right at it): the third time it goes on to the next node instead.
+        if (ReferenceEquals(checkpoint, _lastRespawnAt))
+            _respawnsHere++;
+        else
+            (_lastRespawnAt, _respawnsHere) = (checkpoint, 1);
+        if (_respawnsHere >= RespawnsBeforeSkipping && checkpoint.nextNode is { } further)
+        {
+            checkpoint = further;
+            wrongNode = further;
+            (_lastRespawnAt, _respawnsHere) = (further, 1);
+        }
         var position = checkpoint.Transform.Position + VectorMath.Up * RespawnHeight;
         if (_body is not null)
         {

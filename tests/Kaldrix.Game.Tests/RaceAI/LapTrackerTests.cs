@@ -74,6 +74,26 @@ public class LapTrackerTests
     }
 
     [Fact]
+    public void A_car_put_back_at_one_checkpoint_three_times_goes_on_to_the_next_node()
+    {
+        using var f = new TrackFixture(GameMode.Drift);
+        f.StepSeconds(0.2);
+        PassNode(f, 0);
+        PassNode(f, 1);
+        var checkpoint = f.PlayerTracker.wrongNode!;
+        var above = new Vector3(0f, 1f, 0f);
+        // Wedged: every respawn lands it back at the same checkpoint with no progress in between.
+        f.PlayerTracker.Respawn();
+        Assert.Equal(checkpoint.Transform.Position + above, f.Player.Transform.Position);
+        f.PlayerTracker.Respawn();
+        Assert.Equal(checkpoint.Transform.Position + above, f.Player.Transform.Position);
+        f.PlayerTracker.Respawn();
+        var further = checkpoint.nextNode!;
+        Assert.Same(further, f.PlayerTracker.wrongNode);
+        Assert.Equal(further.Transform.Position + above, f.Player.Transform.Position);
+    }
+
+    [Fact]
     public void Driving_five_nodes_backwards_respawns_but_four_do_not()
     {
         using var f = new TrackFixture(GameMode.Drift);
