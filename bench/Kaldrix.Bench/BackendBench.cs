@@ -80,9 +80,9 @@ public static class BackendBench
             // The schema comes from the server's own migrations; the seed goes straight into its tables.
             await (await BackendServer.StartAsync(options)).DisposeAsync();
             var seed = Stopwatch.StartNew();
-            _ = postgres is null
-                ? await SeedSqliteAsync(Path.Combine(directory, "kaldrix-backend.db"), accounts)
-                : await SeedPostgresAsync(postgres, accounts);
+            await (postgres is null
+                ? SeedSqliteAsync(Path.Combine(directory, "kaldrix-backend.db"), accounts)
+                : SeedPostgresAsync(postgres, accounts));
             Console.WriteLine($"{name}: seeded {accounts:N0} accounts with {Score} in {seed.Elapsed.TotalSeconds:F1} s");
 
             await using var backend = await BackendServer.StartAsync(options);
@@ -209,9 +209,8 @@ public static class BackendBench
     // Star totals spread like a real board: most players low, few high.
     private static int SeedScore(Random random) => (int)(Math.Pow(random.NextDouble(), 3) * 5000);
 
-    private static async Task<string[]> SeedSqliteAsync(string file, int accounts)
+    private static async Task SeedSqliteAsync(string file, int accounts)
     {
-        var ids = new string[accounts];
         await using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file }.ToString());
         await connection.OpenAsync();
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
@@ -225,12 +224,12 @@ public static class BackendBench
         var random = new Random(1);
         for (var i = 0; i < accounts; i++)
         {
-            ids[i] = SeedId(i);
-            account.Parameters[0].Value = ids[i];
+            var id = SeedId(i);
+            account.Parameters[0].Value = id;
             account.Parameters[1].Value = $"seed{i}@bench.invalid";
             account.Parameters[2].Value = $"seed{i}";
             await account.ExecuteNonQueryAsync();
-            statistic.Parameters[0].Value = ids[i];
+            statistic.Parameters[0].Value = id;
             statistic.Parameters[1].Value = SeedScore(random);
             statistic.Parameters[2].Value = SeedTime(i, accounts);
             await statistic.ExecuteNonQueryAsync();
@@ -243,7 +242,6 @@ public static class BackendBench
         await analyze.ExecuteNonQueryAsync();
         using (var database = new FileStream(file, FileMode.Open, FileAccess.ReadWrite))
             database.Flush(flushToDisk: true);
-        return ids;
     }
 
     private static DbCommand Prepare(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
@@ -257,9 +255,8 @@ public static class BackendBench
         return command;
     }
 
-    private static async Task<string[]> SeedPostgresAsync(string connectionString, int accounts)
+    private static async Task SeedPostgresAsync(string connectionString, int accounts)
     {
-        var ids = new string[accounts];
         var random = new Random(1);
         await using var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync();
@@ -268,10 +265,9 @@ public static class BackendBench
         {
             for (var i = 0; i < accounts; i++)
             {
-                ids[i] = SeedId(i);
                 var email = $"seed{i}@bench.invalid";
                 var user = $"seed{i}";
-                await import.WriteRowAsync(default, ids[i], email, email, user, user, "seeded", 0L);
+                await import.WriteRowAsync(default, SeedId(i), email, email, user, user, "seeded", 0L);
             }
             await import.CompleteAsync();
         }
@@ -279,7 +275,7 @@ public static class BackendBench
                          "COPY player_statistics (account_id, name, value, updated_at) FROM STDIN (FORMAT BINARY)"))
         {
             for (var i = 0; i < accounts; i++)
-                await import.WriteRowAsync(default, ids[i], Score, SeedScore(random), SeedTime(i, accounts));
+                await import.WriteRowAsync(default, SeedId(i), Score, SeedScore(random), SeedTime(i, accounts));
             await import.CompleteAsync();
         }
         await using (var analyze = new NpgsqlCommand("VACUUM ANALYZE", connection))
@@ -287,7 +283,6 @@ public static class BackendBench
         // As for SQLite: the bulk load is on disk before anything is measured.
         await using (var checkpoint = new NpgsqlCommand("CHECKPOINT", connection))
             await checkpoint.ExecuteNonQueryAsync();
-        return ids;
     }
 
     private static async Task AdminAsync(string connectionString, string sql)

@@ -87,13 +87,10 @@ internal sealed class RankIndex
     }
 
     /// <summary>Number of entries ahead of the account (0 = first), or null when it holds no value.</summary>
-    public int? PositionOf(string account) => Find(account)?.Position;
-
-    /// <summary>The account's position (0 = first) with its value and time, or null when it holds no value.</summary>
-    public (int Position, int Value, long At)? Find(string account)
+    public int? PositionOf(string account)
     {
         lock (_gate)
-            return FindUnlocked(account);
+            return FindUnlocked(account)?.Position;
     }
 
     private (int Position, int Value, long At)? FindUnlocked(string account)

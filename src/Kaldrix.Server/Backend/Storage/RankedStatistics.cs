@@ -7,6 +7,4 @@ namespace Kaldrix.Server.Backend.Storage;
 internal static class RankedStatistics
 {
     public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal) { "PlayerScore" };
-
-    public static bool IsRanked(string name) => Names.Contains(name);
 }
