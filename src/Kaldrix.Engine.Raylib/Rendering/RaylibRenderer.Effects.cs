@@ -41,6 +41,7 @@ public sealed partial class RaylibRenderer
         Rlgl.DisableBackfaceCulling();
         var depth = _shaders.Depth;
         Rlgl.EnableShader(depth.Id);
+        int trianglesBefore = Stats.Triangles;
         int mask = camera.CullingMask;
         foreach (var r in world.Renderers.AsSpan())
         {
@@ -62,6 +63,8 @@ public sealed partial class RaylibRenderer
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
+        Stats.ShadowTriangles = Stats.Triangles - trianglesBefore;
+        Stats.Triangles = trianglesBefore;
         Rlgl.EnableBackfaceCulling();
         return true;
     }
@@ -102,15 +105,16 @@ public sealed partial class RaylibRenderer
                 k++;
             }
             if (k == 0) continue;
-            var state = MaterialState.Of(emitter.Material ?? _defaultParticleMaterial, _shaders, _cache.Context);
-            UseProgram(state.Program);
+            var state = MaterialState.Of(emitter.Material ?? _defaultParticleMaterial, _cache.Context);
+            var program = ProgramFor(state, false);
+            UseProgram(program);
             if (!ReferenceEquals(state, _currentState)) ApplyMaterial(state);
             SetBlend(true);
             SetDepthWrite(false);
             SetCulling(false);
-            Gl.Matrix(state.Program.Mvp, _viewProj);
-            Gl.Matrix(state.Program.Model, Matrix4x4.Identity);
-            Gl.Matrix(state.Program.Normal, Matrix4x4.Identity);
+            Gl.Matrix(program.Mvp, _viewProj);
+            Gl.Matrix(program.Model, Matrix4x4.Identity);
+            Gl.Matrix(program.Normal, Matrix4x4.Identity);
             _quads.Draw(offset, k);
             Stats.DrawCalls++;
             Stats.Particles += k;

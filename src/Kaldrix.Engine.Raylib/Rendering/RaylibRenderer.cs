@@ -168,5 +168,6 @@ public struct RenderStats
     public int Triangles;
     public int VisibleRenderers;
     public int ShadowCasters;
+    public int ShadowTriangles;
     public int Particles;
 }
