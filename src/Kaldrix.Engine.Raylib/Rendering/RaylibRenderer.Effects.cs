@@ -5,6 +5,9 @@ namespace Kaldrix.Engine.Raylib;
 
 public sealed partial class RaylibRenderer
 {
+    /// <summary>Half the height (metres) below which a renderer's bounds count as flat.</summary>
+    private const float FlatCasterHalfHeight = 0.03f;
+
     /// <summary>Draws the sun's view of the shadow casters near the camera; false when no shadow map could be made.</summary>
     private bool DrawShadowMap(RenderWorld world, Light sun, Camera camera, Vector3 camForward, QualityLevel quality)
     {
@@ -50,6 +53,8 @@ public sealed partial class RaylibRenderer
             if (mesh is null || mesh.VertexCount == 0) continue;
             var model = r.RenderMatrix;
             var bounds = mesh.Bounds.Transform(model);
+            // Something lying flat on the ground (a road, a kerb) throws no shadow one could see.
+            if (bounds.Extents.Y < FlatCasterHalfHeight) continue;
             if (!frustum.Sees(bounds.Center, bounds.Extents.Length())) continue;
             Stats.ShadowCasters++;
             Gl.Matrix(depth.Mvp, model * _lightViewProj);
@@ -57,7 +62,7 @@ public sealed partial class RaylibRenderer
             for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
             {
                 if (materials[s] is not { IsTransparent: false }) continue;
-                DrawMesh(mesh, s);
+                DrawMesh(mesh, s, model, frustum);
             }
         }
         Rlgl.DisableVertexArray();

@@ -36,6 +36,7 @@ public sealed partial class RaylibRenderer
     private Vector3 _sunColor;
     private bool _shadowsOn;
     private SurfaceFeatures _passFeatures;
+    private Frustum _viewFrustum;
     private RenderSettings _settings = null!;
     private Texture2D _passReflection = null!;
 
@@ -89,7 +90,8 @@ public sealed partial class RaylibRenderer
         Clear(camera, camWorld, aspect);
         Rlgl.DisableScissorTest();
 
-        Gather(world, camera, Frustum.From(_viewProj));
+        _viewFrustum = Frustum.From(_viewProj);
+        Gather(world, camera, _viewFrustum);
         BeginState();
         for (int i = 0; i < _itemCount; i++) DrawItemAt(_order[i]);
         DrawParticles(world, camWorld);
@@ -330,22 +332,32 @@ public sealed partial class RaylibRenderer
             Gl.Float1(program.ReceiveShadows, receive);
             program.LastReceiveShadows = receive;
         }
-        DrawMesh(item.Mesh, item.SubMesh);
+        DrawMesh(item.Mesh, item.SubMesh, item.Model, _viewFrustum);
     }
 
-    private unsafe void DrawMesh(Mesh mesh, int subMesh)
+    private unsafe void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 model, in Frustum frustum)
     {
         var gpu = _cache.Mesh(mesh);
+        float scale = 0f;
         for (int p = 0; p < gpu.PieceCount; p++)
         {
             var piece = gpu.GetPiece(p);
             if (piece.SubMesh != subMesh || piece.Count == 0) continue;
+            if (piece.Culls)
+            {
+                if (scale == 0f) scale = MaxScale(model);
+                if (!frustum.Sees(Vector3.Transform(piece.Center, model), piece.Radius * scale)) continue;
+            }
             Rlgl.EnableVertexArray(piece.Vao);
             Rlgl.DrawVertexArrayElements(piece.Start, piece.Count, null);
             Stats.DrawCalls++;
             Stats.Triangles += piece.Count / 3;
         }
     }
+
+    private static float MaxScale(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void UseProgram(GpuProgram program)
     {
