@@ -47,6 +47,16 @@ public sealed partial class CarController
     private bool _nitroActive;
     private bool _smokeActive;
 
+    /// <summary>Steering lock at the present speed, degrees: what full steering input asks of the front wheels.</summary>
+    public float SteerAngleLimit
+    {
+        get
+        {
+            var b = Behavior;
+            return Mathf.Lerp(b.SteerAngleAtRest, b.SteerAngleAtSpeed, speed / MathF.Max(b.SteerLimitSpeed, 1f));
+        }
+    }
+
     /// <summary>Front wheels' steering angle, degrees (positive right).</summary>
     public float SteerAngle => _steerAngle;
 
