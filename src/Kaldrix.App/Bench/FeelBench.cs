@@ -22,6 +22,15 @@ public static class FeelBench
     public static int Run(AppOptions options)
     {
         var inv = CultureInfo.InvariantCulture;
+        if (Environment.GetEnvironmentVariable("KALDRIX_FEEL_TRACE") is { Length: > 0 } which)
+        {
+            // speed,hand,strategy,target,throttle: one driver's run, step by step.
+            var f = which.Split(',');
+            var d = new ProbeDriver(float.Parse(f[0], inv), float.Parse(f[1], inv), Enum.Parse<ProbeStrategy>(f[2]), float.Parse(f[3], inv), float.Parse(f[4], inv), f.Length > 5 ? float.Parse(f[5], inv) : 0f);
+            var o = FeelProbe.RunOne(d, CarSpec.MidClass, CarBehaviors.Drift, Console.Out);
+            Console.WriteLine(o);
+            return Program.ExitOk;
+        }
         var drivers = FeelProbe.Battery();
         var outcomes = FeelProbe.Run(drivers, CarSpec.MidClass, CarBehaviors.Drift);
         var summary = FeelSummary.Of(outcomes);
@@ -34,6 +43,9 @@ public static class FeelBench
         foreach (var group in outcomes.GroupBy(o => o.Driver.Strategy))
             Console.WriteLine(string.Create(inv, $"    {group.Key,-26} hold {group.Count(o => o.LongestHoldSeconds >= FeelProbe.HoldSeconds),3}/{group.Count(),-3} spin {group.Count(o => o.Spun),3} straight {group.Count(o => o.Straightened),3}  mean slide {group.Average(o => o.SlideSeconds):0.0} s"));
 
+        if (Environment.GetEnvironmentVariable("KALDRIX_FEEL_LIST") is { Length: > 0 } list)
+            foreach (var o in outcomes.Where(o => o.Driver.Strategy.ToString().StartsWith(list, StringComparison.Ordinal)))
+                Console.WriteLine(string.Create(inv, $"    {o.Driver} spun {o.Spun} straight {o.Straightened} slide {o.SlideSeconds:0.0} hold {o.LongestHoldSeconds:0.0} v {o.EntrySpeed:0}->{o.EndSpeed:0}"));
         var cars = new List<object>();
         foreach (int index in LineUp)
         {

@@ -25,7 +25,8 @@ public enum ProbeStrategy
 }
 
 /// <summary>One scripted keyboard driver: entry speed, handbrake tap, strategy and the angle it aims for.</summary>
-public readonly record struct ProbeDriver(float EntrySpeed, float HandbrakeSeconds, ProbeStrategy Strategy, float TargetAngle, float Throttle);
+/// <param name="Lead">Seconds ahead the driver reads the slide (0: reacts to the angle as it is; a practised driver catches the swing early).</param>
+public readonly record struct ProbeDriver(float EntrySpeed, float HandbrakeSeconds, ProbeStrategy Strategy, float TargetAngle, float Throttle, float Lead = 0f);
 
 /// <summary>What one driver's run did.</summary>
 public readonly record struct ProbeOutcome(
@@ -47,7 +48,7 @@ public static class FeelProbe
     public const float HoldLow = 30f, HoldHigh = 50f, HoldSeconds = 5f;
 
     /// <summary>Body slip (degrees) past which the car has spun.</summary>
-    public const float SpinAngle = 100f;
+    public const float SpinAngle = 90f;
 
     /// <summary>Body slip (degrees) below which the slide is over.</summary>
     public const float SlideEndAngle = 10f;
@@ -69,13 +70,14 @@ public static class FeelProbe
                 list.Add(new(speed, hand, ProbeStrategy.FullCounter, 0f, 1f));
                 list.Add(new(speed, hand, ProbeStrategy.FullCounter, 0f, 0.5f));
                 foreach (float target in new[] { 30f, 40f, 50f })
-                {
-                    list.Add(new(speed, hand, ProbeStrategy.SteerToTarget, target, 1f));
-                    list.Add(new(speed, hand, ProbeStrategy.SteerToTarget, target, 0.6f));
-                    list.Add(new(speed, hand, ProbeStrategy.SteerAndThrottleToTarget, target, 1f));
-                    list.Add(new(speed, hand, ProbeStrategy.ThrottleOnly, target, 1f));
-                    list.Add(new(speed, hand, ProbeStrategy.HalfCounterThrottle, target, 1f));
-                }
+                    foreach (float lead in new[] { 0f, 0.3f })
+                    {
+                        list.Add(new(speed, hand, ProbeStrategy.SteerToTarget, target, 1f, lead));
+                        list.Add(new(speed, hand, ProbeStrategy.SteerToTarget, target, 0.6f, lead));
+                        list.Add(new(speed, hand, ProbeStrategy.SteerAndThrottleToTarget, target, 1f, lead));
+                        list.Add(new(speed, hand, ProbeStrategy.ThrottleOnly, target, 1f, lead));
+                        list.Add(new(speed, hand, ProbeStrategy.HalfCounterThrottle, target, 1f, lead));
+                    }
             }
         return list;
     }
@@ -90,7 +92,7 @@ public static class FeelProbe
     }
 
     /// <summary>One driver on a fresh pad.</summary>
-    public static ProbeOutcome RunOne(ProbeDriver driver, CarSpec spec, CarBehavior behavior)
+    public static ProbeOutcome RunOne(ProbeDriver driver, CarSpec spec, CarBehavior behavior, TextWriter? trace = null)
     {
         using var host = HeadlessHost.Create();
         var pad = new GameObject("Pad", host);
@@ -129,19 +131,25 @@ public static class FeelProbe
         float hold = 0f, longestHold = 0f, gap = 0f, slide = 0f, angleSum = 0f;
         bool spun = false, slideOver = false, straightened = false;
         int samples = 0;
+        float last = SlipAngle(car, body);
         for (float s = 0f; s < DriveSeconds; s += Dt)
         {
             // Positive: the slide a left-hand turn-in throws (the travel right of the nose).
             float angle = SlipAngle(car, body);
-            (float key, float gas) = Keys(driver, angle);
+            float seen = angle + (angle - last) / Dt * driver.Lead;
+            last = angle;
+            (float key, float gas) = Keys(driver, seen);
             steer = KeyboardSteering.Follow(steer, key, keyRate, Dt);
             car.steerInput = steer;
             car.gasInput = gas;
             car.brakeInput = 0f;
             Step();
+            if (trace is not null && (int)MathF.Round(s / Dt) % 10 == 0)
+                trace.WriteLine($"t {s,5:0.0} angle {angle,6:0.0} speed {car.speed,5:0.0} steer {steer,5:0.00} wheels {car.SteerAngle,6:0.0} gas {gas:0.0} yaw {body.AngularVelocity.Y,5:0.00}");
 
             float a = MathF.Abs(angle);
-            if (a > SpinAngle) spun = true;
+            // A spin: yawed round past the side, or slid to a halt sideways.
+            if (a > SpinAngle || (a > 45f && car.speed < 10f)) spun = true;
             if (!slideOver)
             {
                 if (a < SlideEndAngle || spun) { slideOver = true; straightened = !spun; }
