@@ -20,7 +20,7 @@ public static class CommandLine
           --screenshot <file.png>  with --frames or --seconds: save the window's picture at the end
           --quality <0-3>          engine quality level to start with
           --data-dir <dir>         where saves and settings live (default: the XDG data directory)
-          --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race, cars, content, startup)
+          --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race, cars, content, startup, feel)
           --backend <url>          use this account server instead of the one built into the game
           --rooms <host:port>      use this room server instead of the one built into the game
           --quick-room <name>      join or make this online room and race in it once full (--mode, --car, --level apply)
@@ -112,7 +112,7 @@ public static class CommandLine
                     options = options with { DataDir = dir };
                     break;
                 case "--bench":
-                    if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render, race, cars, content, startup)", out error);
+                    if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render, race, cars, content, startup, feel)", out error);
                     if (!Bench.BenchScenarios.Exists(bench)) return Fail($"unknown benchmark scenario '{bench}' (known: {string.Join(", ", Bench.BenchScenarios.Names)})", out error);
                     options = options with { Bench = bench };
                     break;
