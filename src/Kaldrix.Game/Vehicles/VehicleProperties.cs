@@ -125,10 +125,15 @@ public sealed partial class VehicleProperties : Behaviour
         if (_applied) return;
         _applied = true;
         var car = carController ??= GetComponent<CarController>();
+        bool others = car is { NetworkController: true } or { AICarActive: true };
         if (car is { NetworkController: true }) LoadNetworkVP();
         else if (car is { AICarActive: true }) RandomVP();
         else LoadVP();
-        if (car is not null) ApplyEngineTuning(car);
+        if (car is not null)
+        {
+            ChooseEngineSound(car, others);
+            ApplyEngineTuning(car);
+        }
     }
 
     private string Key(string prefix) => prefix + vehicleId;

@@ -66,6 +66,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         menu.menuGUI.MasterMixer = GameHost.Current?.Audio.Mixer;
         menu.buySound = controllerObject.AddComponent<AudioSource>();
         menu.buySound.PlayOnAwake = false;
+        menu.buySound.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         menu.buyClip = CoinClip();
 
         var cars = ContentLibrary.Cars.Cars;
