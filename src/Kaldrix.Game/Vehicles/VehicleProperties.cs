@@ -110,6 +110,9 @@ public sealed partial class VehicleProperties : Behaviour
 
     private bool _applied;
 
+    /// <summary>True once the record is loaded and the engine tuned.</summary>
+    public bool Applied => _applied;
+
     protected override void Awake()
     {
         carController ??= GetComponent<CarController>();
