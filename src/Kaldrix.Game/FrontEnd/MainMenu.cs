@@ -47,6 +47,10 @@ public sealed partial class MainMenu : Behaviour
     public sealed class MenuGUI
     {
         public UiText? profileName, profileRank, GameScore, GameStar, VehicleNumber, VehiclePrice;
+
+        /// <summary>The garage's figures of the car on display and its speed, braking and nitro rating bars.</summary>
+        public UiText? FigurePower, FigureTopSpeed, FigureGrip;
+        public Slider? VehicleSpeed, VehicleBraking, VehicleNitro;
         public Slider? audioSlider, engineSlider, musicSlider, sensitivity;
         public Toggle? ButtonMode, WheelMode, AccelMode, lowQ, MedQ, HighQ, UltraQ, vibrateToggle;
         public AudioMixer? MasterMixer;

@@ -153,7 +153,8 @@ public static class UiKit
     {
         var back = Box(parent, name, anchor, position, size, PanelBorder);
         var fillArea = Group(back.Transform, "Fill Area");
-        var fill = Box(fillArea.Transform, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, size.Y), Accent, new Vector2(0f, 0.5f));
+        // The slider stretches the fill over its area up to the value, so the fill adds no size of its own.
+        var fill = Box(fillArea.Transform, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero, Accent, new Vector2(0f, 0.5f));
         fill.RaycastTarget = false;
         var slider = back.GameObject.AddComponent<Engine.UI.Slider>();
         slider.TargetGraphic = back;
