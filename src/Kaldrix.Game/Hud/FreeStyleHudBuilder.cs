@@ -160,7 +160,7 @@ public static class FreeStyleHudBuilder
 
     private static void BuildSpeedCamera(Gameplay.FreeStyle.PoliceModeUI p, Transform hud, Transform canvas)
     {
-        var flash = Ui.Box(canvas, "Camera Flash", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(1f, 1f, 1f, 0.35f));
+        var flash = Ui.Cover(canvas, "Camera Flash", new Color(1f, 1f, 1f, 0.35f));
         p.CameraTraffic = flash.GameObject;
         flash.GameObject.SetActive(false);
 
