@@ -144,7 +144,7 @@ public sealed partial class GameUI : Behaviour
                 panels.gamePlay.driftWheel.GameObject.SetActive(true);
                 panels.gamePlay.driftCoins.GameObject.SetActive(true);
                 if (driftRace is not null) driftRace.Value = "SCORE";
-                if (mode == GameMode.Drift) panels.gamePlay.bestTime.Value = FormatSeconds(Preferences.Game.GetFloat(PrefKeys.BestTime(GameMode.Drift, SceneIndex)));
+                if (mode == GameMode.Drift) panels.gamePlay.bestTime.Value = TimeText.BestOrNone(Preferences.Game, PrefKeys.BestTime(GameMode.Drift, SceneIndex));
                 break;
             case GameMode.Race:
                 PosText?.GameObject.SetActive(true);
@@ -152,7 +152,7 @@ public sealed partial class GameUI : Behaviour
                 panels.gamePlay.driftWheel.GameObject.SetActive(false);
                 panels.gamePlay.driftCoins.GameObject.SetActive(false);
                 if (driftRace is not null) driftRace.Value = "POS";
-                panels.gamePlay.bestTime.Value = FormatSeconds(Preferences.Game.GetFloat(PrefKeys.BestTime(GameMode.Race, SceneIndex)));
+                panels.gamePlay.bestTime.Value = TimeText.BestOrNone(Preferences.Game, PrefKeys.BestTime(GameMode.Race, SceneIndex));
                 carControllers.Clear();
                 if (GameObject.Scene is { } scene) CollectInScene(scene, carControllers);
                 break;

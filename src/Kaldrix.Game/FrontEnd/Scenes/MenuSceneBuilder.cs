@@ -34,8 +34,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     /// <summary>Where links go; the desktop opener when null.</summary>
     public Links.ILinkOpener? LinkOpener { get; init; }
 
-    /// <summary>The interface language the scene starts in.</summary>
-    public Language StartLanguage { get; init; } = Language.English;
+    /// <summary>The interface language the scene starts in; the stored choice when null.</summary>
+    public Language? StartLanguage { get; init; }
 
     public IEnumerable<float> Build(Scene scene)
     {
@@ -99,7 +99,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         BuildFade(menu, root);
         BuildLoading(menu, language, root);
 
-        language.Show(StartLanguage);
+        language.Show(StartLanguage ?? LocalizedText.Stored());
         yield return 1f;
     }
 
@@ -162,6 +162,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         UiKit.Button(t, "Play", MenuText.Play, language, new Vector2(0f, 0.5f), new Vector2(260f, 180f), CardSize, () => menu.CurrentPanel((int)Panels.SelectMode), UiKit.Accent, 44f);
         UiKit.Button(t, "Garage", MenuText.Garage, language, new Vector2(0f, 0.5f), new Vector2(260f, -60f), CardSize, () => menu.CurrentPanel((int)Panels.SelectVehicle), null, 40f);
         UiKit.Button(t, "SettingsButton", MenuText.Settings, language, new Vector2(0f, 0.5f), new Vector2(260f, -300f), CardSize, () => menu.SettingActive(1), null, 40f);
+        // Back from a race the hub opens first; this leads on to everything else (shop, account, links, exit).
+        UiKit.Button(t, "MainMenuButton", MenuText.MainMenu, language, new Vector2(0f, 0.5f), new Vector2(260f, -470f), new Vector2(CardSize.X, 90f), () => menu.CurrentPanel((int)Panels.MainMenu), UiKit.PanelBorder, 30f);
 
         var settings = UiKit.Box(t, "Settings", new Vector2(1f, 0.5f), new Vector2(-80f, -30f), new Vector2(1180f, 860f), UiKit.PanelBackground, new Vector2(1f, 0.5f));
         menu.menuPanels.Settings = settings.GameObject;
@@ -227,8 +229,11 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         Label("LanguageLabel", MenuText.Language, 8);
         var lang = menu.GetComponent<ChangeLanguage>()!;
         var languageButton = new Vector2(200f, RowHeight);
-        UiKit.Button(s, "English", MenuStrings.EnglishName, left, new Vector2(ControlColumn, Row(8)), languageButton, () => lang.Current(2), UiKit.PanelBorder, 26f);
-        UiKit.Button(s, "Persian", PersianText.ToDisplay(MenuStrings.PersianName), left, new Vector2(ControlColumn + 220f, Row(8)), languageButton, () => lang.Current(1), UiKit.PanelBorder, 28f);
+        var english = UiKit.Button(s, "English", MenuStrings.EnglishName, left, new Vector2(ControlColumn, Row(8)), languageButton, () => lang.Current(2), UiKit.PanelBorder, 26f);
+        var persian = UiKit.Button(s, "Persian", PersianText.ToDisplay(MenuStrings.PersianName), left, new Vector2(ControlColumn + 220f, Row(8)), languageButton, () => lang.Current(1), UiKit.PanelBorder, 28f);
+        var marks = s.GameObject.AddComponent<LanguageChoice>();
+        marks.english = english;
+        marks.persian = persian;
         UiKit.Button(s, "EraseSave", MenuText.EraseSave, language, new Vector2(1f, 0f), new Vector2(-60f, 40f), new Vector2(300f, 70f), menu.EraseSave, UiKit.Error.WithAlpha(0.85f), 24f);
         UiKit.Button(s, "Close", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(240f, 70f), () => menu.SettingActive(0), UiKit.PanelBorder, 24f);
     }
