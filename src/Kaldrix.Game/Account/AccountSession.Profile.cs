@@ -69,7 +69,10 @@ public sealed partial class AccountSession
         }, View.ShowError);
     }
 
-    /// <summary>Redeems the typed code; the first granted item's class decides the coins (see <see cref="CouponRewards"/>).</summary>
+    /// <summary>
+    /// Redeems the typed code; the first granted item's class decides the message (see <see cref="CouponRewards"/>)
+    /// and the balance the server returns, coins credited included, becomes the player's.
+    /// </summary>
     public void GetFreeCoinsCode()
     {
         View.LoadingShown = true;
@@ -79,7 +82,10 @@ public sealed partial class AccountSession
             if (result.GrantedItems.Count > 0
                 && CouponRewards.TryFind(result.GrantedItems[0].ItemClass, out var coins, out var message))
             {
-                host.TrySaveCoin(coins);
+                // The server has credited the coins already; the balance it returns is the one to show,
+                // so the next upload does not count them a second time.
+                int change = result.Balance is { } balance ? (int)Math.Clamp((long)balance - host.PlayerCoins, int.MinValue, int.MaxValue) : coins;
+                host.TrySaveCoin(change);
                 View.LogText = message;
             }
             View.LogPanelShown = true;
