@@ -42,6 +42,13 @@ public sealed class UntrustedClientTests
         Assert.Equal((422, BackendErrorCodes.ImplausibleStatistic), (richCoins.StatusCode, richCoins.ErrorCode));
         Assert.Equal(400, negative.StatusCode);
         Assert.Equal(422, mixed.StatusCode);
+        // A flood of small rises, each within one update's allowance, stops at what the account's age allows.
+        var defaults = new EconomyOptions();
+        var flood = new List<int>();
+        for (var stars = defaults.StarsPerUpdate; stars <= 3 * defaults.StartingStars; stars += defaults.StarsPerUpdate)
+            flood.Add(await Status(honest.UpdateStatisticsAsync([new("PlayerScore", stars)])));
+        Assert.Equal(defaults.StartingStars / defaults.StarsPerUpdate, flood.Count(s => s == 200));
+        Assert.Equal(defaults.StartingStars, (await honest.GetStatisticsAsync()).Value!.Statistics.Single().Value);
         Assert.Empty((await cheat.GetStatisticsAsync()).Value!.Statistics);
         Assert.False(await OnAnyBoardAsync(honest, cheatLogin.AccountId));
         Assert.Contains(backend.Logs.Lines, l => l.Contains("implausible statistics") && l.Contains(cheatLogin.AccountId));
@@ -67,7 +74,7 @@ public sealed class UntrustedClientTests
         Assert.True(synced.IsSuccess, synced.ToString());
         Assert.Equal(10 + 30 * 60 * 7, (await player.GetLeaderboardAroundPlayerAsync("PlayerScore", 1)).Value!.Entries.Single().Value);
 
-        // Right after an update nothing more can have been earned, and stars never go down.
+        // Right after an update only a click's worth can have been earned, and stars never go down.
         var tooSoon = await player.UpdateStatisticsAsync([new("PlayerScore", 10 + 30 * 60 * 7 + defaults.StarsPerMinute)]);
         var lower = await player.UpdateStatisticsAsync([new("PlayerScore", 3)]);
         Assert.Equal(422, tooSoon.StatusCode);

@@ -82,9 +82,11 @@ public sealed partial class AccountSession
             if (result.GrantedItems.Count > 0
                 && CouponRewards.TryFind(result.GrantedItems[0].ItemClass, out var coins, out var message))
             {
-                // The server has credited the coins already; the balance it returns is the one to show,
-                // so the next upload does not count them a second time.
-                int change = result.Balance is { } balance ? (int)Math.Clamp((long)balance - host.PlayerCoins, int.MinValue, int.MaxValue) : coins;
+                // The server has credited the coins already and returns the balance: the player gets that, or
+                // the local balance plus the coins where this device is ahead of the server (earnings not
+                // uploaded yet), so the next upload never counts them a second time nor loses any.
+                long target = Math.Max((long)host.PlayerCoins + coins, result.Balance ?? 0);
+                int change = (int)Math.Clamp(target - host.PlayerCoins, int.MinValue, int.MaxValue);
                 host.TrySaveCoin(change);
                 View.LogText = message;
             }

@@ -13,6 +13,16 @@ public sealed class EconomyOptions
     /// <summary>Stars the first star total may hold beyond its age's worth.</summary>
     public int StartingStars { get; set; } = 100;
 
+    /// <summary>
+    /// Coins one update may rise by beyond the time's worth: rewards paid at a click (the link rewards, a
+    /// rewarded video) right after the last save. A flood of updates gains nothing by it, because the
+    /// balance also stays within what the account's age could have earned.
+    /// </summary>
+    public int CoinsPerUpdate { get; set; } = 50_000;
+
+    /// <summary>Stars one update may rise by beyond the time's worth (a run's stars, or a few at a click).</summary>
+    public int StarsPerUpdate { get; set; } = 10;
+
     /// <summary>Coins play can pay per minute, at most.</summary>
     public int CoinsPerMinute { get; set; } = 150_000;
 

@@ -3,13 +3,13 @@ using Kaldrix.Server.Backend.Storage;
 namespace Kaldrix.Server.Backend.Security;
 
 /// <summary>
-/// Checks the balances a game uploads against what play could have paid since the server last saw them
-/// change. A rise may be at most the rate times the real time since the stored value changed (for a
-/// first value: the starting allowance plus the rate times the account's age). Play happens in real time,
-/// so a player who played offline for hours and syncs later has had those hours on the clock too and is
-/// never refused; a refused value is simply not written, and the same upload passes once enough time has
-/// gone by. Stars are never taken away by play, so a lower star total is refused too. Coins may fall
-/// (purchases) by any amount.
+/// Checks the balances a game uploads against what play could have paid. Two bounds, both measured on the
+/// server's clock: a value may be at most the starting allowance plus the rate times the account's age
+/// (no flood of small updates adds up past that), and a rise since the stored value last changed at most
+/// one update's allowance plus the rate times the time since then. Play happens in real time, so a player
+/// who played offline for hours and syncs later has had those hours on the clock too and is never refused;
+/// a refused value is simply not written, and the same upload passes once enough time has gone by. Stars
+/// are never taken away by play, so a lower star total is refused too. Coins may fall (purchases) freely.
 /// </summary>
 internal sealed class EconomyRules(EconomyOptions options) : IStatisticsRule
 {
@@ -28,14 +28,16 @@ internal sealed class EconomyRules(EconomyOptions options) : IStatisticsRule
         if (stars && current is { } held && value < held.Value)
             return $"The star total cannot go down (from {held.Value} to {value}).";
         double perMinute = stars ? options.StarsPerMinute : options.CoinsPerMinute;
-        double since = current?.At ?? accountCreatedAt;
-        double allowance = perMinute * Math.Max(0, now - since) / MillisPerMinute
-                           + (current is null ? (stars ? options.StartingStars : options.StartingCoins) : 0);
+        double ever = (stars ? options.StartingStars : options.StartingCoins)
+                      + perMinute * Math.Max(0, now - accountCreatedAt) / MillisPerMinute;
         long rise = (long)value - (current?.Value ?? 0);
-        if (rise <= allowance)
+        double since = current?.At ?? accountCreatedAt;
+        double allowance = (current is null ? ever : 0) + (stars ? options.StarsPerUpdate : options.CoinsPerUpdate)
+                           + perMinute * Math.Max(0, now - since) / MillisPerMinute;
+        if (value <= ever && rise <= allowance)
             return null;
         return stars
-            ? $"This star total is more than play could have earned since the last update ({value} stars)."
-            : $"This coin balance is more than play could have earned since the last update ({value} coins).";
+            ? $"This star total is more than play could have earned ({value} stars)."
+            : $"This coin balance is more than play could have earned ({value} coins).";
     }
 }

@@ -106,16 +106,15 @@ internal sealed partial class BackendStore
     }
 
     /// <summary>
-    /// Creation times of the accounts whose update sets a checked statistic they do not hold yet (a first
-    /// balance is judged by the account's age); no read at all when every such value exists.
+    /// Creation times of the accounts whose update sets a checked statistic (balances are judged by the
+    /// account's age); no read at all when no update of the batch has one.
     /// </summary>
     private async Task<Dictionary<string, long>> ReadCreationTimesAsync(WriteScope write,
         IReadOnlyList<StatisticsUpdate> batch, Dictionary<(string Account, string Name), (int Value, long At)> current,
         CancellationToken ct)
     {
         var created = new Dictionary<string, long>();
-        var needed = batch.Where(u => u.Rule is { } rule && u.Statistics.Any(s =>
-                rule.Checks(s.Name) && !current.ContainsKey((u.AccountId, s.Name))))
+        var needed = batch.Where(u => u.Rule is { } rule && u.Statistics.Any(s => rule.Checks(s.Name)))
             .Select(u => u.AccountId).Distinct().ToArray();
         if (needed.Length == 0)
             return created;
