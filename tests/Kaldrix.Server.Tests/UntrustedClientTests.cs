@@ -189,6 +189,23 @@ public sealed class UntrustedClientTests
         Assert.True((await backend.NewClient().LoginAsync(email, "the right one")).IsSuccess);
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task Mails_with_reset_links_and_the_database_are_readable_by_the_servers_user_only()
+    {
+        await using var backend = await TestBackend.StartAsync(StorageKind.Sqlite);
+        var (_, _, email) = await backend.RegisterAsync();
+        Assert.True((await backend.NewClient().SendRecoveryEmailAsync(email)).IsSuccess);
+        await backend.WaitForMailsAsync(1);
+
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+                                    | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        var written = Directory.EnumerateFileSystemEntries(backend.Options.DataDirectory, "*", SearchOption.AllDirectories).ToList();
+        Assert.Contains(written, p => p.EndsWith(".eml", StringComparison.Ordinal));
+        Assert.Contains(written, p => p.EndsWith("kaldrix-backend.db-wal", StringComparison.Ordinal));
+        Assert.Empty(written.Where(p => (File.GetUnixFileMode(p) & others) != 0).Select(p => $"{p} {File.GetUnixFileMode(p)}"));
+    }
+
     // The JSON escape, as a client sends it; a raw NUL byte is no valid JSON at all.
     private const string Nul = @"\u0000";
 
