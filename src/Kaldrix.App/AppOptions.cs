@@ -55,17 +55,10 @@ public sealed record AppOptions
     /// <summary>Simulated frames to run, when the run is limited; a frame is 1/60 s.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * Program.FramesPerSecond - 1e-9) : null);
 
-    /// <summary>The data directory to use: the option, else $XDG_DATA_HOME/kaldrix, else ~/.local/share/kaldrix.</summary>
-    public string ResolvedDataDir
-    {
-        get
-        {
-            if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, "kaldrix");
-        }
-    }
+    /// <summary>
+    /// The one data directory of the run, for everything the game writes (saves, settings, the embedded
+    /// backend, the remembered password's key): the option, else $KALDRIX_DATA_DIR, else
+    /// $XDG_DATA_HOME/kaldrix, else ~/.local/share/kaldrix.
+    /// </summary>
+    public string ResolvedDataDir => Kaldrix.Engine.Storage.StoragePaths.ResolveDataDirectory(DataDir);
 }

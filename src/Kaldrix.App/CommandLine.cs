@@ -82,7 +82,8 @@ public static class CommandLine
                     break;
                 }
                 case "--car":
-                    if (!TryInt(Value(), 0, out int car)) return Fail("--car needs a car number (0 or more)", out error);
+                    if (!TryInt(Value(), 0, out int car) || car >= Kaldrix.Content.Data.CarCatalogue.CarCount)
+                        return Fail($"--car needs a car number from 0 to {Kaldrix.Content.Data.CarCatalogue.CarCount - 1}", out error);
                     options = options with { Car = car };
                     break;
                 case "--level":

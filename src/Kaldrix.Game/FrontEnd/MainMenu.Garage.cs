@@ -171,7 +171,11 @@ public sealed partial class MainMenu
                 + vehicleSetting.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _shownNumberCar = currentVehicleNumber;
         }
-        if (display.BecomesCurrent) Preferences.Game.SetInt(PrefKeys.CurrentVehicle, currentVehicleNumber);
+        // Only while this menu's account is the live one and owns the car: after an account switch or deletion
+        // the old menu must not write its car into the emptied store.
+        if (display.BecomesCurrent && account is { IsDestroyed: false } && ReferenceEquals(account, Account.AccountControl.instance)
+            && (car.price == 0 || (currentVehicleNumber < account.allCars.Length && account.allCars[currentVehicleNumber])))
+            Preferences.Game.SetInt(PrefKeys.CurrentVehicle, currentVehicleNumber);
     }
 
     /// <summary>Where CUSTOMIZE stands while BUY is shown beside it, reference pixels from the middle.</summary>

@@ -136,6 +136,15 @@ public sealed partial class MainMenu : Behaviour
             saveCoin(WelcomeGift.Coins);
             WelcomeGift.MarkPaid(store);
         }
+        TellSaveNotice();
+    }
+
+    /// <summary>A damaged or unwritable save is told in the account message box, not only in the log.</summary>
+    private void TellSaveNotice()
+    {
+        if (menuCanvas is null || SaveNotice.Take(Preferences.Game) is not { } notice) return;
+        var shown = Account.Panels.AccountPanels.Open(menuCanvas);
+        shown.View.ShowMessage(notice, Account.MessageColors.Error);
     }
 
     protected override void Update()
@@ -160,6 +169,7 @@ public sealed partial class MainMenu : Behaviour
             if (menuGUI.musicSlider is { } m) store.SetFloat(PrefKeys.MusicValue, m.Value);
         }
 
+        if (Time.FrameCount % 60 == 0) TellSaveNotice();
         AdvanceLoadingBar(menuGUI.loadingBar, sceneLoadingOperation);
         NetworkUpdate();
         ShowProfile();
