@@ -40,6 +40,7 @@ public static class Program
             Console.Error.WriteLine($"kaldrix: the game's content is damaged:{Environment.NewLine}{contentFault}");
             return ExitFailure;
         }
+        if (needsWindow) ContentWarmUp.Begin();
         try
         {
             if (options.Bench is not null) return Bench.BenchScenarios.Run(options.Bench, options);

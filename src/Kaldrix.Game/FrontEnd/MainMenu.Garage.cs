@@ -13,7 +13,25 @@ namespace Kaldrix.Game.FrontEnd;
 /// <summary>One garage car: its model template, its price and whether the player owns it.</summary>
 public sealed class VehicleSetting
 {
-    public GameObject? vehicle { get; set; }
+    private GameObject? _vehicle;
+
+    /// <summary>Makes the car's garage template; run the first time <see cref="vehicle"/> is read (a visit shows few of the cars).</summary>
+    public Func<GameObject>? Template { get; set; }
+
+    public GameObject? vehicle
+    {
+        get
+        {
+            if (_vehicle is null && Template is { } make)
+            {
+                Template = null;
+                _vehicle = make();
+            }
+            return _vehicle;
+        }
+        set => _vehicle = value;
+    }
+
     public int price { get; set; }
     public bool Bought { get; set; }
 }

@@ -21,11 +21,8 @@ public sealed partial class GameUI : Behaviour
     public const int MenuSceneIndex = 1;
 
     private const float CountdownFontSize = 150f;
-    private const float RestartFadeSeconds = 1.5f;
-    private const float LoadDelaySeconds = 0.4f;
-    private const float LoadingBarLead = 0.2f;
-    private const float LoadingBarRate = 0.5f;
-    private const float ReadyProgress = 0.9f;
+    private const float RestartFadeSeconds = Hud.FadeImage.FadeSeconds;
+    private const float ReadyProgress = FrontEnd.LoadingBar.BuiltProgress;
     private const string FadeOutParameter = "FadeOut";
 
     /// <summary>The scene's controller.</summary>
@@ -407,7 +404,6 @@ public sealed partial class GameUI : Behaviour
 
     private IEnumerator LoadLevelAsync()
     {
-        yield return Wait.Seconds(LoadDelaySeconds);
         var scenes = GameObject.Host!.SceneManager;
         if (!scenes.IsRegistered(currentLevelNumber))
         {
@@ -417,6 +413,7 @@ public sealed partial class GameUI : Behaviour
         Preferences.Flush();
         var operation = scenes.LoadSceneAsync(currentLevelNumber);
         operation.AllowSceneActivation = false;
+        operation.CoveredByLoadingScreen = true;
         sceneLoadingOperation = operation;
         while (!(operation.IsDone && operation.Progress >= ReadyProgress)) yield return null;
     }
@@ -426,8 +423,8 @@ public sealed partial class GameUI : Behaviour
         var operation = sceneLoadingOperation;
         if (operation is null) return;
         var bar = panels.gameStart.loadingBar;
-        bar.FillAmount = Mathf.MoveTowards(bar.FillAmount, operation.Progress + LoadingBarLead, LoadingBarRate * Time.DeltaTime);
-        if (bar.FillAmount > operation.Progress) operation.AllowSceneActivation = true;
+        bar.FillAmount = FrontEnd.LoadingBar.Advance(bar.FillAmount, operation.Progress);
+        if (FrontEnd.LoadingBar.AllowsActivation(operation.Progress)) operation.AllowSceneActivation = true;
     }
 
     private static void CollectInScene<T>(Scene scene, List<T> results) where T : class

@@ -70,12 +70,19 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         menu.buyClip = CoinClip();
 
         var cars = ContentLibrary.Cars.Cars;
+        var factory = CarTemplateFactory;
         foreach (var car in cars)
         {
-            var template = CarTemplateFactory?.Invoke(car.Index) ?? GarageCars.Create(car.Index);
-            template.SetActive(false);
-            template.Transform.SetParent(garage.Transform, false);
-            menu.vehicleSetting.Add(new VehicleSetting { vehicle = template, price = car.Price, Bought = car.StartsOwned });
+            int index = car.Index;
+            // Each car's model is made when the garage first shows it, as a race makes only the cars on its grid.
+            GameObject Make()
+            {
+                var template = factory?.Invoke(index) ?? GarageCars.Create(index);
+                template.SetActive(false);
+                template.Transform.SetParent(garage.Transform, false);
+                return template;
+            }
+            menu.vehicleSetting.Add(new VehicleSetting { Template = Make, price = car.Price, Bought = car.StartsOwned });
         }
         yield return 0.3f;
 
