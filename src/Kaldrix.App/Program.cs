@@ -42,6 +42,9 @@ public static class Program
         }
         try
         {
+            // The last check of the command line: a scene that does not exist is refused before the
+            // account backend, the room server or a window is started.
+            GameRunner.CheckScene(options);
             if (options.Bench is not null) return Bench.BenchScenarios.Run(options.Bench, options);
             return GameRunner.Run(options);
         }
@@ -53,6 +56,7 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine($"kaldrix: {e.Message}");
+            Console.Error.WriteLine("Try 'kaldrix --help'.");
             return ExitUsage;
         }
     }
