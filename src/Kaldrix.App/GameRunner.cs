@@ -96,15 +96,23 @@ public static class GameRunner
         int start = GameScenes.StartupScene;
         if (options.Scene is { } wanted)
         {
-            start = int.TryParse(wanted, out int index) ? index : host.SceneManager.IndexOf(wanted);
-            if (start < 0 || !host.SceneManager.IsRegistered(start))
-                throw new UsageException($"there is no scene '{wanted}' (scenes: {GameScenes.Describe(host.SceneManager)})");
+            start = GameScenes.Resolve(wanted);
+            if (start < 0 || !host.SceneManager.IsRegistered(start)) throw UnknownScene(wanted);
         }
         host.SceneManager.LoadSceneNow(start);
         if (options.QuickRoom is { } room)
             Kaldrix.Game.Gameplay.Network.QuickRoom.Create(room, options.QuickPlayers ?? 2, options.Level ?? 0,
                 options.Mode == "Drift" ? "DRIFT" : "RACE", options.QuickName ?? "Driver", options.Car ?? 0);
     }
+
+    /// <summary>Refuses a <c>--scene</c> that names no scene; called before any backend or window is started.</summary>
+    public static void CheckScene(AppOptions options)
+    {
+        if (options.Scene is { } wanted && GameScenes.Resolve(wanted) < 0) throw UnknownScene(wanted);
+    }
+
+    private static UsageException UnknownScene(string wanted) =>
+        new($"there is no scene '{wanted}' (scenes: {GameScenes.Describe()})");
 
     /// <summary>The command line the run started with; the selections themselves are in the preference store.</summary>
     public static AppOptions? Selections { get; private set; }

@@ -43,6 +43,9 @@ public static class Program
         if (needsWindow) ContentWarmUp.Begin();
         try
         {
+            // The last check of the command line: a scene that does not exist is refused before the
+            // account backend, the room server or a window is started.
+            GameRunner.CheckScene(options);
             if (options.Bench is not null) return Bench.BenchScenarios.Run(options.Bench, options);
             return GameRunner.Run(options);
         }
@@ -54,6 +57,7 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine($"kaldrix: {e.Message}");
+            Console.Error.WriteLine("Try 'kaldrix --help'.");
             return ExitUsage;
         }
     }
