@@ -135,10 +135,14 @@ public sealed class RunRecorder : Behaviour
     {
         var tracker = car.Tracker;
         if (tracker is null) return;
-        int node = tracker.currentNode2?.Number ?? 0;
-        if (node != car.LastNode && node != 0)
+        // A checkpoint is passed when the tracker moves on to the node after it.
+        var next = tracker.nextNode2;
+        if (!ReferenceEquals(next, car.LastNext))
         {
-            car.LastNode = node;
+            var passed = car.LastNext;
+            car.LastNext = next;
+            if (passed is null) return;
+            int node = passed.Number;
             car.Recording.Checkpoints.Add(new CheckpointPass(node, RunClock));
             if (ReferenceEquals(car, _player) && _lap is not null)
             {
@@ -253,7 +257,7 @@ public sealed class RunRecorder : Behaviour
         public CarController Controller { get; } = controller;
         public AIVehicle? Tracker { get; } = tracker;
         public CarRecording Recording { get; } = recording;
-        public int LastNode { get; set; } = tracker?.currentNode2?.Number ?? 0;
+        public AINode? LastNext { get; set; } = tracker?.nextNode2;
         public int LastLap { get; set; } = tracker?.currentLap ?? 0;
     }
 }
