@@ -17,6 +17,7 @@ public sealed class RateLimitOptions
     public RateLimitRule RecoveryPerEmail { get; set; } = new(3, TimeSpan.FromHours(1));
     public RateLimitRule CouponPerAccount { get; set; } = new(10, TimeSpan.FromMinutes(10));
     public RateLimitRule CouponPerIp { get; set; } = new(30, TimeSpan.FromMinutes(10));
+    public RateLimitRule LapRecordPerAccount { get; set; } = new(60, TimeSpan.FromMinutes(10));
 
     /// <summary>No limits at all; for tests that are not about limits.</summary>
     public static RateLimitOptions None() => new()
@@ -28,5 +29,6 @@ public sealed class RateLimitOptions
         RecoveryPerEmail = RateLimitRule.Unlimited,
         CouponPerAccount = RateLimitRule.Unlimited,
         CouponPerIp = RateLimitRule.Unlimited,
+        LapRecordPerAccount = RateLimitRule.Unlimited,
     };
 }
