@@ -10,6 +10,8 @@ public static class ReplaySetup
         var obj = new GameObject("Replays");
         obj.AddComponent<RunRecorder>();
         obj.AddComponent<GhostDriver>();
+        obj.AddComponent<ReplayDirector>();
+        obj.AddComponent<LapBoardPanel>();
         return obj;
     }
 }

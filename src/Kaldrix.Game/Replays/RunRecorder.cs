@@ -28,6 +28,8 @@ public sealed class RunRecorder : Behaviour
     private bool _lapClean = true;
     private bool _finished;
     private float _storedBest;
+    private float? _finishedAt;
+    private const float FinishTail = 3f;
 
     /// <summary>Seconds since GO, on the physics clock.</summary>
     public float RunClock { get; private set; }
@@ -37,6 +39,9 @@ public sealed class RunRecorder : Behaviour
 
     /// <summary>True from GO until the run ends.</summary>
     public bool Recording => _replay is not null && !_finished;
+
+    /// <summary>True once the run has ended and its replay is complete.</summary>
+    public bool Finished => _finished;
 
     /// <summary>The player's last lap driven through cleanly (the board's candidate), if any.</summary>
     public LapRecording? LastCleanLap { get; private set; }
@@ -92,7 +97,8 @@ public sealed class RunRecorder : Behaviour
         RunClock += dt;
         LapClock += dt;
 
-        if (ui.gameFinished) Finish();
+        // The replay runs on a moment past the player's finish, so it ends with the car across the line.
+        if (ui.gameFinished && (_finishedAt ??= RunClock) + FinishTail <= RunClock) Finish();
     }
 
     private void Begin(AIControl control)

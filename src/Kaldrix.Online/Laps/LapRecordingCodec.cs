@@ -128,6 +128,12 @@ public static class LapRecordingCodec
             return null;
         }
         var body = data[..^4];
+        if (data.Length > Magic.Length + 1 && (RecordingKind)data[Magic.Length + 1] is var kind && kind != expected
+            && kind is RecordingKind.Ghost or RecordingKind.Replay)
+        {
+            error = $"This file is a {Noun(kind)}, not a {Noun(expected)}.";
+            return null;
+        }
         if (Crc32.Compute(body) != BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]))
         {
             error = $"The {Noun(expected)} is damaged or cut short.";

@@ -33,7 +33,7 @@ public sealed class RecordedRace : IDisposable
                     TruePath.Add((lap, recorder.LapClock, car.Transform.Position));
                 return GameUI.manage!.gameFinished;
             }, maxFrames: 60 * 600);
-            for (int i = 0; i < 5; i++) host.Step();
+            host.StepUntil(() => recorder.Finished, maxFrames: 600);
             Lap = recorder.BestLapOfRun;
             LapNumber = lap;
             Replay = recorder.Replay;
