@@ -26,6 +26,8 @@ public static class Recordings
             if (replay is null) return false;
             ReplayDirector.Pending = replay;
             ReplayDirector.QuitAtEnd = options.Headless || options.FrameLimit is null;
+            if (options.ReplayCamera is { } camera) ReplayDirector.StartCamera = Enum.Parse<ReplayCamera>(camera);
+            if (options.ReplayAt is { } at) ReplayDirector.StartAt = (float)at;
             options = options with { Scene = replay.Scene.ToString(CultureInfo.InvariantCulture), Mode = replay.Mode };
         }
         return true;

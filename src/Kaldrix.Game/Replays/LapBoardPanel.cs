@@ -136,7 +136,8 @@ public sealed class LapBoardPanel : Behaviour
         }
     }
 
-    private void RaceRow(int row)
+    /// <summary>Downloads the ghost of board row <paramref name="row"/> and restarts the level against it.</summary>
+    public void RaceRow(int row)
     {
         if (AccountControl.ConnectedBackend is not { } backend || AIControl.manage is not { } control || _accounts[row].Length == 0) return;
         SetStatus("Downloading the ghost…");

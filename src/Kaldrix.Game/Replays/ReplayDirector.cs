@@ -21,10 +21,16 @@ public sealed class ReplayDirector : Behaviour
     public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f, 4f];
     private const float JumpSeconds = 5f;
     private const int TracksidePostEvery = 6;
-    private const float PostSide = 14f, PostHeight = 5f;
+    private const float PostSide = 9.5f, PostHeight = 4.5f;
 
     /// <summary>A replay to play as soon as the level is set up (the command line's).</summary>
     public static LapRecording? Pending { get; set; }
+
+    /// <summary>The camera a pending replay starts with.</summary>
+    public static ReplayCamera StartCamera { get; set; } = ReplayCamera.Chase;
+
+    /// <summary>Seconds into a pending replay to start at.</summary>
+    public static float StartAt { get; set; }
 
     /// <summary>Ends the run when a pending replay has played to its end (headless replays).</summary>
     public static bool QuitAtEnd { get; set; }
@@ -70,6 +76,8 @@ public sealed class ReplayDirector : Behaviour
                 Pending = null;
                 _fromCommandLine = true;
                 Begin(pending);
+                CameraMode = StartCamera;
+                Seek(StartAt);
             }
             return;
         }
@@ -188,13 +196,14 @@ public sealed class ReplayDirector : Behaviour
         _hud = canvas.GameObject;
         var t = canvas.Transform;
         Ui.Label(t, "Title", Ui.Top, new Vector2(0f, -40f), new Vector2(600f, 60f), "REPLAY", 44f, bold: true, color: HudPalette.Accent);
+        Ui.Box(t, "Shade", Ui.Bottom, new Vector2(0f, 110f), new Vector2(1920f, 220f), new Color(0f, 0f, 0f, 0.55f));
         Ui.Box(t, "Bar Back", Ui.Bottom, new Vector2(0f, 120f), new Vector2(1400f, 14f), new Color(1f, 1f, 1f, 0.25f));
         _progress = Ui.Bar(t, "Bar", Ui.Bottom, new Vector2(0f, 120f), new Vector2(1400f, 14f), HudPalette.Accent);
         _clockText = Ui.Label(t, "Clock", Ui.Bottom, new Vector2(0f, 170f), new Vector2(900f, 50f), "", 36f, bold: true);
         _infoText = Ui.Label(t, "Info", Ui.Bottom, new Vector2(0f, 76f), new Vector2(1400f, 40f), "", 26f, color: HudPalette.Text);
         Ui.Label(t, "Keys", Ui.Bottom, new Vector2(0f, 36f), new Vector2(1600f, 36f),
-            "SPACE pause   LEFT/RIGHT 5 s   UP/DOWN speed   C camera   TAB car   P screenshot   ESC back", 22f,
-            color: HudPalette.Disabled);
+            "SPACE pause   LEFT/RIGHT 5 s   UP/DOWN speed   C camera   TAB car   P screenshot   ESC back", 24f,
+            color: new Color(0.82f, 0.84f, 0.88f));
     }
 
     private void HandleKeys()

@@ -237,3 +237,69 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
         }
     }
 }
+
+[Collection(nameof(AutopilotCollection))]
+public class ReplayTests
+{
+    [Fact]
+    public void A_replay_plays_every_car_of_the_run_seeks_and_gives_the_level_back()
+    {
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            using var host = RaceSceneTests.Load(RecordedRace.Scene, GameMode.Race);
+            var recorder = RunRecorder.Current!;
+            recorder.GhostPathFor = (_, _) => null;
+            recorder.ReplayPathFor = _ => null;
+            Assert.True(host.StepUntil(() => recorder.Finished, maxFrames: 60 * 600));
+            var ui = GameUI.manage!;
+            var results = ui.panels.gameFinish.root;
+            Assert.True(results.ActiveInHierarchy);
+            var director = GameObject.FindObjectOfType<ReplayDirector>()!;
+            var cars = AIControl.manage!.SpawnedCars.ToArray();
+            var replay = recorder.Replay!;
+
+            GameObject.FindObjectOfType<LapBoardPanel>()!.ShowReplay();
+            host.Step();
+
+            Assert.True(director.Playing);
+            Assert.Equal(4, director.Cars.Count);
+            Assert.All(cars, c => Assert.False(c.GameObject.ActiveInHierarchy));
+            Assert.False(results.ActiveInHierarchy);
+            Assert.True(director.ViewCamera!.Enabled);
+
+            // Half-way through, each puppet stands where its car was recorded.
+            director.Paused = true;
+            director.Seek(replay.Cars[0].Duration(replay.SampleInterval) / 2f);
+            host.Step();
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.True(replay.Cars[i].TrySampleAt(director.Clock, replay.SampleInterval, out var expected));
+                Assert.InRange(Vector3.Distance(director.Cars[i].Root.Transform.Position, expected.Position), 0f, 0.01f);
+            }
+            foreach (var mode in Enum.GetValues<ReplayCamera>())
+            {
+                director.CameraMode = mode;
+                host.Step();
+                var camera = director.ViewCamera!.Transform.Position;
+                Assert.True(float.IsFinite(camera.X + camera.Y + camera.Z), $"{mode} camera at {camera}");
+            }
+
+            director.Paused = false;
+            director.SetSpeed(4f);
+            float before = director.Clock;
+            for (int i = 0; i < 30; i++) host.Step();
+            Assert.InRange(director.Clock - before, 1.9f, 2.1f);
+
+            director.End();
+            host.Step();
+            Assert.All(cars, c => Assert.True(c.GameObject.ActiveInHierarchy));
+            Assert.True(results.ActiveInHierarchy);
+            Assert.DoesNotContain(GameObject.FindGameObjectsWithTag(Camera.MainCameraTag), o => o.Name == "Replay Camera");
+        }
+        finally
+        {
+            CarGameHooks.Autopilot = false;
+        }
+    }
+}
