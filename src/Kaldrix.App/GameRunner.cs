@@ -20,7 +20,7 @@ public static class GameRunner
         int? limit = options.FrameLimit;
         // A limited run uses simulated time, so the same options give the same frames on any machine.
         // So does a headless autopilot run: it is a demo or a test and runs as fast as the machine can.
-        IClock clock = limit is null && !(options.Headless && options.Autopilot) ? new SystemClock() : new ManualClock();
+        IClock clock = limit is null && !(options.Headless && (options.Autopilot || options.Replay is not null)) ? new SystemClock() : new ManualClock();
         try
         {
             return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
@@ -49,7 +49,8 @@ public static class GameRunner
             host.RunFrame();
         }
         Log.Info($"Ran {host.Time.FrameCount} frames headless.");
-        if (RunSummary.Capture(host, wall.Elapsed.TotalSeconds) is { } summary) Console.WriteLine(summary.ToJson());
+        if (options.Replay is not null) Console.WriteLine(Kaldrix.Game.Replays.ReplayDirector.LastSummary ?? "{\"replay\":false}");
+        else if (RunSummary.Capture(host, wall.Elapsed.TotalSeconds) is { } summary) Console.WriteLine(summary.ToJson());
         Preferences.Flush();
         return Program.ExitOk;
     }
