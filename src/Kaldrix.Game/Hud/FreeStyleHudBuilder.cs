@@ -243,13 +243,16 @@ public static class FreeStyleHudBuilder
     {
         // The dance panel sits on the HUD's parent so hiding the driving HUD pieces leaves it alone.
         var panel = Ui.Fill(hud, "Dance Panel");
-        panel.AddComponent<AudioSource>().PlayOnAwake = false;
+        var cue = panel.AddComponent<AudioSource>();
+        cue.PlayOnAwake = false;
+        cue.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         var music = new GameObject("Dance Music");
         music.Transform.SetParent(panel.Transform, false);
         var musicSource = music.AddComponent<AudioSource>();
         musicSource.PlayOnAwake = false;
         musicSource.Loop = true;
         musicSource.Volume = 0.8f;
+        musicSource.OutputGroup = GameHost.Current?.Audio.Mixer.Music;
         musicSource.Clip = Content.Audio.DanceBeat.Clip;
         panel.AddComponent<DanceMusic>().source = musicSource;
 

@@ -14,7 +14,8 @@ namespace Kaldrix.Game.Hud;
 /// </summary>
 public static class RaceHudBuilder
 {
-    private const float VolumeMin = -40f;
+    // The same range as the menu's sliders: at the bottom a group is silent.
+    private const float VolumeMin = -80f;
     private const float VolumeMax = 0f;
     private static readonly Vector2 CardSize = new(900f, 860f);
 
@@ -59,6 +60,7 @@ public static class RaceHudBuilder
         look.display = shown;
         var voice = start.startTimeUI.GameObject.AddComponent<AudioSource>();
         voice.PlayOnAwake = false;
+        voice.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
 
         start.loading = Ui.Fill(start.root.Transform, "Loading");
         Ui.Cover(start.loading.Transform, "Backdrop", new Color(0.055f, 0.067f, 0.086f, 1f));
@@ -105,7 +107,9 @@ public static class RaceHudBuilder
         hud.driftWheel = Ui.Box(gauge.Transform, "Drift Wheel", Ui.Center, Vector2.Zero, new Vector2(110f, 110f), HudPalette.Text);
         hud.driftWheel.RectTransform!.Pivot = Ui.Center;
         hud.driftWheel.Sprite = HudSprites.Tyre;
-        hud.driftWheel.GameObject.AddComponent<AudioSource>().PlayOnAwake = false;
+        var driftCue = hud.driftWheel.GameObject.AddComponent<AudioSource>();
+        driftCue.PlayOnAwake = false;
+        driftCue.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         hud.driftText = Ui.Label(hud.driftUI.Transform, "Drift Text", Ui.Center, new Vector2(60f, 20f), new Vector2(480f, 90f), "", 72f, bold: true, color: HudPalette.Accent);
         hud.driftWheelBar = Ui.Bar(hud.driftUI.Transform, "Drift Wheel Bar", Ui.Bottom, new Vector2(60f, 20f), new Vector2(440f, 16f), HudPalette.Secondary);
         var driven = gauge.GameObject.AddComponent<DriftGauge>();

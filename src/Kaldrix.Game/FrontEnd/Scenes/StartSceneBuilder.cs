@@ -25,14 +25,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
     public IEnumerable<float> Build(Scene scene)
     {
         var account = AccountControl.Ensure();
-        if (account.menuMusic is null)
-        {
-            var music = account.GameObject.AddComponent<AudioSource>();
-            music.Loop = false;
-            music.PlayOnAwake = false;
-            music.Enabled = false;
-            account.menuMusic = music;
-        }
+        account.EnsureMenuMusic(enabled: false);
 
         var mixer = GameHost.Current?.Audio.Mixer;
         var canvas = UiKit.Canvas("StartCanvas");
@@ -96,6 +89,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         stream.videoPlayer = player;
         stream.fadeBackground = title;
         stream.audioSource = videoObject.AddComponent<AudioSource>();
+        stream.audioSource.OutputGroup = mixer?.Music;
         stream.MasterMixer = mixer;
         if (PlayIntro) stream.videoToPlay = IntroClip();
 
