@@ -115,8 +115,11 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     private static void BuildTopBar(MainMenu menu, ChangeLanguage language, Transform root)
     {
         var bar = UiKit.Box(root, "TopBar", Top, new Vector2(0f, -20f), new Vector2(1840f, 84f), UiKit.PanelBackground, Top).Transform;
-        menu.menuGUI.profileName = UiKit.Label(bar, "ProfileName", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(420f, 60f));
-        menu.menuGUI.profileRank = UiKit.Label(bar, "ProfileRank", "", 24f, TextAnchor.MiddleLeft, false, new Vector2(0f, 0.5f), new Vector2(560f, 0f), new Vector2(200f, 60f), UiKit.Disabled);
+        menu.menuGUI.profileName = UiKit.Label(bar, "ProfileName", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(340f, 60f));
+        // The rank reads as a rank ("RANK #12"), not as a stray number by the name; both stay hidden until a rank arrives.
+        var rankCaption = UiKit.Label(bar, "ProfileRankCaption", "RANK #", 22f, TextAnchor.MiddleRight, true, new Vector2(0f, 0.5f), new Vector2(600f, 0f), new Vector2(100f, 60f), UiKit.Disabled);
+        menu.menuGUI.profileRank = UiKit.Label(bar, "ProfileRank", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(704f, 0f), new Vector2(96f, 60f), UiKit.Selection);
+        bar.GameObject.AddComponent<RankCaption>().Set(rankCaption, menu.menuGUI.profileRank);
         UiKit.Bilingual(bar, "StarsLabel", MenuText.Stars, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-656f, 0f), new Vector2(140f, 60f), UiKit.Disabled, mirror: false);
         menu.menuGUI.GameStar = UiKit.Label(bar, "GameStar", "0", 34f, TextAnchor.MiddleLeft, true, new Vector2(1f, 0.5f), new Vector2(-480f, 0f), new Vector2(160f, 60f), UiKit.Accent);
         UiKit.Bilingual(bar, "CoinsLabel", MenuText.Coins, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-356f, 0f), new Vector2(140f, 60f), UiKit.Disabled, mirror: false);
