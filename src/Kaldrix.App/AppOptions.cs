@@ -46,6 +46,18 @@ public sealed record AppOptions
     /// <summary>The name this player goes by in the quick room.</summary>
     public string? QuickName { get; init; }
 
+    /// <summary>A ghost file to race instead of the stored best lap (with a Drift or Race <see cref="Scene"/>).</summary>
+    public string? Ghost { get; init; }
+
+    /// <summary>A replay file to play; its track and mode are the scene's.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: the camera to start with (chase, trackside or free).</summary>
+    public string? ReplayCamera { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: seconds into the replay to start at.</summary>
+    public double? ReplayAt { get; init; }
+
     /// <summary>Account server to use instead of the embedded one.</summary>
     public Uri? Backend { get; init; }
 

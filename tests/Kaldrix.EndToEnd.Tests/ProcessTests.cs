@@ -41,6 +41,9 @@ public sealed class ProcessTests
         var result = KaldrixProcess.Run(args, KaldrixProcess.NoDisplay());
         Assert.Equal(64, result.ExitCode);
         Assert.StartsWith("kaldrix: ", result.StdErr);
+        // Only the usage message: nothing was started (no backend, no room server) that could log first.
+        Assert.All(result.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.True(line.StartsWith("kaldrix: ", StringComparison.Ordinal) || line.StartsWith("Try 'kaldrix --help'", StringComparison.Ordinal), line));
     }
 
     [Fact]

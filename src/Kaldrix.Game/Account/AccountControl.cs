@@ -108,6 +108,8 @@ public sealed partial class AccountControl : Behaviour
 
     protected override void Start()
     {
+        // Made in another scene than the start-up scene (a run started in the menu or a level), the music plays at once.
+        if (menuMusic is null) EnsureMenuMusic(enabled: true);
         StartMenuMusic();
         _started = true;
         StartSession();

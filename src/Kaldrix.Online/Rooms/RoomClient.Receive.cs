@@ -6,6 +6,17 @@ public sealed partial class RoomClient
 {
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        var refusal = info.Reason == DisconnectReason.ConnectionRejected ? ReadRefusal(info) : null;
+        // The server's challenge: connect again at once with its token (once per attempt).
+        if (!_connected && refusal is { Reason: ConnectRefusal.Challenge, Token: { } token }
+            && _attempt is { } attempt && attempt.Request.Token is null)
+        {
+            _attempt = (attempt.EndPoint, attempt.Request with { Token = token });
+            _retry = _attempt;
+            return;
+        }
+        _attempt = null;
+        _streams.Clear();
         bool wasConnected = _connected;
         _connected = false;
         _server = null;
@@ -18,7 +29,12 @@ public sealed partial class RoomClient
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionFailed => RoomDisconnectCause.ConnectionFailed,
-            DisconnectReason.ConnectionRejected => RoomDisconnectCause.ConnectionRejected,
+            DisconnectReason.ConnectionRejected => refusal?.Reason switch
+            {
+                ConnectRefusal.ServerFull => RoomDisconnectCause.ServerFull,
+                ConnectRefusal.AddressLimit => RoomDisconnectCause.AddressLimit,
+                _ => RoomDisconnectCause.ConnectionRejected,
+            },
             DisconnectReason.Timeout => RoomDisconnectCause.Timeout,
             DisconnectReason.RemoteConnectionClose => RoomDisconnectCause.ServerClosed,
             DisconnectReason.DisconnectPeerCalled => RoomDisconnectCause.ClientDisconnect,
@@ -26,6 +42,15 @@ public sealed partial class RoomClient
         };
         if (wasConnected) Disconnected?.Invoke(cause);
         else ConnectFailed?.Invoke(cause);
+    }
+
+    private static (ConnectRefusal Reason, byte[]? Token)? ReadRefusal(DisconnectInfo info)
+    {
+        if (info.AdditionalData is not { AvailableBytes: > 0 } data) return null;
+        var bytes = data.RawData.AsSpan(data.Position, data.AvailableBytes);
+        var reason = (ConnectRefusal)bytes[0];
+        byte[]? token = reason == ConnectRefusal.Challenge && bytes.Length == 1 + ConnectRequest.TokenBytes ? bytes[1..].ToArray() : null;
+        return (reason, token);
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
@@ -161,7 +186,8 @@ public sealed partial class RoomClient
             int players = reader.Byte();
             int max = reader.Byte();
             bool open = reader.Bool();
-            list.Add(new RoomInfo(name, players, max, open, reader.Properties()));
+            bool isPrivate = reader.Bool();
+            list.Add(new RoomInfo(name, players, max, open, isPrivate, reader.Properties()));
         }
         reader.End();
         _roomList = list;

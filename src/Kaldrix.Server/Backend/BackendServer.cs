@@ -99,6 +99,7 @@ public static class BackendServer
         ProfileRoutes.Map(app, services);
         CouponRoutes.Map(app, services);
         ResetPage.Map(app, services);
+        LapBoardRoutes.Map(app, services);
         app.MapFallback(() => Api.Error(StatusCodes.Status404NotFound, BackendErrorCodes.NotFound, "There is no such request."));
 
         try

@@ -33,6 +33,7 @@ public sealed class RateLimitOptions
     public RateLimitRule ResetPerToken { get; set; } = new(5, TimeSpan.FromMinutes(15));
     public RateLimitRule CouponPerAccount { get; set; } = new(10, TimeSpan.FromMinutes(10));
     public RateLimitRule CouponPerIp { get; set; } = new(30, TimeSpan.FromMinutes(10));
+    public RateLimitRule LapRecordPerAccount { get; set; } = new(60, TimeSpan.FromMinutes(10));
 
     /// <summary>No limits at all; for tests that are not about limits.</summary>
     public static RateLimitOptions None() => new()
@@ -46,5 +47,6 @@ public sealed class RateLimitOptions
         ResetPerToken = RateLimitRule.Unlimited,
         CouponPerAccount = RateLimitRule.Unlimited,
         CouponPerIp = RateLimitRule.Unlimited,
+        LapRecordPerAccount = RateLimitRule.Unlimited,
     };
 }

@@ -8,14 +8,19 @@ public static class RoomsCommand
 {
     public const string Usage = """
         Usage:
-          kaldrix-server rooms [--bind ADDRESS:PORT] [--max-rooms N] [--max-players N] [--regions a,b,c]
+          kaldrix-server rooms [--bind ADDRESS:PORT] [--max-rooms N] [--max-connections N] [--max-per-address N]
+                               [--max-players N] [--rate N] [--regions a,b,c]
 
         Options:
-          --bind ADDRESS:PORT   UDP address to listen on (default 127.0.0.1:5056)
-          --max-rooms N         most rooms at once (default 64)
-          --max-players N       largest room (default 4)
-          --rate N              messages a connection may send per second (default 240)
-          --regions LIST        region codes offered (default asia,eu,ru,us)
+          --bind ADDRESS:PORT    UDP address to listen on (default 127.0.0.1:5056)
+          --max-rooms N          most rooms at once (default 1200)
+          --max-connections N    most connections at once (default 4800)
+          --max-per-address N    most connections from one address, and connection attempts one
+                                 address may start a second (default 32)
+          --max-players N        largest room (default 4)
+          --rate N               reliable messages a connection may send per second; a connection that
+                                 goes over twice that in a burst is disconnected (default 120)
+          --regions LIST         region codes offered (default asia,eu,ru,us)
 
         The connection key clients must give is read from the environment variable KALDRIX_ROOMS_KEY;
         a server bound to an address other than loopback refuses to start without one.
@@ -41,6 +46,11 @@ public static class RoomsCommand
                     options.Port = endPoint.Port;
                     break;
                 case "--max-rooms" when PositiveInt(value) is { } n: options.MaxRooms = n; break;
+                case "--max-connections" when PositiveInt(value) is { } n: options.MaxConnections = n; break;
+                case "--max-per-address" when PositiveInt(value) is { } n:
+                    options.MaxConnectionsPerAddress = n;
+                    options.ChallengesPerAddressPerSecond = n;
+                    break;
                 case "--max-players" when PositiveInt(value) is { } n && n <= Online.Rooms.RoomLimits.MaxPlayers:
                     options.MaxPlayersPerRoom = n;
                     break;
