@@ -10,7 +10,7 @@ internal sealed class BackendServices(
     BackendOptions options,
     BackendStore store,
     PasswordHasher hasher,
-    FixedWindowRateLimiter limiter,
+    IRateLimiter limiter,
     MailQueue mail,
     ILogger logger,
     Func<Uri> publicBaseUrl)
@@ -18,7 +18,7 @@ internal sealed class BackendServices(
     public BackendOptions Options { get; } = options;
     public BackendStore Store { get; } = store;
     public PasswordHasher Hasher { get; } = hasher;
-    public FixedWindowRateLimiter Limiter { get; } = limiter;
+    public IRateLimiter Limiter { get; } = limiter;
     public MailQueue Mail { get; } = mail;
     public ILogger Logger { get; } = logger;
     public TimeProvider Clock => Options.Clock;

@@ -34,6 +34,9 @@ public sealed class TestBackend : IAsyncDisposable
 
     public static string? PostgresAdminConnectionString => Environment.GetEnvironmentVariable("KALDRIX_TEST_PG");
 
+    /// <summary>A throw-away Redis for the shared mode ("127.0.0.1:PORT"); ./test starts one.</summary>
+    public static string? RedisConfiguration => Environment.GetEnvironmentVariable("KALDRIX_TEST_REDIS");
+
     public RunningBackend Server { get; private set; }
     public ManualClock Clock { get; }
     public CapturedLogs Logs { get; }
@@ -56,7 +59,13 @@ public sealed class TestBackend : IAsyncDisposable
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Trace).AddProvider(logs),
         };
         string? database = null;
-        if (storage == StorageKind.Postgres)
+        if (storage == StorageKind.PostgresRedis)
+        {
+            // Each backend keys its Redis state apart, so tests running side by side share one Redis.
+            options.RedisConfiguration = RedisConfiguration;
+            options.RedisKeyPrefix = "test:" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ":";
+        }
+        if (storage is StorageKind.Postgres or StorageKind.PostgresRedis)
         {
             database = "kaldrix_test_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
             await AdminAsync($"CREATE DATABASE {database}");
