@@ -94,6 +94,36 @@ public sealed class TestBackend : IAsyncDisposable
         Server = await BackendServer.StartAsync(Options);
     }
 
+    /// <summary>
+    /// Another server on the same database and Redis, on its own port (the shared mode); stopped with the
+    /// test backend.
+    /// </summary>
+    public async Task<RunningBackend> StartAnotherAsync()
+    {
+        var urls = Options.Urls;
+        Options.Urls = "http://127.0.0.1:0";
+        try
+        {
+            var another = await BackendServer.StartAsync(Options);
+            _others.Add(another);
+            return another;
+        }
+        finally
+        {
+            Options.Urls = urls;
+        }
+    }
+
+    private readonly List<RunningBackend> _others = [];
+
+    /// <summary>A client of <paramref name="server"/> (by default this backend's) holding <paramref name="token"/>.</summary>
+    public BackendClient ClientOf(RunningBackend server, string? token = null)
+    {
+        var client = new BackendClient(server.BaseAddress) { SessionToken = token };
+        _clients.Add(client);
+        return client;
+    }
+
     /// <summary>A client without a session.</summary>
     public BackendClient NewClient()
     {
@@ -178,6 +208,8 @@ public sealed class TestBackend : IAsyncDisposable
     {
         foreach (var client in _clients)
             client.Dispose();
+        foreach (var other in _others)
+            await other.DisposeAsync();
         await Server.DisposeAsync();
         if (_postgresDatabase is not null)
             await AdminAsync($"DROP DATABASE IF EXISTS {_postgresDatabase} WITH (FORCE)");
