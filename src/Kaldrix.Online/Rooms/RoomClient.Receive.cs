@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 
 namespace Kaldrix.Online.Rooms;
@@ -6,7 +7,10 @@ public sealed partial class RoomClient
 {
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        bool wasConnected = _connected;
+        // The server left behind by a redirect.
+        if (!ReferenceEquals(peer, _server)) return;
+        bool wasConnected = _connected || _following;
+        _following = false;
         _connected = false;
         _server = null;
         InLobby = false;
@@ -49,7 +53,14 @@ public sealed partial class RoomClient
                 SampleClock(_local.Elapsed.TotalSeconds, reader.Double(), _local.Elapsed.TotalSeconds, first: true);
                 reader.End();
                 _connected = true;
-                Connected?.Invoke();
+                if (_following) Resume();
+                else Connected?.Invoke();
+                break;
+            case MessageType.Redirect:
+                string host = reader.String(RoomLimits.MaxStringBytes);
+                int port = reader.UShort();
+                reader.End();
+                Follow(host, port);
                 break;
             case MessageType.TimeReply:
                 double sent = reader.Double();
@@ -60,20 +71,23 @@ public sealed partial class RoomClient
             case MessageType.LobbyJoined:
                 reader.End();
                 InLobby = true;
-                LobbyJoined?.Invoke();
+                if (!_following) LobbyJoined?.Invoke();
                 break;
             case MessageType.RoomList:
                 ReadRoomList(ref reader);
                 break;
             case MessageType.RoomJoined:
+                Answered();
                 ReadRoomJoined(ref reader);
                 break;
             case MessageType.CreateFailed:
+                Answered();
                 var createCode = (RoomErrorCode)reader.Int();
                 reader.End();
                 CreateRoomFailed?.Invoke(createCode);
                 break;
             case MessageType.JoinFailed:
+                Answered();
                 var joinCode = (RoomErrorCode)reader.Int();
                 reader.End();
                 JoinRoomFailed?.Invoke(joinCode);
@@ -265,5 +279,48 @@ public sealed partial class RoomClient
             if (value.IsNull) table.Remove(key);
             else table[key] = value;
         }
+    }
+
+    // A create or join the server sent on to another server: the client moves there and asks again,
+    // and the game sees only the answer. A few hops at most, so two servers can never bounce it for ever.
+    private const int MaxRedirects = 3;
+    private string _key = "", _appVersion = "";
+    private byte[]? _request;
+    private bool _following, _lobbyBeforeRedirect;
+    private int _redirects;
+
+    private void Follow(string host, int port)
+    {
+        if (_request is null || _redirects >= MaxRedirects || !IPAddress.TryParse(host, out var address))
+        {
+            Answered();
+            return;
+        }
+        _redirects++;
+        _lobbyBeforeRedirect |= InLobby;
+        var old = _server;
+        _following = true;
+        _connected = false;
+        InLobby = false;
+        _clockSamples = 0;
+        _bestRoundTrip = double.MaxValue;
+        _server = _net.Connect(new IPEndPoint(address, port), new ConnectRequest(_key, _appVersion, Region ?? "").Encode());
+        old?.Disconnect();
+    }
+
+    /// <summary>On the new server: back into the lobby when the player was there, then the request again.</summary>
+    private void Resume()
+    {
+        if (_lobbyBeforeRedirect) JoinLobby();
+        if (_request is { } request && _server is not null)
+            _server.Send(request, 0, request.Length, RoomChannels.Reliable, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Answered()
+    {
+        _following = false;
+        _lobbyBeforeRedirect = false;
+        _redirects = 0;
+        _request = null;
     }
 }

@@ -111,6 +111,7 @@ public sealed partial class RoomClient : IDisposable
         }
         if (!_net.IsRunning) _net.Start();
         Region = region;
+        (_key, _appVersion) = (key, appVersion);
         _server = _net.Connect(new IPEndPoint(address, port), new ConnectRequest(key, appVersion, region).Encode());
         return true;
     }
@@ -159,10 +160,17 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Asks for a room; 0 players means the server's largest room.</summary>
     public void CreateRoom(string name, int maxPlayers, IReadOnlyDictionary<string, RoomValue> properties,
         IReadOnlyCollection<string> lobbyKeys) =>
-        Send(_writer.Begin(MessageType.CreateRoom).String(name).Byte((byte)Math.Clamp(maxPlayers, 0, 255))
+        SendRequest(_writer.Begin(MessageType.CreateRoom).String(name).Byte((byte)Math.Clamp(maxPlayers, 0, 255))
             .Properties(properties).Strings(lobbyKeys));
 
-    public void JoinRoom(string name) => Send(_writer.Begin(MessageType.JoinRoom).String(name));
+    public void JoinRoom(string name) => SendRequest(_writer.Begin(MessageType.JoinRoom).String(name));
+
+    /// <summary>Sends a create or join, kept until answered in case the server sends it on to another.</summary>
+    private void SendRequest(PacketWriter packet)
+    {
+        _request = packet.ToArray();
+        Send(packet);
+    }
 
     public void LeaveRoom()
     {

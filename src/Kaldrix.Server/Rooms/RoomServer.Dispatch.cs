@@ -81,7 +81,9 @@ public sealed partial class RoomServer
         else if (name is null || maxPlayers < RoomLimits.MinPlayers || maxPlayers > _options.MaxPlayersPerRoom)
             refusal = RoomErrorCode.InvalidRequest;
         else if (rooms.ContainsKey(name)) refusal = RoomErrorCode.RoomNameTaken;
+        else if (_roomCount >= _options.MaxRooms && Redirected(session, null)) return;
         else if (_roomCount >= _options.MaxRooms) refusal = RoomErrorCode.ServerFull;
+        else if (!ClaimName(session.Lobby, name)) refusal = RoomErrorCode.RoomNameTaken;
         if (refusal is { } code)
         {
             Send(session.Peer, _writer.Begin(MessageType.CreateFailed).Int((int)code));
@@ -101,7 +103,8 @@ public sealed partial class RoomServer
         RoomErrorCode? refusal = null;
         var rooms = LobbyRooms(session.Lobby);
         if (session.Room is not null) refusal = RoomErrorCode.AlreadyInRoom;
-        else if (!rooms.TryGetValue(name, out var found)) refusal = RoomErrorCode.RoomDoesNotExist;
+        else if (!rooms.TryGetValue(name, out var found) && Redirected(session, name)) return;
+        else if (found is null) refusal = RoomErrorCode.RoomDoesNotExist;
         else if (!found.IsOpen) refusal = RoomErrorCode.RoomClosed;
         else if (found.Members.Count >= found.MaxPlayers) refusal = RoomErrorCode.RoomFull;
         if (refusal is { } code)
@@ -153,6 +156,7 @@ public sealed partial class RoomServer
         if (room.Members.Count == 0)
         {
             LobbyRooms(room.Lobby).Remove(room.Name);
+            ReleaseName(room.Lobby, room.Name);
             _roomCount--;
             return;
         }

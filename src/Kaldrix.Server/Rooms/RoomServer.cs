@@ -70,6 +70,7 @@ public sealed partial class RoomServer : IDisposable
         while (!_stopping)
         {
             _net.PollEvents();
+            if (_options.Directory is { } directory) ShareWithDirectory(directory);
             FlushRoomLists();
             Thread.Sleep(1);
         }
@@ -80,6 +81,7 @@ public sealed partial class RoomServer : IDisposable
         _stopping = true;
         if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
         _net.Stop(true);
+        _options.Directory?.Dispose();
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
@@ -169,13 +171,17 @@ public sealed partial class RoomServer : IDisposable
     private PacketWriter WriteRoomList(string lobby)
     {
         var rooms = LobbyRooms(lobby);
+        var others = OtherServersRooms(lobby);
         int count = Math.Min(rooms.Count, RoomLimits.MaxListedRooms);
-        _writer.Begin(MessageType.RoomList).UShort(count);
+        int otherCount = Math.Min(others.Count, RoomLimits.MaxListedRooms - count);
+        _writer.Begin(MessageType.RoomList).UShort(count + otherCount);
         foreach (var room in rooms.Values.Take(count))
         {
             _writer.String(room.Name).Byte((byte)room.Members.Count).Byte((byte)room.MaxPlayers).Bool(room.IsOpen)
                 .Properties(room.LobbyProperties());
         }
+        foreach (var room in others.Take(otherCount))
+            _writer.String(room.Name).Byte((byte)room.Members).Byte((byte)room.MaxPlayers).Bool(room.IsOpen).Properties(room.Properties);
         return _writer;
     }
 }

@@ -41,6 +41,12 @@ public sealed class RoomServerOptions
     /// <summary>Milliseconds without a packet before a connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 
+    /// <summary>
+    /// Rooms shared with the other room servers on one Redis (rooms --redis); null for a server on its own.
+    /// The server disposes it when it stops.
+    /// </summary>
+    internal RoomDirectory? Directory { get; set; }
+
     /// <summary>Where the server's own notes go (never packet contents or keys).</summary>
     public Action<string>? Log { get; set; }
 }
