@@ -18,12 +18,12 @@ namespace Kaldrix.Bench;
 /// must be in the table, the other must keep serving), and Redis is flushed mid-run (the time until the
 /// board is back, and the ranks checked against the table afterwards).
 /// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend-shared --postgres CONN --redis HOST:PORT
-///      [--accounts N] [--seconds S] [--servers 1,2,4] [--no-faults]
+///      [--accounts N] [--seconds S] [--servers 1,2,4] [--clients N] [--no-faults]
 /// </summary>
 public static class SharedBackendBench
 {
     private const string Score = "PlayerScore";
-    private const int Clients = 64;
+    private static int Clients = 64;
     private const int WarmUpSeconds = 3;
     private const int FirstPort = 5190;
 
@@ -41,6 +41,7 @@ public static class SharedBackendBench
                 case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--postgres": postgres = args[++i]; break;
                 case "--redis": redis = args[++i]; break;
+                case "--clients": Clients = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--servers": sizes = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
             }
         }
@@ -191,7 +192,8 @@ public static class SharedBackendBench
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var arg in (string[])[typeof(SharedBackendBench).Assembly.Location, "backend-shared-players", string.Join(',', urls),
-                     accounts.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), tag, ackedFile ?? "-"])
+                     accounts.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), tag, ackedFile ?? "-",
+                     Clients.ToString(CultureInfo.InvariantCulture)])
             start.ArgumentList.Add(arg);
         using var players = Process.Start(start) ?? throw new InvalidOperationException("The players' process did not start.");
         var output = await players.StandardOutput.ReadToEndAsync();
@@ -213,6 +215,7 @@ public static class SharedBackendBench
         var seconds = int.Parse(args[2], CultureInfo.InvariantCulture);
         var tag = args[3];
         var ackedFile = args[4] == "-" ? null : args[4];
+        Clients = int.Parse(args[5], CultureInfo.InvariantCulture);
         var https = urls.Select(u => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 })
             { BaseAddress = u, Timeout = TimeSpan.FromSeconds(5) }).ToArray();
         var players = Enumerable.Range(0, Clients).Select(i => new Player(BackendBench.SeedId(i), PlayerToken(i), i % urls.Length)).ToList();
