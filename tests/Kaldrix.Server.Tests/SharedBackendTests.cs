@@ -74,6 +74,97 @@ public sealed class SharedBackendTests
     }
 
     [Theory, RedisStorage]
+    public async Task While_Redis_is_away_the_backend_serves_from_the_table_and_the_board_comes_back_with_it(StorageKind storage)
+    {
+        using var redis = OwnRedis.Start();
+        await using var backend = await TestBackend.StartAsync(storage, options => options.RedisConfiguration = redis.Address);
+        var players = new List<(BackendClient Client, string Id)>();
+        foreach (var score in (int[])[10, 30, 20])
+        {
+            var (client, login, _) = await backend.RegisterAsync();
+            Assert.True((await client.UpdateStatisticsAsync([new(Score, score)])).IsSuccess);
+            players.Add((client, login.AccountId));
+        }
+
+        redis.Stop();
+        Assert.True((await players[0].Client.UpdateStatisticsAsync([new(Score, 40)])).IsSuccess);
+        Assert.Equal([players[0].Id, players[1].Id, players[2].Id],
+            (await players[2].Client.GetLeaderboardAsync(Score, 0, 10)).Value!.Entries.Select(e => e.AccountId));
+        Assert.Equal(2, (await players[2].Client.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!.Entries.Single().Position);
+
+        redis.Restart();
+        var table = await TableAsync(backend);
+        for (var i = 0; i < 600 && !(await backend.Store.BoardSnapshotAsync(Score)).SequenceEqual(table); i++)
+        {
+            // Reads notice the empty board and refill it.
+            await players[1].Client.GetLeaderboardAsync(Score, 0, 1);
+            await Task.Delay(25);
+        }
+        Assert.Equal(table, await backend.Store.BoardSnapshotAsync(Score));
+        Assert.Equal(1, (await players[1].Client.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!.Entries.Single().Position);
+    }
+
+    /// <summary>A redis-server of the test's own on a free port, to stop and start again.</summary>
+    private sealed class OwnRedis : IDisposable
+    {
+        private readonly int _port;
+        private System.Diagnostics.Process? _process;
+
+        private OwnRedis(int port) => _port = port;
+
+        public string Address => $"127.0.0.1:{_port}";
+
+        public static OwnRedis Start()
+        {
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            listener.Start();
+            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            listener.Stop();
+            var redis = new OwnRedis(port);
+            redis.Restart();
+            return redis;
+        }
+
+        public void Restart()
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("redis-server")
+            {
+                UseShellExecute = false, RedirectStandardOutput = true,
+            };
+            foreach (var arg in (string[])["--port", _port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                         "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"])
+                start.ArgumentList.Add(arg);
+            _process = System.Diagnostics.Process.Start(start)!;
+            _process.OutputDataReceived += (_, _) => { };
+            _process.BeginOutputReadLine();
+            for (var i = 0; i < 200; i++)
+            {
+                try
+                {
+                    using var probe = new System.Net.Sockets.TcpClient();
+                    probe.Connect(System.Net.IPAddress.Loopback, _port);
+                    return;
+                }
+                catch (System.Net.Sockets.SocketException)
+                {
+                    Thread.Sleep(25);
+                }
+            }
+            throw new InvalidOperationException("redis-server did not start.");
+        }
+
+        public void Stop()
+        {
+            _process?.Kill();
+            _process?.WaitForExit();
+            _process?.Dispose();
+            _process = null;
+        }
+
+        public void Dispose() => Stop();
+    }
+
+    [Theory, RedisStorage]
     public async Task A_shared_process_is_refused_beside_one_serving_alone(StorageKind _)
     {
         await using var alone = await TestBackend.StartAsync(StorageKind.Postgres);

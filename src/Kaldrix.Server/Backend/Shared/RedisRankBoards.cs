@@ -47,8 +47,8 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
     {
         if (count <= 0)
             return [];
-        var result = await redis.ScriptEvaluateAsync(RangeScript, [Ready(statistic), Order(statistic)],
-            [start, start + count - 1]);
+        if (await AskAsync(RangeScript, [Ready(statistic), Order(statistic)], [start, start + count - 1]) is not { } result)
+            return null;
         if (result.IsNull)
         {
             StartRefill(statistic);
@@ -64,8 +64,8 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
     public async Task<(bool Ready, (int Start, List<(string Account, int Value)> Entries)? Window)> WindowAsync(
         string statistic, string account, int count)
     {
-        var result = await redis.ScriptEvaluateAsync(WindowScript, [Ready(statistic), Slots(statistic), Order(statistic)],
-            [account, count]);
+        if (await AskAsync(WindowScript, [Ready(statistic), Slots(statistic), Order(statistic)], [account, count]) is not { } result)
+            return (false, null);
         if (result.IsNull)
         {
             StartRefill(statistic);
@@ -76,6 +76,22 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
         if (start < 0)
             return (true, null);
         return (true, (start, Entries((RedisResult[])parts[1]!)));
+    }
+
+    /// <summary>A read of the board; null while Redis does not answer (the store then reads the table).</summary>
+    private async Task<RedisResult?> AskAsync(string script, RedisKey[] keys, RedisValue[] args)
+    {
+        if (!redis.Multiplexer.IsConnected)
+            return null;
+        try
+        {
+            return await redis.ScriptEvaluateAsync(script, keys, args);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            Log?.LogWarning("A board read did not reach Redis ({Error}); ranks come from the table meanwhile", e.GetType().Name);
+            return null;
+        }
     }
 
     /// <summary>
@@ -97,32 +113,66 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
             args[2 + i * 3] = held is { } h ? Score(h.Value) : RedisValue.EmptyString;
             args[3 + i * 3] = held is { } v ? Member(v.At, account) : RedisValue.EmptyString;
         }
-        try
-        {
-            await redis.ScriptEvaluateAsync(ApplyScript, [Order(statistic), Slots(statistic)], args);
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-            Log?.LogWarning("A board report did not reach Redis ({Error}); the board is rebuilt from the table", e.GetType().Name);
-            _ = ResetWhenBackAsync(statistic);
-        }
-    }
-
-    private async Task ResetWhenBackAsync(string statistic)
-    {
-        while (!_stopping.IsCancellationRequested)
+        string? failure = null;
+        if (!redis.Multiplexer.IsConnected)
+            failure = "not connected";
+        else
         {
             try
             {
-                await redis.KeyDeleteAsync([Ready(statistic), Order(statistic), Slots(statistic)]);
-                StartRefill(statistic);
-                return;
+                await redis.ScriptEvaluateAsync(ApplyScript, [Order(statistic), Slots(statistic)], args);
             }
             catch (Exception e) when (e is RedisException or TimeoutException)
             {
-                await Task.Delay(RetryEvery, CancellationToken.None);
+                failure = e.GetType().Name;
             }
         }
+        if (failure is not null)
+        {
+            Log?.LogWarning("A board report did not reach Redis ({Error}); the board is rebuilt from the table", failure);
+            StartReset(statistic);
+        }
+    }
+
+    // One reset at a time per statistic: it empties the board once Redis answers again, then refills it.
+    private readonly HashSet<string> _resetting = new(StringComparer.Ordinal);
+
+    private void StartReset(string statistic)
+    {
+        lock (_gate)
+        {
+            if (!_resetting.Add(statistic))
+                return;
+        }
+        _ = Task.Run(async () =>
+        {
+            while (!_stopping.IsCancellationRequested)
+            {
+                try
+                {
+                    if (redis.Multiplexer.IsConnected)
+                    {
+                        await redis.KeyDeleteAsync([Ready(statistic), Order(statistic), Slots(statistic)]);
+                        break;
+                    }
+                }
+                catch (Exception e) when (e is RedisException or TimeoutException)
+                {
+                }
+                try
+                {
+                    await Task.Delay(RetryEvery, _stopping.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+            }
+            lock (_gate)
+                _resetting.Remove(statistic);
+            if (!_stopping.IsCancellationRequested)
+                StartRefill(statistic);
+        });
     }
 
     /// <summary>
@@ -237,7 +287,6 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
         {
             // Each refill logged its own failure.
         }
-        _stopping.Dispose();
     }
 
     private const int TimeDigits = 16;

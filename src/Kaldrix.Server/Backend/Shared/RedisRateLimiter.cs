@@ -6,10 +6,13 @@ namespace Kaldrix.Server.Backend.Shared;
 /// <summary>
 /// Fixed-window counters per (rule name, key) shared by every serving process, so a guesser spreading its
 /// tries over the processes gets the same permits as against one. Windows follow the backend's clock; Redis
-/// drops a counter a little after its window ends.
+/// drops a counter a little after its window ends. While Redis does not answer, each process counts on its
+/// own, so the limits still hold per process.
 /// </summary>
 internal sealed class RedisRateLimiter(IDatabase redis, string prefix, TimeProvider clock) : IRateLimiter
 {
+    private readonly FixedWindowRateLimiter _local = new(clock);
+
     public bool TryAcquire(string rule, string key, RateLimitRule limit, out TimeSpan retryAfter)
     {
         retryAfter = TimeSpan.Zero;
@@ -17,9 +20,18 @@ internal sealed class RedisRateLimiter(IDatabase redis, string prefix, TimeProvi
             return true;
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var windowMs = (long)Math.Min(limit.Window.TotalMilliseconds, long.MaxValue / 4);
-        // The key is the caller's value (an address or e-mail); Redis keys are binary-safe and never parsed.
-        var wait = (long)redis.ScriptEvaluate(AcquireScript, [$"{prefix}limit:{rule}:{key}"],
-            [now, windowMs, limit.Permits]);
+        if (!redis.Multiplexer.IsConnected)
+            return _local.TryAcquire(rule, key, limit, out retryAfter);
+        long wait;
+        try
+        {
+            // The key is the caller's value (an address or e-mail); Redis keys are binary-safe and never parsed.
+            wait = (long)redis.ScriptEvaluate(AcquireScript, [$"{prefix}limit:{rule}:{key}"], [now, windowMs, limit.Permits]);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            return _local.TryAcquire(rule, key, limit, out retryAfter);
+        }
         retryAfter = wait < 0 ? TimeSpan.Zero : TimeSpan.FromMilliseconds(wait);
         return wait < 0;
     }
