@@ -18,7 +18,7 @@ namespace Kaldrix.Bench;
 /// must be in the table, the other must keep serving), and Redis is flushed mid-run (the time until the
 /// board is back, and the ranks checked against the table afterwards).
 /// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend-shared --postgres CONN --redis HOST:PORT
-///      [--accounts N] [--seconds S] [--servers 1,2,4] [--clients N] [--no-faults]
+///      [--accounts N] [--seconds S] [--servers 1,2,4] [--clients N] [--cores-per-server N] [--no-faults]
 /// </summary>
 public static class SharedBackendBench
 {
@@ -26,6 +26,10 @@ public static class SharedBackendBench
     private static int Clients = 64;
     private const int WarmUpSeconds = 3;
     private const int FirstPort = 5190;
+
+    // With a count, each serve process runs on CPUs of its own (taskset), as on machines of that size: on one
+    // machine every process would otherwise draw on the same cores, and a second one could add nothing.
+    private static int _coresPerServer;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -42,6 +46,7 @@ public static class SharedBackendBench
                 case "--postgres": postgres = args[++i]; break;
                 case "--redis": redis = args[++i]; break;
                 case "--clients": Clients = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--cores-per-server": _coresPerServer = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--servers": sizes = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
             }
         }
@@ -68,6 +73,8 @@ public static class SharedBackendBench
             await (await BackendServer.StartAsync(options)).DisposeAsync();
             var seed = Stopwatch.StartNew();
             await BackendBench.SeedPostgresAsync(connection, accounts);
+            if (_coresPerServer > 0)
+                Console.WriteLine($"each serve process on {_coresPerServer} CPUs of its own (of {Environment.ProcessorCount})");
             Console.WriteLine($"seeded {accounts:N0} accounts with {Score} in {seed.Elapsed.TotalSeconds:F1} s");
             await SeedSessionsAsync(connection);
 
@@ -93,7 +100,7 @@ public static class SharedBackendBench
                 kill = await KillOneOfTwoAsync(redisConnection, connection, redis, accounts, seconds, run++);
                 flush = await FlushRedisAsync(redisConnection, connection, redis, accounts, seconds, run++);
             }
-            Console.WriteLine(JsonSerializer.Serialize(new { accounts, runs = results, kill, flush }));
+            Console.WriteLine(JsonSerializer.Serialize(new { accounts, clients = Clients, coresPerServer = _coresPerServer, runs = results, kill, flush }));
         }
         finally
         {
@@ -352,7 +359,15 @@ public static class SharedBackendBench
             for (var i = 0; i < count; i++)
             {
                 var url = $"http://127.0.0.1:{FirstPort + (run * 4 + i) % 10}";
-                var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+                var start = new ProcessStartInfo(_coresPerServer > 0 ? "taskset" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+                if (_coresPerServer > 0)
+                {
+                    // From the last CPUs down; the players and PostgreSQL keep the others.
+                    var first = Math.Max(0, Environment.ProcessorCount - (i + 1) * _coresPerServer);
+                    start.ArgumentList.Add("-c");
+                    start.ArgumentList.Add($"{first}-{first + _coresPerServer - 1}");
+                    start.ArgumentList.Add("dotnet");
+                }
                 foreach (var arg in (string[])[server, "serve", "--urls", url, "--postgres", connection, "--redis", redis,
                              "--data-dir", Path.Combine(Path.GetTempPath(), "kaldrix-shared-bench-data")])
                     start.ArgumentList.Add(arg);

@@ -21,6 +21,7 @@ namespace Kaldrix.Server.Backend.Shared;
 internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDisposable
 {
     private const int LoadBatch = 2000;
+    private const int LoadsInFlight = 4;
     private static readonly TimeSpan LockLifetime = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(500);
 
@@ -230,6 +231,8 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
         var rows = 0;
         var batch = new List<RedisValue>(LoadBatch * 3 + 1) { token };
         var lost = false;
+        // A few batches in flight while the next is read from the table.
+        var inFlight = new Queue<Task<bool>>();
         await foreach (var (account, value, at) in read(statistic, ct))
         {
             batch.Add(account);
@@ -238,17 +241,20 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
             if (batch.Count > LoadBatch * 3)
             {
                 rows += LoadBatch;
-                if (!await LoadAsync(statistic, batch))
+                inFlight.Enqueue(LoadAsync(statistic, batch));
+                batch = new List<RedisValue>(LoadBatch * 3 + 1) { token };
+                if (inFlight.Count >= LoadsInFlight && !await inFlight.Dequeue())
                 {
                     lost = true;
                     break;
                 }
-                batch.RemoveRange(1, batch.Count - 1);
             }
         }
         rows += (batch.Count - 1) / 3;
         if (!lost && batch.Count > 1)
-            lost = !await LoadAsync(statistic, batch);
+            inFlight.Enqueue(LoadAsync(statistic, batch));
+        foreach (var load in inFlight)
+            lost |= !await load;
         if (!lost)
             lost = (int)await redis.ScriptEvaluateAsync(FinishScript, [RefillLock(statistic), Ready(statistic)], [token]) == 0;
         if (lost)
