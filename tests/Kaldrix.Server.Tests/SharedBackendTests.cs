@@ -14,8 +14,11 @@ public sealed class SharedBackendTests
     [Theory, RedisStorage]
     public async Task Two_processes_share_ranks_sessions_and_limits(StorageKind storage)
     {
-        await using var a = await TestBackend.StartAsync(storage,
-            options => options.RateLimits.LoginPerEmail = new RateLimitRule(3, TimeSpan.FromMinutes(1)));
+        await using var a = await TestBackend.StartAsync(storage, options =>
+        {
+            options.RateLimits.LoginPerIp = new RateLimitRule(4, TimeSpan.FromMinutes(1));
+            options.RateLimits.LoginLockout = new LoginLockoutOptions(2, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(5), TimeSpan.FromHours(1));
+        });
         var b = await a.StartAnotherAsync();
         var (p1, login1, _) = await a.RegisterAsync();
         var (p2, login2, email2) = await a.RegisterAsync();
@@ -34,12 +37,14 @@ public sealed class SharedBackendTests
         Assert.Equal(401, (await a.ClientOf(a.Server, login1.SessionToken).GetStatisticsAsync()).StatusCode);
         Assert.Equal([login2.AccountId], (await p2OnB.GetLeaderboardAsync(Score, 0, 10)).Value!.Entries.Select(e => e.AccountId));
 
-        // Tries spread over both processes count against one limit.
-        var tries = new[] { a.Server, a.Server, b, b };
+        // Tries spread over both processes count against one lock-out and one limit: two wrong passwords pass,
+        // the third locks the pair wherever the next try goes; the limit per address then refuses even others.
+        var tries = new[] { a.Server, b, a.Server, b };
         var statuses = new List<int>();
         foreach (var server in tries)
             statuses.Add((await a.ClientOf(server).LoginAsync(email2, "wrong password")).StatusCode);
-        Assert.Equal([401, 401, 401, 429], statuses);
+        statuses.Add((await a.ClientOf(a.Server).LoginAsync("someone.else@example.com", "wrong password")).StatusCode);
+        Assert.Equal([401, 401, 401, 429, 429], statuses);
     }
 
     [Theory, RedisStorage]

@@ -30,6 +30,12 @@ public sealed class SceneManager
     /// <summary>Real seconds of building per frame; 0 builds exactly one slice a frame.</summary>
     public double SliceBudgetSeconds { get; set; } = 0.012;
 
+    /// <summary>Real seconds of building per frame while a loading screen covers the window (only its bar moves).</summary>
+    public double CoveredSliceBudgetSeconds { get; set; } = 0.1;
+
+    /// <summary>True while a load runs under an opaque loading screen: nothing of the world needs drawing.</summary>
+    public bool WorldCovered => _loads.Count > 0 && _loads.Peek().CoveredByLoadingScreen;
+
     /// <summary>Raised after a scene became active.</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -99,10 +105,11 @@ public sealed class SceneManager
         if (!op.Built)
         {
             long start = Stopwatch.GetTimestamp();
+            double budget = op.CoveredByLoadingScreen && SliceBudgetSeconds > 0 ? Math.Max(SliceBudgetSeconds, CoveredSliceBudgetSeconds) : SliceBudgetSeconds;
             do
             {
                 if (!RunSlice(op)) break;
-            } while (force || Stopwatch.GetElapsedTime(start).TotalSeconds < SliceBudgetSeconds);
+            } while (force || Stopwatch.GetElapsedTime(start).TotalSeconds < budget);
         }
         if (op.Built && op.AllowSceneActivation)
         {

@@ -9,8 +9,20 @@ public sealed partial class RoomClient
     {
         // The server left behind by a redirect.
         if (!ReferenceEquals(peer, _server)) return;
-        bool wasConnected = _connected || _following;
+        var refusal = info.Reason == DisconnectReason.ConnectionRejected ? ReadRefusal(info) : null;
+        // The server's challenge: connect again at once with its token (once per attempt).
+        if (!_connected && refusal is { Reason: ConnectRefusal.Challenge, Token: { } token }
+            && _attempt is { } attempt && attempt.Request.Token is null)
+        {
+            _attempt = (attempt.EndPoint, attempt.Request with { Token = token });
+            _retry = _attempt;
+            return;
+        }
+        _attempt = null;
+        _streams.Clear();
+        bool following = _following;
         _following = false;
+        bool wasConnected = _connected || following;
         _connected = false;
         _server = null;
         InLobby = false;
@@ -22,7 +34,12 @@ public sealed partial class RoomClient
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionFailed => RoomDisconnectCause.ConnectionFailed,
-            DisconnectReason.ConnectionRejected => RoomDisconnectCause.ConnectionRejected,
+            DisconnectReason.ConnectionRejected => refusal?.Reason switch
+            {
+                ConnectRefusal.ServerFull => RoomDisconnectCause.ServerFull,
+                ConnectRefusal.AddressLimit => RoomDisconnectCause.AddressLimit,
+                _ => RoomDisconnectCause.ConnectionRejected,
+            },
             DisconnectReason.Timeout => RoomDisconnectCause.Timeout,
             DisconnectReason.RemoteConnectionClose => RoomDisconnectCause.ServerClosed,
             DisconnectReason.DisconnectPeerCalled => RoomDisconnectCause.ClientDisconnect,
@@ -30,6 +47,15 @@ public sealed partial class RoomClient
         };
         if (wasConnected) Disconnected?.Invoke(cause);
         else ConnectFailed?.Invoke(cause);
+    }
+
+    private static (ConnectRefusal Reason, byte[]? Token)? ReadRefusal(DisconnectInfo info)
+    {
+        if (info.AdditionalData is not { AvailableBytes: > 0 } data) return null;
+        var bytes = data.RawData.AsSpan(data.Position, data.AvailableBytes);
+        var reason = (ConnectRefusal)bytes[0];
+        byte[]? token = reason == ConnectRefusal.Challenge && bytes.Length == 1 + ConnectRequest.TokenBytes ? bytes[1..].ToArray() : null;
+        return (reason, token);
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
@@ -175,7 +201,8 @@ public sealed partial class RoomClient
             int players = reader.Byte();
             int max = reader.Byte();
             bool open = reader.Bool();
-            list.Add(new RoomInfo(name, players, max, open, reader.Properties()));
+            bool isPrivate = reader.Bool();
+            list.Add(new RoomInfo(name, players, max, open, isPrivate, reader.Properties()));
         }
         reader.End();
         _roomList = list;
@@ -304,7 +331,10 @@ public sealed partial class RoomClient
         InLobby = false;
         _clockSamples = 0;
         _bestRoundTrip = double.MaxValue;
-        _server = _net.Connect(new IPEndPoint(address, port), new ConnectRequest(_key, _appVersion, Region ?? "").Encode());
+        var endPoint = new IPEndPoint(address, port);
+        var connect = new ConnectRequest(_key, _appVersion, Region ?? "");
+        _attempt = (endPoint, connect);
+        _server = _net.Connect(endPoint, connect.Encode());
         old?.Disconnect();
     }
 

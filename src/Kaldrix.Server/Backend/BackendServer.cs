@@ -79,13 +79,25 @@ public static class BackendServer
         IRateLimiter limiter = shared is null ? new FixedWindowRateLimiter(options.Clock) : shared.Limiter;
         if (shared is not null)
             shared.Boards.Log = logger;
-        var services = new BackendServices(options, store, hasher, limiter, mail, logger, () => publicBase!);
+        ILoginLockout lockout = shared is null
+            ? new LoginLockout(options.Clock, options.RateLimits.LoginLockout)
+            : new RedisLoginLockout(shared.Database, shared.Prefix, options.Clock, options.RateLimits.LoginLockout);
+        var services = new BackendServices(options, store, hasher, limiter, lockout, mail, logger,
+            () => publicBase!);
 
         app.Use(async (http, next) =>
         {
             try
             {
                 await next(http);
+            }
+            catch (HashingBusyException) when (!http.Response.HasStarted)
+            {
+                // More passwords wait for hashing than the queue holds: come back in a moment.
+                http.Response.Clear();
+                http.Response.Headers.RetryAfter = "2";
+                await Api.Error(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyRequests, Api.TooManyText)
+                    .ExecuteAsync(http);
             }
             catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
             {
@@ -104,6 +116,7 @@ public static class BackendServer
         ProfileRoutes.Map(app, services);
         CouponRoutes.Map(app, services);
         ResetPage.Map(app, services);
+        LapBoardRoutes.Map(app, services);
         app.MapFallback(() => Api.Error(StatusCodes.Status404NotFound, BackendErrorCodes.NotFound, "There is no such request."));
 
         try

@@ -34,8 +34,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     /// <summary>Where links go; the desktop opener when null.</summary>
     public Links.ILinkOpener? LinkOpener { get; init; }
 
-    /// <summary>The interface language the scene starts in.</summary>
-    public Language StartLanguage { get; init; } = Language.English;
+    /// <summary>The interface language the scene starts in; the stored choice when null.</summary>
+    public Language? StartLanguage { get; init; }
 
     public IEnumerable<float> Build(Scene scene)
     {
@@ -66,15 +66,23 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         menu.menuGUI.MasterMixer = GameHost.Current?.Audio.Mixer;
         menu.buySound = controllerObject.AddComponent<AudioSource>();
         menu.buySound.PlayOnAwake = false;
+        menu.buySound.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         menu.buyClip = CoinClip();
 
         var cars = ContentLibrary.Cars.Cars;
+        var factory = CarTemplateFactory;
         foreach (var car in cars)
         {
-            var template = CarTemplateFactory?.Invoke(car.Index) ?? GarageCars.Create(car.Index);
-            template.SetActive(false);
-            template.Transform.SetParent(garage.Transform, false);
-            menu.vehicleSetting.Add(new VehicleSetting { vehicle = template, price = car.Price, Bought = car.StartsOwned });
+            int index = car.Index;
+            // Each car's model is made when the garage first shows it, as a race makes only the cars on its grid.
+            GameObject Make()
+            {
+                var template = factory?.Invoke(index) ?? GarageCars.Create(index);
+                template.SetActive(false);
+                template.Transform.SetParent(garage.Transform, false);
+                return template;
+            }
+            menu.vehicleSetting.Add(new VehicleSetting { Template = Make, price = car.Price, Bought = car.StartsOwned });
         }
         yield return 0.3f;
 
@@ -98,7 +106,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         BuildFade(menu, root);
         BuildLoading(menu, language, root);
 
-        language.Show(StartLanguage);
+        language.Show(StartLanguage ?? LocalizedText.Stored());
         yield return 1f;
     }
 
@@ -161,6 +169,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         UiKit.Button(t, "Play", MenuText.Play, language, new Vector2(0f, 0.5f), new Vector2(260f, 180f), CardSize, () => menu.CurrentPanel((int)Panels.SelectMode), UiKit.Accent, 44f);
         UiKit.Button(t, "Garage", MenuText.Garage, language, new Vector2(0f, 0.5f), new Vector2(260f, -60f), CardSize, () => menu.CurrentPanel((int)Panels.SelectVehicle), null, 40f);
         UiKit.Button(t, "SettingsButton", MenuText.Settings, language, new Vector2(0f, 0.5f), new Vector2(260f, -300f), CardSize, () => menu.SettingActive(1), null, 40f);
+        // Back from a race the hub opens first; this leads on to everything else (shop, account, links, exit).
+        UiKit.Button(t, "MainMenuButton", MenuText.MainMenu, language, new Vector2(0f, 0.5f), new Vector2(260f, -470f), new Vector2(CardSize.X, 90f), () => menu.CurrentPanel((int)Panels.MainMenu), UiKit.PanelBorder, 30f);
 
         var settings = UiKit.Box(t, "Settings", new Vector2(1f, 0.5f), new Vector2(-80f, -30f), new Vector2(1180f, 860f), UiKit.PanelBackground, new Vector2(1f, 0.5f));
         menu.menuPanels.Settings = settings.GameObject;
@@ -226,8 +236,11 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         Label("LanguageLabel", MenuText.Language, 8);
         var lang = menu.GetComponent<ChangeLanguage>()!;
         var languageButton = new Vector2(200f, RowHeight);
-        UiKit.Button(s, "English", MenuStrings.EnglishName, left, new Vector2(ControlColumn, Row(8)), languageButton, () => lang.Current(2), UiKit.PanelBorder, 26f);
-        UiKit.Button(s, "Persian", PersianText.ToDisplay(MenuStrings.PersianName), left, new Vector2(ControlColumn + 220f, Row(8)), languageButton, () => lang.Current(1), UiKit.PanelBorder, 28f);
+        var english = UiKit.Button(s, "English", MenuStrings.EnglishName, left, new Vector2(ControlColumn, Row(8)), languageButton, () => lang.Current(2), UiKit.PanelBorder, 26f);
+        var persian = UiKit.Button(s, "Persian", PersianText.ToDisplay(MenuStrings.PersianName), left, new Vector2(ControlColumn + 220f, Row(8)), languageButton, () => lang.Current(1), UiKit.PanelBorder, 28f);
+        var marks = s.GameObject.AddComponent<LanguageChoice>();
+        marks.english = english;
+        marks.persian = persian;
         UiKit.Button(s, "EraseSave", MenuText.EraseSave, language, new Vector2(1f, 0f), new Vector2(-60f, 40f), new Vector2(300f, 70f), menu.EraseSave, UiKit.Error.WithAlpha(0.85f), 24f);
         UiKit.Button(s, "Close", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(240f, 70f), () => menu.SettingActive(0), UiKit.PanelBorder, 24f);
     }
@@ -247,15 +260,39 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var g = menu.menuGUI;
         UiKit.Button(t, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(140f, 200f), menu.PreviousVehicle, null, 64f);
         UiKit.Button(t, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 200f), menu.NextVehicle, null, 64f);
-        var info = UiKit.Box(t, "CarInfo", Bottom, new Vector2(0f, 40f), new Vector2(1000f, 270f), UiKit.PanelBackground, Bottom).Transform;
-        g.VehicleNumber = UiKit.Label(info, "VehicleNumber", "", 26f, TextAnchor.MiddleLeft, false, new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(200f, 60f), UiKit.Disabled);
+        // Under the turntable: the car's figures on the left, its name, price and actions in the middle,
+        // the rating bars on the right.
+        var info = UiKit.Box(t, "CarInfo", Bottom, new Vector2(0f, 40f), new Vector2(1440f, 290f), UiKit.PanelBackground, Bottom).Transform;
+        g.VehicleNumber = UiKit.Label(info, "VehicleNumber", "", 26f, TextAnchor.MiddleLeft, false, new Vector2(0f, 1f), new Vector2(50f, -24f), new Vector2(200f, 50f), UiKit.Disabled);
         var name = UiKit.Label(info, "VehicleName", "", 42f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -24f), new Vector2(560f, 60f));
         g.VehiclePrice = UiKit.Label(info, "VehiclePrice", "", 36f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -90f), new Vector2(500f, 56f), UiKit.Accent);
-        g.buyNewVehicle = UiKit.Button(info, "Buy", MenuText.Buy, language, Bottom, new Vector2(-170f, 24f), new Vector2(300f, 76f), menu.BuyVehicle, UiKit.Success.WithAlpha(0.9f), 30f);
-        g.customizeVehicle = UiKit.Button(info, "Customize", MenuText.Customize, language, Bottom, new Vector2(170f, 24f), new Vector2(300f, 76f), menu.OpenCustomize, null, 28f);
-        g.lockedCar = UiKit.Box(t, "LockedCar", Centre, new Vector2(0f, 260f), new Vector2(220f, 70f), UiKit.Error.WithAlpha(0.9f));
-        UiKit.Bilingual(g.lockedCar.Transform, "Label", MenuText.Locked, 28f, language);
-        UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(160f, 80f), new Vector2(240f, 80f), () => menu.CurrentPanel(FirstPanel), null, 26f);
+        g.buyNewVehicle = UiKit.Button(info, "Buy", MenuText.Buy, language, Bottom, new Vector2(-150f, 24f), new Vector2(270f, 76f), menu.BuyVehicle, UiKit.Success.WithAlpha(0.9f), 30f);
+        g.customizeVehicle = UiKit.Button(info, "Customize", MenuText.Customize, language, Bottom, new Vector2(150f, 24f), new Vector2(270f, 76f), menu.OpenCustomize, null, 28f);
+        // The lock sits beside the price, where the eye reads the car's state, never over the car.
+        g.lockedCar = UiKit.Box(info, "LockedCar", Top, new Vector2(-175f, -92f), new Vector2(150f, 48f), UiKit.Error.WithAlpha(0.9f));
+        g.lockedCar.CornerRadius = 10f;
+        UiKit.Bilingual(g.lockedCar.Transform, "Label", MenuText.Locked, 24f, language);
+        var figures = new (MenuText Label, string Name)[] { (MenuText.FigurePower, "Power"), (MenuText.FigureTopSpeed, "TopSpeed"), (MenuText.FigureGrip, "Grip") };
+        var values = new Kaldrix.Engine.UI.Text[figures.Length];
+        for (int i = 0; i < figures.Length; i++)
+        {
+            float y = -80f - 62f * i;
+            UiKit.Bilingual(info, "Figure" + figures[i].Name, figures[i].Label, 22f, language, TextAnchor.MiddleLeft, true, new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(200f, 44f), UiKit.Disabled);
+            values[i] = UiKit.Label(info, "Figure" + figures[i].Name + "Value", "", 34f, TextAnchor.MiddleLeft, true, new Vector2(0f, 1f), new Vector2(250f, y - 3f), new Vector2(210f, 50f));
+        }
+        (g.FigurePower, g.FigureTopSpeed, g.FigureGrip) = (values[0], values[1], values[2]);
+        var ratings = new (MenuText Label, string Name)[] { (MenuText.RatingSpeed, "Speed"), (MenuText.RatingBraking, "Braking"), (MenuText.RatingNitro, "Nitro") };
+        var bars = new Slider[ratings.Length];
+        for (int i = 0; i < ratings.Length; i++)
+        {
+            float y = -80f - 62f * i;
+            UiKit.Bilingual(info, "Rating" + ratings[i].Name, ratings[i].Label, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 1f), new Vector2(-330f, y), new Vector2(160f, 44f), UiKit.Disabled);
+            bars[i] = UiKit.Slider(info, "Rating" + ratings[i].Name + "Bar", new Vector2(1f, 1f), new Vector2(-50f, y - 13f), new Vector2(260f, 18f), 0f, 1f);
+            bars[i].Interactable = false;
+        }
+        (g.VehicleSpeed, g.VehicleBraking, g.VehicleNitro) = (bars[0], bars[1], bars[2]);
+        // Top left, clear of the car and of the figures under it.
+        UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 1f), new Vector2(60f, -130f), new Vector2(240f, 80f), () => menu.CurrentPanel(FirstPanel), null, 26f);
 
         var cars = ContentLibrary.Cars.Cars;
         menu.VehicleShown += (_, index) => name.Value = cars[index].VehicleName;

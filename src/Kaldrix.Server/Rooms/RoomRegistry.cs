@@ -6,7 +6,7 @@ using StackExchange.Redis;
 namespace Kaldrix.Server.Rooms;
 
 /// <summary>A room as the lobby lists it, and the server that holds it (null: this one).</summary>
-internal sealed record ListedRoom(string Lobby, string Name, int Members, int MaxPlayers, bool IsOpen,
+internal sealed record ListedRoom(string Lobby, string Name, int Members, int MaxPlayers, bool IsOpen, bool IsPrivate,
     IReadOnlyList<KeyValuePair<string, RoomValue>> Properties, IPEndPoint? Holder = null);
 
 /// <summary>
@@ -17,7 +17,7 @@ internal sealed record ListedRoom(string Lobby, string Name, int Members, int Ma
 /// never hold rooms of one name in one lobby. The server's thread only reads what the background loop
 /// last fetched; only a claim asks Redis while the server waits.
 /// </summary>
-internal sealed class RoomDirectory : IDisposable
+internal sealed class RoomRegistry : IDisposable
 {
     private static readonly TimeSpan Every = TimeSpan.FromMilliseconds(500);
     private const int RecordLifeMs = 2500;
@@ -34,7 +34,7 @@ internal sealed class RoomDirectory : IDisposable
     private volatile Published _mine = new([], 0);
     private bool _warned;
 
-    private RoomDirectory(ConnectionMultiplexer connection, string prefix, IPEndPoint advertised, Action<string>? log)
+    private RoomRegistry(ConnectionMultiplexer connection, string prefix, IPEndPoint advertised, Action<string>? log)
     {
         _connection = connection;
         _redis = connection.GetDatabase();
@@ -45,13 +45,13 @@ internal sealed class RoomDirectory : IDisposable
     }
 
     /// <summary>Connects to Redis and starts announcing this server at <paramref name="advertised"/>.</summary>
-    public static async Task<RoomDirectory> StartAsync(string configuration, string? password, string prefix,
+    public static async Task<RoomRegistry> StartAsync(string configuration, string? password, string prefix,
         IPEndPoint advertised, Action<string>? log)
     {
         var connection = await Backend.Shared.SharedState.ConnectMultiplexerAsync(configuration, password);
-        var directory = new RoomDirectory(connection, prefix, advertised, log);
-        await directory.RefreshAsync();
-        return directory;
+        var registry = new RoomRegistry(connection, prefix, advertised, log);
+        await registry.RefreshAsync();
+        return registry;
     }
 
     /// <summary>Grows whenever the other servers' rooms change.</summary>
@@ -96,7 +96,8 @@ internal sealed class RoomDirectory : IDisposable
     public void Release(string lobby, string name) =>
         _ = _redis.ScriptEvaluateAsync(ReleaseScript, [ClaimKey(lobby, name)], [_id], CommandFlags.FireAndForget);
 
-    private RedisKey ClaimKey(string lobby, string name) => $"{_prefix}rooms:name:{lobby}:{name}";
+    // Names that read alike (case, look-alike letters) share one claim, as they do within one server.
+    private RedisKey ClaimKey(string lobby, string name) => $"{_prefix}rooms:name:{lobby}:{Online.NameRules.Key(name)}";
     private RedisKey ServerKey(string id) => $"{_prefix}rooms:server:{id}";
     private RedisKey ServersKey => $"{_prefix}rooms:servers";
 
@@ -175,7 +176,7 @@ internal sealed class RoomDirectory : IDisposable
             for (var i = 0; i < rooms.Count; i++)
             {
                 var (a, b) = (before[i], rooms[i]);
-                if (a.Name != b.Name || a.Members != b.Members || a.MaxPlayers != b.MaxPlayers || a.IsOpen != b.IsOpen
+                if (a.Name != b.Name || a.Members != b.Members || a.MaxPlayers != b.MaxPlayers || a.IsOpen != b.IsOpen || a.IsPrivate != b.IsPrivate
                     || !a.Holder!.Equals(b.Holder) || !a.Properties.SequenceEqual(b.Properties))
                     return false;
             }
@@ -189,7 +190,7 @@ internal sealed class RoomDirectory : IDisposable
         writer.String(_advertised.ToString()).UShort(Math.Min(mine.Spare, ushort.MaxValue)).UShort(mine.Rooms.Count);
         foreach (var room in mine.Rooms)
             writer.String(room.Lobby).String(room.Name).Byte((byte)room.Members).Byte((byte)room.MaxPlayers).Bool(room.IsOpen)
-                .Properties(room.Properties);
+                .Bool(room.IsPrivate).Properties(room.Properties);
         return writer.ToArray();
     }
 
@@ -209,7 +210,8 @@ internal sealed class RoomDirectory : IDisposable
                 var name = reader.String(RoomLimits.MaxStringBytes);
                 int members = reader.Byte(), max = reader.Byte();
                 var open = reader.Bool();
-                rooms.Add(new ListedRoom(lobby, name, members, max, open, reader.Properties().ToList(), address));
+                var isPrivate = reader.Bool();
+                rooms.Add(new ListedRoom(lobby, name, members, max, open, isPrivate, reader.Properties().ToList(), address));
             }
             reader.End();
             return (address, spare, rooms);
@@ -224,7 +226,7 @@ internal sealed class RoomDirectory : IDisposable
     {
         if (_warned) return;
         _warned = true;
-        _log?.Invoke($"rooms: the room directory in Redis does not answer ({e.GetType().Name}); rooms go on locally");
+        _log?.Invoke($"rooms: the room registry in Redis does not answer ({e.GetType().Name}); rooms go on locally");
     }
 
     /// <summary>Stops announcing and takes this server's record out at once, so its rooms leave every list.</summary>

@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Kaldrix.Server.Tests.Rooms;
 
 /// <summary>Two real room servers sharing rooms through one Redis: one here, one a process of its own that is killed.</summary>
-public sealed class RoomDirectoryTests(ITestOutputHelper output) : IDisposable
+public sealed class RoomRegistryTests(ITestOutputHelper output) : IDisposable
 {
     private const string Key = "directory-test-key";
     private readonly List<TestClient> _clients = [];
