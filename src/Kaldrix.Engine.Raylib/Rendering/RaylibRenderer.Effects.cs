@@ -173,6 +173,9 @@ public sealed partial class RaylibRenderer
         }
     }
 
+    private const float NearFadeStart = 1.4f;
+    private const float NearFadeLength = 1.6f;
+
     private void DrawParticles(RenderWorld world, in Matrix4x4 camWorld)
     {
         var right = Vector3.Normalize(new Vector3(camWorld.M11, camWorld.M12, camWorld.M13));
@@ -190,6 +193,9 @@ public sealed partial class RaylibRenderer
             {
                 ref readonly var p = ref particles[i];
                 var colour = Color32.FromColor(emitter.ColorOf(p));
+                // Puffs fade out as they come near the eye: none is drawn over an in-car view from inside the cabin.
+                float near = (Vector3.Distance(p.Position, _cameraPosition) - NearFadeStart) / NearFadeLength;
+                if (near < 1f) colour = colour with { A = (byte)(colour.A * Math.Clamp(near, 0f, 1f)) };
                 if (colour.A == 0) continue;
                 float h = p.Size * 0.5f;
                 var axis = p.Velocity * emitter.StretchSeconds;

@@ -72,6 +72,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _window.SyncScreen();
         RL.BeginDrawing();
         DrawFrame(host);
+        if (Screen.ScreenshotRequest is { } asked)
+        {
+            Screen.ScreenshotRequest = null;
+            _screenshotPath ??= asked;
+        }
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;

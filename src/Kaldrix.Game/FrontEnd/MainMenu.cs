@@ -47,6 +47,10 @@ public sealed partial class MainMenu : Behaviour
     public sealed class MenuGUI
     {
         public UiText? profileName, profileRank, GameScore, GameStar, VehicleNumber, VehiclePrice;
+
+        /// <summary>The garage's figures of the car on display and its speed, braking and nitro rating bars.</summary>
+        public UiText? FigurePower, FigureTopSpeed, FigureGrip;
+        public Slider? VehicleSpeed, VehicleBraking, VehicleNitro;
         public Slider? audioSlider, engineSlider, musicSlider, sensitivity;
         public Toggle? ButtonMode, WheelMode, AccelMode, lowQ, MedQ, HighQ, UltraQ, vibrateToggle;
         public AudioMixer? MasterMixer;
@@ -132,6 +136,15 @@ public sealed partial class MainMenu : Behaviour
             saveCoin(WelcomeGift.Coins);
             WelcomeGift.MarkPaid(store);
         }
+        TellSaveNotice();
+    }
+
+    /// <summary>A damaged or unwritable save is told in the account message box, not only in the log.</summary>
+    private void TellSaveNotice()
+    {
+        if (menuCanvas is null || SaveNotice.Take(Preferences.Game) is not { } notice) return;
+        var shown = Account.Panels.AccountPanels.Open(menuCanvas);
+        shown.View.ShowMessage(notice, Account.MessageColors.Error);
     }
 
     protected override void Update()
@@ -156,6 +169,7 @@ public sealed partial class MainMenu : Behaviour
             if (menuGUI.musicSlider is { } m) store.SetFloat(PrefKeys.MusicValue, m.Value);
         }
 
+        if (Time.FrameCount % 60 == 0) TellSaveNotice();
         AdvanceLoadingBar(menuGUI.loadingBar, sceneLoadingOperation);
         NetworkUpdate();
         ShowProfile();

@@ -141,7 +141,7 @@ public sealed partial class GameUI : Behaviour
                 panels.gamePlay.driftWheel.GameObject.SetActive(true);
                 panels.gamePlay.driftCoins.GameObject.SetActive(true);
                 if (driftRace is not null) driftRace.Value = "SCORE";
-                if (mode == GameMode.Drift) panels.gamePlay.bestTime.Value = FormatSeconds(Preferences.Game.GetFloat(PrefKeys.BestTime(GameMode.Drift, SceneIndex)));
+                if (mode == GameMode.Drift) panels.gamePlay.bestTime.Value = TimeText.BestOrNone(Preferences.Game, PrefKeys.BestTime(GameMode.Drift, SceneIndex));
                 break;
             case GameMode.Race:
                 PosText?.GameObject.SetActive(true);
@@ -149,11 +149,19 @@ public sealed partial class GameUI : Behaviour
                 panels.gamePlay.driftWheel.GameObject.SetActive(false);
                 panels.gamePlay.driftCoins.GameObject.SetActive(false);
                 if (driftRace is not null) driftRace.Value = "POS";
-                panels.gamePlay.bestTime.Value = FormatSeconds(Preferences.Game.GetFloat(PrefKeys.BestTime(GameMode.Race, SceneIndex)));
+                panels.gamePlay.bestTime.Value = TimeText.BestOrNone(Preferences.Game, PrefKeys.BestTime(GameMode.Race, SceneIndex));
                 carControllers.Clear();
                 if (GameObject.Scene is { } scene) CollectInScene(scene, carControllers);
                 break;
         }
+
+        bool online = mode == GameMode.Networking;
+        // Every offline mode, FreeStyle included, shows the offline groups only: the online rank rows,
+        // finish board and second MENU button belong to a room race.
+        panels.gamePlay.onlineUI.SetActive(online);
+        panels.gamePlay.offlineUI.SetActive(!online);
+        panels.gameFinish.onlineUI.SetActive(online);
+        panels.gameFinish.offlineUI.SetActive(!online);
 
         if (mode == GameMode.FreeStyle)
         {
@@ -162,7 +170,6 @@ public sealed partial class GameUI : Behaviour
         }
 
         panels.gamePlay.BestStarsFill.FillAmount = Preferences.Game.GetInt(PrefKeys.LevelStar(mode, SceneIndex)) / (float)PrefKeys.MaxLevelStars;
-        bool online = mode == GameMode.Networking;
         if (online)
         {
             Restart?.SetActive(false);
@@ -172,10 +179,6 @@ public sealed partial class GameUI : Behaviour
             if (SlowMotion is not null) SlowMotion.Interactable = false;
             StartNetworking();
         }
-        panels.gamePlay.onlineUI.SetActive(online);
-        panels.gamePlay.offlineUI.SetActive(!online);
-        panels.gameFinish.onlineUI.SetActive(online);
-        panels.gameFinish.offlineUI.SetActive(!online);
     }
 
     protected override void Update()
@@ -376,9 +379,10 @@ public sealed partial class GameUI : Behaviour
         if (!gameRest && Mode == GameMode.Networking && !gameFinished) connectionLost = true;
     }
 
+    /// <summary>Leaving a FreeStyle run pays what it earned, unless an arrest already paid it with the results.</summary>
     private void BankFreeStyleRun()
     {
-        if (Mode != GameMode.FreeStyle) return;
+        if (Mode != GameMode.FreeStyle || gameFinished) return;
         saveCoin(totalDriftCoins);
         saveStar(currentStarts);
         account?.SetPlayerData();
