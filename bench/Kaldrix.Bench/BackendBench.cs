@@ -75,6 +75,8 @@ public static class BackendBench
                 PostgresConnectionString = postgres,
                 Urls = "http://127.0.0.1:0",
                 RateLimits = RateLimitOptions.None(),
+                // The bench's players update far faster than anyone plays; the check's cost is one comparison.
+                Economy = EconomyOptions.Off(),
                 ConfigureLogging = logging => { },
             };
             // The schema comes from the server's own migrations; the seed goes straight into its tables.

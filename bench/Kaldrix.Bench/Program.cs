@@ -15,6 +15,8 @@ public static class Program
             return RoomsBench.RunLoad(args[1..]);
         if (args.Length > 0 && args[0] == "backend-players")
             return BackendBench.RunPlayersAsync(args[1..]).GetAwaiter().GetResult();
+        if (args.Length > 0 && args[0] == "reset-flood")
+            return ResetFloodBench.RunAsync(args[1..]).GetAwaiter().GetResult();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

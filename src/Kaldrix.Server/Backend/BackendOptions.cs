@@ -34,6 +34,9 @@ public sealed class BackendOptions
 
     public RateLimitOptions RateLimits { get; set; } = new();
 
+    /// <summary>What play can earn; uploaded coins and stars beyond it are refused.</summary>
+    public EconomyOptions Economy { get; set; } = new();
+
     /// <summary>Source of the current time for expiry and rate windows.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -64,7 +64,8 @@ public static class BackendServer
         var mail = new MailQueue(sender, logger);
 
         Uri? publicBase = options.PublicBaseUrl;
-        var services = new BackendServices(options, store, hasher, new FixedWindowRateLimiter(options.Clock), mail, logger,
+        var services = new BackendServices(options, store, hasher, new FixedWindowRateLimiter(options.Clock),
+            new LoginLockout(options.Clock, options.RateLimits.LoginLockout), mail, logger,
             () => publicBase!);
 
         app.Use(async (http, next) =>
@@ -72,6 +73,14 @@ public static class BackendServer
             try
             {
                 await next(http);
+            }
+            catch (HashingBusyException) when (!http.Response.HasStarted)
+            {
+                // More passwords wait for hashing than the queue holds: come back in a moment.
+                http.Response.Clear();
+                http.Response.Headers.RetryAfter = "2";
+                await Api.Error(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyRequests, Api.TooManyText)
+                    .ExecuteAsync(http);
             }
             catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
             {
@@ -90,6 +99,7 @@ public static class BackendServer
         ProfileRoutes.Map(app, services);
         CouponRoutes.Map(app, services);
         ResetPage.Map(app, services);
+        LapBoardRoutes.Map(app, services);
         app.MapFallback(() => Api.Error(StatusCodes.Status404NotFound, BackendErrorCodes.NotFound, "There is no such request."));
 
         try

@@ -11,6 +11,7 @@ internal sealed class BackendServices(
     BackendStore store,
     PasswordHasher hasher,
     FixedWindowRateLimiter limiter,
+    LoginLockout lockout,
     MailQueue mail,
     ILogger logger,
     Func<Uri> publicBaseUrl)
@@ -19,6 +20,9 @@ internal sealed class BackendServices(
     public BackendStore Store { get; } = store;
     public PasswordHasher Hasher { get; } = hasher;
     public FixedWindowRateLimiter Limiter { get; } = limiter;
+    public LoginLockout Lockout { get; } = lockout;
+    /// <summary>The check of uploaded coins and stars; null when switched off.</summary>
+    public EconomyRules? Economy { get; } = options.Economy.Enabled ? new(options.Economy) : null;
     public MailQueue Mail { get; } = mail;
     public ILogger Logger { get; } = logger;
     public TimeProvider Clock => Options.Clock;

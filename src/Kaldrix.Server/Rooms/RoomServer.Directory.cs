@@ -21,7 +21,7 @@ public sealed partial class RoomServer
         if (session.Room is not null) refusal = RoomErrorCode.AlreadyInRoom;
         else if (name is null || maxPlayers < RoomLimits.MinPlayers || maxPlayers > _options.MaxPlayersPerRoom)
             refusal = RoomErrorCode.InvalidRequest;
-        else if (rooms.ContainsKey(name)) refusal = RoomErrorCode.RoomNameTaken;
+        else if (rooms.Keys.Any(taken => RoomNames.SameName(taken, name))) refusal = RoomErrorCode.RoomNameTaken;
         else if (_roomCount >= _options.MaxRooms) refusal = RoomErrorCode.ServerFull;
         if (refusal is { } code)
         {

@@ -49,7 +49,9 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(("Nova", Menu.currentVehicleNumber, 0), (host["PlayerName"].AsString, host["PlayerCar"].AsInt, host["PlayerPos"].AsInt));
         Assert.All(NetworkCarDescription.Keys, k => Assert.Equal(k.Kind, host[k.Key].Kind));
         Assert.Equal("KALDRIX DRIFT", host["currentPlate"].AsString);
-        Assert.Equal((1f, 1f, 1f), (host["currentBodyColor_r"].AsFloat, host["currentBodyColor_g"].AsFloat, host["currentBodyColor_b"].AsFloat));
+        // A car never painted shows its factory colour.
+        Kaldrix.Engine.Color factory = Kaldrix.Content.ContentLibrary.Cars[Menu.currentVehicleNumber].ShowroomColour;
+        Assert.Equal((factory.R, factory.G, factory.B), (host["currentBodyColor_r"].AsFloat, host["currentBodyColor_g"].AsFloat, host["currentBodyColor_b"].AsFloat));
         Assert.Equal((0f, 0f, 0f, 0.2f), (host["currentGlassColor_r"].AsFloat, host["currentGlassColor_g"].AsFloat,
             host["currentGlassColor_b"].AsFloat, host["currentGlassColor_a"].AsFloat));
         Assert.Equal((2f, 2f), (host["currentSupFront"].AsFloat, host["currentSupRear"].AsFloat));

@@ -40,7 +40,7 @@ public sealed class TestBackend : IAsyncDisposable
     public BackendOptions Options { get; }
     public string Outbox => Server.OutboxDirectory!;
 
-    /// <summary>Starts a backend; <paramref name="configure"/> may change the options (rate limits are off unless it sets them).</summary>
+    /// <summary>Starts a backend; <paramref name="configure"/> may change the options (rate limits and the economy check are off unless it sets them).</summary>
     public static async Task<TestBackend> StartAsync(StorageKind storage, Action<BackendOptions>? configure = null)
     {
         var directory = Directory.CreateTempSubdirectory("kaldrix-backend-test-").FullName;
@@ -51,8 +51,10 @@ public sealed class TestBackend : IAsyncDisposable
             DataDirectory = directory,
             Urls = "http://127.0.0.1:0",
             Clock = clock,
-            PasswordHashing = new PasswordHashOptions { MemoryKiB = 256, Iterations = 1, Parallelism = 1 },
+            // Tests register hundreds of accounts at once; the hashing queue's bound has its own test.
+            PasswordHashing = new PasswordHashOptions { MemoryKiB = 256, Iterations = 1, Parallelism = 1, MaxQueued = 4096 },
             RateLimits = RateLimitOptions.None(),
+            Economy = EconomyOptions.Off(),
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Trace).AddProvider(logs),
         };
         string? database = null;

@@ -68,6 +68,13 @@ public sealed class RelayTests : IDisposable
         { "   ", 4, RoomErrorCode.InvalidRequest },
         { new string('x', RoomLimits.MaxRoomNameLength + 1), 4, RoomErrorCode.InvalidRequest },
         { "too big", 5, RoomErrorCode.InvalidRequest },
+        // Names that read as "taken": another letter case, fullwidth letters, an invisible character,
+        // a Cyrillic letter among Latin ones, a right-to-left override.
+        { "TAKEN", 4, RoomErrorCode.RoomNameTaken },
+        { "\uFF54\uFF41\uFF4B\uFF45\uFF4E", 4, RoomErrorCode.RoomNameTaken },
+        { "ta\u200Bken", 4, RoomErrorCode.InvalidRequest },
+        { "t\u0430ken", 4, RoomErrorCode.InvalidRequest },
+        { "\u202Enekat", 4, RoomErrorCode.InvalidRequest },
     };
 
     [Theory]

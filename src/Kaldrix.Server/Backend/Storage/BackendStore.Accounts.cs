@@ -8,7 +8,7 @@ internal sealed partial class BackendStore
 {
     /// <summary>Tables whose rows belong to one account, children before the account itself.</summary>
     internal static readonly string[] AccountOwnedTables =
-        ["sessions", "reset_tokens", "player_statistics", "player_data", "coupon_redemptions"];
+        ["sessions", "reset_tokens", "player_statistics", "player_data", "coupon_redemptions", "lap_records"];
 
     public async Task<CreateAccountOutcome> CreateAccountAsync(NewAccount account, CancellationToken ct)
     {
