@@ -17,6 +17,10 @@ public static class Program
             return BackendBench.RunPlayersAsync(args[1..]).GetAwaiter().GetResult();
         if (args.Length > 0 && args[0] == "reset-flood")
             return ResetFloodBench.RunAsync(args[1..]).GetAwaiter().GetResult();
+        if (args.Length > 0 && args[0] == "backend-shared")
+            return SharedBackendBench.RunAsync(args[1..]).GetAwaiter().GetResult();
+        if (args.Length > 0 && args[0] == "backend-shared-players")
+            return SharedBackendBench.RunPlayersAsync(args[1..]).GetAwaiter().GetResult();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -94,6 +94,7 @@ public sealed partial class RoomServer : IDisposable
         {
             _received = 0;
             _net.PollEvents();
+            if (_options.Registry is { } registry) ShareWithRegistry(registry);
             FlushRoomLists();
             // Everything this batch relayed leaves together, now, instead of on the transport's next tick.
             if (_sent)
@@ -111,6 +112,7 @@ public sealed partial class RoomServer : IDisposable
         if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
         _net.Stop(true);
         TransportLog.Remove(_log);
+        _options.Registry?.Dispose();
         _log.Flush();
     }
 
