@@ -88,6 +88,7 @@ public sealed class CarWheel : Behaviour
 
     private float _initialLocalX;
     private bool _placed;
+    private Transform? _car;
     private Vector3 _restLocalEuler;
 
     /// <summary>Mount x in the car's frame when the wheel was created, before any track offset.</summary>
@@ -127,8 +128,9 @@ public sealed class CarWheel : Behaviour
     public void PoseModel()
     {
         if (wheelModel is null) return;
-        var car = Transform.Parent?.Root ?? Transform.Root;
-        Quaternion carRot = car.Rotation;
+        // The car's own root, not the scene root: a car standing on a turntable is a child of it.
+        _car ??= GetComponentInParent<CarController>()?.Transform ?? Transform.Root;
+        Quaternion carRot = _car.Rotation;
         Vector3 up = Vector3.Transform(Vector3.UnitY, carRot);
         float extension = suspensionDistance - compression;
         wheelModel.Position = Transform.Position - up * extension;

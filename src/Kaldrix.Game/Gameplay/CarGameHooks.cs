@@ -217,7 +217,7 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
             Vibrate?.Invoke();
             GameUI.manage?.myCarCamera?.GetComponentInChildren<CameraShake>()?.ShakeCamera(ShakeAmount, ShakeDuration);
         }
-        if (car.useDamage && (car.damageFilter & (1 << (collision.GameObject.Layer & 31))) != 0) PlayCrash();
+        if (car.useDamage && (car.damageFilter & (1 << (collision.GameObject.Layer & 31))) != 0) PlayCrash(car);
     }
 
     /// <summary>Puts the car on a random drift start point, keeping its velocity; a held (kinematic) car stays.</summary>
@@ -233,9 +233,14 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
 
     private AudioSource? _crash;
 
-    private void PlayCrash()
+    /// <summary>
+    /// One crash sound per crash: the car-physics package answers the same collision with a crash of its
+    /// own, so whichever starts first is the one heard and the other stays quiet while it plays.
+    /// </summary>
+    private void PlayCrash(CarController car)
     {
         if (crashClips.Length == 0) return;
+        if (car.crashSound is { IsDestroyed: false, IsPlaying: true }) return;
         if (_crash is null)
         {
             var obj = new GameObject(CrashSoundName);
@@ -248,11 +253,12 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
             _crash.MaxDistance = CrashMaxDistance;
         }
         // One source per car, reused: the frame path makes no objects.
-        _crash.OutputGroup = AccountControl.instance?.audioMixer ?? GameObject.Host?.Audio.Mixer.Sfx;
+        _crash.OutputGroup = GameObject.Host?.Audio.Mixer.Sfx;
         _crash.Volume = CarPhysicsSettings.Instance.maxCrashSoundVolume;
         if (_crash.IsPlaying) return;
         _crash.Clip = crashClips[_random.Next(crashClips.Length)];
         _crash.Play();
+        car.crashSound = _crash;
         crashCount++;
     }
 }

@@ -124,6 +124,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             control.myCarCamera = camera;
             ui.myCarCamera = camera;
         }
+        Replays.ReplaySetup.AddTo();
         Configure?.Invoke(control, ui);
         yield return 1f;
     }

@@ -30,6 +30,7 @@ internal static class MenuShopBuilder
         panel.SetActive(false);
         menu.menuPanels.CustomizePanel = panel;
         shop.MenuGUI.VehicleNumber = menu.menuGUI.VehicleNumber;
+        (shop.MenuGUI.VehicleSpeed, shop.MenuGUI.VehicleBraking, shop.MenuGUI.VehicleNitro) = (menu.menuGUI.VehicleSpeed, menu.menuGUI.VehicleBraking, menu.menuGUI.VehicleNitro);
 
         if (garage.Find("Main Camera")?.GameObject is { } cameraObject && cameraObject.GetComponent<Camera>() is { } camera)
         {

@@ -20,19 +20,12 @@ public sealed class StartSceneBuilder : ISceneBuilder
     public bool PlayIntro { get; init; } = true;
 
     /// <summary>The interface language the scene starts in.</summary>
-    public Language StartLanguage { get; init; } = Language.English;
+    public Language? StartLanguage { get; init; }
 
     public IEnumerable<float> Build(Scene scene)
     {
         var account = AccountControl.Ensure();
-        if (account.menuMusic is null)
-        {
-            var music = account.GameObject.AddComponent<AudioSource>();
-            music.Loop = false;
-            music.PlayOnAwake = false;
-            music.Enabled = false;
-            account.menuMusic = music;
-        }
+        account.EnsureMenuMusic(enabled: false);
 
         var mixer = GameHost.Current?.Audio.Mixer;
         var canvas = UiKit.Canvas("StartCanvas");
@@ -96,6 +89,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         stream.videoPlayer = player;
         stream.fadeBackground = title;
         stream.audioSource = videoObject.AddComponent<AudioSource>();
+        stream.audioSource.OutputGroup = mixer?.Music;
         stream.MasterMixer = mixer;
         if (PlayIntro) stream.videoToPlay = IntroClip();
 
@@ -104,7 +98,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         var (loading, bar) = LoadingScreen.Build(root, language, ContentLibrary.Tracks.Tracks);
         starting.loading = loading;
         starting.loadingBar = bar;
-        language.Show(StartLanguage);
+        language.Show(StartLanguage ?? LocalizedText.Stored());
         yield return 1f;
     }
 
