@@ -21,6 +21,9 @@ public sealed partial class AIVehicle
     /// <summary>Deceleration (m/s²) the driver plans its braking with; the cars stop harder, so it has margin.</summary>
     public const float PlannedBraking = 6.5f;
 
+    /// <summary>Node limits (km/h) at or above this are the speed profile's straight-line cap, not a bend.</summary>
+    public const float StraightSpeed = 180f;
+
     /// <summary>How far ahead (m) the driver looks for slower bends.</summary>
     public const float BrakeLookMetres = 220f;
 
@@ -153,7 +156,8 @@ public sealed partial class AIVehicle
         float best = float.PositiveInfinity;
         for (int i = 0; i < 64 && node is not null && distance < BrakeLookMetres; i++)
         {
-            if (node.targetSpeed > 0f)
+            // The profile's own top speed is no corner: on the straights the car's engine is the limit.
+            if (node.targetSpeed > 0f && node.targetSpeed < StraightSpeed)
             {
                 float limit = node.targetSpeed / 3.6f * share;
                 float from = MathF.Sqrt(limit * limit + 2f * PlannedBraking * distance);
