@@ -24,7 +24,24 @@ public static class PartPictures
     private static readonly Lazy<Sprite?[]> LazyHoods = new(() => MakeParts(CarAssets.Shared.Hoods, "Hood"));
     private static readonly Lazy<Sprite[]> LazyExhausts = new(() => CarAssets.Shared.Parts.Exhausts.Select((e, i) => Sprite.Whole(Exhaust(e, i))).ToArray());
 
+    private static readonly Lazy<Sprite[]> LazyFinishes = new(() => CarAssets.Shared.CarPaints.Select(Opaque).ToArray());
+
     public static IReadOnlyList<Sprite> Rims => LazyRims.Value;
+
+    /// <summary>The paint finishes' matcap spheres, opaque (the matcaps carry the finish's metalness in their alpha).</summary>
+    public static IReadOnlyList<Sprite> Finishes => LazyFinishes.Value;
+
+    private static Sprite Opaque(Texture2D matcap)
+    {
+        var tex = new Texture2D(matcap.Width, matcap.Height, "Finish " + matcap.Name) { Repeat = false };
+        for (int i = 0; i < tex.Pixels.Length && i < matcap.Pixels.Length; i++)
+        {
+            var p = matcap.Pixels[i];
+            tex.Pixels[i] = new Color32(p.R, p.G, p.B, 255);
+        }
+        tex.Apply();
+        return Sprite.Whole(tex);
+    }
 
     /// <summary>Entry 0 of the attachment lists is "no part": its picture is null.</summary>
     public static IReadOnlyList<Sprite?> Spoilers => LazySpoilers.Value;

@@ -79,7 +79,7 @@ public static class ShopPanelBuilder
     {
         var ui = shop.CustomizeUI;
         var assets = Content.Cars.CarAssets.Shared;
-        Sprite? Matcap(int i) => i < assets.CarPaints.Count ? Sprite.Whole(assets.CarPaints[i]) : null;
+        Sprite? Matcap(int i) => i < Content.Preview.PartPictures.Finishes.Count ? Content.Preview.PartPictures.Finishes[i] : null;
         string Number(int i) => (i + 1).ToString(CultureInfo.InvariantCulture);
         string PartNumber(int i) => i == 0 ? "NONE" : i.ToString(CultureInfo.InvariantCulture);
         string PaintName(int i) => assets.Parts.Paints[i].Name.ToUpperInvariant();
