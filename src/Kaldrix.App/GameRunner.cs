@@ -20,7 +20,7 @@ public static class GameRunner
         int? limit = options.FrameLimit;
         // A limited run uses simulated time, so the same options give the same frames on any machine.
         // So does a headless autopilot run: it is a demo or a test and runs as fast as the machine can.
-        IClock clock = limit is null && !(options.Headless && options.Autopilot) ? new SystemClock() : new ManualClock();
+        IClock clock = limit is null && !(options.Headless && (options.Autopilot || options.Replay is not null)) ? new SystemClock() : new ManualClock();
         try
         {
             return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
@@ -49,7 +49,8 @@ public static class GameRunner
             host.RunFrame();
         }
         Log.Info($"Ran {host.Time.FrameCount} frames headless.");
-        if (RunSummary.Capture(host, wall.Elapsed.TotalSeconds) is { } summary) Console.WriteLine(summary.ToJson());
+        if (options.Replay is not null) Console.WriteLine(Kaldrix.Game.Replays.ReplayDirector.LastSummary ?? "{\"replay\":false}");
+        else if (RunSummary.Capture(host, wall.Elapsed.TotalSeconds) is { } summary) Console.WriteLine(summary.ToJson());
         Preferences.Flush();
         return Program.ExitOk;
     }
@@ -65,6 +66,9 @@ public static class GameRunner
         using var rooms = RoomBackend.Connect(host, options);
         Kaldrix.CarPhysics.CarController.KeyboardSource = KeyboardDriving.Read;
         StartGame(host, options);
+        // A played run opens at the size the player left it (a first one at most of the screen); a limited
+        // run (screenshots, checks) keeps the fixed default so its pictures compare from run to run.
+        if (limit is null) window.FitToScreen(Preferences.Engine);
         bool shotOk = true;
         renderer.ScreenshotSaved += (path, ok) =>
         {
@@ -81,6 +85,7 @@ public static class GameRunner
             allocations.BeforeFrame(frame);
             host.RunFrame();
         }
+        if (limit is null) window.RememberSize(Preferences.Engine);
         Preferences.Flush();
         allocations.Report(host.Time.FrameCount);
         return shotOk ? Program.ExitOk : Program.ExitFailure;
@@ -96,15 +101,23 @@ public static class GameRunner
         int start = GameScenes.StartupScene;
         if (options.Scene is { } wanted)
         {
-            start = int.TryParse(wanted, out int index) ? index : host.SceneManager.IndexOf(wanted);
-            if (start < 0 || !host.SceneManager.IsRegistered(start))
-                throw new UsageException($"there is no scene '{wanted}' (scenes: {GameScenes.Describe(host.SceneManager)})");
+            start = GameScenes.Resolve(wanted);
+            if (start < 0 || !host.SceneManager.IsRegistered(start)) throw UnknownScene(wanted);
         }
         host.SceneManager.LoadSceneNow(start);
         if (options.QuickRoom is { } room)
             Kaldrix.Game.Gameplay.Network.QuickRoom.Create(room, options.QuickPlayers ?? 2, options.Level ?? 0,
                 options.Mode == "Drift" ? "DRIFT" : "RACE", options.QuickName ?? "Driver", options.Car ?? 0);
     }
+
+    /// <summary>Refuses a <c>--scene</c> that names no scene; called before any backend or window is started.</summary>
+    public static void CheckScene(AppOptions options)
+    {
+        if (options.Scene is { } wanted && GameScenes.Resolve(wanted) < 0) throw UnknownScene(wanted);
+    }
+
+    private static UsageException UnknownScene(string wanted) =>
+        new($"there is no scene '{wanted}' (scenes: {GameScenes.Describe()})");
 
     /// <summary>The command line the run started with; the selections themselves are in the preference store.</summary>
     public static AppOptions? Selections { get; private set; }

@@ -40,8 +40,17 @@ public static class Program
             Console.Error.WriteLine($"kaldrix: the game's content is damaged:{Environment.NewLine}{contentFault}");
             return ExitFailure;
         }
+        if (!Recordings.TryLoad(ref options, out string recordingFault))
+        {
+            Console.Error.WriteLine($"kaldrix: {recordingFault}");
+            return ExitUsage;
+        }
+        if (needsWindow) ContentWarmUp.Begin();
         try
         {
+            // The last check of the command line: a scene that does not exist is refused before the
+            // account backend, the room server or a window is started.
+            GameRunner.CheckScene(options);
             if (options.Bench is not null) return Bench.BenchScenarios.Run(options.Bench, options);
             return GameRunner.Run(options);
         }
@@ -53,6 +62,7 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine($"kaldrix: {e.Message}");
+            Console.Error.WriteLine("Try 'kaldrix --help'.");
             return ExitUsage;
         }
     }

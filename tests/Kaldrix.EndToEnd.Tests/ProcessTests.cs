@@ -34,11 +34,16 @@ public sealed class ProcessTests
     [InlineData("--bench", "nothing")]
     [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
     [InlineData("--headless", "--frames", "1", "--scene", "999")]
+    [InlineData("--headless", "--frames", "1", "--scene", "2", "--car", "35")]
+    [InlineData("--headless", "--frames", "1", "--scene", "2", "--car", "999")]
     public void A_bad_command_line_exits_with_the_usage_code(params string[] args)
     {
         var result = KaldrixProcess.Run(args, KaldrixProcess.NoDisplay());
         Assert.Equal(64, result.ExitCode);
         Assert.StartsWith("kaldrix: ", result.StdErr);
+        // Only the usage message: nothing was started (no backend, no room server) that could log first.
+        Assert.All(result.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.True(line.StartsWith("kaldrix: ", StringComparison.Ordinal) || line.StartsWith("Try 'kaldrix --help'", StringComparison.Ordinal), line));
     }
 
     [Fact]

@@ -58,6 +58,18 @@ public static class GameScenes
         }
     }
 
-    public static string Describe(SceneManager scenes) =>
+    /// <summary>
+    /// The build index a <c>--scene</c> value names (a build index or a scene name), or −1; read from the
+    /// build list alone, so a bad command line is refused before anything is started.
+    /// </summary>
+    public static int Resolve(string wanted)
+    {
+        bool numeric = int.TryParse(wanted, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index);
+        foreach (var (i, name, _) in All())
+            if (numeric ? i == index : string.Equals(name, wanted, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    public static string Describe() =>
         string.Join(", ", BuildList.Concat(Levels()).Concat(FreeStyle()).Select(s => $"{s.Index} {s.Name}"));
 }

@@ -5,6 +5,9 @@ namespace Kaldrix.Engine.Raylib;
 
 public sealed partial class RaylibRenderer
 {
+    /// <summary>Half the height (metres) below which a renderer's bounds count as flat.</summary>
+    private const float FlatCasterHalfHeight = 0.03f;
+
     /// <summary>Draws the sun's view of the shadow casters near the camera; false when no shadow map could be made.</summary>
     private bool DrawShadowMap(RenderWorld world, Light sun, Camera camera, Vector3 camForward, QualityLevel quality)
     {
@@ -41,6 +44,7 @@ public sealed partial class RaylibRenderer
         Rlgl.DisableBackfaceCulling();
         var depth = _shaders.Depth;
         Rlgl.EnableShader(depth.Id);
+        int trianglesBefore = Stats.Triangles;
         int mask = camera.CullingMask;
         foreach (var r in world.Renderers.AsSpan())
         {
@@ -49,6 +53,8 @@ public sealed partial class RaylibRenderer
             if (mesh is null || mesh.VertexCount == 0) continue;
             var model = r.RenderMatrix;
             var bounds = mesh.Bounds.Transform(model);
+            // Something lying flat on the ground (a road, a kerb) throws no shadow one could see.
+            if (bounds.Extents.Y < FlatCasterHalfHeight) continue;
             if (!frustum.Sees(bounds.Center, bounds.Extents.Length())) continue;
             Stats.ShadowCasters++;
             Gl.Matrix(depth.Mvp, model * _lightViewProj);
@@ -56,15 +62,20 @@ public sealed partial class RaylibRenderer
             for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
             {
                 if (materials[s] is not { IsTransparent: false }) continue;
-                DrawMesh(mesh, s);
+                DrawMesh(mesh, s, model, frustum);
             }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
+        Stats.ShadowTriangles = Stats.Triangles - trianglesBefore;
+        Stats.Triangles = trianglesBefore;
         Rlgl.EnableBackfaceCulling();
         return true;
     }
+
+    private const float NearFadeStart = 1.4f;
+    private const float NearFadeLength = 1.6f;
 
     private void DrawParticles(RenderWorld world, in Matrix4x4 camWorld)
     {
@@ -83,6 +94,9 @@ public sealed partial class RaylibRenderer
             {
                 ref readonly var p = ref particles[i];
                 var colour = Color32.FromColor(emitter.ColorOf(p));
+                // Puffs fade out as they come near the eye: none is drawn over an in-car view from inside the cabin.
+                float near = (Vector3.Distance(p.Position, _cameraPosition) - NearFadeStart) / NearFadeLength;
+                if (near < 1f) colour = colour with { A = (byte)(colour.A * Math.Clamp(near, 0f, 1f)) };
                 if (colour.A == 0) continue;
                 float h = p.Size * 0.5f;
                 var axis = p.Velocity * emitter.StretchSeconds;
@@ -102,15 +116,16 @@ public sealed partial class RaylibRenderer
                 k++;
             }
             if (k == 0) continue;
-            var state = MaterialState.Of(emitter.Material ?? _defaultParticleMaterial, _shaders, _cache.Context);
-            UseProgram(state.Program);
+            var state = MaterialState.Of(emitter.Material ?? _defaultParticleMaterial, _cache.Context);
+            var program = ProgramFor(state, false);
+            UseProgram(program);
             if (!ReferenceEquals(state, _currentState)) ApplyMaterial(state);
             SetBlend(true);
             SetDepthWrite(false);
             SetCulling(false);
-            Gl.Matrix(state.Program.Mvp, _viewProj);
-            Gl.Matrix(state.Program.Model, Matrix4x4.Identity);
-            Gl.Matrix(state.Program.Normal, Matrix4x4.Identity);
+            Gl.Matrix(program.Mvp, _viewProj);
+            Gl.Matrix(program.Model, Matrix4x4.Identity);
+            Gl.Matrix(program.Normal, Matrix4x4.Identity);
             _quads.Draw(offset, k);
             Stats.DrawCalls++;
             Stats.Particles += k;

@@ -69,6 +69,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _window.SyncScreen();
         RL.BeginDrawing();
         DrawFrame(host);
+        if (Screen.ScreenshotRequest is { } asked)
+        {
+            Screen.ScreenshotRequest = null;
+            _screenshotPath ??= asked;
+        }
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -85,7 +90,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Stats = default;
         var world = RenderWorld.Of(host);
         var settings = RenderSettings.For(host.SceneManager.ActiveScene);
-        int cameraCount = SortedCameras(world);
+        // Under a loading screen the world is hidden: only the interface is drawn.
+        int cameraCount = host.SceneManager.WorldCovered ? 0 : SortedCameras(world);
         if (cameraCount == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         for (int i = 0; i < cameraCount; i++) DrawCamera(_cameras[i], world, settings);
         Array.Clear(_cameras, 0, cameraCount);
@@ -168,5 +174,6 @@ public struct RenderStats
     public int Triangles;
     public int VisibleRenderers;
     public int ShadowCasters;
+    public int ShadowTriangles;
     public int Particles;
 }

@@ -117,7 +117,9 @@ public sealed partial class UiPainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads, each a triangle with its last corner doubled: a change of drawing mode would drop the
+        // texture just set and fill the pie plain instead of through the sprite.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var previous = EdgePoint(rect, centre, start);
         for (int i = 1; i <= segments; i++)
@@ -125,6 +127,7 @@ public sealed partial class UiPainter
             var next = EdgePoint(rect, centre, start + sweep * i / segments);
             Vertex(centre, rect, area, texture, texWidth, texHeight);
             Vertex(previous, rect, area, texture, texWidth, texHeight);
+            Vertex(next, rect, area, texture, texWidth, texHeight);
             Vertex(next, rect, area, texture, texWidth, texHeight);
             previous = next;
         }

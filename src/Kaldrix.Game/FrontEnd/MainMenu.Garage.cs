@@ -13,7 +13,25 @@ namespace Kaldrix.Game.FrontEnd;
 /// <summary>One garage car: its model template, its price and whether the player owns it.</summary>
 public sealed class VehicleSetting
 {
-    public GameObject? vehicle { get; set; }
+    private GameObject? _vehicle;
+
+    /// <summary>Makes the car's garage template; run the first time <see cref="vehicle"/> is read (a visit shows few of the cars).</summary>
+    public Func<GameObject>? Template { get; set; }
+
+    public GameObject? vehicle
+    {
+        get
+        {
+            if (_vehicle is null && Template is { } make)
+            {
+                Template = null;
+                _vehicle = make();
+            }
+            return _vehicle;
+        }
+        set => _vehicle = value;
+    }
+
     public int price { get; set; }
     public bool Bought { get; set; }
 }
@@ -171,7 +189,11 @@ public sealed partial class MainMenu
                 + vehicleSetting.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _shownNumberCar = currentVehicleNumber;
         }
-        if (display.BecomesCurrent) Preferences.Game.SetInt(PrefKeys.CurrentVehicle, currentVehicleNumber);
+        // Only while this menu's account is the live one and owns the car: after an account switch or deletion
+        // the old menu must not write its car into the emptied store.
+        if (display.BecomesCurrent && account is { IsDestroyed: false } && ReferenceEquals(account, Account.AccountControl.instance)
+            && (car.price == 0 || (currentVehicleNumber < account.allCars.Length && account.allCars[currentVehicleNumber])))
+            Preferences.Game.SetInt(PrefKeys.CurrentVehicle, currentVehicleNumber);
     }
 
     /// <summary>Where CUSTOMIZE stands while BUY is shown beside it, reference pixels from the middle.</summary>

@@ -74,7 +74,7 @@ public sealed partial class GameUI
         {
             case GameMode.Drift:
                 results.DRText.Value = "DRIFT";
-                ApplyResult(ResultTables.Drift(totalDriftCoins, results.stars.normalScore, raceScore), storeLevelStar: true);
+                ApplyResult(ResultTables.Drift(totalDriftCoins, results.stars.normalScore, DriftLapScore(raceScore)), storeLevelStar: true);
                 break;
             case GameMode.Race:
                 results.DRText.Value = "RACE";
@@ -118,6 +118,17 @@ public sealed partial class GameUI
             saveCoin(totalPrize);
         }
         account?.SetPlayerData();
+    }
+
+    /// <summary>
+    /// The race score of a drift lap counted from its own start. A drift run starts at a random point and
+    /// finishes at the node ahead of it; the progress figure counts from node 1, so a run whose finish is
+    /// node k would carry k − 1 nodes it never drove into the track prize.
+    /// </summary>
+    private static int DriftLapScore(int raceScore)
+    {
+        int finish = AIControl.manage?.firstAINode?.Number ?? 1;
+        return raceScore == int.MinValue ? raceScore : raceScore - Math.Max(0, finish - 1);
     }
 
     private void ApplyResult(RaceResult result, bool storeLevelStar)

@@ -3,6 +3,13 @@ namespace Kaldrix.Game.Gameplay;
 /// <summary>Lap and race times as the HUD and results show them.</summary>
 public static class TimeText
 {
+    /// <summary>What a best time shows before there is one.</summary>
+    public const string NoTime = "--:--.--";
+
+    /// <summary>A stored best time, or <see cref="NoTime"/> when none is stored.</summary>
+    public static string BestOrNone(Kaldrix.Engine.Storage.PreferenceStore store, string key) =>
+        store.HasKey(key) ? FormatSeconds(store.GetFloat(key)) : NoTime;
+
     /// <summary>
     /// Minutes, seconds and hundredths, "{0:00}:{1:00}.{2:00}", truncated: 83.456 s is "01:23.45".
     /// Minutes are not capped. Infinity or values too large for an int wrap to the smallest int first,

@@ -9,30 +9,20 @@ namespace Kaldrix.Game.Levels;
 public static class FreeStyleTraffic
 {
     /// <summary>
-    /// Roads, junctions and sidewalks of the plan. The in-leading ends of one-way roads are not offered as
-    /// exits (a car taking one would drive the road the wrong way); they lead into their junction instead.
+    /// Roads, junctions and sidewalks of the plan. Every road end at a junction is one of its exits with its
+    /// light; the in-leading ends of one-way roads are entry-only, so no car is sent up a one-way street
+    /// backwards while the cars on it still stop at red.
     /// </summary>
     public static RoadNetworkInfo Network(CityPlan plan)
     {
-        var leadsInto = new Dictionary<int, string>();
         var junctions = new List<JunctionInfo>();
         foreach (var j in plan.Junctions)
         {
-            var exits = new List<JunctionExitInfo>();
-            var remap = new int[j.Exits.Count];
-            for (int k = 0; k < j.Exits.Count; k++)
+            var exits = j.Exits.Select(e => new JunctionExitInfo(plan.Roads[e.Road].Name, e.AtStart ? RoadEnd.First : RoadEnd.Last, e.TwoWay)
             {
-                var e = j.Exits[k];
-                if (!CityPlan.Choosable(e))
-                {
-                    remap[k] = -1;
-                    leadsInto[e.Road] = j.Name;
-                    continue;
-                }
-                remap[k] = exits.Count;
-                exits.Add(new JunctionExitInfo(plan.Roads[e.Road].Name, e.AtStart ? RoadEnd.First : RoadEnd.Last, e.TwoWay));
-            }
-            var phases = j.Phases.Select(mask => Remap(mask, remap)).Where(m => m != 0).ToArray();
+                EntryOnly = !CityPlan.Choosable(e),
+            }).ToList();
+            var phases = j.Phases.Where(m => m != 0).ToArray();
             junctions.Add(new JunctionInfo(j.Name, j.Position, exits)
             {
                 Lights = phases.Length > 1,
@@ -53,23 +43,12 @@ public static class FreeStyleTraffic
                 CityRoad.Parking => RoadMode.ParkWay,
                 _ => RoadMode.TwoWay,
             };
-            return new RoadInfo(r.Name, mode, nodes.ToArray())
-            {
-                EndJunction = leadsInto.TryGetValue(r.Index, out var into) ? into : null,
-            };
+            return new RoadInfo(r.Name, mode, nodes.ToArray());
         }).ToArray();
 
         float sidewalk = plan.Info.SidewalkWidth;
         var walks = plan.WalkPaths.Select(w => new SidewalkInfo(w.Points, w.Closed ? sidewalk / 2f - 0.4f : 1.4f) { Closed = w.Closed }).ToArray();
         return new RoadNetworkInfo { Roads = roads, Junctions = junctions, Sidewalks = walks };
-    }
-
-    private static int Remap(int mask, int[] remap)
-    {
-        int result = 0;
-        for (int k = 0; k < remap.Length; k++)
-            if ((mask & (1 << k)) != 0 && remap[k] >= 0) result |= 1 << remap[k];
-        return result;
     }
 
     /// <summary>Moves every light post from the lane edge to the sidewalk beside its stop line.</summary>

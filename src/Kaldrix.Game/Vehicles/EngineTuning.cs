@@ -1,3 +1,5 @@
+using Kaldrix.CarPhysics;
+
 namespace Kaldrix.Game.Vehicles;
 
 /// <summary>Engine and gearbox figures of a car from its performance class p and its upgrade levels.</summary>
@@ -18,4 +20,18 @@ public readonly record struct EngineTuning(
         EngineTorque: 1200 + 10 * p + 5 * extraSpeed,
         BrakeTorque: 2000 + 20 * p + 5 * extraBrake,
         MaxSpeed: 200 + 5 * p);
+
+    /// <summary>Writes the figures into the car's engine, gearbox and brakes.</summary>
+    public void Apply(CarController car)
+    {
+        car.clutchInertia = ClutchInertia;
+        car.extraNitro = ExtraNitro;
+        car.gearShiftingDelay = GearShiftingDelay;
+        car.gearShiftingThreshold = GearShiftingThreshold;
+        car.minEngineRPM = MinEngineRPM;
+        car.maxEngineRPM = MaxEngineRPM;
+        car.engineTorque = EngineTorque;
+        car.brakeTorque = BrakeTorque;
+        car.maxspeed = MaxSpeed;
+    }
 }

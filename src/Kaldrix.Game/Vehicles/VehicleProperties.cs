@@ -276,16 +276,7 @@ public sealed partial class VehicleProperties : Behaviour
     /// <summary>Engine and gearbox figures from the class p and the upgrade levels.</summary>
     public void ApplyEngineTuning(CarController car)
     {
-        var t = EngineTuning.For(carPower, extraSpeed, extrabrake, extraNitro);
-        car.clutchInertia = t.ClutchInertia;
-        car.extraNitro = t.ExtraNitro;
-        car.gearShiftingDelay = t.GearShiftingDelay;
-        car.gearShiftingThreshold = t.GearShiftingThreshold;
-        car.minEngineRPM = t.MinEngineRPM;
-        car.maxEngineRPM = t.MaxEngineRPM;
-        car.engineTorque = t.EngineTorque;
-        car.brakeTorque = t.BrakeTorque;
-        car.maxspeed = t.MaxSpeed;
+        EngineTuning.For(carPower, extraSpeed, extrabrake, extraNitro).Apply(car);
     }
 
     private void ApplyAxles(float supFront, float supRear)

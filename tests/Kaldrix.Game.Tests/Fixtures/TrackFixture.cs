@@ -28,8 +28,12 @@ public sealed class TrackFixture : IDisposable
     public int LevelBuilds { get; private set; }
     public AudioClip Tick { get; } = AudioClip.Create("tick", new float[100], 1, 44100);
 
-    public TrackFixture(GameMode mode = GameMode.Drift, int currentCar = 0, Action<PreferenceStore>? prefs = null)
+    private readonly Vector3 _driftStart;
+
+    /// <param name="driftStart">Where a drift run starts (by default just before node 1).</param>
+    public TrackFixture(GameMode mode = GameMode.Drift, int currentCar = 0, Action<PreferenceStore>? prefs = null, Vector3? driftStart = null)
     {
+        _driftStart = driftStart ?? new Vector3(0f, 0f, 1f);
         Preferences.Use(PreferenceStores.InMemory());
         Store = Preferences.Game;
         Store.SetString(PrefKeys.GameMode, PrefKeys.ModeName(mode));
@@ -110,7 +114,7 @@ public sealed class TrackFixture : IDisposable
         control.startPointAI1 = Slot("AI1", new Vector3(-2f, 0f, 6f));
         control.startPointAI2 = Slot("AI2", new Vector3(2f, 0f, 6f));
         control.startPointAI3 = Slot("AI3", new Vector3(-2f, 0f, 4f));
-        control.startPointsPlayerDrift = [Slot("Drift", new Vector3(0f, 0f, 1f))];
+        control.startPointsPlayerDrift = [Slot("Drift", _driftStart)];
     }
 
     /// <summary>Moves a car to a point facing along the line.</summary>

@@ -41,14 +41,33 @@ public class RealTrackTests
         return host;
     }
 
-    [Fact]
-    public void A_drift_run_on_the_docks_finishes_its_lap_and_pays()
+    private static int LineNodes(AINode first)
     {
-        using var host = Load(2, GameMode.Drift);
+        int n = 0;
+        var node = first;
+        do
+        {
+            n++;
+            node = node.nextNode!;
+        } while (!ReferenceEquals(node, first));
+        return n;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_drift_lap_finishes_and_pays_its_nodes_wherever_it_starts(int scene)
+    {
+        using var host = Load(scene, GameMode.Drift);
         var ui = GameUI.manage!;
-        Assert.True(host.StepUntil(() => ui.gameFinished, maxFrames: 60 * 600));
-        Assert.Equal(1, AIControl.manage!.laps);
-        Assert.True(ui.totalPrize > 0);
+        var control = AIControl.manage!;
+        Assert.True(host.StepUntil(() => ui.gameFinished, maxFrames: 60 * 600), "the lap never finished");
+        Assert.Equal(1, control.laps);
+        int nodes = LineNodes(control.firstAINode!);
+        // The rail never drifts: no stars, the lowest prize row of five coins a node, one lap's worth.
+        Assert.Equal(0, ui.resultStars);
+        Assert.InRange(ui.trackPrize, (nodes - 1) * 5, nodes * 5);
+        Assert.InRange(ui.giftScore, 100, 499);
+        Assert.Equal(ui.totalDriftCoins + ui.totalRaceCoins + ui.trackPrize + ui.giftScore, ui.totalPrize);
         Assert.Equal(ui.totalPrize, AccountControl.instance!.PlayerCoins);
     }
 }

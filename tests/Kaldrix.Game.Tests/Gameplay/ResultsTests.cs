@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kaldrix.Engine;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.PlayerData;
 using Kaldrix.Game.Tests.Fixtures;
@@ -32,6 +34,34 @@ public class ResultsTests
         ui.GameFinished();
         Assert.Equal(coins, f.Account.PlayerCoins);
         Assert.True(f.Player.playerGameFinished);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void A_drift_laps_track_prize_does_not_depend_on_where_the_run_starts(int startNode)
+    {
+        int n = TrackFixture.NodeCount;
+        var at = TrackFixture.NodePosition(startNode);
+        var before = TrackFixture.NodePosition((startNode + n - 1) % n);
+        using var f = new TrackFixture(GameMode.Drift, driftStart: Vector3.Lerp(before, at, 0.8f));
+        f.StepSeconds(5.1);
+        for (int k = 0; k < n && !f.UI.gameFinished; k++)
+        {
+            int i = (startNode + k) % n;
+            var here = TrackFixture.NodePosition(i);
+            var dir = Vector3.Normalize(TrackFixture.NodePosition((i + 1) % n) - here);
+            TrackFixture.Place(f.Player, here + dir * 0.5f, dir);
+            // One physics step per node: the lap tracker runs on the fixed step.
+            f.Host.Step(Time.FixedDeltaTime);
+        }
+        f.Host.Step();
+        Assert.True(f.UI.gameFinished);
+        // No drift score: the lowest row, five coins per node of the lap (the finish frame counts the
+        // node it is reaching or not), wherever round the line the lap began.
+        Assert.Equal(0, f.UI.resultStars);
+        Assert.InRange(f.UI.trackPrize, (n - 1) * 5, n * 5);
     }
 
     [Theory]

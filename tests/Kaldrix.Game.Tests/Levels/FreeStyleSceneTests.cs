@@ -120,11 +120,13 @@ public class FreeStyleSceneTests(ITestOutputHelper output)
     {
         var network = FreeStyleTraffic.Network(CityLibrary.Plan);
         Assert.Empty(network.Validate());
-        // The in-leading ends of one-way roads are not exits, so no car is sent up a one-way street backwards.
+        // The in-leading end of a one-way road is an entry-only exit of its junction: it keeps its light,
+        // and no car is sent up the street backwards.
         var oneWay = network.Roads.Where(r => r.Mode == RoadMode.OnWay).Select(r => r.Name).ToHashSet();
         Assert.NotEmpty(oneWay);
-        Assert.All(network.Junctions.SelectMany(j => j.Exits), e => Assert.False(oneWay.Contains(e.Road) && e.End == RoadEnd.Last, $"{e.Road} offered at its last node"));
-        Assert.All(network.Roads.Where(r => oneWay.Contains(r.Name)), r => Assert.NotNull(r.EndJunction));
+        var exits = network.Junctions.SelectMany(j => j.Exits).ToList();
+        Assert.All(exits, e => Assert.Equal(oneWay.Contains(e.Road) && e.End == RoadEnd.Last, e.EntryOnly));
+        Assert.All(oneWay, road => Assert.Single(exits, e => e.Road == road && e.End == RoadEnd.Last));
         Assert.All(network.Junctions, j => Assert.InRange(j.Exits.Count, 2, 4));
     }
 }

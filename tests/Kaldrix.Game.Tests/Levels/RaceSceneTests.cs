@@ -66,6 +66,63 @@ public class RaceSceneTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// A car put back now and then (a knock into the wall, a spin) is racing; one put back more often than
+    /// once a lap is being driven off the road by its driver, and the race only finishes by the respawns.
+    /// </summary>
+    [Theory(Skip = "The race driver still puts racers back 3-6 times in 2 laps on scenes 2 and 5; turn on with the driver that keeps them on the road")]
+    [MemberData(nameof(Scenes))]
+    public void Racers_are_put_back_at_most_once_a_lap(int scene)
+    {
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            using var host = Load(scene, GameMode.Race);
+            var cars = AIControl.manage!.SpawnedCars;
+            int laps = AIControl.manage.laps;
+            var respawns = cars.ToDictionary(c => c, _ => 0);
+            foreach (var c in cars) c.GetComponent<AIVehicle>()!.Respawned += _ => respawns[c]++;
+            Assert.True(host.StepUntil(() => cars.All(c => c.playerGameFinished), maxFrames: 60 * 600), Describe(cars));
+            output.WriteLine($"scene {scene} respawns: {string.Join(", ", respawns.Select(kv => $"{kv.Key.playerName} {kv.Value}"))}");
+            Assert.All(respawns, kv => Assert.True(kv.Value <= laps, $"{kv.Key.playerName} was put back {kv.Value} times in {laps} laps"));
+        }
+        finally
+        {
+            CarGameHooks.Autopilot = false;
+        }
+    }
+
+    [Fact]
+    public void The_same_race_at_15_30_and_60_frames_a_second_gives_lap_times_within_ten_percent()
+    {
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            var laps = new Dictionary<int, float[]>();
+            foreach (int fps in new[] { 15, 30, 60 })
+            {
+                using var host = Load(3, GameMode.Race);
+                var car = AIControl.CurrentVehicle!;
+                var tracker = car.GetComponent<AIVehicle>()!;
+                double frame = 1.0 / fps;
+                for (int i = 0; i < fps * 400 && !car.playerGameFinished; i++) host.Step(frame);
+                Assert.True(car.playerGameFinished, $"{fps} fps: lap {tracker.currentLap}, {tracker.lapTimes.Count} laps timed");
+                laps[fps] = tracker.lapTimes.ToArray();
+                output.WriteLine($"{fps} fps: laps {string.Join(", ", laps[fps].Select(t => t.ToString("0.0")))}");
+            }
+            float reference = laps[60].Sum();
+            foreach (int fps in new[] { 15, 30 })
+            {
+                Assert.Equal(laps[60].Length, laps[fps].Length);
+                Assert.InRange(laps[fps].Sum(), reference * 0.9f, reference * 1.1f);
+            }
+        }
+        finally
+        {
+            CarGameHooks.Autopilot = false;
+        }
+    }
+
     [Theory]
     [InlineData(GameMode.Race, "POS", true)]
     [InlineData(GameMode.Drift, "SCORE", false)]

@@ -28,7 +28,7 @@ public sealed class LobbyTests : IDisposable
 
         var row = watcher.RoomList[0];
         Assert.Equal(("Sunset", 1, 3, true), (row.Name, row.PlayerCount, row.MaxPlayers, row.IsOpen));
-        Assert.Equal(("0", "DRIFT", ""), (row["4"].AsString, row["Drift"].AsString, row[""].AsString));
+        Assert.Equal(("0", "DRIFT", false), (row["4"].AsString, row["Drift"].AsString, row.IsPrivate));
         Assert.Equal(["1 :  Nova", "2 :  ----------", "3 :  ----------", "(hidden)"], Slots());
         Assert.Equal("PLAYERS (<color=yellow>1/3</color>)", Ui.playersNum!.Value);
         Assert.Equal("ROOM : <color=yellow>Sunset</color>", Ui.roomName!.Value);
@@ -143,6 +143,8 @@ public sealed class LobbyTests : IDisposable
             _lobby.Until(() => Ui.Panels.Ready!.ActiveSelf, "joined");
             return;
         }
+        // The server checks the password: a wrong one comes back as its refusal.
+        _lobby.Until(() => Ui.Panels.Log!.ActiveSelf, "refusal");
         Assert.Equal("Wrong password !", Ui.logText!.Value);
         Menu.OnLogClick();
         Assert.True(Ui.Panels.Join!.ActiveSelf);

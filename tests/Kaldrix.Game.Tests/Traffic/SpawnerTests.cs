@@ -164,6 +164,27 @@ public class SpawnerTests
         Assert.All(cars, c => Assert.True(c.oneWay));
     }
 
+    [Theory]
+    [InlineData(CreateAI.LaterPassMin + 1f)]
+    [InlineData(CreateAI.LaterPassMax - 1f)]
+    public void A_car_spawned_anywhere_in_the_far_ring_outlives_its_first_seconds(float distance)
+    {
+        var plan = new RoadNetworkInfo
+        {
+            Roads = [new RoadInfo("Long", RoadMode.OnWay, TrafficWorld.Line(new(0, 0, 0), new(0, 0, 400), 41, 4f))],
+        };
+        // Node 21 stands at z = 200; the player waits behind it, on the road's line.
+        using var world = new TrafficWorld(plan, new TrafficSetup { CreateVehicles = false, CreateHumans = false }, new Vector3(0f, 0f, 200f - distance));
+        world.Manager.vehicleTemplates = Templates(world, civilians: 1)[..1];
+        var node = world.Network.Node("Long", 21);
+        world.Host.Step(0.02);
+        world.Network.Spawner!.TrySpawnVehicle(world.Manager, node);
+        var car = world.Network.Spawner.AiVehicleCreated!;
+        world.Host.StepSeconds(1.0);
+        Assert.False(car.IsDestroyed);
+        Assert.Equal(1, world.Manager.currentVehicles);
+    }
+
     [Fact]
     public void A_parked_car_stands_still_with_no_driver_and_counts_towards_the_cap()
     {

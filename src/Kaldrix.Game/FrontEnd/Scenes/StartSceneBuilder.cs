@@ -20,7 +20,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
     public bool PlayIntro { get; init; } = true;
 
     /// <summary>The interface language the scene starts in.</summary>
-    public Language StartLanguage { get; init; } = Language.English;
+    public Language? StartLanguage { get; init; }
 
     public IEnumerable<float> Build(Scene scene)
     {
@@ -98,7 +98,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         var (loading, bar) = LoadingScreen.Build(root, language, ContentLibrary.Tracks.Tracks);
         starting.loading = loading;
         starting.loadingBar = bar;
-        language.Show(StartLanguage);
+        language.Show(StartLanguage ?? LocalizedText.Stored());
         yield return 1f;
     }
 

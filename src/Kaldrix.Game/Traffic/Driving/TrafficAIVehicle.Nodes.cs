@@ -82,7 +82,7 @@ public sealed partial class TrafficAIVehicle
         {
             int candidate = random.Next(1, ways + 1);
             var exit = junction.Way(candidate);
-            if (exit is null || exit == lastNode) continue;
+            if (exit is null || exit == lastNode || !junction.Choosable(candidate)) continue;
             k = candidate;
             break;
         }

@@ -90,9 +90,10 @@ public static class RoadNetworkBuilder
                 var roadNodes = nodeLists[exit.Road];
                 var end = exit.End == RoadEnd.First ? roadNodes[0] : roadNodes[^1];
                 SetWay(junction, k + 1, end.Transform, exit.TwoWay ? 1 : 0);
+                junction.entryOnly[k] = exit.EntryOnly;
                 if (exit.End == RoadEnd.First) end.previousNode = junctionObject.Transform;
                 else end.nextNode = junctionObject.Transform;
-                if (info.Lights && info.LightPosts && (listed & (1 << k)) != 0)
+                if (info.Lights && info.LightPosts && exit.Arrival && (listed & (1 << k)) != 0)
                     network.LightPosts.Add(Post(posts, end, info.Position, setup));
             }
             network.Junctions[info.Name] = junction;

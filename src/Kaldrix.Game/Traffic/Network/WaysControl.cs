@@ -34,6 +34,12 @@ public sealed class WaysControl : Behaviour
     public float stopDistance = 4f;
     public TNode?[] waysConnected = new TNode?[4];
 
+    /// <summary>Exit k+1 only leads in (a one-way road's end): it obeys the lights but is never chosen.</summary>
+    public bool[] entryOnly = new bool[4];
+
+    /// <summary>Exit <paramref name="k"/> (1..4) may be taken by a car leaving the junction.</summary>
+    public bool Choosable(int k) => k is >= 1 and <= 4 && Way(k) is not null && !entryOnly[k - 1];
+
     /// <summary>Exit <paramref name="k"/> (1..4), or null.</summary>
     public Transform? Way(int k) => k switch { 1 => way1, 2 => way2, 3 => way3, 4 => way4, _ => null };
 

@@ -201,6 +201,8 @@ public sealed class CreateAI : Behaviour
         if (template is null || WalkSurface.current is not { } surface) return;
         var spot = manager.player!.Position + RandomInsideSphere() * HumanRadius;
         if (!surface.NearestPoint(spot, HumanRadius, out var at)) return;
+        // The walkway point may lie up to twice the radius away; one past the removal distance would go at once.
+        if (Vector3.Distance(manager.player!.Position, at.Point) > DestroyFarObject.DefaultClearDistance) return;
         if (AnyTagged(at.Point, HumanSpacing, Pedestrian.HumanTag, QueryTriggers.Collide) || manager.currentHumans >= manager.maxHumans) return;
         manager.currentHumans++;
         var human = GameObject.Instantiate(template, at.Point, Quaternion.Identity);

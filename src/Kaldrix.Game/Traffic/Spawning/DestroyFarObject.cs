@@ -9,7 +9,14 @@ namespace Kaldrix.Game.Traffic;
 /// </summary>
 public sealed class DestroyFarObject : Behaviour
 {
-    public float clearDistance = 150f;
+    /// <summary>
+    /// Removal distance of a car or pedestrian not being chased: beyond the spawner's far ring with room to
+    /// spare, so nothing is taken away in the frames after it appears and cars driving about near the
+    /// ring's edge do not flicker in and out.
+    /// </summary>
+    public const float DefaultClearDistance = CreateAI.LaterPassMax + 30f;
+
+    public float clearDistance = DefaultClearDistance;
 
     /// <summary>The object to destroy (the spawned root).</summary>
     public GameObject? myRoot;

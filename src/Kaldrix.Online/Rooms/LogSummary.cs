@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using LiteNetLib;
+
+namespace Kaldrix.Online.Rooms;
+
+/// <summary>
+/// Keeps noisy, expected faults (junk datagrams, refused packets, a taken port) to one line per kind a
+/// minute: the first of a kind is written at once, the rest are counted and summed up in the next line
+/// of that kind once the minute is over. Only the first line of a message is kept, so an exception's
+/// stack never reaches the log. Thread-safe: the transport writes from its own threads.
+/// </summary>
+public sealed class LogSummary
+{
+    private readonly Action<string> _sink;
+    private readonly TimeSpan _interval;
+    private readonly Func<TimeSpan> _now;
+    private readonly Dictionary<string, (TimeSpan Next, int Held, string Last)> _kinds = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+
+    public LogSummary(Action<string> sink, TimeSpan? interval = null, Func<TimeSpan>? now = null)
+    {
+        _sink = sink;
+        _interval = interval ?? TimeSpan.FromMinutes(1);
+        var watch = Stopwatch.StartNew();
+        _now = now ?? (() => watch.Elapsed);
+    }
+
+    /// <summary>Notes one fault of <paramref name="kind"/>; writes a line when the kind's minute allows.</summary>
+    public void Note(string kind, string message)
+    {
+        string line = FirstLine(message);
+        string? write = null;
+        lock (_lock)
+        {
+            var now = _now();
+            if (_kinds.TryGetValue(kind, out var state) && now < state.Next)
+            {
+                _kinds[kind] = (state.Next, state.Held + 1, line);
+                return;
+            }
+            int held = _kinds.TryGetValue(kind, out state) ? state.Held : 0;
+            _kinds[kind] = (now + _interval, 0, line);
+            write = held > 0 ? $"{line} (and {held} more like it in the last minute)" : line;
+        }
+        _sink(write);
+    }
+
+    /// <summary>Writes what is still held back (at shutdown).</summary>
+    public void Flush()
+    {
+        List<string> lines = [];
+        lock (_lock)
+        {
+            foreach (var (kind, state) in _kinds.ToList())
+            {
+                if (state.Held > 0) lines.Add($"{state.Last} ({state.Held} like it not shown)");
+                _kinds[kind] = (state.Next, 0, state.Last);
+            }
+        }
+        foreach (var line in lines) _sink(line);
+    }
+
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        return (end < 0 ? message : message[..end]).Trim();
+    }
+}
+
+/// <summary>Routes the transport's own log through a <see cref="LogSummary"/>, one kind per message text.</summary>
+public sealed class TransportLog(LogSummary summary) : INetLogger
+{
+    private static readonly Lock InstallLock = new();
+
+    public void WriteNet(NetLogLevel level, string str, params object[] args)
+    {
+        string text = args.Length == 0 ? str : SafeFormat(str, args);
+        // A message's kind is its wording without the numbers and addresses that vary.
+        summary.Note("net:" + Kind(text), "rooms: transport: " + text);
+    }
+
+    /// <summary>Makes the transport write through <paramref name="summary"/> (process-wide; the first call wins).</summary>
+    public static void Install(LogSummary summary)
+    {
+        lock (InstallLock)
+        {
+            if (NetDebug.Logger is TransportLog) return;
+            NetDebug.Logger = new TransportLog(summary);
+        }
+    }
+
+    private static string SafeFormat(string format, object[] args)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    private static string Kind(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n', ':']);
+        var head = end < 0 ? text : text[..end];
+        return new string(head.Where(c => !char.IsDigit(c)).Take(40).ToArray());
+    }
+}
