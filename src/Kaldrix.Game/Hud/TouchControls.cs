@@ -64,7 +64,8 @@ public sealed class TouchControls : Behaviour
         var hints = Ui.Box(t, "Key Hints", Ui.Bottom, new Vector2(0f, 44f), new Vector2(1180f, 50f), HudPalette.Panel);
         hints.CornerRadius = 12f;
         Ui.Decor(hints);
-        Ui.Label(hints.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(1160f, 50f), Kaldrix.Game.FrontEnd.Text.GameStrings.KeyHints, 24f, color: HudPalette.Text);
+        var caption = Ui.Label(hints.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(1160f, 50f), Kaldrix.Game.FrontEnd.Text.GameStrings.KeyHints, 24f, color: HudPalette.Text);
+        caption.GameObject.AddComponent<Kaldrix.Game.FrontEnd.Text.LocalizedText>();
         KeyHints = hints.GameObject;
     }
 
