@@ -11,6 +11,8 @@ public static class Program
             return BackendBench.RunAsync(args[1..]).GetAwaiter().GetResult();
         if (args.Length > 0 && args[0] == "backend-players")
             return BackendBench.RunPlayersAsync(args[1..]).GetAwaiter().GetResult();
+        if (args.Length > 0 && args[0] == "reset-flood")
+            return ResetFloodBench.RunAsync(args[1..]).GetAwaiter().GetResult();
         if (args.Length > 0 && args[0] == "backend-shared")
             return SharedBackendBench.RunAsync(args[1..]).GetAwaiter().GetResult();
         if (args.Length > 0 && args[0] == "backend-shared-players")

@@ -66,6 +66,9 @@ public static class GameRunner
         using var rooms = RoomBackend.Connect(host, options);
         Kaldrix.CarPhysics.CarController.KeyboardSource = KeyboardDriving.Read;
         StartGame(host, options);
+        // A played run opens at the size the player left it (a first one at most of the screen); a limited
+        // run (screenshots, checks) keeps the fixed default so its pictures compare from run to run.
+        if (limit is null) window.FitToScreen(Preferences.Engine);
         bool shotOk = true;
         renderer.ScreenshotSaved += (path, ok) =>
         {
@@ -82,6 +85,7 @@ public static class GameRunner
             allocations.BeforeFrame(frame);
             host.RunFrame();
         }
+        if (limit is null) window.RememberSize(Preferences.Engine);
         Preferences.Flush();
         allocations.Report(host.Time.FrameCount);
         return shotOk ? Program.ExitOk : Program.ExitFailure;

@@ -34,6 +34,12 @@ public sealed class CarWheel : Behaviour
     /// <summary>Grip factor of the surface under the wheel (1 on the road); the game may lower it on grass or ice.</summary>
     public float surfaceGrip = 1f;
 
+    /// <summary>Rolling-resistance coefficient of the tyre on its surface (road by default; grass and sand drag far more).</summary>
+    public float surfaceRolling = RoadRollingResistance;
+
+    /// <summary>Rolling-resistance coefficient of a tyre on tarmac.</summary>
+    public const float RoadRollingResistance = 0.012f;
+
     public bool isFront;
     public bool canSteer;
     public bool canPower;

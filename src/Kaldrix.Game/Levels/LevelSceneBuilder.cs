@@ -74,6 +74,9 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             }
             var node = obj.AddComponent<AINode>();
             node.nodeSetting = new AINodeSetting { brakeing = info.Brakeing, nitro = info.Nitro };
+            var profile = _plan.Profile;
+            node.targetSpeed = profile.Speeds[(int)(info.Distance / profile.Step) % profile.Speeds.Length] * 3.6f;
+            node.roadWidth = _plan.Info.RoadWidth;
             nodes[info.Number - 1] = node;
         }
         foreach (var info in _plan.Nodes)

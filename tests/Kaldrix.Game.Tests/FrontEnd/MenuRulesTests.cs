@@ -105,10 +105,11 @@ public class MenuRulesTests
     }
 
     [Theory]
-    [InlineData(0, 1300f)]
-    [InlineData(2, 800f)]
-    [InlineData(7, -450f)]
-    public void The_level_strip_scrolls_250_per_level(int level, float x) =>
+    [InlineData(0, 40f)]
+    [InlineData(7, 40f)] // the eight maps fit side by side: no scrolling
+    [InlineData(8, -176f)] // a ninth card scrolls the strip just far enough to show it
+    [InlineData(12, -1096f)]
+    public void The_level_strip_starts_at_the_left_and_scrolls_only_to_bring_a_card_into_view(int level, float x) =>
         Assert.Equal(new System.Numerics.Vector2(x, 0f), LevelStrip.PositionFor(level));
 
     [Fact]

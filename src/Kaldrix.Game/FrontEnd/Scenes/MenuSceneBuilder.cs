@@ -107,14 +107,19 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         BuildLoading(menu, language, root);
 
         language.Show(StartLanguage ?? LocalizedText.Stored());
+        // Texts the menu writes itself (map names, times, the level title) follow the language too.
+        LocalizedText.All(canvas.GameObject);
         yield return 1f;
     }
 
     private static void BuildTopBar(MainMenu menu, ChangeLanguage language, Transform root)
     {
         var bar = UiKit.Box(root, "TopBar", Top, new Vector2(0f, -20f), new Vector2(1840f, 84f), UiKit.PanelBackground, Top).Transform;
-        menu.menuGUI.profileName = UiKit.Label(bar, "ProfileName", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(420f, 60f));
-        menu.menuGUI.profileRank = UiKit.Label(bar, "ProfileRank", "", 24f, TextAnchor.MiddleLeft, false, new Vector2(0f, 0.5f), new Vector2(560f, 0f), new Vector2(200f, 60f), UiKit.Disabled);
+        menu.menuGUI.profileName = UiKit.Label(bar, "ProfileName", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(340f, 60f));
+        // The rank reads as a rank ("RANK #12"), not as a stray number by the name; both stay hidden until a rank arrives.
+        var rankCaption = UiKit.Label(bar, "ProfileRankCaption", "RANK #", 22f, TextAnchor.MiddleRight, true, new Vector2(0f, 0.5f), new Vector2(600f, 0f), new Vector2(100f, 60f), UiKit.Disabled);
+        menu.menuGUI.profileRank = UiKit.Label(bar, "ProfileRank", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(704f, 0f), new Vector2(96f, 60f), UiKit.Selection);
+        bar.GameObject.AddComponent<RankCaption>().Set(rankCaption, menu.menuGUI.profileRank);
         UiKit.Bilingual(bar, "StarsLabel", MenuText.Stars, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-656f, 0f), new Vector2(140f, 60f), UiKit.Disabled, mirror: false);
         menu.menuGUI.GameStar = UiKit.Label(bar, "GameStar", "0", 34f, TextAnchor.MiddleLeft, true, new Vector2(1f, 0.5f), new Vector2(-480f, 0f), new Vector2(160f, 60f), UiKit.Accent);
         UiKit.Bilingual(bar, "CoinsLabel", MenuText.Coins, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-356f, 0f), new Vector2(140f, 60f), UiKit.Disabled, mirror: false);
@@ -321,10 +326,10 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             var tracks = ContentLibrary.Tracks.Tracks;
             if (tracks.Count > 0)
             {
-                var track = tracks[i % tracks.Count];
-                var a = track.Atmosphere;
+                // Each mode shows a different map of its own, spread over the list.
+                var track = tracks[i * 2 % tracks.Count];
                 var picture = UiKit.Box(card.Transform, "Picture", Top, new Vector2(0f, -16f), new Vector2(358f, 200f), Color.White, Top);
-                picture.Sprite = Sprite.Whole(MenuPictures.Landscape(track.Id + "_mode", a.SkyTop, a.SkyHorizon, a.Ground, track.Seed + 7 * i, 358, 200));
+                picture.Sprite = Sprite.Whole(TrackPicture.For(track, 358, 200));
                 picture.RaycastTarget = false;
             }
             for (int c = 0; c < card.Transform.ChildCount; c++)
@@ -347,10 +352,12 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var raceTracks = UiKit.Group(t, "RaceTracks");
         menu.RaceTracks = raceTracks;
-        var viewport = UiKit.Box(raceTracks.Transform, "Viewport", new Vector2(0f, 0.5f), new Vector2(0f, 20f), new Vector2(1920f, 480f), Color.Clear, new Vector2(0f, 0.5f));
+        // The strip starts at the left edge and runs right; the viewport clips cards scrolled out of it.
+        var viewport = UiKit.Box(raceTracks.Transform, "Viewport", new Vector2(0f, 0.5f), new Vector2(0f, 20f), new Vector2(LevelStrip.ViewWidth + 2f * LevelStrip.Margin, 480f), Color.Clear, new Vector2(0f, 0.5f));
+        viewport.GameObject.AddComponent<RectMask>();
         var strip = new GameObject("Strip");
         strip.Transform.SetParent(viewport.Transform, false);
-        var stripRect = strip.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), LevelStrip.PositionFor(0), new Vector2(250f * 8, 440f), new Vector2(0f, 0.5f));
+        var stripRect = strip.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), LevelStrip.PositionFor(0), new Vector2(LevelStrip.CardPitch * ContentLibrary.Tracks.Tracks.Count, 440f), new Vector2(0f, 0.5f));
         menu.menuGUI.groupRect = stripRect;
         var scroll = viewport.GameObject.AddComponent<ScrollStrip>();
         scroll.Content = stripRect;
@@ -386,10 +393,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
     private static LevelSetting LevelCard(MainMenu menu, ChangeLanguage language, Transform strip, Content.Data.TrackInfo track, int j)
     {
-        var a = track.Atmosphere;
-        var picture = MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed);
+        float w = LevelStrip.CardWidth;
         var card = UiKit.Box(strip, "Level" + j.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f),
-            new Vector2(LevelStrip.CardPitch * j + 960f - LevelStrip.StartX, 0f), new Vector2(236f, 420f), UiKit.PanelBackground);
+            new Vector2(LevelStrip.CardPitch * j, 0f), new Vector2(w, 420f), UiKit.PanelBackground);
         card.CornerRadius = UiKit.CardCornerRadius;
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
@@ -397,26 +403,32 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         int index = j;
         button.OnClick.AddListener(() => menu.currentLevel(index));
         var c = card.Transform;
-        var image = UiKit.Box(c, "Picture", Top, new Vector2(0f, -10f), new Vector2(216f, 150f), Color.White, Top);
-        image.Sprite = Sprite.Whole(picture);
+        // The shade of a card that is not selected lies under its texts, so every card's time and stars stay readable.
+        var selected = UiKit.Fill(c, "Selected", MainMenu.NotSelectedShade);
+        selected.RaycastTarget = false;
+        var image = UiKit.Box(c, "Picture", Top, new Vector2(0f, -10f), new Vector2(w - 20f, 140f), Color.White, Top);
+        image.Sprite = Sprite.Whole(TrackPicture.For(track, (int)(w - 20f), 140));
         image.RaycastTarget = false;
-        UiKit.Label(c, "Name", track.DisplayName, 24f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -190f), new Vector2(226f, 40f));
-        var best = UiKit.Label(c, "BestTime", "", 18f, TextAnchor.MiddleCenter, false, Top, new Vector2(0f, -232f), new Vector2(226f, 32f));
-        var starsBack = UiKit.Box(c, "Stars", Top, new Vector2(0f, -272f), new Vector2(200f, 24f), UiKit.PanelBorder, Top);
+        UiKit.Label(c, "Name", track.DisplayName, 26f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -160f), new Vector2(w - 8f, 64f)).HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var best = UiKit.Label(c, "BestTime", "", 24f, TextAnchor.MiddleCenter, false, Top, new Vector2(0f, -232f), new Vector2(w - 8f, 36f));
+        float starsWidth = w - 36f;
+        var starsBack = UiKit.Box(c, "Stars", Top, new Vector2(0f, -280f), new Vector2(starsWidth, starsWidth / 5f), UiKit.PanelBorder, Top);
+        starsBack.Sprite = Hud.HudSprites.StarRow;
         starsBack.RaycastTarget = false;
-        var stars = UiKit.Box(starsBack.Transform, "StarsFill", new Vector2(0.5f), Vector2.Zero, new Vector2(200f, 24f), UiKit.Accent);
+        var stars = UiKit.Box(starsBack.Transform, "StarsFill", new Vector2(0.5f), Vector2.Zero, new Vector2(starsWidth, starsWidth / 5f), UiKit.Accent);
+        stars.Sprite = Hud.HudSprites.StarRow;
         stars.Type = ImageType.Filled;
         stars.FillMethod = FillMethod.Horizontal;
         stars.FillAmount = 0f;
         stars.RaycastTarget = false;
 
-        var selected = UiKit.Fill(c, "Selected", MainMenu.NotSelectedShade);
-        selected.RaycastTarget = false;
-        var lockImage = UiKit.Box(c, "Lock", Centre, new Vector2(0f, 20f), new Vector2(200f, 60f), UiKit.Error.WithAlpha(0.9f));
+        // A locked map keeps its picture and name; a badge over the picture says it is locked.
+        var lockImage = UiKit.Box(c, "Lock", Top, new Vector2(0f, -54f), new Vector2(w - 60f, 52f), UiKit.Error.WithAlpha(0.92f), Top);
+        lockImage.CornerRadius = 8f;
         lockImage.RaycastTarget = false;
         UiKit.Bilingual(lockImage.Transform, "Label", MenuText.Locked, 24f, language);
 
-        var buy = UiKit.Button(c, "BuyMap", "", Bottom, new Vector2(0f, 16f), new Vector2(200f, 60f), () =>
+        var buy = UiKit.Button(c, "BuyMap", "", Bottom, new Vector2(0f, 16f), new Vector2(w - 36f, 60f), () =>
         {
             menu.CurrentBuyMapSelect(index);
             menu.BuyMap();

@@ -15,7 +15,7 @@ public static class GameStrings
         ["STEERING"] = "فرمان‌پذیری", ["VIBRATE"] = "لرزش", ["BUTTONS"] = "دکمه‌ها", ["WHEEL"] = "فرمان", ["TILT"] = "شیب",
         ["LOW"] = "پایین", ["MEDIUM"] = "متوسط", ["HIGH"] = "بالا", ["ULTRA"] = "فوق‌العاده", ["RESUME"] = "ادامه",
         ["RESTART"] = "شروع دوباره", ["MENU"] = "منو", ["SCREENSHOT MODE"] = "حالت عکس", ["BACK"] = "بازگشت",
-        ["DRIFT"] = "دریفت", ["RACE"] = "مسابقه", ["FREE STYLE"] = "آزاد", ["BUSTED"] = "دستگیر شدی",
+        ["DRIFT"] = "دریفت", ["RACE"] = "مسابقه", ["FREE STYLE"] = "آزاد", ["ONLINE"] = "آنلاین", ["BUSTED"] = "دستگیر شدی",
         ["YOUR TIME"] = "زمان شما", ["PENALTY / LAP"] = "جریمه / دور", ["TARGET TIME"] = "زمان هدف", ["BEST LAP"] = "بهترین دور",
         ["DRIFT + PLACE"] = "دریفت + رتبه", ["TRACK PRIZE"] = "جایزه پیست", ["GIFT"] = "هدیه", ["TOTAL"] = "مجموع",
         ["HAZARDS"] = "فلاشر", ["LIGHTS"] = "چراغ‌ها", ["AIR RIDE"] = "کمک بادی", ["FRONT"] = "جلو", ["REAR"] = "عقب",
