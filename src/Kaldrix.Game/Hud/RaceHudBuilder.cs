@@ -35,7 +35,25 @@ public static class RaceHudBuilder
         // The race screens speak the language chosen in the menu.
         FrontEnd.Text.LocalizedText.Current = FrontEnd.Text.LocalizedText.Stored();
         FrontEnd.Text.LocalizedText.All(canvas.GameObject);
+        if (FrontEnd.Text.LocalizedText.Current == FrontEnd.Text.Language.Persian) MirrorForPersian(ui);
         return canvas;
+    }
+
+    /// <summary>Right to left: the HUD's corners swap sides and captions move to the reading side of their values.</summary>
+    private static void MirrorForPersian(GameUI ui)
+    {
+        var hud = ui.panels.gamePlay.root.Transform;
+        FrontEnd.Text.RightToLeftLayout.MirrorChildren(hud);
+        foreach (var box in new[] { "Times", "Position" })
+            if (hud.Find(box) is { } t) FrontEnd.Text.RightToLeftLayout.MirrorChildren(t);
+        foreach (var root in new[] { ui.panels.gamePuased.root, ui.panels.gameFinish.root })
+        {
+            if (root.Transform.Find("Card") is not { } card) continue;
+            FrontEnd.Text.RightToLeftLayout.MirrorChildren(card);
+            foreach (var row in card.Children)
+                if (row.GameObject.GetComponent<Toggle>() is not null || row.GameObject.Name.EndsWith(" Row", StringComparison.Ordinal))
+                    FrontEnd.Text.RightToLeftLayout.MirrorChildren(row);
+        }
     }
 
     private static void BuildStart(GameUI ui, Transform parent)

@@ -48,8 +48,8 @@ public class PausePanelStateTests
     }
 
     [Theory]
-    [InlineData(-40f, 0f)]
-    [InlineData(-10f, 0.75f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(-20f, 0.75f)]
     [InlineData(0f, 1f)]
     public void A_volume_slider_fills_to_the_stored_volume_and_its_handle_sits_at_the_end_of_the_fill(float stored, float share)
     {
