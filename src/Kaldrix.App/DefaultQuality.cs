@@ -25,8 +25,8 @@ public static class DefaultQuality
     /// <summary>Milliseconds a probe frame (High, no multisampling) may take for Ultra, High and Medium; slower starts Low.</summary>
     public static readonly double[] FrameBudgetsMs = [4.0, 10.0, 25.0];
 
-    private const int ProbeWarmUpFrames = 2;
-    private const int ProbeFrames = 5;
+    private const int ProbeWarmUpFrames = 1;
+    private const int ProbeFrames = 3;
 
     /// <summary>The level to start with when one is known already (command line, stored choice, earlier measurement); null when it must be measured.</summary>
     public static int? Known(AppOptions options)

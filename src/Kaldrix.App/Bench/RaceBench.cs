@@ -71,7 +71,7 @@ public static class RaceBench
         Console.WriteLine(string.Create(inv, $"  simulated          {simulated:0.0} s in {wall:0.00} s wall ({frames} frames)"));
         Console.WriteLine(string.Create(inv, $"  speed              {simulated / wall:0.0}x real time (target >= 30x)"));
         Console.WriteLine(string.Create(inv, $"  allocated          {allocated / (double)frames:0.0} bytes/frame, {GC.CollectionCount(0) - gen0} gen-0 collections"));
-        Console.WriteLine(string.Create(inv, $"  frames allocating  {allocatingFrames} of {frames} (largest {largestFrame} bytes; contacts and collision events)"));
+        Console.WriteLine(string.Create(inv, $"  frames allocating  {allocatingFrames} of {frames}, the largest {largestFrame} bytes"));
         Console.WriteLine(string.Create(inv, $"  peak working set   {peak / (1024.0 * 1024.0):0} MB (target < 350 MB)"));
         host.Dispose();
 
