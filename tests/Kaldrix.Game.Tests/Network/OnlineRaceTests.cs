@@ -163,6 +163,25 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal((2, 1), (A.Ui.playerRank, B.Ui.playerRank));
     }
 
+    [Fact]
+    public void Pausing_online_keeps_the_race_going_and_its_menu_leaves_the_room_while_the_others_race_on()
+    {
+        StartRace();
+        _room.Until(() => _room.Members.All(m => m.Control.state == RaceState.RACING), "the race");
+        A.Do(A.Ui.PauseGame);
+        for (int i = 0; i < 10; i++) _room.Step();
+        Assert.True(A.Ui.panels.gamePuased.root.ActiveSelf);
+        Assert.Equal(1f, Kaldrix.Engine.Time.TimeScale);
+        Assert.True(A.Service.InRoom);
+
+        A.Do(A.Ui.MainMenu);
+        _room.Until(() => B.Service.Room!.PlayerCount == 1 && B.Control.NetworkCars.Count == 1, "the leaver is gone for the others");
+        Assert.False(A.Service.InRoom);
+        Assert.True(B.Service.IsMasterClient);
+        Assert.Equal(RaceState.RACING, B.Control.state);
+        Assert.False(B.Ui.connectionLost);
+    }
+
     [Theory]
     [InlineData("Car1", 0)]
     [InlineData("Car5", 4)]
