@@ -8,9 +8,6 @@ public sealed partial class CarController
     /// <summary>Air density, kg/m³.</summary>
     private const float AirDensity = 1.225f;
 
-    /// <summary>Rolling resistance coefficient of the tyres.</summary>
-    private const float RollingResistance = 0.012f;
-
     /// <summary>Share of a wheel's sideways speed the low-speed grip removes per step.</summary>
     private const float LowSpeedKillGain = 0.5f;
 
@@ -90,6 +87,7 @@ public sealed partial class CarController
         if (!_started) return;
         float dt = Time.FixedDeltaTime;
         var behavior = Behavior;
+        StepKeyboardSteering(dt);
         if ((wheelDrive != WheelDrive.RearWheelDrive) != _frontDriven || (wheelDrive != WheelDrive.FrontWheelDrive) != _rearDriven)
             BuildDriveGroups();
         ConfigurePowertrain();
@@ -145,7 +143,8 @@ public sealed partial class CarController
         float lockLimit = MathF.Max(behavior.SteerAngleAtRest, behavior.MaxCounterSteer);
         float authority = Mathf.Lerp(1f, behavior.SlideSteerAuthority, (MathF.Abs(bodySlipAngle) - 10f) / 20f);
         float steerTarget = Mathf.Clamp(steer * maxSteer * authority + counter, -lockLimit, lockLimit);
-        _steerAngle = Mathf.MoveTowards(_steerAngle, steerTarget, behavior.SteeringSpeed * dt);
+        // Keyboard steering is already smoothed once; the rack speed shapes every other input.
+        _steerAngle = _keyboardSteering ? steerTarget : Mathf.MoveTowards(_steerAngle, steerTarget, behavior.SteeringSpeed * dt);
 
         // Suspension: loads first, so the tyres see this step's loads.
         float totalLoad = 0f;
@@ -190,7 +189,7 @@ public sealed partial class CarController
             float bias = w.isFront ? behavior.BrakeBiasFront : 1f - behavior.BrakeBiasFront;
             float tb = brakeAmount * brakeTorque * 4f * bias * 0.5f;
             if (behavior.ABS && !hold && w.isGrounded)
-                tb = MathF.Min(tb, w.radius * w.hit.force * behavior.Longitudinal.PeakGrip * 1.05f);
+                tb = MathF.Min(tb, w.radius * w.hit.force * w.Grip * behavior.Longitudinal.PeakGrip * 1.05f);
             if (!w.isFront) tb += hand * handbrakeTorque;
             w.brakeTorque = tb;
         }
@@ -372,7 +371,7 @@ public sealed partial class CarController
         float alpha = TyreModel.SlipAngle(w.ContactVx, w.ContactVy);
         var lateral = LateralCurve(w, behavior);
         var longitudinal = behavior.Longitudinal;
-        return TyreModel.Evaluate(in longitudinal, in lateral, kappa, alpha, w.hit.force * w.surfaceGrip);
+        return TyreModel.Evaluate(in longitudinal, in lateral, kappa, alpha, w.hit.force * w.Grip);
     }
 
     /// <summary>
@@ -444,7 +443,7 @@ public sealed partial class CarController
     /// <summary>The driving force at the end of the step, from the linearised tyre.</summary>
     private static void Settle(CarWheel w, CarBehavior behavior, float spinChange)
     {
-        float limit = behavior.Longitudinal.PeakGrip * w.hit.force * w.surfaceGrip;
+        float limit = behavior.Longitudinal.PeakGrip * w.hit.force * w.Grip;
         w.DriveForce = Mathf.Clamp(w.CarCoupling * (w.SlipForce + w.SlipStiffness * w.radius * spinChange), -limit, limit);
     }
 
@@ -456,11 +455,11 @@ public sealed partial class CarController
             w.slipSpeed = 0f;
             return;
         }
-        float load = w.hit.force * w.surfaceGrip;
+        float load = w.hit.force * w.Grip;
         float vx = w.ContactVx, vy = w.ContactVy;
         var force = EvaluateTyre(w, behavior, w.spin);
         float fx = w.DriveForce, fy = force.Lateral;
-        if (MathF.Abs(vx) > 0.5f) fx -= MathF.Sign(vx) * RollingResistance * w.hit.force;
+        if (MathF.Abs(vx) > 0.5f) fx -= MathF.Sign(vx) * w.surfaceRolling * w.hit.force;
 
         // At walking pace the slip curves lose meaning: blend into a force that stops the contact
         // patch and holds the car against gravity, within the friction limits.

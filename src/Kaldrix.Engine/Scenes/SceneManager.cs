@@ -176,7 +176,9 @@ public sealed class SceneManager
 
     internal void KeepAcrossLoads(GameObject root)
     {
-        if (root.KeptAcrossLoads) return;
+        // A kept object parented under a scene's object for a while (the account window on the menu canvas)
+        // and detached again is a root of that scene now, flag or not: it goes back to the kept ones.
+        if (root.KeptAcrossLoads && ReferenceEquals(root.Scene, _kept)) return;
         root.Scene?.RemoveRoot(root);
         root.SetSceneRecursive(_kept);
         _kept.AddRoot(root);

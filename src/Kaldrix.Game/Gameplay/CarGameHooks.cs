@@ -81,6 +81,7 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
     /// <summary>End of the car's physics step: penalty surfaces, then the drift bookkeeping.</summary>
     public void OnCarPhysicsStep(CarController car)
     {
+        SurfaceGrip.Apply(car);
         var ui = GameUI.manage;
         if (ui is null || !IsLocal(car)) return;
         var wheels = car.allWheels;
@@ -97,19 +98,36 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         ui.DriftBookkeeping(car, slip, Time.FixedDeltaTime);
     }
 
-    /// <summary>Every frame: trigger pauses run down; cars on their lap tracker take its outputs; the dance holds the car.</summary>
-    public void OnCarFrame(CarController car)
+    /// <summary>
+    /// A car its lap tracker drives (a racer, a finished car, the autopilot) takes the tracker's outputs;
+    /// the tracker calls this after each of its physics steps and the frame hook once per frame. The
+    /// autopilot and racers get the nitro: they drive with the same driver.
+    /// </summary>
+    public static void ApplyTrackerOutputs(CarController car)
     {
-        bool started = GameStarted;
         bool keyboardRan = car.UsesKeyboard && CarController.KeyboardSource is not null;
         bool tracked = car.AICarActive || car.playerGameFinished || car.vehicleMode == VehicleMode.AICar;
         bool autopilot = GameUI.AutopilotFor(car);
+        bool started = GameUI.manage?.gameStarted ?? true;
+        bool racer = car.AICarActive || (autopilot && !car.playerGameFinished);
         if (autopilot || (tracked && !keyboardRan))
         {
             if (car.playerGameFinished) car.vehicleMode = VehicleMode.AICar;
-            if (started) car.ApplyAIOutputs(car.AICarActive ? TouchAIBrake : CarController.KeyboardAIBrake, useBoost: car.AICarActive);
+            if (started) car.ApplyAIOutputs(car.AICarActive ? TouchAIBrake : CarController.KeyboardAIBrake, useBoost: racer);
             else car.HoldOnGrid(car.AICarActive ? 3f : 0f);
         }
+        else if (tracked && started)
+        {
+            // The keyboard path reads the same outputs each frame; the physics step must not wait for it.
+            car.ApplyAIOutputs(CarController.KeyboardAIBrake, useBoost: car.AICarActive);
+        }
+    }
+
+    /// <summary>Every frame: trigger pauses run down; cars on their lap tracker take its outputs; the dance holds the car.</summary>
+    public void OnCarFrame(CarController car)
+    {
+        bool autopilot = GameUI.AutopilotFor(car);
+        ApplyTrackerOutputs(car);
         if (GameUI.manage is { } ui && ui.panels.gamePlay.carDance)
         {
             // The arrow keys play the dance, so they do not drive the parked car.

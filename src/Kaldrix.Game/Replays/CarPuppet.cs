@@ -88,6 +88,9 @@ public sealed class CarPuppet
         return false;
     }
 
+    /// <summary>Whether the car is drawn.</summary>
+    public bool Visible => _renderers.Count > 0 && _renderers[0].Enabled;
+
     /// <summary>Shows or hides the whole car.</summary>
     public void SetVisible(bool visible)
     {

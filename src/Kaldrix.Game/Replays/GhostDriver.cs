@@ -43,6 +43,9 @@ public sealed class GhostDriver : Behaviour
     /// <summary>The ghost car's root, while one drives.</summary>
     public GameObject? GhostCar => _puppet?.Root;
 
+    /// <summary>Whether the ghost car is drawn this frame.</summary>
+    public bool GhostShown => _puppet?.Visible ?? false;
+
     public static bool ShowGhost
     {
         get => !Preferences.IsOpen || Preferences.Game.GetBool(ReplayKeys.ShowGhost, true);
@@ -57,7 +60,11 @@ public sealed class GhostDriver : Behaviour
     protected override void Update()
     {
         if (!_hooked) Hook();
-        if (GameInput.GetKeyDown(KeyCode.G)) ShowGhost = !ShowGhost;
+        if (GameInput.GetKeyDown(KeyCode.G))
+        {
+            ShowGhost = !ShowGhost;
+            LapBoardPanel.GhostToggle?.SetIsOnWithoutNotify(ShowGhost);
+        }
         if (_puppet is not null && _recorder is not null && _ghost is not null)
         {
             bool visible = ShowGhost && _recorder.Recording;

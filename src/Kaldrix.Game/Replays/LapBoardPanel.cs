@@ -61,7 +61,20 @@ public sealed class LapBoardPanel : Behaviour
         Ui.Button(offline.Transform, "Replay", Ui.Bottom, new Vector2(-160f, 150f), new Vector2(280f, 70f), "REPLAY", ShowReplay, HudPalette.Secondary, 28f);
         Ui.Button(offline.Transform, "Lap Board", Ui.Bottom, new Vector2(160f, 150f), new Vector2(280f, 70f), "LAP BOARD", Open, HudPalette.Secondary, 28f);
         BuildPanel();
+        AddGhostToggle(ui);
     }
+
+    /// <summary>GHOST on the pause card, beside VIBRATE: whether the best-lap ghost drives along (stored).</summary>
+    private static void AddGhostToggle(GameUI ui)
+    {
+        if (ui.panels.gamePuased.vibrateToggle?.Transform.Parent is not { } card) return;
+        var toggle = Ui.Toggle(card, "Ghost", Ui.Top, new Vector2(0f, -370f), "GHOST", t => GhostDriver.ShowGhost = t.IsOn);
+        toggle.SetIsOnWithoutNotify(GhostDriver.ShowGhost);
+        GhostToggle = toggle;
+    }
+
+    /// <summary>The pause card's GHOST switch, once the results card is set up.</summary>
+    public static Toggle? GhostToggle { get; private set; }
 
     /// <summary>Plays the run just driven (every car) from its start.</summary>
     public void ShowReplay()

@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 
 namespace Kaldrix.Online.Rooms;
@@ -6,6 +7,8 @@ public sealed partial class RoomClient
 {
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        // The server left behind by a redirect.
+        if (!ReferenceEquals(peer, _server)) return;
         var refusal = info.Reason == DisconnectReason.ConnectionRejected ? ReadRefusal(info) : null;
         // The server's challenge: connect again at once with its token (once per attempt).
         if (!_connected && refusal is { Reason: ConnectRefusal.Challenge, Token: { } token }
@@ -17,7 +20,9 @@ public sealed partial class RoomClient
         }
         _attempt = null;
         _streams.Clear();
-        bool wasConnected = _connected;
+        bool following = _following;
+        _following = false;
+        bool wasConnected = _connected || following;
         _connected = false;
         _server = null;
         InLobby = false;
@@ -74,7 +79,14 @@ public sealed partial class RoomClient
                 SampleClock(_local.Elapsed.TotalSeconds, reader.Double(), _local.Elapsed.TotalSeconds, first: true);
                 reader.End();
                 _connected = true;
-                Connected?.Invoke();
+                if (_following) Resume();
+                else Connected?.Invoke();
+                break;
+            case MessageType.Redirect:
+                string host = reader.String(RoomLimits.MaxStringBytes);
+                int port = reader.UShort();
+                reader.End();
+                Follow(host, port);
                 break;
             case MessageType.TimeReply:
                 double sent = reader.Double();
@@ -85,20 +97,23 @@ public sealed partial class RoomClient
             case MessageType.LobbyJoined:
                 reader.End();
                 InLobby = true;
-                LobbyJoined?.Invoke();
+                if (!_following) LobbyJoined?.Invoke();
                 break;
             case MessageType.RoomList:
                 ReadRoomList(ref reader);
                 break;
             case MessageType.RoomJoined:
+                Answered();
                 ReadRoomJoined(ref reader);
                 break;
             case MessageType.CreateFailed:
+                Answered();
                 var createCode = (RoomErrorCode)reader.Int();
                 reader.End();
                 CreateRoomFailed?.Invoke(createCode);
                 break;
             case MessageType.JoinFailed:
+                Answered();
                 var joinCode = (RoomErrorCode)reader.Int();
                 reader.End();
                 JoinRoomFailed?.Invoke(joinCode);
@@ -291,5 +306,51 @@ public sealed partial class RoomClient
             if (value.IsNull) table.Remove(key);
             else table[key] = value;
         }
+    }
+
+    // A create or join the server sent on to another server: the client moves there and asks again,
+    // and the game sees only the answer. A few hops at most, so two servers can never bounce it for ever.
+    private const int MaxRedirects = 3;
+    private string _key = "", _appVersion = "";
+    private byte[]? _request;
+    private bool _following, _lobbyBeforeRedirect;
+    private int _redirects;
+
+    private void Follow(string host, int port)
+    {
+        if (_request is null || _redirects >= MaxRedirects || !IPAddress.TryParse(host, out var address))
+        {
+            Answered();
+            return;
+        }
+        _redirects++;
+        _lobbyBeforeRedirect |= InLobby;
+        var old = _server;
+        _following = true;
+        _connected = false;
+        InLobby = false;
+        _clockSamples = 0;
+        _bestRoundTrip = double.MaxValue;
+        var endPoint = new IPEndPoint(address, port);
+        var connect = new ConnectRequest(_key, _appVersion, Region ?? "");
+        _attempt = (endPoint, connect);
+        _server = _net.Connect(endPoint, connect.Encode());
+        old?.Disconnect();
+    }
+
+    /// <summary>On the new server: back into the lobby when the player was there, then the request again.</summary>
+    private void Resume()
+    {
+        if (_lobbyBeforeRedirect) JoinLobby();
+        if (_request is { } request && _server is not null)
+            _server.Send(request, 0, request.Length, RoomChannels.Reliable, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Answered()
+    {
+        _following = false;
+        _lobbyBeforeRedirect = false;
+        _redirects = 0;
+        _request = null;
     }
 }

@@ -114,6 +114,7 @@ public sealed partial class RoomClient : IDisposable
         Region = region;
         var endPoint = new IPEndPoint(address, port);
         var request = new ConnectRequest(key, appVersion, region);
+        (_key, _appVersion) = (key, appVersion);
         _attempt = (endPoint, request);
         _server = _net.Connect(endPoint, request.Encode());
         return true;
@@ -183,12 +184,19 @@ public sealed partial class RoomClient : IDisposable
     /// </summary>
     public void CreateRoom(string name, int maxPlayers, IReadOnlyDictionary<string, RoomValue> properties,
         IReadOnlyCollection<string> lobbyKeys, string password = "") =>
-        Send(_writer.Begin(MessageType.CreateRoom).String(name).Byte((byte)Math.Clamp(maxPlayers, 0, 255))
+        SendRequest(_writer.Begin(MessageType.CreateRoom).String(name).Byte((byte)Math.Clamp(maxPlayers, 0, 255))
             .String(password).Properties(properties).Strings(lobbyKeys));
 
     /// <summary>Joins a room by name; a private room wants its password, any other ignores it.</summary>
     public void JoinRoom(string name, string password = "") =>
-        Send(_writer.Begin(MessageType.JoinRoom).String(name).String(password));
+        SendRequest(_writer.Begin(MessageType.JoinRoom).String(name).String(password));
+
+    /// <summary>Sends a create or join, kept until answered in case the server sends it on to another.</summary>
+    private void SendRequest(PacketWriter packet)
+    {
+        _request = packet.ToArray();
+        Send(packet);
+    }
 
     public void LeaveRoom()
     {

@@ -10,8 +10,8 @@ internal sealed class BackendServices(
     BackendOptions options,
     BackendStore store,
     PasswordHasher hasher,
-    FixedWindowRateLimiter limiter,
-    LoginLockout lockout,
+    IRateLimiter limiter,
+    ILoginLockout lockout,
     MailQueue mail,
     ILogger logger,
     Func<Uri> publicBaseUrl)
@@ -19,8 +19,8 @@ internal sealed class BackendServices(
     public BackendOptions Options { get; } = options;
     public BackendStore Store { get; } = store;
     public PasswordHasher Hasher { get; } = hasher;
-    public FixedWindowRateLimiter Limiter { get; } = limiter;
-    public LoginLockout Lockout { get; } = lockout;
+    public IRateLimiter Limiter { get; } = limiter;
+    public ILoginLockout Lockout { get; } = lockout;
     /// <summary>The check of uploaded coins and stars; null when switched off.</summary>
     public EconomyRules? Economy { get; } = options.Economy.Enabled ? new(options.Economy) : null;
     public MailQueue Mail { get; } = mail;

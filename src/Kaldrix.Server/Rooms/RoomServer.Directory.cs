@@ -22,7 +22,9 @@ public sealed partial class RoomServer
         else if (name is null || maxPlayers < RoomLimits.MinPlayers || maxPlayers > _options.MaxPlayersPerRoom)
             refusal = RoomErrorCode.InvalidRequest;
         else if (rooms.Keys.Any(taken => RoomNames.SameName(taken, name))) refusal = RoomErrorCode.RoomNameTaken;
+        else if (_roomCount >= _options.MaxRooms && Redirected(session, null)) return;
         else if (_roomCount >= _options.MaxRooms) refusal = RoomErrorCode.ServerFull;
+        else if (!ClaimName(session.Lobby, name)) refusal = RoomErrorCode.RoomNameTaken;
         if (refusal is { } code)
         {
             Send(session.Peer, _writer.Begin(MessageType.CreateFailed).Int((int)code));
@@ -43,7 +45,8 @@ public sealed partial class RoomServer
         RoomErrorCode? refusal = null;
         var rooms = LobbyRooms(session.Lobby);
         if (session.Room is not null) refusal = RoomErrorCode.AlreadyInRoom;
-        else if (!rooms.TryGetValue(name, out var found)) refusal = RoomErrorCode.RoomDoesNotExist;
+        else if (!rooms.TryGetValue(name, out var found) && Redirected(session, name)) return;
+        else if (found is null) refusal = RoomErrorCode.RoomDoesNotExist;
         else if (found.IsPrivate && !PasswordMatches(found.Password, password)) refusal = RoomErrorCode.WrongPassword;
         else if (!found.IsOpen) refusal = RoomErrorCode.RoomClosed;
         else if (found.Members.Count >= found.MaxPlayers) refusal = RoomErrorCode.RoomFull;
@@ -100,6 +103,7 @@ public sealed partial class RoomServer
         if (room.Members.Count == 0)
         {
             LobbyRooms(room.Lobby).Remove(room.Name);
+            ReleaseName(room.Lobby, room.Name);
             _roomCount--;
             return;
         }
@@ -135,13 +139,18 @@ public sealed partial class RoomServer
     private PacketWriter WriteRoomList(string lobby)
     {
         var rooms = LobbyRooms(lobby);
+        var others = OtherServersRooms(lobby);
         int count = Math.Min(rooms.Count, RoomLimits.MaxListedRooms);
-        _writer.Begin(MessageType.RoomList).UShort(count);
+        int otherCount = Math.Min(others.Count, RoomLimits.MaxListedRooms - count);
+        _writer.Begin(MessageType.RoomList).UShort(count + otherCount);
         foreach (var room in rooms.Values.Take(count))
         {
             _writer.String(room.Name).Byte((byte)room.Members.Count).Byte((byte)room.MaxPlayers).Bool(room.IsOpen)
                 .Bool(room.IsPrivate).Properties(room.LobbyProperties());
         }
+        foreach (var room in others.Take(otherCount))
+            _writer.String(room.Name).Byte((byte)room.Members).Byte((byte)room.MaxPlayers).Bool(room.IsOpen)
+                .Bool(room.IsPrivate).Properties(room.Properties);
         return _writer;
     }
 }

@@ -63,4 +63,10 @@ public sealed class RoomServerOptions
 
     /// <summary>Where the server's own notes go (never packet contents or keys).</summary>
     public Action<string>? Log { get; set; }
+
+    /// <summary>
+    /// Rooms shared with the other room servers on one Redis (rooms --redis); null for a server on its own.
+    /// The server disposes it when it stops.
+    /// </summary>
+    internal RoomRegistry? Registry { get; set; }
 }

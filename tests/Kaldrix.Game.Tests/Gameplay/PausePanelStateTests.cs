@@ -48,14 +48,12 @@ public class PausePanelStateTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.75f)]
-    [InlineData(1f)]
-    public void A_volume_slider_fills_to_the_stored_volume_and_its_handle_sits_at_the_end_of_the_fill(float share)
+    [InlineData(-80f, 0f)]
+    [InlineData(-20f, 0.75f)]
+    [InlineData(0f, 1f)]
+    public void A_volume_slider_fills_to_the_stored_volume_and_its_handle_sits_at_the_end_of_the_fill(float stored, float share)
     {
-        float min, max;
-        using (var probe = new TrackFixture()) (min, max) = (probe.UI.panels.gamePuased.musicSlider.Min, probe.UI.panels.gamePuased.musicSlider.Max);
-        using var f = new TrackFixture(prefs: s => s.SetFloat(PrefKeys.MusicValue, min + share * (max - min)));
+        using var f = new TrackFixture(prefs: s => s.SetFloat(PrefKeys.MusicValue, stored));
         f.UI.PauseGame();
         f.Host.Step();
         var slider = f.UI.panels.gamePuased.musicSlider;

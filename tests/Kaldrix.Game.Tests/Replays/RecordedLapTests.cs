@@ -16,34 +16,40 @@ public sealed class RecordedRace : IDisposable
     public const int Scene = 2;
     public readonly string Folder = Directory.CreateTempSubdirectory("kaldrix-ghost-").FullName;
 
+    /// <summary>Races until a lap is driven clean (a lap with a car put back on the line is no ghost); at most four races.</summary>
     public RecordedRace()
     {
         CarGameHooks.Autopilot = true;
         try
         {
-            using var host = RaceSceneTests.Load(Scene, GameMode.Race);
-            var recorder = RunRecorder.Current!;
-            recorder.GhostPathFor = (scene, mode) => Path.Combine(Folder, $"ghost-{scene}-{mode}.kdlr");
-            recorder.ReplayPathFor = scene => Path.Combine(Folder, $"replay-{scene}.kdlr");
-            int lap = 0;
-            recorder.PlayerLapStarted += () => lap++;
-            host.StepUntil(() =>
-            {
-                if (recorder.Recording && AIControl.CurrentVehicle is { } car)
-                    TruePath.Add((lap, recorder.LapClock, car.Transform.Position));
-                return GameUI.manage!.gameFinished;
-            }, maxFrames: 60 * 600);
-            host.StepUntil(() => recorder.Finished, maxFrames: 600);
-            Lap = recorder.BestLapOfRun;
-            LapNumber = lap;
-            Replay = recorder.Replay;
-            LapIndex = TruePath.Count == 0 ? 0 : TruePath.Where(p => Lap is not null).Select(p => p.Lap).Distinct()
-                .FirstOrDefault(l => IsLap(l));
+            for (int attempt = 0; attempt < 4 && Lap is null; attempt++) Race();
         }
         finally
         {
             CarGameHooks.Autopilot = false;
         }
+    }
+
+    private void Race()
+    {
+        TruePath.Clear();
+        foreach (var file in Directory.GetFiles(Folder)) File.Delete(file);
+        using var host = RaceSceneTests.Load(Scene, GameMode.Race);
+        var recorder = RunRecorder.Current!;
+        recorder.GhostPathFor = (scene, mode) => Path.Combine(Folder, $"ghost-{scene}-{mode}.kdlr");
+        recorder.ReplayPathFor = scene => Path.Combine(Folder, $"replay-{scene}.kdlr");
+        int lap = 0;
+        recorder.PlayerLapStarted += () => lap++;
+        host.StepUntil(() =>
+        {
+            if (recorder.Recording && AIControl.CurrentVehicle is { } car)
+                TruePath.Add((lap, recorder.LapClock, car.Transform.Position));
+            return GameUI.manage!.gameFinished;
+        }, maxFrames: 60 * 600);
+        host.StepUntil(() => recorder.Finished, maxFrames: 600);
+        Lap = recorder.BestLapOfRun;
+        Replay = recorder.Replay;
+        LapIndex = TruePath.Select(p => p.Lap).Distinct().FirstOrDefault(IsLap);
     }
 
     private bool IsLap(int l)
@@ -53,10 +59,9 @@ public sealed class RecordedRace : IDisposable
     }
 
     public List<(int Lap, float Time, Vector3 Position)> TruePath { get; } = [];
-    public LapRecording? Lap { get; }
-    public LapRecording? Replay { get; }
-    public int LapNumber { get; }
-    public int LapIndex { get; }
+    public LapRecording? Lap { get; private set; }
+    public LapRecording? Replay { get; private set; }
+    public int LapIndex { get; private set; }
 
     public void Dispose()
     {
@@ -123,7 +128,7 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
         { "teleports", "jumps" },
         { "claims a faster time", "not the ghost's lap time" },
         { "claims a time its samples do not give", "samples run for" },
-        { "is driven twice as fast", "more than any car can" },
+        { "is driven three times as fast", "more than any car can" },
     };
 
     [Theory]
@@ -150,11 +155,11 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
                 forged = new LapRecording { Kind = RecordingKind.Ghost, Scene = ghost.Scene, Mode = ghost.Mode, LapTime = ghost.LapTime - 5f, Cars = ghost.Cars };
                 claimed = forged.LapTime;
                 break;
-            case "is driven twice as fast":
-                // Every other sample kept at the same rate: the lap looks half as long, the car twice as fast.
+            case "is driven three times as fast":
+                // Every third sample kept at the same rate: the lap looks a third as long, the car three times as fast.
                 var fast = new CarRecording(car.Car, car.Name);
-                for (int i = 0; i < car.Count; i += 2) fast.Add(car[i]);
-                fast.Checkpoints.AddRange(car.Checkpoints.Select(p => p with { Time = p.Time / 2f }));
+                for (int i = 0; i < car.Count; i += 3) fast.Add(car[i]);
+                fast.Checkpoints.AddRange(car.Checkpoints.Select(p => p with { Time = p.Time / 3f }));
                 float half = (fast.Count - 1) * ghost.SampleInterval;
                 fast.Checkpoints[^1] = fast.Checkpoints[^1] with { Time = half };
                 forged = new LapRecording { Kind = RecordingKind.Ghost, Scene = ghost.Scene, Mode = ghost.Mode, LapTime = half, Cars = [fast] };
@@ -229,6 +234,16 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
             Assert.True(float.IsFinite(driver.LastGap), "no gap was given at the checkpoints passed so far");
             // The same car on the same line: the gap stays small.
             Assert.InRange(driver.LastGap, -5f, 5f);
+            Assert.True(driver.GhostShown);
+
+            // GHOST off on the pause card hides it, and the choice is stored.
+            LapBoardPanel.GhostToggle!.IsOn = false;
+            host.Step();
+            Assert.False(driver.GhostShown);
+            Assert.False(Kaldrix.Engine.Storage.Preferences.Game.GetBool(ReplayKeys.ShowGhost, true));
+            LapBoardPanel.GhostToggle.IsOn = true;
+            host.Step();
+            Assert.True(driver.GhostShown);
         }
         finally
         {

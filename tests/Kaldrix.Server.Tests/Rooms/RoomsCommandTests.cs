@@ -40,10 +40,22 @@ public sealed class RoomsCommandTests
     [InlineData("--max-per-address", "many")]
     [InlineData("--regions", ",")]
     [InlineData("--key", "secret")]
+    [InlineData("--advertise", "10.0.0.5:5056")]
+    [InlineData("--redis", "--bind")]
     public void Bad_values_and_a_key_on_the_command_line_are_refused(string option, string value)
     {
         var (_, _, error) = RoomsCommand.Parse([option, value], Env());
         Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void Redis_shares_the_rooms_under_the_advertised_address_and_the_password_comes_from_the_environment()
+    {
+        var environment = new Dictionary<string, string> { ["KALDRIX_REDIS_PASSWORD"] = "from-env" };
+        RoomsCommand.Parse(["--redis", "cache:6379", "--advertise", "10.0.0.5:5056"], environment.GetValueOrDefault, out var sharing);
+        Assert.Equal(new RoomsCommand.Sharing("cache:6379", "from-env", "kaldrix:", IPEndPoint.Parse("10.0.0.5:5056")), sharing);
+        RoomsCommand.Parse([], Env(), out var alone);
+        Assert.Null(alone);
     }
 
     [Fact]

@@ -1,11 +1,24 @@
 namespace Kaldrix.Server.Backend.Security;
 
+/// <summary>Wrong log-ins counted per (account address, client address); see <see cref="LoginLockout"/>.</summary>
+internal interface ILoginLockout
+{
+    /// <summary>Zero when the pair may try now, else how long it still waits.</summary>
+    TimeSpan WaitFor(string emailKey, string client);
+
+    /// <summary>Counts a wrong password.</summary>
+    void Failed(string emailKey, string client);
+
+    /// <summary>A successful log-in: the pair starts again from nothing.</summary>
+    void Succeeded(string emailKey, string client);
+}
+
 /// <summary>
 /// Wrong log-ins counted per (account address, client address): after a few in a row that pair waits,
 /// longer each time it goes on failing. A flood from one place never locks the owner out from another,
 /// and a successful log-in clears the pair's count.
 /// </summary>
-internal sealed class LoginLockout(TimeProvider clock, LoginLockoutOptions options)
+internal sealed class LoginLockout(TimeProvider clock, LoginLockoutOptions options) : ILoginLockout
 {
     private const int SweepThreshold = 10_000;
 

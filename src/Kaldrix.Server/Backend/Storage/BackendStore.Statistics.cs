@@ -35,7 +35,7 @@ internal sealed partial class BackendStore
         var accounts = batch.Select(u => u.AccountId).Distinct().Order(StringComparer.Ordinal).ToArray();
         await using var write = await Dialect.BeginWriteAsync(ct);
         var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
-        var sequence = NextWriteSequence();
+        var sequence = await NextWriteSequenceAsync(write, ct);
 
         var createdAt = await ReadCreationTimesAsync(write, batch, current, ct);
         var held = current.Keys.CountBy(k => k.Account).ToDictionary();
@@ -77,6 +77,8 @@ internal sealed partial class BackendStore
             }, null, ct);
         await write.CommitAsync(ct);
 
+        if (_shared is { } shared)
+            await ReportToSharedBoardsAsync(shared, rows, current, sequence);
         if (_boards is { } boards)
         {
             foreach (var key in rows)
@@ -124,6 +126,17 @@ internal sealed partial class BackendStore
         while (await reader.ReadAsync(ct))
             created[reader.GetString(0)] = reader.Long(1);
         return created;
+    }
+
+    /// <summary>The committed changes of ranked statistics, to the boards every serving process reads.</summary>
+    private static async Task ReportToSharedBoardsAsync(Shared.SharedState shared, (string Account, string Name)[] rows,
+        Dictionary<(string Account, string Name), (int Value, long At)> current, long sequence)
+    {
+        foreach (var group in rows.Where(r => RankedStatistics.Names.Contains(r.Name)).GroupBy(r => r.Name))
+        {
+            var changes = group.Select(r => (r.Account, ((int Value, long At)?)current[r])).ToList();
+            await shared.Boards.ApplyAsync(group.Key, changes, sequence);
+        }
     }
 
     /// <summary>
@@ -255,6 +268,9 @@ internal sealed partial class BackendStore
     {
         if (Board(statistic) is { } board)
             return await WithDetailsAsync(board.Range(start, max), ct);
+        if (_shared is { } shared && RankedStatistics.Names.Contains(statistic)
+            && await shared.Boards.RangeAsync(statistic, start, max) is { } sharedEntries)
+            return await WithDetailsAsync(sharedEntries, ct);
         var rows = new List<(string Account, int Value)>();
         await using (var connection = await OpenAsync(ct))
         await using (var query = connection.Command($"""
@@ -314,6 +330,12 @@ internal sealed partial class BackendStore
             if (board.Window(accountId, max) is not var (windowStart, entries))
                 return null;
             return (windowStart, await WithDetailsAsync(entries, ct));
+        }
+        if (_shared is { } shared && RankedStatistics.Names.Contains(statistic))
+        {
+            var (ready, window) = await shared.Boards.WindowAsync(statistic, accountId, max);
+            if (ready)
+                return window is var (sharedStart, sharedEntries) ? (sharedStart, await WithDetailsAsync(sharedEntries, ct)) : null;
         }
 
         int position;

@@ -142,8 +142,10 @@ internal sealed class SqliteDialect : SqlDialect
     }
 
     // A lock file next to the database, held open without sharing: the kernel drops the claim with the process.
-    public override Task<IAsyncDisposable> ClaimServingAsync(CancellationToken ct)
+    public override Task<IAsyncDisposable> ClaimServingAsync(bool shared, CancellationToken ct)
     {
+        if (shared)
+            throw new InvalidOperationException("A SQLite database is served by one process; several need PostgreSQL.");
         try
         {
             var claim = new FileStream(_databaseFile + ".serving", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
