@@ -35,7 +35,25 @@ public static class RaceHudBuilder
         // The race screens speak the language chosen in the menu.
         FrontEnd.Text.LocalizedText.Current = FrontEnd.Text.LocalizedText.Stored();
         FrontEnd.Text.LocalizedText.All(canvas.GameObject);
+        if (FrontEnd.Text.LocalizedText.Current == FrontEnd.Text.Language.Persian) MirrorForPersian(ui);
         return canvas;
+    }
+
+    /// <summary>Right to left: the HUD's corners swap sides and captions move to the reading side of their values.</summary>
+    private static void MirrorForPersian(GameUI ui)
+    {
+        var hud = ui.panels.gamePlay.root.Transform;
+        FrontEnd.Text.RightToLeftLayout.MirrorChildren(hud);
+        foreach (var box in new[] { "Times", "Position" })
+            if (hud.Find(box) is { } t) FrontEnd.Text.RightToLeftLayout.MirrorChildren(t);
+        foreach (var root in new[] { ui.panels.gamePuased.root, ui.panels.gameFinish.root })
+        {
+            if (root.Transform.Find("Card") is not { } card) continue;
+            FrontEnd.Text.RightToLeftLayout.MirrorChildren(card);
+            foreach (var row in card.Children)
+                if (row.GameObject.GetComponent<Toggle>() is not null || row.GameObject.Name.EndsWith(" Row", StringComparison.Ordinal))
+                    FrontEnd.Text.RightToLeftLayout.MirrorChildren(row);
+        }
     }
 
     private static void BuildStart(GameUI ui, Transform parent)
@@ -139,13 +157,16 @@ public static class RaceHudBuilder
         hud.gameFinishedBar.SetActive(false);
         hud.gameFinishedCD.GameObject.SetActive(false);
 
-        hud.connectionLostPanel = Ui.Box(parent, "Connection Lost", Ui.Center, Vector2.Zero, new Vector2(800f, 200f), HudPalette.Panel).GameObject;
-        Ui.Label(hud.connectionLostPanel.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(760f, 120f), "CONNECTION LOST", 48f, bold: true, color: HudPalette.Error);
+        hud.connectionLostPanel = Ui.Box(parent, "Connection Lost", Ui.Center, Vector2.Zero, new Vector2(800f, 320f), HudPalette.Panel).GameObject;
+        Ui.Label(hud.connectionLostPanel.Transform, "Caption", Ui.Top, new Vector2(0f, -30f), new Vector2(760f, 90f), "CONNECTION LOST", 48f, bold: true, color: HudPalette.Error);
+        Ui.Label(hud.connectionLostPanel.Transform, "Detail", Ui.Top, new Vector2(0f, -120f), new Vector2(760f, 50f), "The room can no longer be reached.", 26f, color: HudPalette.Disabled);
+        RunButton.For(Ui.Button(hud.connectionLostPanel.Transform, "Menu", Ui.Bottom, new Vector2(0f, 30f), new Vector2(320f, 80f), "MENU", ui.MainMenu, HudPalette.Border), KeyCode.Escape);
         hud.connectionLostPanel.SetActive(false);
 
         hud.offlineUI = Ui.Fill(t, "Offline UI");
         hud.onlineUI = Ui.Fill(t, "Online UI");
-        var pauseButton = Ui.Button(hud.offlineUI.Transform, "Pause Button", Ui.TopRight, new Vector2(-360f, -110f), new Vector2(120f, 80f), "II", ui.PauseGame, fontSize: 40f);
+        // Pause is there online too: the race goes on underneath, and the pause panel's menu leaves the room.
+        var pauseButton = Ui.Button(t, "Pause Button", Ui.TopRight, new Vector2(-360f, -110f), new Vector2(120f, 80f), "II", ui.PauseGame, fontSize: 40f);
         RunButton.For(pauseButton, KeyCode.Escape);
         RunButton.For(Ui.Button(t, "Camera Button", Ui.TopRight, new Vector2(-490f, -110f), new Vector2(120f, 80f), "CAM", ui.ChangeCameraView, fontSize: 28f), KeyCode.C);
 
