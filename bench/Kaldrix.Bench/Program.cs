@@ -9,6 +9,10 @@ public static class Program
         // The backend scenario seeds a million accounts and measures over HTTP; it is not a micro-benchmark.
         if (args.Length > 0 && args[0] == "backend")
             return BackendBench.RunAsync(args[1..]).GetAwaiter().GetResult();
+        if (args.Length > 0 && args[0] == "rooms")
+            return RoomsBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "rooms-load")
+            return RoomsBench.RunLoad(args[1..]);
         if (args.Length > 0 && args[0] == "backend-players")
             return BackendBench.RunPlayersAsync(args[1..]).GetAwaiter().GetResult();
         if (args.Length > 0 && args[0] == "reset-flood")

@@ -227,6 +227,14 @@ public static class SharedBackendBench
             { BaseAddress = u, Timeout = TimeSpan.FromSeconds(5) }).ToArray();
         var players = Enumerable.Range(0, Clients).Select(i => new Player(BackendBench.SeedId(i), PlayerToken(i), i % urls.Length)).ToList();
         _ = tag;
+        // Each player goes on from what the server holds, as the game does after a sync: the server refuses
+        // stars that go down or coins that jump further than play could pay.
+        foreach (var player in players)
+        {
+            var held = (await new BackendClient(https[0]) { SessionToken = player.Token }.GetStatisticsAsync()).Value!.Statistics;
+            player.Coins = held.FirstOrDefault(h => h.Name == "PlayerCoins")?.Value ?? 0;
+            player.Stars = held.FirstOrDefault(h => h.Name == Score)?.Value ?? 0;
+        }
 
         await RunAsync(players, https, TimeSpan.FromSeconds(WarmUpSeconds), null);
         var readers = new Readers(https, players[0].Token, accounts);
@@ -271,7 +279,8 @@ public static class SharedBackendBench
         public string Token { get; } = token;
         public int Server { get; set; } = server;
         public int AckedCoins { get; set; } = -1;
-        public int Coins { get; set; } = -1;
+        public int Coins { get; set; }
+        public int Stars { get; set; }
     }
 
     /// <summary>Two readers beside the updates, each on the servers in turn: top-25 and around a random seeded account.</summary>
@@ -312,14 +321,12 @@ public static class SharedBackendBench
         await Task.WhenAll(players.Select((player, n) => Task.Run(async () =>
         {
             var random = new Random(n + (int)clock.ElapsedTicks);
-            if (player.Coins < 0)
-                player.Coins = random.Next(100_000);
-            var stars = random.Next(4000);
             var car = random.Next(35);
             while (clock.Elapsed < duration)
             {
+                // As after each race: some coins, a few stars, now and then another car.
                 player.Coins += random.Next(1, 500);
-                stars = Math.Min(5000, stars + random.Next(0, 4));
+                var stars = player.Stars = Math.Max(player.Stars, Math.Min(5000, player.Stars + random.Next(0, 4)));
                 if (random.Next(10) == 0)
                     car = random.Next(35);
                 var client = new BackendClient(https[player.Server]) { SessionToken = player.Token };
@@ -334,10 +341,13 @@ public static class SharedBackendBench
                 }
                 else
                 {
-                    // The server went: this player carries on with the next one.
                     Interlocked.Increment(ref failed);
-                    Volatile.Write(ref firstFailure, 1);
-                    player.Server = (player.Server + 1) % https.Length;
+                    // The server went (no answer, or it could not finish): this player carries on with the next one.
+                    if (reply.StatusCode is 0 or >= 500)
+                    {
+                        Volatile.Write(ref firstFailure, 1);
+                        player.Server = (player.Server + 1) % https.Length;
+                    }
                 }
             }
         })));

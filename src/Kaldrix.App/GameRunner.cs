@@ -40,11 +40,18 @@ public static class GameRunner
         StartGame(host, options);
         var pacer = new FramePacer();
         double resultsAt = -1;
+        // An online run shares a room clock with other games: its frames keep to the wall clock, so its
+        // car streams at a real 60 a second and its race times mean the same as everybody else's.
+        bool online = options.QuickRoom is not null;
         for (long frame = 0; limit is null || frame < limit; frame++)
         {
             if (host.QuitRequested) break;
             if (options.Autopilot && RunSummary.AutopilotRunOver(host, ref resultsAt)) break;
-            if (clock is ManualClock manual) manual.Advance(FrameSeconds);
+            if (clock is ManualClock manual)
+            {
+                manual.Advance(FrameSeconds);
+                if (online) pacer.Wait();
+            }
             else pacer.Wait();
             host.RunFrame();
         }
@@ -76,12 +83,19 @@ public static class GameRunner
             if (ok) Log.Info($"Saved the screenshot {path}.");
         };
         var allocations = new AllocationMeter(limit);
+        var pacer = new FramePacer();
+        bool online = options.QuickRoom is not null;
         for (long frame = 0; limit is null || frame < limit; frame++)
         {
             if (window.CloseRequested || host.QuitRequested) break;
             if (frame % FramesPerFlushCheck == 0) Preferences.Tick(host.Time.RealtimeSinceStartupAsDouble);
             if (options.Screenshot is { } shot && limit is { } n && frame == n - 1) renderer.RequestScreenshot(shot);
-            if (clock is ManualClock manual) manual.Advance(FrameSeconds);
+            if (clock is ManualClock manual)
+            {
+                manual.Advance(FrameSeconds);
+                // A limited online run still shares the room's clock with the others: keep to the wall.
+                if (online) pacer.Wait();
+            }
             allocations.BeforeFrame(frame);
             host.RunFrame();
         }

@@ -51,8 +51,8 @@ public static class FeelBench
         {
             var info = ContentLibrary.Cars[index];
             var spec = DrivableCars.Spec(info);
-            var stock = CarMeasurements.Measure(spec, CarBehaviors.SemiArcade, car => EngineTuning.For(info.CarPower, 0, 0, 0).Apply(car));
-            var full = CarMeasurements.Measure(spec, CarBehaviors.SemiArcade, car => EngineTuning.For(info.CarPower, FullUpgrade, FullUpgrade, FullUpgrade).Apply(car));
+            var stock = CarMeasurements.Measure(spec, CarBehaviors.SemiArcade, car => EngineTuning.For(info.CarPower, 0, 0, 0, car.stockBrakeTorque).Apply(car));
+            var full = CarMeasurements.Measure(spec, CarBehaviors.SemiArcade, car => EngineTuning.For(info.CarPower, FullUpgrade, FullUpgrade, FullUpgrade, car.stockBrakeTorque).Apply(car));
             Console.WriteLine(string.Create(inv, $"  {info.VehicleName,-20} {Line(stock)}"));
             Console.WriteLine(string.Create(inv, $"  {"  full upgrades",-20} {Line(full)}"));
             cars.Add(new Dictionary<string, object>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Kaldrix.Content;
 using Kaldrix.Engine;
@@ -24,10 +25,10 @@ public static class RenderBench
 {
     public const int MeshCount = 200;
     private const int WarmUpFrames = 20;
-    private const int Blocks = 8;
-    private const int FramesPerBlock = 15;
-    private const int RaceBlocks = 6;
-    private const int RaceFramesPerBlock = 6;
+    private const int Blocks = 30;
+    private const int FramesPerBlock = 4;
+    private const int RaceBlocks = 10;
+    private const int RaceFramesPerBlock = 4;
 
     /// <summary>Race scene and the simulated seconds run (not drawn) before race frames are measured.</summary>
     private const int RaceScene = 2;
@@ -49,8 +50,12 @@ public static class RenderBench
     private sealed class LevelFigures
     {
         public double OursMs = double.NaN, PlainMs = double.NaN, Ratio = double.NaN, RaceMs = double.NaN, RaceBytesPerFrame = double.NaN;
+        public double OursCpuMs = double.NaN, PlainCpuMs = double.NaN, CpuRatio = double.NaN, RaceCpuMs = double.NaN;
         public bool Shadows;
     }
+
+    /// <summary>Wall and processor milliseconds a frame of one block.</summary>
+    private readonly record struct Block(double WallMs, double CpuMs);
 
     public static int Run(AppOptions options)
     {
@@ -112,20 +117,21 @@ public static class RenderBench
                 host.RunFrame();
                 plain.DrawFrame(ShotPath($"meshes-plain-{level}"));
             }
-            var ours = new double[Blocks];
-            var bare = new double[Blocks];
-            var ratios = new double[Blocks];
+            var ours = new Block[Blocks];
+            var bare = new Block[Blocks];
             for (int b = 0; b < Blocks; b++)
             {
                 ours[b] = Time(FramesPerBlock, host.RunFrame);
                 bare[b] = Time(FramesPerBlock, plain.DrawFrame);
-                ratios[b] = ours[b] / bare[b];
             }
             var f = figures[level];
-            f.OursMs = Median(ours);
-            f.PlainMs = Median(bare);
-            f.Ratio = Median(ratios);
-            f.Shadows = renderer.Stats.ShadowCasters > 0;
+            f.OursMs = Median(ours.Select(o => o.WallMs));
+            f.PlainMs = Median(bare.Select(o => o.WallMs));
+            f.Ratio = Median(ours.Zip(bare, (o, p) => o.WallMs / p.WallMs));
+            f.OursCpuMs = Median(ours.Select(o => o.CpuMs));
+            f.PlainCpuMs = Median(bare.Select(o => o.CpuMs));
+            f.CpuRatio = Median(ours.Zip(bare, (o, p) => o.CpuMs / p.CpuMs));
+            f.Shadows = renderer.Stats.Shadows;
         }
     }
 
@@ -153,9 +159,9 @@ public static class RenderBench
             clock.Advance(FrameSeconds);
             host.RunFrame();
         }
-        var times = new double[levels.Length][];
+        var times = new Block[levels.Length][];
         var bytes = new long[levels.Length];
-        for (int l = 0; l < levels.Length; l++) times[l] = new double[RaceBlocks];
+        for (int l = 0; l < levels.Length; l++) times[l] = new Block[RaceBlocks];
         for (int b = 0; b < RaceBlocks; b++)
             for (int l = 0; l < levels.Length; l++)
             {
@@ -182,7 +188,8 @@ public static class RenderBench
             }
         for (int l = 0; l < levels.Length; l++)
         {
-            figures[levels[l]].RaceMs = Median(times[l]);
+            figures[levels[l]].RaceMs = Median(times[l].Select(t => t.WallMs));
+            figures[levels[l]].RaceCpuMs = Median(times[l].Select(t => t.CpuMs));
             figures[levels[l]].RaceBytesPerFrame = bytes[l] / (double)((RaceBlocks - 1) * RaceFramesPerBlock);
         }
         CarGameHooks.Autopilot = false;
@@ -197,13 +204,15 @@ public static class RenderBench
 
     private static void Report(LevelFigures[] figures)
     {
-        Console.WriteLine("level  name     ours ms  plain ms  ratio  shadow  race ms  race B/frame");
+        Console.WriteLine("wall ms and processor ms (all threads) a frame; ratios are medians of ours/plain over neighbouring blocks");
+        Console.WriteLine("level  name     ours ms  plain ms  ratio   ours cpu  plain cpu  cpu ratio  shadow  race ms  race cpu  race B/frame");
         for (int level = 0; level < figures.Length; level++)
         {
             var f = figures[level];
-            Console.WriteLine(string.Format(Culture, "{0,-6} {1,-8} {2,7:0.00} {3,9:0.00} {4,6:0.00} {5,7} {6,8:0.0} {7,13:0}",
-                level, QualitySettings.Get(level).Name, f.OursMs, f.PlainMs, f.Ratio, f.Shadows ? "yes" : "no", f.RaceMs, f.RaceBytesPerFrame));
+            Console.WriteLine(string.Format(Culture, "{0,-6} {1,-8} {2,7:0.00} {3,9:0.00} {4,6:0.00} {5,10:0.00} {6,10:0.00} {7,10:0.00} {8,7} {9,8:0.0} {10,9:0.0} {11,13:0}",
+                level, QualitySettings.Get(level).Name, f.OursMs, f.PlainMs, f.Ratio, f.OursCpuMs, f.PlainCpuMs, f.CpuRatio, f.Shadows ? "yes" : "no", f.RaceMs, f.RaceCpuMs, f.RaceBytesPerFrame));
         }
+        Console.WriteLine($"machine: {Environment.ProcessorCount} processors, load average {LoadAverage()}");
         Console.WriteLine(Json(figures));
     }
 
@@ -226,23 +235,58 @@ public static class RenderBench
         Field("raceFrameMs", f => f.RaceMs, 2);
         Field("oursMs", f => f.OursMs, 2);
         Field("plainMs", f => f.PlainMs, 2);
-        Field("raceFrameBytes", f => f.RaceBytesPerFrame, 0, last: true);
+        Field("raceFrameBytes", f => f.RaceBytesPerFrame, 0);
+        Field("cpuRatio", f => f.CpuRatio, 3);
+        Field("raceFrameCpuMs", f => f.RaceCpuMs, 2, last: true);
         return json.Append('}').ToString();
     }
 
-    private static double Median(double[] values)
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         int n = sorted.Length;
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
-    private static double Time(int frames, Action frame)
+    private static Block Time(int frames, Action frame)
     {
+        double cpu = ProcessorSeconds();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) frame();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return new Block(wall / frames, (ProcessorSeconds() - cpu) * 1000.0 / frames);
     }
+
+    /// <summary>Processor seconds used by every thread of this process (the GL workers included), without allocating.</summary>
+    private static double ProcessorSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        var usage = default(RUsage);
+        if (getrusage(0, ref usage) != 0) return 0;
+        return usage.UserSeconds + usage.UserMicros * 1e-6 + usage.SystemSeconds + usage.SystemMicros * 1e-6;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public long MaxRss, Ixrss, Idrss, Isrss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NvCsw, NivCsw;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int getrusage(int who, ref RUsage usage);
 
     /// <summary>A 20 × 10 grid of shapes with four textures and colours, a camera over it and a sun.</summary>
     private static List<PlainRaylibLoop.Item> BuildScene(GameHost host, out Light sun)

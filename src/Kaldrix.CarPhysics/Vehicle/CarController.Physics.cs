@@ -189,7 +189,7 @@ public sealed partial class CarController
             float bias = w.isFront ? behavior.BrakeBiasFront : 1f - behavior.BrakeBiasFront;
             float tb = brakeAmount * brakeTorque * 4f * bias * 0.5f;
             if (behavior.ABS && !hold && w.isGrounded)
-                tb = MathF.Min(tb, w.radius * w.hit.force * behavior.Longitudinal.PeakGrip * 1.05f);
+                tb = MathF.Min(tb, w.radius * w.hit.force * w.Grip * behavior.Longitudinal.PeakGrip * 1.05f);
             if (!w.isFront) tb += hand * handbrakeTorque;
             w.brakeTorque = tb;
         }
@@ -371,7 +371,7 @@ public sealed partial class CarController
         float alpha = TyreModel.SlipAngle(w.ContactVx, w.ContactVy);
         var lateral = LateralCurve(w, behavior);
         var longitudinal = behavior.Longitudinal;
-        return TyreModel.Evaluate(in longitudinal, in lateral, kappa, alpha, w.hit.force * w.surfaceGrip);
+        return TyreModel.Evaluate(in longitudinal, in lateral, kappa, alpha, w.hit.force * w.Grip);
     }
 
     /// <summary>
@@ -443,7 +443,7 @@ public sealed partial class CarController
     /// <summary>The driving force at the end of the step, from the linearised tyre.</summary>
     private static void Settle(CarWheel w, CarBehavior behavior, float spinChange)
     {
-        float limit = behavior.Longitudinal.PeakGrip * w.hit.force * w.surfaceGrip;
+        float limit = behavior.Longitudinal.PeakGrip * w.hit.force * w.Grip;
         w.DriveForce = Mathf.Clamp(w.CarCoupling * (w.SlipForce + w.SlipStiffness * w.radius * spinChange), -limit, limit);
     }
 
@@ -455,7 +455,7 @@ public sealed partial class CarController
             w.slipSpeed = 0f;
             return;
         }
-        float load = w.hit.force * w.surfaceGrip;
+        float load = w.hit.force * w.Grip;
         float vx = w.ContactVx, vy = w.ContactVy;
         var force = EvaluateTyre(w, behavior, w.spin);
         float fx = w.DriveForce, fy = force.Lateral;

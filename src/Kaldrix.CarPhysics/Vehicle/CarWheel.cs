@@ -34,6 +34,12 @@ public sealed class CarWheel : Behaviour
     /// <summary>Grip factor of the surface under the wheel (1 on the road); the game may lower it on grass or ice.</summary>
     public float surfaceGrip = 1f;
 
+    /// <summary>The car's own tyres: their grip against the handling preset's curves (1 is the preset's own tyre).</summary>
+    public float tyreGrip = 1f;
+
+    /// <summary>Grip factor the tyre has now: its own grip on the surface under it.</summary>
+    public float Grip => surfaceGrip * tyreGrip;
+
     /// <summary>Rolling-resistance coefficient of the tyre on its surface (road by default; grass and sand drag far more).</summary>
     public float surfaceRolling = RoadRollingResistance;
 

@@ -14,11 +14,27 @@ internal static unsafe class NativeGl
     private const uint TextureMinFilter = 0x2801;
     private const uint TextureMagFilter = 0x2800;
     private const int Linear = 0x2601;
-    private const uint Less = 0x0201;
 
     private static readonly delegate* unmanaged<uint, void> GlClear = (delegate* unmanaged<uint, void>)Load("glClear");
     private static readonly delegate* unmanaged<uint, uint, int, void> GlTexParameteri = (delegate* unmanaged<uint, uint, int, void>)Load("glTexParameteri");
-    private static readonly delegate* unmanaged<uint, void> GlDepthFunc = (delegate* unmanaged<uint, void>)Load("glDepthFunc");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Load("glBlitFramebuffer");
+
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Nearest = 0x2600;
+
+    /// <summary>True when depth can be copied between framebuffers.</summary>
+    public static bool CanCopyDepth => GlBlitFramebuffer != null;
+
+    /// <summary>Copies the depth of one square framebuffer into another of the same size, leaving <paramref name="to"/> bound for drawing.</summary>
+    public static void CopyDepth(uint from, uint to, int size)
+    {
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        GlBlitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+        Raylib_cs.Rlgl.EnableFramebuffer(to);
+    }
 
     /// <summary>Clears only depth, keeping colours earlier cameras drew.</summary>
     public static void ClearDepth()
@@ -41,12 +57,6 @@ internal static unsafe class NativeGl
         GlTexParameteri(Texture2D, TextureMagFilter, Linear);
         Raylib_cs.Rlgl.DisableTexture();
         return true;
-    }
-
-    /// <summary>Depth test that passes only where nothing was drawn yet (depth still at the cleared 1.0) when on.</summary>
-    public static void DepthOnlyEmpty(bool on)
-    {
-        if (GlDepthFunc != null) GlDepthFunc(on ? 0x0203u : Less);
     }
 
     private static void* Load(string name)

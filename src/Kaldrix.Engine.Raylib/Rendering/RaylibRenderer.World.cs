@@ -83,6 +83,7 @@ public sealed partial class RaylibRenderer
             _shadowsOn = DrawShadowMap(world, sun, camera, camForward, quality);
 
         _passFeatures = PassFeatures(quality);
+        Stats.Shadows |= _shadowsOn;
 
         Rlgl.Viewport(x, glY, w, h);
         Rlgl.EnableScissorTest();
@@ -184,9 +185,8 @@ public sealed partial class RaylibRenderer
         {
             case CameraClearFlags.Sky:
             {
-                var bg = _settings.SkyHorizonColor;
-                Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
-                Rlgl.ClearScreenBuffers();
+                // The sky covers every pixel of the viewport: only depth needs clearing.
+                NativeGl.ClearDepth();
                 var p = _shaders.Sky;
                 Rlgl.EnableShader(p.Id);
                 float t = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
@@ -380,6 +380,7 @@ public sealed partial class RaylibRenderer
         Gl.Vec4(program.FogParams, new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance));
         var quality = QualitySettings.Current;
         int size = _shadowMap?.Size ?? 1;
+        // The soft filter's taps step by about one texel of the map.
         Gl.Vec4(program.ShadowParams, new Vector4(1f, 1f / size, 0f, 0.0015f));
         Gl.Float1(program.ShadowNormalOffset, _shadowsOn ? quality.ShadowDistance / size * 1.5f : 0f);
         Gl.Int1(program.PointCount, _pointCount);
@@ -390,7 +391,7 @@ public sealed partial class RaylibRenderer
             Gl.Vec4Array(program.PointDir, _pointDir.AsSpan(0, _pointCount));
         }
         // A program with shadows samples the depth map in compare mode; the others leave the unit alone.
-        if (_shadowsOn && _shadowMap is not null) Bind(GpuProgram.UnitShadow, _shadowMap.Depth);
+        if (_shadowsOn) Bind(GpuProgram.UnitShadow, _shadowTexture);
     }
 
     private void ApplyMaterial(MaterialState state)

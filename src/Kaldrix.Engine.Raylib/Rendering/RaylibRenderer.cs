@@ -28,6 +28,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private Texture2D? _defaultReflection;
     private RenderSettings? _defaultReflectionFor;
     private ShadowMap? _shadowMap;
+    private ShadowMap? _stillShadowMap;
+    private ulong _stillShadowKey;
+    private uint _shadowTexture;
     private Camera[] _cameras = new Camera[4];
     private string? _screenshotPath;
     private long _frames;
@@ -159,6 +162,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (!_window.IsOpen) return;
         Ui.Dispose();
         _shadowMap?.Dispose();
+        _stillShadowMap?.Dispose();
         _quads.Dispose();
         Rlgl.UnloadVertexBuffer(_skyVbo);
         Rlgl.UnloadVertexArray(_skyVao);
@@ -175,5 +179,8 @@ public struct RenderStats
     public int VisibleRenderers;
     public int ShadowCasters;
     public int ShadowTriangles;
+
+    /// <summary>Surfaces were drawn with the sun's shadow map (whether or not its casters were redrawn this frame).</summary>
+    public bool Shadows;
     public int Particles;
 }

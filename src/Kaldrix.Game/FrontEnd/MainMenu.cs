@@ -139,12 +139,22 @@ public sealed partial class MainMenu : Behaviour
         TellSaveNotice();
     }
 
-    /// <summary>A damaged or unwritable save is told in the account message box, not only in the log.</summary>
+    private string? _saveNotice;
+    private AccountPanelState? _saveNoticeView;
+
+    /// <summary>
+    /// A damaged or unwritable save is told in the account message box, not only in the log. The box the
+    /// notice went to is replaced when the account server connects; the notice then shows in the new one.
+    /// </summary>
     private void TellSaveNotice()
     {
-        if (menuCanvas is null || SaveNotice.Take(Preferences.Game) is not { } notice) return;
+        if (menuCanvas is null) return;
+        _saveNotice ??= SaveNotice.Take(Preferences.Game);
+        if (_saveNotice is null) return;
+        if (AccountControl.instance is { } live && ReferenceEquals(live.View, _saveNoticeView)) return;
         var shown = Account.Panels.AccountPanels.Open(menuCanvas);
-        shown.View.ShowMessage(notice, Account.MessageColors.Error);
+        shown.View.ShowMessage(_saveNotice, Account.MessageColors.Error);
+        _saveNoticeView = shown.View;
     }
 
     protected override void Update()
@@ -169,7 +179,7 @@ public sealed partial class MainMenu : Behaviour
             if (menuGUI.musicSlider is { } m) store.SetFloat(PrefKeys.MusicValue, m.Value);
         }
 
-        if (Time.FrameCount % 60 == 0) TellSaveNotice();
+        if (Time.FrameCount % 30 == 0) TellSaveNotice();
         AdvanceLoadingBar(menuGUI.loadingBar, sceneLoadingOperation);
         NetworkUpdate();
         ShowProfile();

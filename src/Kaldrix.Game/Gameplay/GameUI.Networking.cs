@@ -122,5 +122,11 @@ public sealed partial class GameUI
         for (int i = 0; i < ranks.Length; i++) ranks[i].pos.GameObject.SetActive(i < max);
         var rows = panels.gameFinish.finishPlayers;
         for (int i = 0; i < rows.Length; i++) rows[i].root.GameObject.SetActive(i < max);
+        // Pausing stops nothing online; the panel says so, and that its menu button leaves the room.
+        Hud.Ui.Label(panels.gamePuased.root.Transform, "Online Note", Hud.Ui.Center, new System.Numerics.Vector2(0f, -475f),
+            new System.Numerics.Vector2(1400f, 50f), OnlinePauseNote, 26f, bold: true, color: Hud.HudPalette.Accent);
     }
+
+    /// <summary>The line under the pause panel in an online race.</summary>
+    public const string OnlinePauseNote = "ONLINE: THE RACE GOES ON WHILE PAUSED - MENU LEAVES THE ROOM";
 }

@@ -12,7 +12,8 @@ public sealed record RacerSummary(
 /// <summary>What a finished (or stopped) level run amounts to: the one-line report of a headless run.</summary>
 public sealed record RunSummary(
     int Scene, string Mode, int Laps, bool Finished, int Stars, int TotalPrize, int TotalDriftCoins,
-    int PlayerRank, float LastLapTime, float BestLapTime, double SimulatedSeconds, double WallSeconds)
+    int PlayerRank, float LastLapTime, float BestLapTime, double SimulatedSeconds, double WallSeconds,
+    IReadOnlyList<string>? RoomOrder = null)
 {
     /// <summary>Every car of the run, the player's first.</summary>
     public IReadOnlyList<RacerSummary> Racers { get; init; } = [];
@@ -30,7 +31,8 @@ public sealed record RunSummary(
         return new RunSummary(
             control.SceneIndex, control.gameMode.ToString(), control.laps, ui.gameFinished, ui.resultStars,
             ui.totalPrize, ui.totalDriftCoins, ui.playerRank, tracker?.playerLastTime ?? 0f, tracker?.playerBestTime ?? 0f,
-            host.Time.Time, wallSeconds)
+            host.Time.Time, wallSeconds,
+            control.gameMode == GameMode.Networking ? ui.networkCarControllers.Select(s => s.playerName).ToList() : null)
         {
             Racers = control.SpawnedCars
                 .Select(c => (Car: c, Tracker: c.GetComponent<AIVehicle>()))
@@ -53,6 +55,8 @@ public sealed record RunSummary(
         var control = AIControl.manage;
         if (ui is null || control is null || !ui.gameFinished) return false;
         if (resultsAt < 0) resultsAt = host.Time.Time;
+        // Online the results come at one instant for the whole room: the run is over with them.
+        if (control.gameMode == GameMode.Networking) return true;
         foreach (var car in control.SpawnedCars)
             if (!car.playerGameFinished) return host.Time.Time - resultsAt > RacersGraceSeconds;
         return true;
@@ -77,6 +81,13 @@ public sealed record RunSummary(
             w.WriteNumber("bestLapTime", Math.Round(BestLapTime, 2));
             w.WriteNumber("simulatedSeconds", Math.Round(SimulatedSeconds, 2));
             w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 2));
+            if (RoomOrder is not null)
+            {
+                // The room's finishing order by player name: the same on every member's device.
+                w.WriteStartArray("roomOrder");
+                foreach (string name in RoomOrder) w.WriteStringValue(name);
+                w.WriteEndArray();
+            }
             w.WriteStartArray("racers");
             foreach (var r in Racers)
             {

@@ -5,8 +5,9 @@ namespace Kaldrix.Game.Gameplay;
 
 /// <summary>
 /// What the ground under a tyre does to it: grip factor and rolling drag by the ground's tag (the tracks
-/// tag their run-off "Grass" and "Sand"; the snow track's verges are "Snow", its frozen patches "Ice").
-/// Leaving the road costs grip and speed.
+/// tag their run-off "Grass" and "Sand", and the snow track's loose snow carries "Sand" too; "Snow" and
+/// "Ice" are for packed snow and frozen patches on the road). Leaving the road costs grip and speed, not
+/// so much that a car sinks in and cannot drive out.
 /// </summary>
 public static class SurfaceGrip
 {
@@ -18,8 +19,8 @@ public static class SurfaceGrip
 
     /// <summary>The road, and what the tyres meet off it.</summary>
     public static readonly Surface Road = new(1f, CarWheel.RoadRollingResistance);
-    public static readonly Surface Grass = new(0.6f, 0.08f);
-    public static readonly Surface Sand = new(0.55f, 0.2f);
+    public static readonly Surface Grass = new(0.6f, 0.05f);
+    public static readonly Surface Sand = new(0.55f, 0.1f);
     public static readonly Surface Snow = new(0.45f, 0.06f);
     public static readonly Surface Ice = new(0.2f, 0.015f);
 

@@ -18,6 +18,29 @@ public static class TimeText
     public static string FormatSeconds(float elapsed)
     {
         int c = ToCentiseconds(elapsed);
+        if (_table is { } table && c >= 0 && c < table.Length) return table[c];
+        return Format(c);
+    }
+
+    /// <summary>Centiseconds of the table <see cref="Prepare"/> makes: the first ten minutes of a run.</summary>
+    public const int TableCentiseconds = 10 * 60 * 100;
+
+    private static string[]? _table;
+
+    /// <summary>
+    /// Makes the texts of the first ten minutes once (about 3 MB), so that the race clock, which shows a new
+    /// time nearly every frame, takes its texts from the table instead of allocating one a frame.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (_table is not null) return;
+        var table = new string[TableCentiseconds];
+        for (int c = 0; c < table.Length; c++) table[c] = Format(c);
+        _table = table;
+    }
+
+    private static string Format(int c)
+    {
         int minutes = c / 6000;
         int seconds = c % 6000 / 100;
         int hundredths = c % 100;

@@ -24,8 +24,6 @@ public sealed class TouchControls : Behaviour
     private static readonly Vector2 ButtonSize = new(150f, 150f);
     private const float NosScale = 2.5f;
 
-    /// <summary>The scheme table's positions are for a 640-pixel-wide reference; this canvas is 1920 wide.</summary>
-    private const float LayoutScale = 3f;
 
     public Button gasButton = null!, brakeButton = null!, brakeButton2 = null!, leftButton = null!, rightButton = null!;
     public Button handbrakeButton = null!, handbrakeButton2 = null!, NOSButton = null!, SmokeButton = null!;
@@ -64,7 +62,8 @@ public sealed class TouchControls : Behaviour
         var hints = Ui.Box(t, "Key Hints", Ui.Bottom, new Vector2(0f, 44f), new Vector2(1180f, 50f), HudPalette.Panel);
         hints.CornerRadius = 12f;
         Ui.Decor(hints);
-        Ui.Label(hints.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(1160f, 50f), Kaldrix.Game.FrontEnd.Text.GameStrings.KeyHints, 24f, color: HudPalette.Text);
+        var caption = Ui.Label(hints.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(1160f, 50f), Kaldrix.Game.FrontEnd.Text.GameStrings.KeyHints, 24f, color: HudPalette.Text);
+        caption.GameObject.AddComponent<Kaldrix.Game.FrontEnd.Text.LocalizedText>();
         KeyHints = hints.GameObject;
     }
 
@@ -98,10 +97,14 @@ public sealed class TouchControls : Behaviour
         return control;
     }
 
+    /// <summary>
+    /// Nitro and smoke sit at the bottom edge right of the pedals, clear of the road and under the
+    /// dashboard; the wheel scheme, whose wheel is wider, moves them a little further right.
+    /// </summary>
     private static Layout LayoutFor(MobileController scheme) => scheme switch
     {
-        MobileController.SteeringWheel => new Layout(new Vector2(-170f, 220f), new Vector2(-70f, 215f)),
-        _ => new Layout(new Vector2(-150f, 170f), new Vector2(-50f, 168f)),
+        MobileController.SteeringWheel => new Layout(new Vector2(-205f, 40f), new Vector2(-40f, 40f)),
+        _ => new Layout(new Vector2(-215f, 40f), new Vector2(-50f, 40f)),
     };
 
     protected override void LateUpdate()
@@ -124,8 +127,8 @@ public sealed class TouchControls : Behaviour
         Show(NOSButton, on);
         Show(SmokeButton, on);
         var layout = LayoutFor(scheme);
-        Place(NOSButton, layout.Nos * LayoutScale);
-        Place(SmokeButton, layout.Smoke * LayoutScale);
+        Place(NOSButton, layout.Nos);
+        Place(SmokeButton, layout.Smoke);
 
         gasInput = Held(gasButton);
         brakeInput = gyro ? Held(brakeButton2) : Held(brakeButton);

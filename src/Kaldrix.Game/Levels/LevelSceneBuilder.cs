@@ -54,6 +54,10 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         if (World is not null)
             foreach (float p in World(scene, _plan)) yield return 0.7f * p;
 
+        // The race clock's texts, made once for every race of the run.
+        TimeText.Prepare();
+        yield return 0.72f;
+
         // The track's world already holds the racing line's objects; the lap tracker's nodes go onto them.
         // Without a world (tests of the bare plan) the line is made here.
         var built = BuiltLine(scene);

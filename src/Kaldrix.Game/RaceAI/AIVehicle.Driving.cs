@@ -21,6 +21,9 @@ public sealed partial class AIVehicle
     /// <summary>Deceleration (m/s²) the driver plans its braking with; the cars stop harder, so it has margin.</summary>
     public const float PlannedBraking = 6.5f;
 
+    /// <summary>Node limits (km/h) at or above this are the speed profile's straight-line cap, not a bend.</summary>
+    public const float StraightSpeed = 180f;
+
     /// <summary>How far ahead (m) the driver looks for slower bends.</summary>
     public const float BrakeLookMetres = 220f;
 
@@ -55,7 +58,6 @@ public sealed partial class AIVehicle
     /// <summary>Metres right of the line the driver is moving to (passing), on top of its own side offset.</summary>
     public float laneOffset => _laneOffset;
 
-    private static readonly bool Trace = Environment.GetEnvironmentVariable("KALDRIX_AI_TRACE") is { Length: > 0 };
     private AINode? _lineNode;
     private float _laneOffset;
     private float _laneGoal;
@@ -76,16 +78,15 @@ public sealed partial class AIVehicle
 
         float v = car.speed;
         float limit = SpeedLimitAhead(car);
-        if (float.IsPositiveInfinity(limit))
+        float traffic = Traffic(car);
+        if (float.IsPositiveInfinity(limit) && float.IsPositiveInfinity(traffic))
         {
-            // A line without speed limits: brake at flagged nodes when fast and turning.
+            // A line without speed limits and a clear road: brake at flagged nodes when fast and turning.
             LegacyThrottle(car, node, player, ui);
             return;
         }
-        float target = MathF.Min(limit, Traffic(car));
+        float target = MathF.Min(limit, traffic);
         targetSpeed = target;
-        if (Trace && IsPlayerCar && raceSeconds > 0f && (int)MathF.Round(raceSeconds * 50f) % 50 == 0)
-            Console.WriteLine($"t {raceSeconds:0} v {v:0} target {target:0} limit {limit:0} slip {car.bodySlipAngle:0} steer {AISteer:0.00} gas {car.gasInput:0.00} brake {car.brakeInput:0.0} hb {car.handbrakeInput} line {_lineNode?.Name} next {nextNode?.Name} mode {car.vehicleMode} beh {CarPhysicsSettings.Instance.behaviorType}");
         if (v > target + BrakeMargin)
         {
             AIAccel = BrakeAccel;
@@ -143,7 +144,11 @@ public sealed partial class AIVehicle
     /// <summary>The highest speed (km/h) from which every slower node ahead can still be reached braking at <see cref="PlannedBraking"/>.</summary>
     private float SpeedLimitAhead(CarController car)
     {
-        float share = pace * PresetPace(car.Behavior);
+        // Corner speed goes with the square root of grip: the preset's and the tyres'. Racers take the
+        // corners at the pace of the player's car, so a field of better cars stays a race.
+        var paceCar = car.AICarActive && AIControl.CurrentVehicle is { } player ? player : car;
+        float tyres = paceCar.RearLeftWheel?.tyreGrip ?? 1f;
+        float share = pace * PresetPace(car.Behavior) * MathF.Sqrt(Math.Clamp(tyres, 0.5f, 1.5f));
         var node = _lineNode?.nextNode;
         if (node is null) return float.PositiveInfinity;
         Vector3 front = FrontPosition;
@@ -151,7 +156,8 @@ public sealed partial class AIVehicle
         float best = float.PositiveInfinity;
         for (int i = 0; i < 64 && node is not null && distance < BrakeLookMetres; i++)
         {
-            if (node.targetSpeed > 0f)
+            // The profile's own top speed is no corner: on the straights the car's engine is the limit.
+            if (node.targetSpeed > 0f && node.targetSpeed < StraightSpeed)
             {
                 float limit = node.targetSpeed / 3.6f * share;
                 float from = MathF.Sqrt(limit * limit + 2f * PlannedBraking * distance);

@@ -105,7 +105,8 @@ public sealed class ReplayDirector : Behaviour
         Duration = replay.Cars.Max(c => c.Duration(replay.SampleInterval));
         Clock = 0f;
         Paused = false;
-        Followed = Math.Max(0, replay.Cars.FindIndex(c => c.Car == control.currentCar && c.Name is "You" or ""));
+        // A replay lists the player's car last, after the racers.
+        Followed = replay.Cars.Count - 1;
         SetAside(control);
         foreach (var car in replay.Cars)
         {

@@ -276,7 +276,7 @@ public sealed partial class VehicleProperties : Behaviour
     /// <summary>Engine and gearbox figures from the class p and the upgrade levels.</summary>
     public void ApplyEngineTuning(CarController car)
     {
-        EngineTuning.For(carPower, extraSpeed, extrabrake, extraNitro).Apply(car);
+        EngineTuning.For(carPower, extraSpeed, extrabrake, extraNitro, car.stockBrakeTorque).Apply(car);
     }
 
     private void ApplyAxles(float supFront, float supRear)

@@ -31,6 +31,6 @@ public sealed class LapRecording
     /// <summary>The lap time a ghost claims, seconds; 0 for a replay.</summary>
     public float LapTime { get; init; }
 
-    /// <summary>The recorded cars; a ghost has exactly one.</summary>
+    /// <summary>The recorded cars; a ghost has exactly one, a replay lists the player's car last.</summary>
     public List<CarRecording> Cars { get; init; } = [];
 }

@@ -67,26 +67,44 @@ public sealed class LogSummary
     }
 }
 
-/// <summary>Routes the transport's own log through a <see cref="LogSummary"/>, one kind per message text.</summary>
-public sealed class TransportLog(LogSummary summary) : INetLogger
+/// <summary>
+/// Routes the transport's own log (process-wide) to every summary that asked for it, one kind per
+/// message wording. The transport does not say which of a process's connections a line is about, so each
+/// listener hears them all.
+/// </summary>
+public sealed class TransportLog : INetLogger
 {
-    private static readonly Lock InstallLock = new();
+    private static readonly Lock ListenersLock = new();
+    private static LogSummary[] _listeners = [];
+    private static readonly TransportLog Instance = new();
+
+    private TransportLog()
+    {
+    }
 
     public void WriteNet(NetLogLevel level, string str, params object[] args)
     {
+        var listeners = Volatile.Read(ref _listeners);
+        if (listeners.Length == 0) return;
         string text = args.Length == 0 ? str : SafeFormat(str, args);
         // A message's kind is its wording without the numbers and addresses that vary.
-        summary.Note("net:" + Kind(text), "rooms: transport: " + text);
+        string kind = "net:" + Kind(text);
+        foreach (var summary in listeners) summary.Note(kind, "rooms: transport: " + text);
     }
 
-    /// <summary>Makes the transport write through <paramref name="summary"/> (process-wide; the first call wins).</summary>
-    public static void Install(LogSummary summary)
+    /// <summary>Makes the transport write through <paramref name="summary"/> too, until <see cref="Remove"/>.</summary>
+    public static void Add(LogSummary summary)
     {
-        lock (InstallLock)
+        lock (ListenersLock)
         {
-            if (NetDebug.Logger is TransportLog) return;
-            NetDebug.Logger = new TransportLog(summary);
+            NetDebug.Logger = Instance;
+            _listeners = [.. _listeners, summary];
         }
+    }
+
+    public static void Remove(LogSummary summary)
+    {
+        lock (ListenersLock) _listeners = _listeners.Where(l => !ReferenceEquals(l, summary)).ToArray();
     }
 
     private static string SafeFormat(string format, object[] args)

@@ -43,7 +43,7 @@ public sealed partial class RoomServer : IDisposable
         _options = options;
         _key = Encoding.UTF8.GetBytes(options.ConnectionKey);
         _log = new LogSummary(line => options.Log?.Invoke(line));
-        TransportLog.Install(_log);
+        TransportLog.Add(_log);
         _net = new NetManager(_listener)
         {
             ChannelsCount = RoomChannels.Count,
@@ -80,7 +80,10 @@ public sealed partial class RoomServer : IDisposable
             throw new InvalidOperationException("A room server that others can reach needs a connection key (--key or KALDRIX_ROOMS_KEY).");
         var server = new RoomServer(options);
         if (!server._net.Start(options.BindAddress, IPAddress.IPv6Any, options.Port))
+        {
+            TransportLog.Remove(server._log);
             throw new InvalidOperationException($"The room server could not listen on {options.BindAddress}:{options.Port}.");
+        }
         server._thread.Start();
         return server;
     }
@@ -108,6 +111,7 @@ public sealed partial class RoomServer : IDisposable
         _stopping = true;
         if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
         _net.Stop(true);
+        TransportLog.Remove(_log);
         _options.Registry?.Dispose();
         _log.Flush();
     }

@@ -2,6 +2,7 @@ using Kaldrix.Engine;
 using Kaldrix.Game.Account;
 using Kaldrix.Game.FrontEnd;
 using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.PlayerData;
 using Kaldrix.Game.Tests.FrontEnd;
 using Kaldrix.Game.Tests.Fixtures;
 
@@ -12,11 +13,21 @@ public class SmallWindowLayoutTests
 {
     private const int Width = 1024, Height = 768;
 
-    public static TheoryData<string> MenuScreens() => new()
-    {
+    private static readonly string[] MenuScreenNames =
+    [
         "title", "hub", "settings", "garage", "shop", "modes", "levels drift", "levels freestyle", "levels online",
         "not enough coins", "account login", "account register", "account profile", "account leaderboard",
-    };
+    ];
+
+    private static readonly int[] Languages = [PrefKeys.LanguageEnglish, PrefKeys.LanguagePersian];
+
+    public static TheoryData<string, int> MenuScreens()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var screen in MenuScreenNames)
+            foreach (var language in Languages) data.Add(screen, language);
+        return data;
+    }
 
     private static void Open(MainMenu menu, string screen)
     {
@@ -58,9 +69,10 @@ public class SmallWindowLayoutTests
 
     [Theory]
     [MemberData(nameof(MenuScreens))]
-    public void Every_menu_screen_fits_the_window(string screen)
+    public void Every_menu_screen_fits_the_window(string screen, int language)
     {
         using var game = new FrontEndHost(playIntro: false);
+        Kaldrix.Engine.Storage.Preferences.Game.SetInt(PrefKeys.Language, language);
         game.Host.Input.SetWindowSize(Width, Height);
         game.Load(1);
         game.Host.StepFrames(3);
@@ -83,13 +95,20 @@ public class SmallWindowLayoutTests
         Assert.Empty(WindowFit.Outside(game.Host));
     }
 
-    public static TheoryData<string> RaceScreens() => new() { "hud keys", "hud buttons", "pause", "results", "freestyle results" };
+    public static TheoryData<string, int> RaceScreens()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var screen in new[] { "hud keys", "hud buttons", "pause", "results", "freestyle results" })
+            foreach (var language in Languages) data.Add(screen, language);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(RaceScreens))]
-    public void Every_race_screen_fits_the_window(string screen)
+    public void Every_race_screen_fits_the_window(string screen, int language)
     {
-        using var f = new TrackFixture(screen == "freestyle results" ? GameMode.FreeStyle : GameMode.Drift);
+        using var f = new TrackFixture(screen == "freestyle results" ? GameMode.FreeStyle : GameMode.Drift,
+            prefs: p => p.SetInt(PrefKeys.Language, language));
         f.Host.Input.SetWindowSize(Width, Height);
         f.Host.StepFrames(2);
         switch (screen)

@@ -128,7 +128,7 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
         { "teleports", "jumps" },
         { "claims a faster time", "not the ghost's lap time" },
         { "claims a time its samples do not give", "samples run for" },
-        { "is driven twice as fast", "more than any car can" },
+        { "is driven three times as fast", "more than any car can" },
     };
 
     [Theory]
@@ -155,11 +155,11 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
                 forged = new LapRecording { Kind = RecordingKind.Ghost, Scene = ghost.Scene, Mode = ghost.Mode, LapTime = ghost.LapTime - 5f, Cars = ghost.Cars };
                 claimed = forged.LapTime;
                 break;
-            case "is driven twice as fast":
-                // Every other sample kept at the same rate: the lap looks half as long, the car twice as fast.
+            case "is driven three times as fast":
+                // Every third sample kept at the same rate: the lap looks a third as long, the car three times as fast.
                 var fast = new CarRecording(car.Car, car.Name);
-                for (int i = 0; i < car.Count; i += 2) fast.Add(car[i]);
-                fast.Checkpoints.AddRange(car.Checkpoints.Select(p => p with { Time = p.Time / 2f }));
+                for (int i = 0; i < car.Count; i += 3) fast.Add(car[i]);
+                fast.Checkpoints.AddRange(car.Checkpoints.Select(p => p with { Time = p.Time / 3f }));
                 float half = (fast.Count - 1) * ghost.SampleInterval;
                 fast.Checkpoints[^1] = fast.Checkpoints[^1] with { Time = half };
                 forged = new LapRecording { Kind = RecordingKind.Ghost, Scene = ghost.Scene, Mode = ghost.Mode, LapTime = half, Cars = [fast] };

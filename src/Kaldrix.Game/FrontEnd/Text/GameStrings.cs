@@ -32,6 +32,21 @@ public static class GameStrings
         ["SALTMERE DOCKS"] = "اسکله سالتمیر", ["PINEWOOD RING"] = "حلقه کاج‌ها", ["REDMESA SPEEDWAY"] = "پیست رِدمسا",
         ["NEON LOOP"] = "حلقه نئون", ["CROSSOVER EIGHT"] = "هشت متقاطع", ["SKYHAVEN AIRFIELD"] = "فرودگاه اسکای‌هیون",
         ["FROSTVALE VALLEY"] = "دره فراست‌ویل", ["CRAGSPIRE PASS"] = "گردنه کرگ‌اسپایر",
+        // Results, replays and the city's missions.
+        ["LAP COMPLETE"] = "دور کامل شد", ["REPLAY"] = "بازپخش", ["LAP BOARD"] = "جدول دورها", ["FINISHED 1ST"] = "نفر اول",
+        ["FINISHED 2ND"] = "نفر دوم", ["FINISHED 3RD"] = "نفر سوم", ["FINISHED 4TH"] = "نفر چهارم", ["EXIT"] = "خروج",
+        ["CAR DANCE"] = "رقص ماشین", ["DRIFT ZONE"] = "منطقه دریفت", ["SPEED CAMERA"] = "دوربین سرعت", ["POLICE"] = "پلیس",
+        ["STAR COLLECTED"] = "ستاره گرفتی", ["THIEF ON THE LOOSE"] = "دزد فراری", ["PARCEL DELIVERY"] = "تحویل بسته",
+        ["CHASE"] = "تعقیب", ["CATCHING"] = "در حال گرفتن", ["DELIVER"] = "تحویل",
+        ["The police caught you — the run pays what it earned"] = "پلیس تو را گرفت — آنچه به دست آوردی پرداخت می‌شود",
+        // The shop's tabs and buttons.
+        ["PAINT"] = "رنگ", ["RIMS"] = "رینگ", ["RIM PAINT"] = "رنگ رینگ", ["SPOILER"] = "اسپویلر", ["ROOF"] = "سقف",
+        ["HOOD"] = "کاپوت", ["DECALS"] = "برچسب", ["PLATE"] = "پلاک", ["PLATE TEXT"] = "متن پلاک", ["GLASS"] = "شیشه",
+        ["SMOKE"] = "دود", ["SPEED"] = "سرعت", ["BRAKE"] = "ترمز", ["NITRO"] = "نیترو", ["SUSPENSION"] = "تعلیق",
+        ["EXHAUST"] = "اگزوز", ["PATTERN"] = "طرح", ["PRINT"] = "چاپ", ["CLEAR ALL"] = "پاک کردن همه",
+        ["GLOSS"] = "براق", ["MATTE"] = "مات", ["SATIN"] = "ساتن", ["METALLIC"] = "متالیک", ["PEARL"] = "صدفی",
+        ["CANDY"] = "آبنباتی", ["CHROME"] = "کروم", ["FLAKE"] = "اکلیلی", ["HOLD TO REV"] = "برای گاز نگه دارید",
+        ["BUY"] = "خرید", ["BOUGHT"] = "خریداری شده", ["APPLY"] = "اعمال",
         [KeyHints] = "رانندگی: W A S D یا جهت‌ها    ترمز دستی: SPACE    نیترو: N    دود: SHIFT    دوربین: C    توقف: ESC",
     };
 
@@ -57,13 +72,17 @@ public static class GameStrings
         return value + "   " + PersianText.ToDisplay(persianCaption);
     }
 
+    /// <summary>Where a caption ends: at the first markup tag, run of spaces or colon, whichever comes first.</summary>
     private static int CaptionEnd(string s)
     {
+        int end = int.MaxValue;
         int tag = s.IndexOf('<');
+        if (tag >= 0) end = tag;
         int gap = s.IndexOf("  ", StringComparison.Ordinal);
-        if (tag < 0) return gap;
-        if (gap < 0) return tag;
-        return Math.Min(tag, gap);
+        if (gap >= 0) end = Math.Min(end, gap);
+        int colon = s.IndexOf(':');
+        if (colon >= 0) end = Math.Min(end, colon + 1);
+        return end == int.MaxValue ? -1 : end;
     }
 
     /// <summary>Whether a text has a Persian form (for checks that every caption is covered).</summary>

@@ -31,7 +31,8 @@ public sealed class LocalizedText : Behaviour
     {
         foreach (var text in root.GetComponentsInChildren<Engine.UI.Text>(true))
         {
-            if (text.GetComponentInParent<Engine.UI.InputField>() is not null) continue;
+            // Typed text stays as typed; a text that is never drawn (a value read by another label) stays the game's own.
+            if (text.GetComponentInParent<Engine.UI.InputField>() is not null || text.Color.A <= 0f) continue;
             var local = text.GetComponent<LocalizedText>() ?? text.GameObject.AddComponent<LocalizedText>();
             local.mirror |= mirror;
         }

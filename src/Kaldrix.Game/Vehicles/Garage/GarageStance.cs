@@ -27,9 +27,9 @@ public sealed class GarageStance : Behaviour
 
     protected override void LateUpdate() => Hold();
 
-    /// <summary>Compression of a wheel carrying a quarter of the car at rest, as the car is built.</summary>
-    public static float RestCompression(CarWheel wheel, float mass) =>
-        MathF.Min(mass * 9.81f * 0.25f / MathF.Max(1f, wheel.spring), wheel.suspensionDistance * 0.9f);
+    /// <summary>Compression of a wheel carrying <paramref name="load"/> newtons at rest (its share of the car's weight).</summary>
+    public static float RestCompression(CarWheel wheel, float load) =>
+        MathF.Min(load / MathF.Max(1f, wheel.spring), wheel.suspensionDistance * 0.9f);
 
     private void Hold()
     {
@@ -39,7 +39,7 @@ public sealed class GarageStance : Behaviour
         float lowest = float.MaxValue;
         foreach (var w in _car.allWheels)
         {
-            w.compression = RestCompression(w, mass);
+            w.compression = RestCompression(w, _car.StaticLoad(w, mass));
             lowest = MathF.Min(lowest, w.Transform.LocalPosition.Y - (w.suspensionDistance - w.compression) - w.radius);
         }
         if (lowest == float.MaxValue) return;
