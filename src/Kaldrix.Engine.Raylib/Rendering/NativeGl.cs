@@ -20,6 +20,17 @@ internal static unsafe class NativeGl
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Load("glBlitFramebuffer");
 
+    private static readonly delegate* unmanaged<uint, byte*> GlGetString = (delegate* unmanaged<uint, byte*>)Load("glGetString");
+    private const uint Renderer = 0x1F01;
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "" when unknown.</summary>
+    public static string RendererName()
+    {
+        if (GlGetString == null) return "";
+        var p = GlGetString(Renderer);
+        return p == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi((IntPtr)p) ?? "";
+    }
+
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
     private const uint Nearest = 0x2600;
