@@ -104,7 +104,13 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         bool keyboardRan = car.UsesKeyboard && CarController.KeyboardSource is not null;
         bool tracked = car.AICarActive || car.playerGameFinished || car.vehicleMode == VehicleMode.AICar;
         bool autopilot = GameUI.AutopilotFor(car);
-        if (autopilot || (tracked && !keyboardRan))
+        if (autopilot && Mode == GameMode.FreeStyle && !car.playerGameFinished)
+        {
+            // No racing line in the city: the street driver takes the car round the lanes.
+            var streets = car.GetComponent<Traffic.StreetAutopilot>() ?? car.GameObject.AddComponent<Traffic.StreetAutopilot>();
+            if (started && (GameUI.manage is not { } run || !run.panels.gamePlay.carDance)) streets.Drive(car, Time.DeltaTime);
+        }
+        else if (autopilot || (tracked && !keyboardRan))
         {
             if (car.playerGameFinished) car.vehicleMode = VehicleMode.AICar;
             if (started) car.ApplyAIOutputs(car.AICarActive ? TouchAIBrake : CarController.KeyboardAIBrake, useBoost: car.AICarActive);

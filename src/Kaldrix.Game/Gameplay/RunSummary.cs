@@ -10,6 +10,9 @@ public sealed record RunSummary(
     int Scene, string Mode, int Laps, bool Finished, int Stars, int TotalPrize, int TotalDriftCoins,
     int PlayerRank, float LastLapTime, float BestLapTime, double SimulatedSeconds, double WallSeconds)
 {
+    /// <summary>A FreeStyle run's drive: metres driven, police cars met, jobs and zones completed.</summary>
+    public (float DistanceMeters, int PoliceMet, int ActivitiesCompleted)? FreeStyle { get; init; }
+
     /// <summary>Seconds a headless autopilot run keeps going after the results, so the racers can finish.</summary>
     public const float RacersGraceSeconds = 60f;
 
@@ -23,7 +26,10 @@ public sealed record RunSummary(
         return new RunSummary(
             control.SceneIndex, control.gameMode.ToString(), control.laps, ui.gameFinished, ui.resultStars,
             ui.totalPrize, ui.totalDriftCoins, ui.playerRank, tracker?.playerLastTime ?? 0f, tracker?.playerBestTime ?? 0f,
-            host.Time.Time, wallSeconds);
+            host.Time.Time, wallSeconds)
+        {
+            FreeStyle = control.gameMode == GameMode.FreeStyle ? (ui.distanceMeters, ui.policeMet, ui.activitiesCompleted) : null,
+        };
     }
 
     /// <summary>
@@ -60,6 +66,12 @@ public sealed record RunSummary(
             w.WriteNumber("bestLapTime", Math.Round(BestLapTime, 2));
             w.WriteNumber("simulatedSeconds", Math.Round(SimulatedSeconds, 2));
             w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 2));
+            if (FreeStyle is { } free)
+            {
+                w.WriteNumber("distanceMeters", Math.Round(free.DistanceMeters, 1));
+                w.WriteNumber("policeMet", free.PoliceMet);
+                w.WriteNumber("activitiesCompleted", free.ActivitiesCompleted);
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);

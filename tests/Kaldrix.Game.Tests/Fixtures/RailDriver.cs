@@ -15,6 +15,9 @@ public sealed class RailDriver : Behaviour
         var target = tracker?.nextNode;
         if (target is null || GameUI().gameStarted == false) return;
         var to = target.Transform.Position - Transform.Position;
+        // At the node already: on along the line, so a node the tracker counts only once it is well past
+        // (one at a bend) does not hold the car rocking on top of it.
+        if (to.Length() < 1.5f && target.nextNode is { } after) to = after.Transform.Position - Transform.Position;
         float step = metresPerSecond * Time.DeltaTime;
         if (to.Length() < 1e-3f) return;
         var dir = Vector3.Normalize(to);

@@ -60,7 +60,8 @@ public class RealTrackTests
         using var host = Load(scene, GameMode.Drift);
         var ui = GameUI.manage!;
         var control = AIControl.manage!;
-        Assert.True(host.StepUntil(() => ui.gameFinished, maxFrames: 60 * 600), "the lap never finished");
+        var tracker = AIControl.CurrentVehicle!.GetComponent<AIVehicle>()!;
+        Assert.True(host.StepUntil(() => ui.gameFinished, maxFrames: 60 * 600), $"the lap never finished: lap {tracker.currentLap} posNode {tracker.posNode} next {tracker.nextNode?.Number} at {tracker.Transform.Position} first {control.firstAINode?.Number} started {ui.gameStarted} time {host.Time.Time:0}");
         Assert.Equal(1, control.laps);
         int nodes = LineNodes(control.firstAINode!);
         // The rail never drifts: no stars, the lowest prize row of five coins a node, one lap's worth.
