@@ -87,8 +87,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var settings = RenderSettings.For(host.SceneManager.ActiveScene);
         int cameraCount = SortedCameras(world);
         if (cameraCount == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        for (int i = 0; i < cameraCount; i++) DrawCamera(_cameras[i], world, settings);
+        for (int i = 0; i < cameraCount; i++)
+        {
+            DrawCamera(_cameras[i], world, settings);
+            AfterCamera(_cameras[i], world, settings);
+        }
         Array.Clear(_cameras, 0, cameraCount);
+        DrawBlur();
         Ui.Draw(host);
         Overlay?.Invoke(host);
     }
@@ -152,6 +157,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _disposed = true;
         if (!_window.IsOpen) return;
         Ui.Dispose();
+        DisposeScreenEffects();
         _shadowMap?.Dispose();
         _quads.Dispose();
         Rlgl.UnloadVertexBuffer(_skyVbo);

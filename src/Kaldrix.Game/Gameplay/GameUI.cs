@@ -133,6 +133,7 @@ public sealed partial class GameUI : Behaviour
     protected override void Start()
     {
         ApplyQualityToggles(QualitySettings.Level);
+        StartEffects();
 
         var mode = Mode;
         switch (mode)
