@@ -27,10 +27,11 @@ public sealed class GearLever : Behaviour
     /// <summary>Builds the lever under <paramref name="controls"/> (the on-screen controls' root).</summary>
     public static GearLever Create(Transform controls)
     {
-        var slot = Ui.Box(controls, "Gear Lever", Ui.BottomRight, new Vector2(-1140f, 40f), new Vector2(110f, 230f), HudPalette.Panel);
-        Ui.Label(slot.Transform, "Up", Ui.Top, new Vector2(0f, -4f), new Vector2(100f, 36f), "+", 30f, bold: true, color: HudPalette.Disabled);
-        Ui.Label(slot.Transform, "Down", Ui.Bottom, new Vector2(0f, 4f), new Vector2(100f, 36f), "-", 30f, bold: true, color: HudPalette.Disabled);
-        var knob = Ui.Box(slot.Transform, "Knob", Ui.Center, Vector2.Zero, new Vector2(80f, 80f), HudPalette.Accent);
+        // Bottom left, under the mini-map and clear of the steering buttons.
+        var slot = Ui.Box(controls, "Gear Lever", Ui.BottomLeft, new Vector2(40f, 16f), new Vector2(100f, 190f), HudPalette.Panel);
+        Ui.Label(slot.Transform, "Up", Ui.Top, new Vector2(0f, -2f), new Vector2(90f, 32f), "+", 28f, bold: true, color: HudPalette.Disabled);
+        Ui.Label(slot.Transform, "Down", Ui.Bottom, new Vector2(0f, 2f), new Vector2(90f, 32f), "-", 28f, bold: true, color: HudPalette.Disabled);
+        var knob = Ui.Box(slot.Transform, "Knob", Ui.Center, Vector2.Zero, new Vector2(70f, 56f), HudPalette.Accent);
         var stick = slot.GameObject.AddComponent<SlideControl>();
         stick.Handle = knob.RectTransform;
         stick.Axis = SlideAxis.Vertical;

@@ -28,6 +28,9 @@ public sealed class StreetAutopilot : Behaviour
 
     public const float StuckSeconds = 4f, ReverseSeconds = 1.5f, PutBackSeconds = 14f;
 
+    /// <summary>Below this speed (km/h) a stopping car is held by the handbrake, not the brake.</summary>
+    public const float HoldBelow = 6f;
+
     /// <summary>Random source of the wandering goals; tests give it a seed.</summary>
     public Random random = new(1);
 
@@ -46,6 +49,10 @@ public sealed class StreetAutopilot : Behaviour
     private float _replanTimer;
     private readonly List<GameObject> _places = new();
     private Transform? _plannedFor;
+    private TNode? _heldAt;
+
+    /// <summary>The drive is written to the log as it goes (KALDRIX_AUTOPILOT_TRACE set): goals, lights waited at.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("KALDRIX_AUTOPILOT_TRACE") is not null;
     private bool _chased;
 
     public StreetRoute? Streets => _streets;
@@ -185,7 +192,7 @@ public sealed class StreetAutopilot : Behaviour
         var start = streets.Nearest(here + forward * 8f)!;
         Transform? from = DirectionFrom(start, forward);
         goal = WantedGoal(here);
-        if (goal != _plannedFor && Environment.GetEnvironmentVariable("KALDRIX_AUTOPILOT_TRACE") is not null)
+        if (goal != _plannedFor && Trace)
             Engine.Diagnostics.Log.Info($"Autopilot: heading for {goal?.GameObject.Name ?? "somewhere"} {goal?.Position} from {here}, {PutBacks} put-backs.");
         _plannedFor = goal;
         Transform? target = null;
@@ -269,6 +276,9 @@ public sealed class StreetAutopilot : Behaviour
         var car = GetComponent<CarController>();
         bool committed = node.trafficMode == TrafficMode.Wait && car is not null && car.speed > 25f
             && Flat(node.Transform.Position - here).Length() - StopShort < LightCommitted;
+        if (!committed && node != _heldAt && Trace)
+            Engine.Diagnostics.Log.Info($"Autopilot: waiting at the {node.trafficMode} light of {node.parentPath} ({node.mode}) at {node.Transform.Position}.");
+        if (!committed) _heldAt = node;
         return !committed;
     }
 
@@ -371,8 +381,11 @@ public sealed class StreetAutopilot : Behaviour
         else if (speed > wanted + 3f || wanted < 0.5f)
         {
             car.gasInput = 0f;
-            car.brakeInput = wanted < 0.5f && speed < 1f ? 0f : Math.Clamp((speed - wanted) / 15f, 0.3f, 1f);
-            if (wanted < 0.5f && speed < 1f) car.handbrakeInput = 1f;
+            // The brake held near a standstill selects reverse: the last few km/h are taken off, and the
+            // car held, by the handbrake.
+            bool creeping = speed < HoldBelow;
+            car.brakeInput = creeping ? 0f : Math.Clamp((speed - wanted) / 15f, 0.3f, 1f);
+            if (creeping) car.handbrakeInput = 1f;
         }
         else
         {
