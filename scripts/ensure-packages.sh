@@ -3,7 +3,7 @@
 # Usage: scripts/ensure-packages.sh play|test
 set -euo pipefail
 need_for_play=(xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxxf86vm1 libasound2 fonts-dejavu-core fontconfig)
-need_for_test=("${need_for_play[@]}" xvfb pulseaudio postgresql)
+need_for_test=("${need_for_play[@]}" xvfb pulseaudio postgresql redis-server)
 case "${1:-test}" in
   play) wanted=("${need_for_play[@]}") ;;
   *) wanted=("${need_for_test[@]}") ;;

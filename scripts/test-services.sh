@@ -1,5 +1,5 @@
-# Starts the services the test suite talks to: a virtual display, a null audio sink and a
-# throw-away PostgreSQL cluster. Sourced by ./test; each part is skipped when it cannot start.
+# Starts the services the test suite talks to: a virtual display, a null audio sink, a throw-away
+# PostgreSQL cluster and a throw-away Redis. Sourced by ./test; each part is skipped when it cannot start.
 KALDRIX_SERVICES_DIR=""
 start_test_services() {
   KALDRIX_SERVICES_DIR=$(mktemp -d /tmp/kaldrix-test-services.XXXXXX)
@@ -19,6 +19,23 @@ start_test_services() {
       >/dev/null 2>&1 || true
   fi
   start_test_postgres || true
+  start_test_redis || true
+}
+# A Redis that keeps nothing on disk, on a free loopback port; exports KALDRIX_TEST_REDIS=127.0.0.1:PORT.
+start_test_redis() {
+  [ -n "${KALDRIX_TEST_REDIS:-}" ] && return 0
+  command -v redis-server >/dev/null 2>&1 || return 1
+  local port
+  for port in $(seq 56390 56440); do
+    (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || break
+  done
+  redis-server --port "$port" --bind 127.0.0.1 --save "" --appendonly no --dir "$KALDRIX_SERVICES_DIR" \
+    --daemonize yes --pidfile "$KALDRIX_SERVICES_DIR/redis.pid" --logfile "$KALDRIX_SERVICES_DIR/redis.log" >/dev/null 2>&1 || return 1
+  for _ in $(seq 50); do
+    redis-cli -p "$port" ping 2>/dev/null | grep -q PONG && break
+    sleep 0.1
+  done
+  export KALDRIX_TEST_REDIS="127.0.0.1:$port"
 }
 start_test_postgres() {
   [ -n "${KALDRIX_TEST_PG:-}" ] && return 0
@@ -48,6 +65,7 @@ stop_test_services() {
     [ "$(id -u)" -eq 0 ] && runas=(runuser -u postgres --)
     "${runas[@]}" "$KALDRIX_PG_BINDIR/pg_ctl" -D "$KALDRIX_SERVICES_DIR/pg" -m fast -w stop >/dev/null 2>&1 || true
   fi
+  [ -f "$KALDRIX_SERVICES_DIR/redis.pid" ] && kill "$(cat "$KALDRIX_SERVICES_DIR/redis.pid")" 2>/dev/null || true
   [ -f "$KALDRIX_SERVICES_DIR/xvfb.pid" ] && kill "$(cat "$KALDRIX_SERVICES_DIR/xvfb.pid")" 2>/dev/null || true
   rm -rf "$KALDRIX_SERVICES_DIR"
 }

@@ -75,6 +75,8 @@ public static class BackendBench
                 PostgresConnectionString = postgres,
                 Urls = "http://127.0.0.1:0",
                 RateLimits = RateLimitOptions.None(),
+                // The bench's players update far faster than anyone plays; the check's cost is one comparison.
+                Economy = EconomyOptions.Off(),
                 ConfigureLogging = logging => { },
             };
             // The schema comes from the server's own migrations; the seed goes straight into its tables.
@@ -204,7 +206,7 @@ public static class BackendBench
     private const long YearMillis = 365L * 24 * 3600 * 1000;
 
     // Real ids are 16 upper-case hex digits; seeded ones start with 5EED.
-    private static string SeedId(int i) => "5EED" + i.ToString("X12", CultureInfo.InvariantCulture);
+    internal static string SeedId(int i) => "5EED" + i.ToString("X12", CultureInfo.InvariantCulture);
 
     // Star totals spread like a real board: most players low, few high.
     private static int SeedScore(Random random) => (int)(Math.Pow(random.NextDouble(), 3) * 5000);
@@ -255,7 +257,7 @@ public static class BackendBench
         return command;
     }
 
-    private static async Task SeedPostgresAsync(string connectionString, int accounts)
+    internal static async Task SeedPostgresAsync(string connectionString, int accounts)
     {
         var random = new Random(1);
         await using var connection = new NpgsqlConnection(connectionString);
@@ -285,7 +287,7 @@ public static class BackendBench
             await checkpoint.ExecuteNonQueryAsync();
     }
 
-    private static async Task AdminAsync(string connectionString, string sql)
+    internal static async Task AdminAsync(string connectionString, string sql)
     {
         await using var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync();

@@ -46,6 +46,18 @@ public sealed record AppOptions
     /// <summary>The name this player goes by in the quick room.</summary>
     public string? QuickName { get; init; }
 
+    /// <summary>A ghost file to race instead of the stored best lap (with a Drift or Race <see cref="Scene"/>).</summary>
+    public string? Ghost { get; init; }
+
+    /// <summary>A replay file to play; its track and mode are the scene's.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: the camera to start with (chase, trackside or free).</summary>
+    public string? ReplayCamera { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: seconds into the replay to start at.</summary>
+    public double? ReplayAt { get; init; }
+
     /// <summary>Account server to use instead of the embedded one.</summary>
     public Uri? Backend { get; init; }
 
@@ -55,17 +67,10 @@ public sealed record AppOptions
     /// <summary>Simulated frames to run, when the run is limited; a frame is 1/60 s.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * Program.FramesPerSecond - 1e-9) : null);
 
-    /// <summary>The data directory to use: the option, else $XDG_DATA_HOME/kaldrix, else ~/.local/share/kaldrix.</summary>
-    public string ResolvedDataDir
-    {
-        get
-        {
-            if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, "kaldrix");
-        }
-    }
+    /// <summary>
+    /// The one data directory of the run, for everything the game writes (saves, settings, the embedded
+    /// backend, the remembered password's key): the option, else $KALDRIX_DATA_DIR, else
+    /// $XDG_DATA_HOME/kaldrix, else ~/.local/share/kaldrix.
+    /// </summary>
+    public string ResolvedDataDir => Kaldrix.Engine.Storage.StoragePaths.ResolveDataDirectory(DataDir);
 }

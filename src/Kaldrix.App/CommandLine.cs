@@ -19,8 +19,11 @@ public static class CommandLine
           --seconds <s>            stop after s simulated seconds and exit 0
           --screenshot <file.png>  with --frames or --seconds: save the window's picture at the end
           --quality <0-3>          engine quality level to start with
+          --ghost <file>           with --scene: race this ghost (a lap recording) instead of the stored best lap
+          --replay <file>          play this replay (its track and mode); headless, print one JSON line when it ends
+            --replay-camera <chase|trackside|free>  --replay-at <s>   the camera and the moment to start with
           --data-dir <dir>         where saves and settings live (default: the XDG data directory)
-          --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race, cars, content, startup)
+          --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race, cars, content, startup, feel)
           --backend <url>          use this account server instead of the one built into the game
           --rooms <host:port>      use this room server instead of the one built into the game
           --quick-room <name>      join or make this online room and race in it once full (--mode, --car, --level apply)
@@ -82,7 +85,8 @@ public static class CommandLine
                     break;
                 }
                 case "--car":
-                    if (!TryInt(Value(), 0, out int car)) return Fail("--car needs a car number (0 or more)", out error);
+                    if (!TryInt(Value(), 0, out int car) || car >= Kaldrix.Content.Data.CarCatalogue.CarCount)
+                        return Fail($"--car needs a car number from 0 to {Kaldrix.Content.Data.CarCatalogue.CarCount - 1}", out error);
                     options = options with { Car = car };
                     break;
                 case "--level":
@@ -112,7 +116,7 @@ public static class CommandLine
                     options = options with { DataDir = dir };
                     break;
                 case "--bench":
-                    if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render, race, cars, content, startup)", out error);
+                    if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render, race, cars, content, startup, feel)", out error);
                     if (!Bench.BenchScenarios.Exists(bench)) return Fail($"unknown benchmark scenario '{bench}' (known: {string.Join(", ", Bench.BenchScenarios.Names)})", out error);
                     options = options with { Bench = bench };
                     break;
@@ -139,6 +143,30 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(quickName) || quickName.Length > 24) return Fail("--quick-name needs a name of 1 to 24 characters", out error);
                     options = options with { QuickName = quickName };
                     break;
+                case "--ghost":
+                    if (Value() is not { Length: > 0 } ghost) return Fail("--ghost needs a ghost file", out error);
+                    options = options with { Ghost = ghost };
+                    break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } replay) return Fail("--replay needs a replay file", out error);
+                    options = options with { Replay = replay };
+                    break;
+                case "--replay-camera":
+                {
+                    string? v = Value();
+                    if (!Enum.TryParse<Kaldrix.Game.Replays.ReplayCamera>(v, ignoreCase: true, out var camera) || !Enum.IsDefined(camera) || int.TryParse(v, out _))
+                        return Fail("--replay-camera must be chase, trackside or free", out error);
+                    options = options with { ReplayCamera = camera.ToString() };
+                    break;
+                }
+                case "--replay-at":
+                {
+                    string? v = Value();
+                    if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || !double.IsFinite(at) || at < 0)
+                        return Fail("--replay-at needs a number of seconds, 0 or more", out error);
+                    options = options with { ReplayAt = at };
+                    break;
+                }
                 case "--quality":
                     if (!TryInt(Value(), 0, out int q) || q > 3) return Fail("--quality needs a level from 0 to 3", out error);
                     options = options with { Quality = q };
@@ -157,6 +185,14 @@ public static class CommandLine
             return Fail("--screenshot needs --frames or --seconds, so the picture is taken at a known moment", out error);
         if (options.Screenshot is not null && options.Headless)
             return Fail("--screenshot needs a window; it cannot be used with --headless", out error);
+        if (options.Ghost is not null && options.Scene is null)
+            return Fail("--ghost races a ghost on a track; give --scene (and --mode Drift or Race) too", out error);
+        if (options.Replay is not null && (options.Scene ?? options.Mode ?? options.Ghost ?? options.QuickRoom) is not null)
+            return Fail("--replay plays on the replay's own track; leave out --scene, --mode, --ghost and --quick-room", out error);
+        if (options.Replay is null && (options.ReplayCamera ?? (object?)options.ReplayAt) is not null)
+            return Fail("--replay-camera and --replay-at need --replay", out error);
+        if (options.Replay is not null && options.Autopilot)
+            return Fail("--replay drives no car; leave out --autopilot", out error);
         if (options.Bench is not null && (options.Scene is not null || options.Screenshot is not null))
             return Fail("--bench runs on its own; leave out --scene and --screenshot", out error);
         return true;

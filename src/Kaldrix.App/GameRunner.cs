@@ -20,7 +20,7 @@ public static class GameRunner
         int? limit = options.FrameLimit;
         // A limited run uses simulated time, so the same options give the same frames on any machine.
         // So does a headless autopilot run: it is a demo or a test and runs as fast as the machine can.
-        IClock clock = limit is null && !(options.Headless && options.Autopilot) ? new SystemClock() : new ManualClock();
+        IClock clock = limit is null && !(options.Headless && (options.Autopilot || options.Replay is not null)) ? new SystemClock() : new ManualClock();
         try
         {
             return options.Headless ? RunHeadless(options, clock, limit) : RunWindowed(options, clock, limit);
@@ -40,16 +40,24 @@ public static class GameRunner
         StartGame(host, options);
         var pacer = new FramePacer();
         double resultsAt = -1;
+        // An online run shares a room clock with other games: its frames keep to the wall clock, so its
+        // car streams at a real 60 a second and its race times mean the same as everybody else's.
+        bool online = options.QuickRoom is not null;
         for (long frame = 0; limit is null || frame < limit; frame++)
         {
             if (host.QuitRequested) break;
             if (options.Autopilot && RunSummary.AutopilotRunOver(host, ref resultsAt)) break;
-            if (clock is ManualClock manual) manual.Advance(FrameSeconds);
+            if (clock is ManualClock manual)
+            {
+                manual.Advance(FrameSeconds);
+                if (online) pacer.Wait();
+            }
             else pacer.Wait();
             host.RunFrame();
         }
         Log.Info($"Ran {host.Time.FrameCount} frames headless.");
-        if (RunSummary.Capture(host, wall.Elapsed.TotalSeconds) is { } summary) Console.WriteLine(summary.ToJson());
+        if (options.Replay is not null) Console.WriteLine(Kaldrix.Game.Replays.ReplayDirector.LastSummary ?? "{\"replay\":false}");
+        else if (RunSummary.Capture(host, wall.Elapsed.TotalSeconds) is { } summary) Console.WriteLine(summary.ToJson());
         Preferences.Flush();
         return Program.ExitOk;
     }
@@ -65,6 +73,9 @@ public static class GameRunner
         using var rooms = RoomBackend.Connect(host, options);
         Kaldrix.CarPhysics.CarController.KeyboardSource = KeyboardDriving.Read;
         StartGame(host, options);
+        // A played run opens at the size the player left it (a first one at most of the screen); a limited
+        // run (screenshots, checks) keeps the fixed default so its pictures compare from run to run.
+        if (limit is null) window.FitToScreen(Preferences.Engine);
         bool shotOk = true;
         renderer.ScreenshotSaved += (path, ok) =>
         {
@@ -72,15 +83,23 @@ public static class GameRunner
             if (ok) Log.Info($"Saved the screenshot {path}.");
         };
         var allocations = new AllocationMeter(limit);
+        var pacer = new FramePacer();
+        bool online = options.QuickRoom is not null;
         for (long frame = 0; limit is null || frame < limit; frame++)
         {
             if (window.CloseRequested || host.QuitRequested) break;
             if (frame % FramesPerFlushCheck == 0) Preferences.Tick(host.Time.RealtimeSinceStartupAsDouble);
             if (options.Screenshot is { } shot && limit is { } n && frame == n - 1) renderer.RequestScreenshot(shot);
-            if (clock is ManualClock manual) manual.Advance(FrameSeconds);
+            if (clock is ManualClock manual)
+            {
+                manual.Advance(FrameSeconds);
+                // A limited online run still shares the room's clock with the others: keep to the wall.
+                if (online) pacer.Wait();
+            }
             allocations.BeforeFrame(frame);
             host.RunFrame();
         }
+        if (limit is null) window.RememberSize(Preferences.Engine);
         Preferences.Flush();
         allocations.Report(host.Time.FrameCount);
         return shotOk ? Program.ExitOk : Program.ExitFailure;

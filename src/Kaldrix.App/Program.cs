@@ -40,6 +40,12 @@ public static class Program
             Console.Error.WriteLine($"kaldrix: the game's content is damaged:{Environment.NewLine}{contentFault}");
             return ExitFailure;
         }
+        if (!Recordings.TryLoad(ref options, out string recordingFault))
+        {
+            Console.Error.WriteLine($"kaldrix: {recordingFault}");
+            return ExitUsage;
+        }
+        if (needsWindow) ContentWarmUp.Begin();
         try
         {
             // The last check of the command line: a scene that does not exist is refused before the

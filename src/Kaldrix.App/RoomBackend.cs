@@ -3,6 +3,7 @@ using Kaldrix.Engine;
 using Kaldrix.Engine.Diagnostics;
 using Kaldrix.Game.Multiplayer;
 using Kaldrix.Game.Platform;
+using Kaldrix.Online.Rooms;
 using Kaldrix.Server.Rooms;
 
 namespace Kaldrix.App;
@@ -51,6 +52,8 @@ public sealed class RoomBackend : IDisposable
             }
             settings = new RoomServiceSettings("127.0.0.1", server?.Port ?? RoomServerOptions.DefaultPort, key);
         }
+        // Without a server of its own the game still keeps the transport's notes to its log, summed up.
+        if (server is null) TransportLog.Add(new LogSummary(Log.Warning));
         var service = new NetworkRoomService(settings, host);
         RoomServices.Use(service);
         return new RoomBackend(server, service);

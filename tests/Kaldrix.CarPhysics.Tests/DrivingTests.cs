@@ -100,10 +100,13 @@ public sealed class DrivingTests
                 c.steerInput = -1f;
                 c.handbrakeInput = entry == Entry.Handbrake && t < 0.5f ? 1f : 0f;
                 c.gasInput = entry == Entry.Lift ? 0f : 1f;
+                // A lift entry stabs the brake to throw the weight onto the nose.
+                c.brakeInput = entry == Entry.Lift && t < 0.4f ? 0.6f : 0f;
             }
             else if (t < 4.5f)
             {
                 c.handbrakeInput = 0f;
+                c.brakeInput = 0f;
                 c.gasInput = angle > 55f ? 0.3f : 1f;
                 c.steerInput = angle > 35f ? 1f : angle < 15f ? -1f : 0f;
             }

@@ -23,7 +23,8 @@ public sealed class InputPathTests : IDisposable
 
     // who, started → gas, brake, steer, handbrake, boost, mode after
     [Theory]
-    [InlineData(Who.Player, true, 0.5f, 0f, -1f, 1f, 1.5f, VehicleMode.Player)]
+    // The player's keys steer through the physics step's smoothing, so the path itself leaves steering at rest.
+    [InlineData(Who.Player, true, 0.5f, 0f, 0f, 1f, 1.5f, VehicleMode.Player)]
     [InlineData(Who.Player, false, 0.5f, 0f, 0f, 1f, 1f, VehicleMode.Player)]
     [InlineData(Who.Racer, true, 2f, 3f, 0.6f, 0.25f, 1.5f, VehicleMode.Player)]
     [InlineData(Who.Racer, false, 3f, 0f, 0f, 1f, 1f, VehicleMode.Player)]
@@ -43,6 +44,58 @@ public sealed class InputPathTests : IDisposable
         Assert.Equal(hand, _car.handbrakeInput, 3);
         Assert.Equal(boost, _car.boostInput, 3);
         Assert.Equal(modeAfter, _car.vehicleMode);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void A_held_steering_key_turns_in_at_the_keyboard_speed_times_the_sensitivity(float sensitivity)
+    {
+        float reference = SteerAfterHeldKey(1f, _host, _car);
+        using var host = HeadlessHost.Create();
+        var car = CarFactory.Create(CarSpec.MidClass, Vector3.Zero, Quaternion.Identity, host);
+        float steer = SteerAfterHeldKey(sensitivity, host, car);
+        Assert.InRange(reference, 0.2f, 0.6f);
+        Assert.Equal(sensitivity * reference, steer, 2);
+    }
+
+    /// <summary>Steering after a right key held for five 0.02 s frames with the sensitivity set.</summary>
+    private static float SteerAfterHeldKey(float sensitivity, GameHost host, CarController car)
+    {
+        var settings = CarPhysicsSettings.Instance;
+        float before = settings.steeringSensitivity;
+        settings.steeringSensitivity = sensitivity;
+        try
+        {
+            host.Step(0.02);
+            var keys = new DriverKeys { horizontal = 1f };
+            for (int i = 0; i < 5; i++)
+            {
+                car.ApplyKeyboardPath(in keys, true);
+                host.Step(0.02);
+            }
+            return car.steerInput;
+        }
+        finally { settings.steeringSensitivity = before; }
+    }
+
+    [Theory]
+    [InlineData(1f, 0.25f, 0.25f)]
+    [InlineData(2f, 0.25f, 0.5f)]
+    [InlineData(0.5f, 0.5f, 0.25f)]
+    [InlineData(2f, -1f, -1f)]
+    public void The_stick_steers_through_the_sensitivity_curve_and_keeps_full_lock(float sensitivity, float stick, float expected)
+    {
+        var settings = CarPhysicsSettings.Instance;
+        float before = settings.steeringSensitivity;
+        settings.steeringSensitivity = sensitivity;
+        try
+        {
+            var keys = new DriverKeys { horizontal = stick, analogSteering = true };
+            _car.ApplyKeyboardPath(in keys, true);
+            Assert.Equal(expected, _car.steerInput, 3);
+        }
+        finally { settings.steeringSensitivity = before; }
     }
 
     [Fact]

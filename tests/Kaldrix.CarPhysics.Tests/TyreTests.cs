@@ -4,7 +4,7 @@ namespace Kaldrix.CarPhysics.Tests;
 
 public sealed class TyreTests
 {
-    private static readonly GripCurve Lateral = CarBehaviors.Drift.RearLateral;
+    private static readonly GripCurve Lateral = new(0.1f, 1.1f, 0.35f, 0.85f, 1.3f, 0.8f);
     private static readonly GripCurve Longitudinal = CarBehaviors.Drift.Longitudinal;
 
     [Theory]

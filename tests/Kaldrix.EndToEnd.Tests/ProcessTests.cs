@@ -34,6 +34,8 @@ public sealed class ProcessTests
     [InlineData("--bench", "nothing")]
     [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
     [InlineData("--headless", "--frames", "1", "--scene", "999")]
+    [InlineData("--headless", "--frames", "1", "--scene", "2", "--car", "35")]
+    [InlineData("--headless", "--frames", "1", "--scene", "2", "--car", "999")]
     public void A_bad_command_line_exits_with_the_usage_code(params string[] args)
     {
         var result = KaldrixProcess.Run(args, KaldrixProcess.NoDisplay());

@@ -22,7 +22,8 @@ public sealed class AccountLifeCycleTests
         Assert.True((await phone.UpdateAvatarUrlAsync("life.cycle")).IsSuccess);
         Assert.True((await phone.UpdateStatisticsAsync([new("PlayerCoins", 350000), new("PlayerScore", 12), new("PlayerCar", 2), new("NoAds", 0)])).IsSuccess);
         Assert.True((await phone.UpdatePlayerDataAsync(new Dictionary<string, string?> { ["Cars"] = "101", ["Levels"] = "11" })).IsSuccess);
-        Assert.True((await phone.RedeemCouponAsync("WELCOME", "Coin")).IsSuccess);
+        var redeemed = await phone.RedeemCouponAsync("WELCOME", "Coin");
+        Assert.Equal((300000, 650000), (redeemed.Value!.Coins, redeemed.Value.Balance));
 
         // A second device logs in with the address in another letter case and finds everything.
         var laptop = backend.NewClient();
@@ -30,7 +31,7 @@ public sealed class AccountLifeCycleTests
         Assert.Equal(registered.Value!.AccountId, login.Value?.AccountId);
         var profile = (await laptop.GetPlayerProfileAsync()).Value!;
         Assert.Equal(("Life Cycle", "life.cycle", email), (profile.DisplayName, profile.AvatarUrl, profile.ContactEmail));
-        Assert.Contains(new StatisticValue("PlayerCoins", 350000), (await laptop.GetStatisticsAsync()).Value!.Statistics);
+        Assert.Contains(new StatisticValue("PlayerCoins", 650000), (await laptop.GetStatisticsAsync()).Value!.Statistics);
         Assert.Equal("101", (await laptop.GetPlayerDataAsync()).Value!.Data["Cars"]);
         Assert.Equal(0, (await laptop.GetLeaderboardAroundPlayerAsync("PlayerScore", 1)).Value!.Entries.Single().Position);
         var (found, _) = await UserAdmin.FindAsync(backend.Options, email);

@@ -94,6 +94,48 @@ public sealed class CouponTests
         Assert.All(results.Where(r => !r.IsSuccess), r => Assert.Equal(BackendErrorCodes.CouponUsedUp, r.ErrorCode));
         Assert.Equal(1, await backend.CountRowsAsync("coupon_redemptions", "code", "ONLY-ONE"));
         Assert.Equal(0, (await backend.Store.ListCouponsAsync(default)).Single().Uses);
+        // The coins went to the winner's balance on the server, and to nobody else's.
+        var balances = await Task.WhenAll(players.Select(async p =>
+            (await p.Client.GetStatisticsAsync()).Value!.Statistics.SingleOrDefault(v => v.Name == "PlayerCoins")?.Value ?? 0));
+        Assert.Equal([0, 500000], balances.Distinct().Order());
+        Assert.Single(balances, b => b == 500000);
+        Assert.Equal(500000, results.Single(r => r.IsSuccess).Value!.Balance);
+    }
+
+    [Theory, SqliteStorage, PostgresStorage]
+    public async Task Two_hundred_redeems_of_one_account_credit_its_coins_once_on_top_of_its_balance(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        await AddAsync(backend, "MANY-USES", ["300K", "100K"], 1000);
+        var (player, _, _) = await backend.RegisterAsync();
+        Assert.True((await player.UpdateStatisticsAsync([new("PlayerCoins", 1234)])).IsSuccess);
+        using var start = new ManualResetEventSlim();
+
+        var attempts = Enumerable.Range(0, 200).Select(_ => Task.Run(async () =>
+        {
+            start.Wait();
+            return await player.RedeemCouponAsync("MANY-USES", "Coin");
+        })).ToArray();
+        start.Set();
+        var results = await Task.WhenAll(attempts);
+
+        // The game pays a coupon by its first item's class: 300K.
+        var success = Assert.Single(results, r => r.IsSuccess);
+        Assert.Equal((300000, 301234), (success.Value!.Coins, success.Value.Balance));
+        Assert.Contains(new StatisticValue("PlayerCoins", 301234), (await player.GetStatisticsAsync()).Value!.Statistics);
+    }
+
+    [Theory, SqliteStorage]
+    public async Task A_credit_saturates_at_the_largest_balance(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        await AddAsync(backend, "TOP-UP", ["500K"], 1);
+        var (player, _, _) = await backend.RegisterAsync();
+        Assert.True((await player.UpdateStatisticsAsync([new("PlayerCoins", int.MaxValue - 10)])).IsSuccess);
+
+        var redeemed = await player.RedeemCouponAsync("TOP-UP", "Coin");
+
+        Assert.Equal(int.MaxValue, redeemed.Value!.Balance);
     }
 
     [Theory]

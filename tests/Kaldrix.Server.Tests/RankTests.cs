@@ -48,7 +48,7 @@ public sealed class RankTests
         var table = await ReadAsync(backend,
             $"SELECT account_id, value, updated_at FROM player_statistics WHERE name = '{Score}' ORDER BY value DESC, updated_at, account_id",
             sort: false);
-        var index = backend.Store.Board(Score)!.Snapshot().Select(e => $"{e.Account}={e.Value}:{e.At}");
+        var index = (await backend.Store.BoardSnapshotAsync(Score)).Select(e => $"{e.Account}={e.Value}:{e.At}");
         Assert.Equal(table, index);
     }
 
@@ -177,8 +177,12 @@ public sealed class RankTests
         var p = await PlayersAsync(backend, 20, 40, 40, 10);
         await p[3].Client.UpdateStatisticsAsync([new(Score, 40)]);
 
-        // While one server serves the database another would rank from a board that misses its writes.
+        // While one server serves the database another would rank from a board that misses its writes (beside
+        // servers sharing their boards through Redis, that is one without Redis).
+        var redis = backend.Options.RedisConfiguration;
+        backend.Options.RedisConfiguration = null;
         var second = await Assert.ThrowsAsync<InvalidOperationException>(() => BackendServer.StartAsync(backend.Options));
+        backend.Options.RedisConfiguration = redis;
         Assert.Contains("already serving", second.Message);
 
         await backend.RestartAsync();

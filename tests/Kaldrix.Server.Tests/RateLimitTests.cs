@@ -10,7 +10,7 @@ public sealed class RateLimitTests
     private static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
 
     /// <summary>Which limit, and a call it counts; each call uses a fresh address or code unless the limit is per address.</summary>
-    public static TheoryData<string> Limits => ["login per address", "login per IP", "registration", "recovery", "coupons"];
+    public static TheoryData<string> Limits => ["login per IP", "registration", "recovery", "coupons"];
 
     [Theory, MemberData(nameof(Limits))]
     public async Task A_limit_refuses_the_request_after_its_permits_until_the_window_ends(string limit)
@@ -21,14 +21,13 @@ public sealed class RateLimitTests
             var limits = options.RateLimits;
             switch (limit)
             {
-                case "login per address": limits.LoginPerEmail = rule; break;
                 case "login per IP": limits.LoginPerIp = rule; break;
                 case "registration": limits.RegisterPerIp = rule with { Permits = 4 }; break;
                 case "recovery": limits.RecoveryPerIp = rule; break;
                 case "coupons": limits.CouponPerAccount = rule; break;
             }
         });
-        var (player, _, email) = await backend.RegisterAsync();
+        var (player, _, _) = await backend.RegisterAsync();
         Assert.Null(await CouponAdmin.AddAsync(backend.Store, backend.Clock.GetUtcNow(), "LIMIT-1", ["100K"], 100, null, default));
         var n = 0;
         Task<int> Call()
@@ -37,7 +36,6 @@ public sealed class RateLimitTests
             var client = backend.NewClient();
             return limit switch
             {
-                "login per address" => Status(client.LoginAsync(email, "wrong password " + n)),
                 "login per IP" => Status(client.LoginAsync($"other{n}@example.com", "wrong password")),
                 "registration" => Status(client.RegisterAsync($"new{n}@example.com", TestBackend.Password, $"newcomer{n}")),
                 "recovery" => Status(client.SendRecoveryEmailAsync($"lost{n}@example.com")),
@@ -46,16 +44,12 @@ public sealed class RateLimitTests
         }
 
         var allowed = new[] { await Call(), await Call(), await Call() };
-        var refused = backend.NewClient();
-        var limited = limit == "login per address" ? await refused.LoginAsync(email, TestBackend.Password) : null;
-        var refusedStatus = limited?.StatusCode ?? await Call();
+        var refusedStatus = await Call();
         backend.Clock.Advance(Window);
         var afterWindow = await Call();
 
         Assert.DoesNotContain(429, allowed);
         Assert.Equal(429, refusedStatus);
-        if (limited is not null)
-            Assert.Equal((BackendErrorCodes.TooManyRequests, Kaldrix.Server.Backend.Routes.Api.TooManyText), (limited.ErrorCode, limited.Error));
         Assert.NotEqual(429, afterWindow);
     }
 

@@ -34,7 +34,7 @@ public sealed class ValidationTests
         Register("e-mail without domain dot", "driver@example", TestBackend.Password, "someone", "valid e-mail address"),
         Register("e-mail with space", "dri ver@example.com", TestBackend.Password, "someone", "valid e-mail address"),
         Register("e-mail with two @", "a@b@example.com", TestBackend.Password, "someone", "valid e-mail address"),
-        Register("e-mail with line break", "a@example.com\r\nBcc: x@y.com", TestBackend.Password, "someone", "valid e-mail address"),
+        Register("e-mail with line break", "a@example.com\r\nBcc: x@y.com", TestBackend.Password, "someone", "control character"),
         Register("e-mail too long", new string('a', 60) + "@" + new string('b', 200) + ".com", TestBackend.Password, "someone", "too long"),
         Register("password too short", "short@example.com", "1234567", "someone", "at least 8 characters"),
         Register("password too long", "long@example.com", new string('p', 129), "someone", "at most 128 characters"),

@@ -10,6 +10,7 @@ public static class BenchScenarios
         ["content"] = static _ => { Kaldrix.Content.ContentBench.Run(Console.Out); return 0; },
         ["cars"] = static _ => { Kaldrix.CarPhysics.CarStepMeasurement.Report(Console.Out); return 0; },
         ["startup"] = StartupBench.Run,
+        ["feel"] = FeelBench.Run,
     };
 
     public static IEnumerable<string> Names => Scenarios.Keys;

@@ -1,84 +1,295 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Kaldrix.Content;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Raylib;
+using Kaldrix.Engine.Storage;
+using Kaldrix.Game.Account;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.PlayerData;
+using Kaldrix.Game.RaceAI;
 
 namespace Kaldrix.App.Bench;
 
 /// <summary>
-/// Frames a second at 1280×720 for 200 lit, textured meshes at each quality level, drawn by the
-/// game's renderer and then by a bare raylib loop over the same meshes in the same window.
+/// Two figures per quality level at 1280×720. First, 200 lit, textured meshes drawn by the game's renderer
+/// against a plain raylib loop over the same meshes with a minimal lit shader of its own, in the same
+/// window, in alternating blocks of frames so that load on a shared machine falls on both alike. Second,
+/// a race frame: a real track mid-race with four cars, simulated and drawn, levels alternating in blocks.
+/// Levels that share a multisampling setting share a window. The last line is one JSON object.
 /// </summary>
 public static class RenderBench
 {
     public const int MeshCount = 200;
-    private const int WarmUpFrames = 30;
-    private const int MeasuredFrames = 240;
+    private const int WarmUpFrames = 20;
+    private const int Blocks = 30;
+    private const int FramesPerBlock = 4;
+    private const int RaceBlocks = 10;
+    private const int RaceFramesPerBlock = 4;
+
+    /// <summary>Race scene and the simulated seconds run (not drawn) before race frames are measured.</summary>
+    private const int RaceScene = 2;
+    private const double RaceWarmUpSeconds = 20.0;
+    private const double FrameSeconds = 1.0 / Program.FramesPerSecond;
 
     private static readonly Vector3 CameraPosition = new(0f, 16f, -34f);
     private static readonly Vector3 CameraTarget = new(0f, 0f, 4f);
     private const float FieldOfView = 60f;
 
+    private static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
+
+    /// <summary>When set, a folder that receives a picture of each scenario at each level (and of the plain loop).</summary>
+    private const string ShotsVariable = "KALDRIX_BENCH_SHOTS";
+
+    private static string? ShotPath(string name) =>
+        Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } dir ? Path.Combine(dir, name + ".png") : null;
+
+    private sealed class LevelFigures
+    {
+        public double OursMs = double.NaN, PlainMs = double.NaN, Ratio = double.NaN, RaceMs = double.NaN, RaceBytesPerFrame = double.NaN;
+        public double OursCpuMs = double.NaN, PlainCpuMs = double.NaN, CpuRatio = double.NaN, RaceCpuMs = double.NaN;
+        public bool Shadows;
+    }
+
+    /// <summary>Wall and processor milliseconds a frame of one block.</summary>
+    private readonly record struct Block(double WallMs, double CpuMs);
+
     public static int Run(AppOptions options)
     {
-        var culture = CultureInfo.InvariantCulture;
-        Console.WriteLine($"render: {MeshCount} lit, textured meshes at 1280x720; {MeasuredFrames} frames after {WarmUpFrames} warm-up frames per run");
-        Console.WriteLine("level  name     ours fps  ours ms  shadow  bare fps  bare ms  ratio (ours/bare frame time)");
+        Console.WriteLine($"render: {MeshCount} lit, textured meshes at 1280x720, ours against a plain raylib loop in {Blocks} alternating blocks of {FramesPerBlock} frames;");
+        Console.WriteLine($"        race frame: scene {RaceScene} with four cars {RaceWarmUpSeconds:0} s into the race, levels alternating in {RaceBlocks} blocks of {RaceFramesPerBlock} frames");
+        var figures = new LevelFigures[QualitySettings.Count];
+        for (int i = 0; i < figures.Length; i++) figures[i] = new LevelFigures();
         int saved = QualitySettings.Level;
         int savedRate = Screen.TargetFrameRate;
-        var ratios = new List<double>();
+        // Closing one window and opening the next must not find the X server resetting.
+        using var server = DisplayCheck.KeepServerUp();
+        int exit = Program.ExitOk;
         try
         {
             Screen.TargetFrameRate = 0;
-            for (int level = 0; level < QualitySettings.Count; level++)
-            {
-                QualitySettings.SetQualityLevel(level);
-                var (ours, bare, shadows) = RunLevel();
-                double ratio = ours / bare;
-                ratios.Add(ratio);
-                Console.WriteLine(string.Format(culture, "{0,-6} {1,-8} {2,8:0.0} {3,8:0.00} {4,7} {5,9:0.0} {6,8:0.00} {7,6:0.00}",
-                    level, QualitySettings.Get(level).Name, 1000.0 / ours, ours, shadows ? "yes" : "no", 1000.0 / bare, bare, ratio));
-            }
+            foreach (var group in Enumerable.Range(0, QualitySettings.Count).GroupBy(l => QualitySettings.Get(l).Msaa))
+                MeasureWindow(group.Key, group.ToArray(), figures);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"render bench: stopped, a window could not be opened: {e.Message}");
+            exit = Program.ExitNoDisplay;
         }
         finally
         {
-            QualitySettings.SetQualityLevel(saved);
+            QualitySettings.SetQualityLevel(saved, applyExpensiveChanges: false);
             Screen.TargetFrameRate = savedRate;
+            CarGameHooks.Autopilot = false;
         }
-        Console.WriteLine(string.Format(culture, "worst ratio {0:0.00} (target: 1.20 or less)", ratios.Max()));
-        return Program.ExitOk;
+        Report(figures);
+        return exit;
     }
 
-    /// <summary>Milliseconds a frame for our renderer and for the bare loop, and whether shadows were drawn.</summary>
-    private static (double Ours, double Bare, bool Shadows) RunLevel()
+    private static void MeasureWindow(int msaa, int[] levels, LevelFigures[] figures)
     {
-        using var window = RaylibWindow.Open(new WindowOptions(1280, 720, "Kaldrix Drift - render benchmark", Resizable: false));
+        QualitySettings.SetQualityLevel(levels[0], applyExpensiveChanges: false);
+        using var window = RaylibWindow.Open(new WindowOptions(1280, 720, "Kaldrix Drift - render benchmark", Resizable: false, Msaa: msaa));
         using var renderer = new RaylibRenderer(window);
+        MeasureMeshes(renderer, levels, figures);
+        MeasureRace(renderer, levels, figures);
+    }
+
+    private static void MeasureMeshes(RaylibRenderer renderer, int[] levels, LevelFigures[] figures)
+    {
         using var host = new GameHost(new SystemClock(), renderer);
         var items = BuildScene(host, out var sun);
-        for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        double ours = Time(MeasuredFrames, host.RunFrame);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / MeasuredFrames;
-        if (perFrame > 0) Console.Error.WriteLine($"[bench] the frame allocated {perFrame} bytes on average");
-        bool shadows = renderer.Stats.ShadowCasters > 0;
-
-        using var bare = new BareMeshLoop(items, CameraPosition, CameraTarget, FieldOfView, RenderSettings.For(host.SceneManager.ActiveScene), sun);
-        for (int i = 0; i < WarmUpFrames; i++) bare.DrawFrame();
-        double bareMs = Time(MeasuredFrames, bare.DrawFrame);
-        return (ours, bareMs, shadows);
+        using var plain = new PlainRaylibLoop(items, CameraPosition, CameraTarget, FieldOfView, RenderSettings.For(host.SceneManager.ActiveScene), sun);
+        foreach (int level in levels)
+        {
+            QualitySettings.SetQualityLevel(level, applyExpensiveChanges: false);
+            for (int i = 0; i < WarmUpFrames; i++)
+            {
+                host.RunFrame();
+                plain.DrawFrame();
+            }
+            if (ShotPath($"meshes-{level}") is { } shot)
+            {
+                renderer.RequestScreenshot(shot);
+                host.RunFrame();
+                plain.DrawFrame(ShotPath($"meshes-plain-{level}"));
+            }
+            var ours = new Block[Blocks];
+            var bare = new Block[Blocks];
+            for (int b = 0; b < Blocks; b++)
+            {
+                ours[b] = Time(FramesPerBlock, host.RunFrame);
+                bare[b] = Time(FramesPerBlock, plain.DrawFrame);
+            }
+            var f = figures[level];
+            f.OursMs = Median(ours.Select(o => o.WallMs));
+            f.PlainMs = Median(bare.Select(o => o.WallMs));
+            f.Ratio = Median(ours.Zip(bare, (o, p) => o.WallMs / p.WallMs));
+            f.OursCpuMs = Median(ours.Select(o => o.CpuMs));
+            f.PlainCpuMs = Median(bare.Select(o => o.CpuMs));
+            f.CpuRatio = Median(ours.Zip(bare, (o, p) => o.CpuMs / p.CpuMs));
+            f.Shadows = renderer.Stats.Shadows;
+        }
     }
 
-    private static double Time(int frames, Action frame)
+    /// <summary>A real race, simulated without drawing to mid-race, then drawn at each level in turn.</summary>
+    private static void MeasureRace(RaylibRenderer renderer, int[] levels, LevelFigures[] figures)
     {
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) frame();
-        return watch.Elapsed.TotalMilliseconds / frames;
+        Preferences.Use(PreferenceStores.InMemory());
+        Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.Race));
+        CarGameHooks.Autopilot = true;
+        var clock = new ManualClock();
+        using var host = new GameHost(clock, renderer);
+        IRenderer drawing = host.Renderer;
+        host.Renderer = new NoDrawing();
+        AccountControl.Ensure();
+        GameScenes.Register(host.SceneManager);
+        host.SceneManager.LoadSceneNow(RaceScene);
+        for (int i = 0; i < RaceWarmUpSeconds * Program.FramesPerSecond; i++)
+        {
+            clock.Advance(FrameSeconds);
+            host.RunFrame();
+        }
+        host.Renderer = drawing;
+        void Frame()
+        {
+            clock.Advance(FrameSeconds);
+            host.RunFrame();
+        }
+        var times = new Block[levels.Length][];
+        var bytes = new long[levels.Length];
+        for (int l = 0; l < levels.Length; l++) times[l] = new Block[RaceBlocks];
+        for (int b = 0; b < RaceBlocks; b++)
+            for (int l = 0; l < levels.Length; l++)
+            {
+                QualitySettings.SetQualityLevel(levels[l], applyExpensiveChanges: false);
+                // The first frames after a change make the level's shadow map and programs.
+                for (int i = 0; i < (b == 0 ? 10 : 2); i++) Frame();
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                times[l][b] = Time(RaceFramesPerBlock, Frame);
+                if (b > 0) bytes[l] += GC.GetTotalAllocatedBytes(precise: true) - before;
+                if (b == RaceBlocks - 1)
+                {
+                    var s = ((RaylibRenderer)drawing).Stats;
+                    Console.WriteLine(string.Format(Culture, "  race frame at {0}: {1} renderers, {2} draw calls, {3} triangles; {4} shadow casters, {5} shadow triangles",
+                        QualitySettings.Current.Name, s.VisibleRenderers, s.DrawCalls, s.Triangles, s.ShadowCasters, s.ShadowTriangles));
+                }
+            }
+        foreach (int level in levels)
+            if (ShotPath($"race-{level}") is { } shot)
+            {
+                QualitySettings.SetQualityLevel(level, applyExpensiveChanges: false);
+                for (int i = 0; i < 3; i++) Frame();
+                renderer.RequestScreenshot(shot);
+                Frame();
+            }
+        for (int l = 0; l < levels.Length; l++)
+        {
+            figures[levels[l]].RaceMs = Median(times[l].Select(t => t.WallMs));
+            figures[levels[l]].RaceCpuMs = Median(times[l].Select(t => t.CpuMs));
+            figures[levels[l]].RaceBytesPerFrame = bytes[l] / (double)((RaceBlocks - 1) * RaceFramesPerBlock);
+        }
+        CarGameHooks.Autopilot = false;
     }
+
+    private sealed class NoDrawing : IRenderer
+    {
+        public void Render(GameHost host)
+        {
+        }
+    }
+
+    private static void Report(LevelFigures[] figures)
+    {
+        Console.WriteLine("wall ms and processor ms (all threads) a frame; ratios are medians of ours/plain over neighbouring blocks");
+        Console.WriteLine("level  name     ours ms  plain ms  ratio   ours cpu  plain cpu  cpu ratio  shadow  race ms  race cpu  race B/frame");
+        for (int level = 0; level < figures.Length; level++)
+        {
+            var f = figures[level];
+            Console.WriteLine(string.Format(Culture, "{0,-6} {1,-8} {2,7:0.00} {3,9:0.00} {4,6:0.00} {5,10:0.00} {6,10:0.00} {7,10:0.00} {8,7} {9,8:0.0} {10,9:0.0} {11,13:0}",
+                level, QualitySettings.Get(level).Name, f.OursMs, f.PlainMs, f.Ratio, f.OursCpuMs, f.PlainCpuMs, f.CpuRatio, f.Shadows ? "yes" : "no", f.RaceMs, f.RaceCpuMs, f.RaceBytesPerFrame));
+        }
+        Console.WriteLine($"machine: {Environment.ProcessorCount} processors, load average {LoadAverage()}");
+        Console.WriteLine(Json(figures));
+    }
+
+    private static string Json(LevelFigures[] figures)
+    {
+        string[] keys = ["low", "medium", "high", "ultra"];
+        var json = new StringBuilder("{");
+        void Field(string name, Func<LevelFigures, double> pick, int decimals, bool last = false)
+        {
+            json.Append('"').Append(name).Append("\":{");
+            for (int l = 0; l < figures.Length && l < keys.Length; l++)
+            {
+                double v = pick(figures[l]);
+                json.Append(l > 0 ? "," : "").Append('"').Append(keys[l]).Append("\":")
+                    .Append(double.IsFinite(v) ? Math.Round(v, decimals).ToString(Culture) : "null");
+            }
+            json.Append(last ? "}" : "},");
+        }
+        Field("ratio", f => f.Ratio, 3);
+        Field("raceFrameMs", f => f.RaceMs, 2);
+        Field("oursMs", f => f.OursMs, 2);
+        Field("plainMs", f => f.PlainMs, 2);
+        Field("raceFrameBytes", f => f.RaceBytesPerFrame, 0);
+        Field("cpuRatio", f => f.CpuRatio, 3);
+        Field("raceFrameCpuMs", f => f.RaceCpuMs, 2, last: true);
+        return json.Append('}').ToString();
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    private static Block Time(int frames, Action frame)
+    {
+        double cpu = ProcessorSeconds();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) frame();
+        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return new Block(wall / frames, (ProcessorSeconds() - cpu) * 1000.0 / frames);
+    }
+
+    /// <summary>Processor seconds used by every thread of this process (the GL workers included), without allocating.</summary>
+    private static double ProcessorSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        var usage = default(RUsage);
+        if (getrusage(0, ref usage) != 0) return 0;
+        return usage.UserSeconds + usage.UserMicros * 1e-6 + usage.SystemSeconds + usage.SystemMicros * 1e-6;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public long MaxRss, Ixrss, Idrss, Isrss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NvCsw, NivCsw;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int getrusage(int who, ref RUsage usage);
 
     /// <summary>A 20 × 10 grid of shapes with four textures and colours, a camera over it and a sun.</summary>
-    private static List<BareMeshLoop.Item> BuildScene(GameHost host, out Light sun)
+    private static List<PlainRaylibLoop.Item> BuildScene(GameHost host, out Light sun)
     {
         var settings = RenderSettings.For(host.SceneManager.ActiveScene);
         settings.FogStartDistance = 60f;
@@ -107,7 +318,7 @@ public static class RenderBench
             textures[i] = ProceduralTextures.Noise(128, new Color(0.9f, 0.9f, 0.9f), 0.6f, 100 + i, $"BenchTexture{i}");
             materials[i] = new Material(ShaderNames.WorldLit, $"Bench{i}") { MainTexture = textures[i], MainColor = colours[i] };
         }
-        var items = new List<BareMeshLoop.Item>(MeshCount);
+        var items = new List<PlainRaylibLoop.Item>(MeshCount);
         for (int i = 0; i < MeshCount; i++)
         {
             int x = i % 20, z = i / 20;
@@ -118,7 +329,7 @@ public static class RenderBench
             var material = materials[(i / 4) % 4];
             obj.AddComponent<MeshFilter>().Mesh = mesh;
             obj.AddComponent<MeshRenderer>().Material = material;
-            items.Add(new BareMeshLoop.Item(mesh, material.MainTexture!, material.MainColor, obj.Transform.LocalToWorldMatrix));
+            items.Add(new PlainRaylibLoop.Item(mesh, material.MainTexture!, material.MainColor, obj.Transform.LocalToWorldMatrix));
         }
         return items;
     }

@@ -8,83 +8,115 @@ using Kaldrix.Game.FrontEnd.Startup;
 namespace Kaldrix.App.Bench;
 
 /// <summary>
-/// Seconds from process start to the first interactive frame of the start-up scene and of the menu, each
-/// measured in fresh processes started straight into that scene; the menu's peak working set; and, in this
-/// process, a new player's whole way from start-up through the start press into the menu.
+/// Seconds a player waits, each way measured in fresh processes (a fresh data directory, a 1280×720
+/// window) and given as the median of several runs: from process start through the start-up scene (start
+/// pressed on its first frame) to the first interactive menu frame; and from the menu's start press to
+/// the first drawn frame of a race and of the FreeStyle city. The last line is one JSON object.
 /// </summary>
 public static class StartupBench
 {
     private const int RunCount = 3;
-    private const int MenuFramesForMemory = 180;
-    private const int FrameBudget = 60 * 30;
+    private const int MenuSettleFrames = 10;
+    private const int FrameBudget = 60 * 60;
 
-    /// <summary>Set in the environment of the child processes: the scene to start in and time.</summary>
-    private const string ChildVariable = "KALDRIX_BENCH_STARTUP_SCENE";
+    /// <summary>Set in the environment of the child processes: which way to time.</summary>
+    private const string ChildVariable = "KALDRIX_BENCH_STARTUP_RUN";
 
     private static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
 
+    private static readonly (string Run, string Label, string Field)[] Ways =
+    [
+        ("cold", "cold start to interactive menu", "coldToMenuSeconds"),
+        ("race", "menu press to first race frame", "menuToRaceSeconds"),
+        ("city", "menu press to first city frame", "menuToCitySeconds"),
+    ];
+
     public static int Run(AppOptions options)
     {
-        if (Environment.GetEnvironmentVariable(ChildVariable) is { } scene) return RunChild(options, scene);
+        if (Environment.GetEnvironmentVariable(ChildVariable) is { } childRun) return RunChild(options, childRun);
 
-        Console.WriteLine($"startup: 1280x720 window, fresh data directory, median of {RunCount} processes per scene");
-        var start = Children(SceneNames.StartIndex);
-        var menu = Children(SceneNames.MenuIndex);
-        Console.WriteLine(string.Format(Culture, "start-up scene first interactive frame  {0,6:0.000} s  (target: under 1.5 s; runs {1})", Median(start, r => r.Seconds), RunList(start)));
-        Console.WriteLine(string.Format(Culture, "menu first interactive frame           {0,6:0.000} s  (target: under 3 s; runs {1})", Median(menu, r => r.Seconds), RunList(menu)));
-        Console.WriteLine(string.Format(Culture, "menu peak working set                  {0,6:0.0} MB (after {1} menu frames)", Median(menu, r => r.PeakMegabytes), MenuFramesForMemory));
-        return WholeWay(options);
-    }
-
-    private static string RunList(List<(double Seconds, double PeakMegabytes)> runs) =>
-        string.Join(" ", runs.Select(r => r.Seconds.ToString("0.000", Culture)));
-
-    private static double Median(List<(double Seconds, double PeakMegabytes)> runs, Func<(double Seconds, double PeakMegabytes), double> pick)
-    {
-        var values = runs.Select(pick).Order().ToArray();
-        return values[values.Length / 2];
-    }
-
-    /// <summary>Starts this executable <see cref="RunCount"/> times straight into <paramref name="scene"/>.</summary>
-    private static List<(double Seconds, double PeakMegabytes)> Children(int scene)
-    {
-        var results = new List<(double, double)>();
+        Console.WriteLine($"startup: 1280x720 window, fresh data directory, median of {RunCount} processes per way (ways alternate run by run)");
+        var results = Ways.ToDictionary(w => w.Run, _ => new List<(double Seconds, double PeakMegabytes)>());
         for (int i = 0; i < RunCount; i++)
+            foreach (var way in Ways)
+                results[way.Run].Add(Child(way.Run));
+        var json = new List<string>();
+        foreach (var (way, label, field) in Ways)
         {
-            var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            string entry = Environment.GetCommandLineArgs()[0];
-            if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(entry);
-            info.ArgumentList.Add("--bench");
-            info.ArgumentList.Add("startup");
-            info.Environment[ChildVariable] = scene.ToString(Culture);
-            using var child = Process.Start(info) ?? throw new InvalidOperationException("the benchmark could not start itself");
-            string output = child.StandardOutput.ReadToEnd();
-            child.WaitForExit();
-            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("ready ", StringComparison.Ordinal))
-                ?? throw new InvalidOperationException($"a benchmark run into scene {scene} failed (exit {child.ExitCode})");
-            var parts = line.Split(' ');
-            results.Add((double.Parse(parts[1], Culture), double.Parse(parts[2], Culture)));
+            var runs = results[way];
+            double median = Median(runs.Select(r => r.Seconds));
+            Console.WriteLine(string.Format(Culture, "{0,-34} {1,6:0.000} s  (runs {2}; peak working set {3:0} MB)",
+                label, median, string.Join(" ", runs.Select(r => r.Seconds.ToString("0.000", Culture))), Median(runs.Select(r => r.PeakMegabytes))));
+            json.Add(string.Format(Culture, "\"{0}\":{1:0.000}", field, median));
         }
-        return results;
+        Console.WriteLine("{" + string.Join(",", json) + "}");
+        return Program.ExitOk;
     }
 
-    /// <summary>One child: opens the game straight into <paramref name="sceneText"/> and prints "ready seconds peak-MB".</summary>
-    private static int RunChild(AppOptions options, string sceneText)
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>Starts this executable to time one way; returns its seconds and peak working set.</summary>
+    private static (double Seconds, double PeakMegabytes) Child(string run)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        string entry = Environment.GetCommandLineArgs()[0];
+        if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(entry);
+        info.ArgumentList.Add("--bench");
+        info.ArgumentList.Add("startup");
+        info.Environment[ChildVariable] = run;
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("the benchmark could not start itself");
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("ready ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"a '{run}' run of the start-up benchmark failed (exit {child.ExitCode})");
+        var parts = line.Split(' ');
+        return (double.Parse(parts[1], Culture), double.Parse(parts[2], Culture));
+    }
+
+    /// <summary>One child: times one way and prints "ready seconds peak-MB".</summary>
+    private static int RunChild(AppOptions options, string run)
     {
         string temp = Directory.CreateTempSubdirectory("kaldrix-bench-").FullName;
         try
         {
+            var childOptions = run switch
+            {
+                "race" => options with { Bench = null, Scene = SceneNames.MenuIndex.ToString(Culture), Mode = "Race", Level = 0, DataDir = temp },
+                "city" => options with { Bench = null, Scene = SceneNames.MenuIndex.ToString(Culture), Mode = "FreeStyle", DataDir = temp },
+                _ => options with { Bench = null, Scene = null, DataDir = temp },
+            };
             using var window = RaylibWindow.Open(new WindowOptions());
             using var renderer = new RaylibRenderer(window);
             using var audio = new RaylibAudioDevice();
             var input = new RaylibInputDevice(window);
             using var host = new GameHost(new SystemClock(), renderer, audio, input);
-            GameRunner.StartGame(host, options with { Bench = null, Scene = sceneText, DataDir = temp });
+            using var account = AccountBackend.Connect(host, childOptions);
+            GameRunner.StartGame(host, childOptions);
             // The first frame runs the scene's Start and draws it: from then on it takes input.
             host.RunFrame();
-            double ready = SinceProcessStart();
-            for (int i = 0; i < MenuFramesForMemory; i++) host.RunFrame();
-            Console.WriteLine(string.Format(Culture, "ready {0:0.000} {1:0.0}", ready, PeakMegabytes()));
+            double seconds;
+            if (run == "cold")
+            {
+                var starting = GameObject.Find("Starting")?.GetComponent<Starting>()
+                    ?? throw new InvalidOperationException("the start-up scene has no Starting controller");
+                starting.StartGame();
+                RunUntil(host, window, SceneNames.MenuIndex);
+                seconds = SinceProcessStart();
+            }
+            else
+            {
+                for (int i = 0; i < MenuSettleFrames; i++) host.RunFrame();
+                var menu = MainMenu.manage ?? throw new InvalidOperationException("the menu scene has no MainMenu");
+                var watch = Stopwatch.StartNew();
+                menu.StartGame();
+                RunUntil(host, window, -1);
+                seconds = watch.Elapsed.TotalSeconds;
+            }
+            Console.WriteLine(string.Format(Culture, "ready {0:0.000} {1:0.0}", seconds, PeakMegabytes()));
             return Program.ExitOk;
         }
         finally
@@ -94,41 +126,20 @@ public static class StartupBench
         }
     }
 
-    /// <summary>A new player's way in this process: start-up, start pressed on the first frame, the fade, the loading screen, the menu.</summary>
-    private static int WholeWay(AppOptions options)
+    /// <summary>
+    /// Runs frames until the scene <paramref name="buildIndex"/> (or, with -1, any scene other than the
+    /// current one) is active and has run its first frame, which is drawn.
+    /// </summary>
+    private static void RunUntil(GameHost host, RaylibWindow window, int buildIndex)
     {
-        string? temp = options.DataDir is null ? Directory.CreateTempSubdirectory("kaldrix-bench-").FullName : null;
-        try
+        var from = host.SceneManager.ActiveScene;
+        int frames = 0;
+        while (buildIndex >= 0 ? host.SceneManager.ActiveScene.BuildIndex != buildIndex : ReferenceEquals(host.SceneManager.ActiveScene, from))
         {
-            using var window = RaylibWindow.Open(new WindowOptions());
-            using var renderer = new RaylibRenderer(window);
-            using var audio = new RaylibAudioDevice();
-            var input = new RaylibInputDevice(window);
-            using var host = new GameHost(new SystemClock(), renderer, audio, input);
-            GameRunner.StartGame(host, options with { Bench = null, DataDir = options.DataDir ?? temp });
+            if (++frames > FrameBudget || window.CloseRequested) throw new TimeoutException("the next scene did not open in time");
             host.RunFrame();
-            var starting = GameObject.Find("Starting")?.GetComponent<Starting>()
-                ?? throw new InvalidOperationException("the start-up scene has no Starting controller");
-            var watch = Stopwatch.StartNew();
-            starting.StartGame();
-            int frames = 0;
-            while (host.SceneManager.ActiveScene.BuildIndex != SceneNames.MenuIndex)
-            {
-                if (++frames > FrameBudget || window.CloseRequested) throw new TimeoutException("the menu did not open in 30 s");
-                host.RunFrame();
-            }
-            host.RunFrame();
-            double waits = MainMenu.StartFadeSeconds + MainMenu.LoadDelaySeconds;
-            Console.WriteLine(string.Format(Culture,
-                "start press to menu, one process        {0,6:0.000} s  ({1:0.0} s fade and loading-screen delay, then the loading bar at {2:0.0} a second)",
-                watch.Elapsed.TotalSeconds, waits, LoadingBar.Speed));
-            return Program.ExitOk;
         }
-        finally
-        {
-            GamePreferences.Close();
-            if (temp is not null) Directory.Delete(temp, recursive: true);
-        }
+        host.RunFrame();
     }
 
     private static double PeakMegabytes()

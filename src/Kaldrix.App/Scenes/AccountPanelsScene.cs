@@ -36,6 +36,7 @@ public sealed class AccountPanelsScene(AccountPanelsScene.Page page) : ISceneBui
 
         var canvasObject = new GameObject("AccountCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.Expand = true;
         canvasObject.AddComponent<RectTransform>().Stretch();
         var account = AccountPanels.Open(canvas);
         if (page != Page.Login) canvasObject.AddComponent<SamplePage>().Set(account, page);

@@ -6,7 +6,9 @@ namespace Kaldrix.CarPhysics;
 /// <summary>
 /// The car's sound sources, mixed from its state every frame: four engine loops cross-faded by RPM
 /// and load, turbo whistle, nitro hiss, tyre squeal following slip, wind following speed, indicator
-/// ticks and crash one-shots. Every source plays through <see cref="outputGroup"/>.
+/// ticks and crash one-shots. The engine, turbo and nitro play through <see cref="outputGroup"/> (the
+/// engine volume), the tyres, wind, ticks and crashes through <see cref="effectsGroup"/> (the effects
+/// volume); a car given neither uses the mixer's car and effects groups.
 /// </summary>
 public sealed class CarSounds : Behaviour
 {
@@ -21,8 +23,12 @@ public sealed class CarSounds : Behaviour
     /// <summary>The mixer group of every source this car makes; the game hands it over (its car volume group).</summary>
     public AudioMixerGroup? outputGroup;
 
-    /// <summary>The default group for cars that were given none.</summary>
+    /// <summary>The mixer group of the tyres, wind, indicator ticks and crashes.</summary>
+    public AudioMixerGroup? effectsGroup;
+
+    /// <summary>The default groups for cars that were given none; then the mixer's own car and effects groups.</summary>
     [ThreadStatic] public static AudioMixerGroup? DefaultOutputGroup;
+    [ThreadStatic] public static AudioMixerGroup? DefaultEffectsGroup;
 
     public float engineVolume = 0.9f;
     public float turboVolume = 0.25f;
@@ -34,6 +40,8 @@ public sealed class CarSounds : Behaviour
     public bool engineSoundOn = true;
 
     private CarController? _car;
+    private AudioClip? _lowOnClip, _lowOffClip, _highOnClip, _highOffClip;
+    private float _lowRpm = CarSoundSynth.LowRecordedRpm, _highRpm = CarSoundSynth.HighRecordedRpm;
     private AudioSource? _lowOn, _lowOff, _highOn, _highOff, _turbo, _nitro, _skid, _wind, _tick;
     private bool _lastLit;
     private readonly Random _random = new();
@@ -43,15 +51,17 @@ public sealed class CarSounds : Behaviour
         _car = GetComponent<CarController>();
         if (_car is null) return;
         var clips = CarSoundSynth.Clips;
-        _lowOn = Loop("EngineLowOn", clips.EngineLow, 5f, 150f);
-        _lowOff = Loop("EngineLowOff", clips.EngineLowOff, 5f, 150f);
-        _highOn = Loop("EngineHighOn", clips.EngineHigh, 5f, 150f);
-        _highOff = Loop("EngineHighOff", clips.EngineHighOff, 5f, 150f);
-        _turbo = Loop("Turbo", clips.Turbo, 3f, 60f);
-        _nitro = Loop("Nitro", clips.Nitro, 3f, 60f);
-        _skid = Loop("Skid", clips.Skid, 5f, 120f);
-        _wind = Loop("Wind", clips.Wind, 2f, 40f);
-        _tick = Source("IndicatorTick", clips.Tick, 1f, 15f, loop: false);
+        var engine = EngineGroup;
+        var effects = EffectsGroup;
+        _lowOn = Loop("EngineLowOn", _lowOnClip ?? clips.EngineLow, 5f, 150f, engine);
+        _lowOff = Loop("EngineLowOff", _lowOffClip ?? clips.EngineLowOff, 5f, 150f, engine);
+        _highOn = Loop("EngineHighOn", _highOnClip ?? clips.EngineHigh, 5f, 150f, engine);
+        _highOff = Loop("EngineHighOff", _highOffClip ?? clips.EngineHighOff, 5f, 150f, engine);
+        _turbo = Loop("Turbo", clips.Turbo, 3f, 60f, engine);
+        _nitro = Loop("Nitro", clips.Nitro, 3f, 60f, engine);
+        _skid = Loop("Skid", clips.Skid, 5f, 120f, effects);
+        _wind = Loop("Wind", clips.Wind, 2f, 40f, effects);
+        _tick = Source("IndicatorTick", clips.Tick, 1f, 15f, loop: false, effects);
         _car.CrashSoundRequested += OnCrash;
     }
 
@@ -60,15 +70,41 @@ public sealed class CarSounds : Behaviour
         if (_car is not null) _car.CrashSoundRequested -= OnCrash;
     }
 
-    private AudioSource Loop(string name, AudioClip clip, float min, float max)
+    private AudioMixerGroup? EngineGroup => outputGroup ?? DefaultOutputGroup ?? GameObject.Host?.Audio.Mixer.Car;
+
+    private AudioMixerGroup? EffectsGroup => effectsGroup ?? DefaultEffectsGroup ?? GameObject.Host?.Audio.Mixer.Sfx;
+
+    /// <summary>
+    /// Engine loops of the car's own (a computer or remote car's engine clips) in place of the package's:
+    /// the low pair is pitched from <paramref name="lowRpm"/>, the high pair from <paramref name="highRpm"/>.
+    /// </summary>
+    public void UseEngineClips(AudioClip lowOn, AudioClip lowOff, float lowRpm, AudioClip highOn, AudioClip highOff, float highRpm)
     {
-        var source = Source(name, clip, min, max, loop: true);
+        (_lowOnClip, _lowOffClip, _highOnClip, _highOffClip) = (lowOn, lowOff, highOn, highOff);
+        (_lowRpm, _highRpm) = (MathF.Max(1f, lowRpm), MathF.Max(1f, highRpm));
+        if (_lowOn is null) return;
+        Swap(_lowOn, lowOn);
+        Swap(_lowOff!, lowOff);
+        Swap(_highOn!, highOn);
+        Swap(_highOff!, highOff);
+    }
+
+    private static void Swap(AudioSource source, AudioClip clip)
+    {
+        if (ReferenceEquals(source.Clip, clip)) return;
+        source.Clip = clip;
+        source.Play();
+    }
+
+    private AudioSource Loop(string name, AudioClip clip, float min, float max, AudioMixerGroup? group)
+    {
+        var source = Source(name, clip, min, max, loop: true, group);
         source.Volume = 0f;
         source.Play();
         return source;
     }
 
-    private AudioSource Source(string name, AudioClip clip, float min, float max, bool loop)
+    private AudioSource Source(string name, AudioClip clip, float min, float max, bool loop, AudioMixerGroup? group)
     {
         var go = new GameObject(name, GameObject.Host);
         go.Transform.SetParent(Transform, false);
@@ -79,7 +115,7 @@ public sealed class CarSounds : Behaviour
         source.SpatialBlend = 1f;
         source.MinDistance = min;
         source.MaxDistance = max;
-        source.OutputGroup = outputGroup ?? DefaultOutputGroup;
+        source.OutputGroup = group;
         return source;
     }
 
@@ -87,15 +123,16 @@ public sealed class CarSounds : Behaviour
     {
         var car = _car;
         if (car is null || _lowOn is null) return;
-        var group = outputGroup ?? DefaultOutputGroup;
+        var group = EngineGroup;
+        var effects = EffectsGroup;
         float rpm = car.engineRPM;
         float load = car.engineRunning ? Mathf.Clamp01(car.direction > 0 ? car.gasInput : car.brakeInput) : 0f;
         float high = Mathf.InverseLerp(CrossfadeLowRpm, CrossfadeHighRpm, rpm);
         float engine = car.engineRunning && engineSoundOn ? engineVolume : 0f;
-        SetLoop(_lowOn, engine * (1f - high) * (0.35f + 0.65f * load), rpm / CarSoundSynth.LowRecordedRpm, group);
-        SetLoop(_lowOff!, engine * (1f - high) * (1f - load) * 0.6f, rpm / CarSoundSynth.LowRecordedRpm, group);
-        SetLoop(_highOn!, engine * high * (0.35f + 0.65f * load), rpm / CarSoundSynth.HighRecordedRpm, group);
-        SetLoop(_highOff!, engine * high * (1f - load) * 0.6f, rpm / CarSoundSynth.HighRecordedRpm, group);
+        SetLoop(_lowOn, engine * (1f - high) * (0.35f + 0.65f * load), rpm / _lowRpm, group);
+        SetLoop(_lowOff!, engine * (1f - high) * (1f - load) * 0.6f, rpm / _lowRpm, group);
+        SetLoop(_highOn!, engine * high * (0.35f + 0.65f * load), rpm / _highRpm, group);
+        SetLoop(_highOff!, engine * high * (1f - load) * 0.6f, rpm / _highRpm, group);
 
         float boost = useTurbo ? load * Mathf.InverseLerp(2500f, car.maxEngineRPM, rpm) : 0f;
         SetLoop(_turbo!, turboVolume * boost, 0.7f + 0.6f * boost, group);
@@ -105,14 +142,14 @@ public sealed class CarSounds : Behaviour
         foreach (var w in car.allWheels)
             if (w.isGrounded) slip = MathF.Max(slip, w.slipSpeed);
         float squeal = Mathf.InverseLerp(SquealStart, SquealFull, slip);
-        SetLoop(_skid!, skidVolume * squeal, 0.85f + 0.3f * squeal, group);
+        SetLoop(_skid!, skidVolume * squeal, 0.85f + 0.3f * squeal, effects);
         float wind = Mathf.Clamp01(car.speed / 200f);
-        SetLoop(_wind!, windVolume * wind * wind, 0.8f + 0.5f * wind, group);
+        SetLoop(_wind!, windVolume * wind * wind, 0.8f + 0.5f * wind, effects);
 
         bool lit = car.IndicatorLit;
         if (lit != _lastLit && _tick is not null)
         {
-            _tick.OutputGroup = group;
+            _tick.OutputGroup = effects;
             _tick.Play();
         }
         _lastLit = lit;
@@ -142,7 +179,7 @@ public sealed class CarSounds : Behaviour
         source.Volume = CarPhysicsSettings.Instance.maxCrashSoundVolume;
         source.Clip = clip;
         source.Loop = false;
-        source.OutputGroup = outputGroup ?? DefaultOutputGroup;
+        source.OutputGroup = EffectsGroup;
         source.Play();
         car.crashSound = source;
         GameObject.Destroy(go, clip.Length);

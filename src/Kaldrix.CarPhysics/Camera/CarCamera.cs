@@ -102,18 +102,123 @@ public sealed class CarCamera : Behaviour
         switch (cameraMode)
         {
             case CameraMode.TPS: Tps(car, pos, rot, dt); break;
-            case CameraMode.FPS: Attach(pos, rot, fpsOffset); break;
-            case CameraMode.WHEEL: Attach(pos, rot, wheelOffset); break;
+            case CameraMode.FPS: Attach(pos, rot, InCarEye(car)); break;
+            case CameraMode.WHEEL: Attach(pos, rot, BesideWheel(car)); break;
             case CameraMode.FIXED: Fixed(car, pos); break;
             case CameraMode.CINEMATIC: Cinematic(pos, dt); break;
             case CameraMode.TOP: Top(pos, rot, dt); break;
         }
         _snap = false;
+        ShowHeadliner(car, cameraMode == CameraMode.FPS);
         if (_camera is null || _camera.IsDestroyed) _camera = GetComponentInChildren<Camera>();
         if (_camera is not null) _camera.FieldOfView = targetFieldOfView;
     }
 
     private Camera? _camera;
+
+    // The car's body in its own frame, measured from its meshes once per car.
+    private CarController? _measured;
+    private Vector3 _bodyMin = new(-0.9f, 0f, -2.2f), _bodyMax = new(0.9f, 1.4f, 2.2f);
+    private GameObject? _headliner;
+    private float _roofY = 1.34f;
+
+    /// <summary>Gap between the side camera and the widest part of the body, metres.</summary>
+    public const float WheelCameraClearance = 0.3f;
+
+    /// <summary>Room between the in-car eye and the roof, metres.</summary>
+    public const float HeadRoom = 0.24f;
+
+    /// <summary>The car's body box in its own frame (meshes that cast shadows: no glow cones or light beams).</summary>
+    public (Vector3 Min, Vector3 Max) BodyBox(CarController car)
+    {
+        Measure(car);
+        return (_bodyMin, _bodyMax);
+    }
+
+    private void Measure(CarController car)
+    {
+        if (ReferenceEquals(_measured, car)) return;
+        _measured = car;
+        if (_headliner is not null && !_headliner.IsDestroyed) GameObject.Destroy(_headliner);
+        _headliner = null;
+        Matrix4x4.Invert(car.Transform.LocalToWorldMatrix, out var toCar);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        float glassTop = float.MinValue;
+        foreach (var r in car.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
+            bool glass = r.Material?.ShaderName == ShaderNames.Glass;
+            if (!r.CastShadows && !glass) continue;
+            var toLocal = r.Transform.LocalToWorldMatrix * toCar;
+            var b = mesh.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = Vector3.Transform(corner, toLocal);
+                if (glass) glassTop = MathF.Max(glassTop, p.Y);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) return;
+        _bodyMin = min;
+        _bodyMax = max;
+        // The windows' top edge is where the roof starts; without glass, just under the highest part.
+        _roofY = glassTop > min.Y ? glassTop : max.Y - 0.06f;
+    }
+
+    /// <summary>The driver's eye: the seat's place, below the roof of low cars.</summary>
+    private Vector3 InCarEye(CarController car)
+    {
+        Measure(car);
+        return fpsOffset with { Y = MathF.Min(fpsOffset.Y, _roofY - HeadRoom) };
+    }
+
+    /// <summary>Low beside the body, level with the front wheel's back, clear of every panel.</summary>
+    private Vector3 BesideWheel(CarController car)
+    {
+        Measure(car);
+        return new Vector3(_bodyMin.X - WheelCameraClearance, wheelOffset.Y, wheelOffset.Z);
+    }
+
+    /// <summary>
+    /// The cabin's ceiling, seen from the driver's seat: car roofs are drawn from outside only, so the
+    /// in-car view gets a lining under the roof. It is hidden in every other view.
+    /// </summary>
+    private void ShowHeadliner(CarController car, bool on)
+    {
+        if (!on && _headliner is null) return;
+        Measure(car);
+        if (_headliner is null || _headliner.IsDestroyed)
+        {
+            if (!on) return;
+            _headliner = BuildHeadliner(car);
+        }
+        if (_headliner.ActiveSelf != on) _headliner.SetActive(on);
+    }
+
+    private GameObject BuildHeadliner(CarController car)
+    {
+        float y = _roofY;
+        float inset = 0.12f;
+        float eyeZ = fpsOffset.Z;
+        var a = new Vector3(_bodyMin.X + inset, y, eyeZ - 1.3f);
+        var b = new Vector3(_bodyMax.X - inset, y, eyeZ - 1.3f);
+        var c = new Vector3(_bodyMax.X - inset, y, eyeZ + 0.6f);
+        var d = new Vector3(_bodyMin.X + inset, y, eyeZ + 0.6f);
+        var builder = new MeshBuilder();
+        // Both faces, so the lining shows whichever way the renderer's front faces turn.
+        builder.AddFlatQuad(a, b, c, d, -Vector3.UnitY, Vector2.Zero, Vector2.One);
+        builder.AddFlatQuad(a, d, c, b, -Vector3.UnitY, Vector2.Zero, Vector2.One);
+        var go = new GameObject("Headliner", GameObject.Host);
+        go.Transform.SetParent(car.Transform, false);
+        go.AddComponent<MeshFilter>().Mesh = builder.ToMesh("Headliner");
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(ShaderNames.WorldLit, "Headliner") { MainColor = new Color(0.16f, 0.16f, 0.18f) };
+        renderer.CastShadows = false;
+        return go;
+    }
 
     private void UpdateBoostBlur(CarController car, float dt)
     {

@@ -5,8 +5,10 @@ public struct DriverKeys
 {
     /// <summary>"Vertical" axis, −1 to 1.</summary>
     public float vertical;
-    /// <summary>"Horizontal" axis, −1 to 1.</summary>
+    /// <summary>Steering, −1 to 1: the keys' raw direction, or the stick's position when <see cref="analogSteering"/>.</summary>
     public float horizontal;
+    /// <summary>The steering comes from an analogue stick, not from keys.</summary>
+    public bool analogSteering;
     public bool handbrake;
     public bool boost;
     public bool smoke;

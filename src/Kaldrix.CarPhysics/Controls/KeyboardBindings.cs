@@ -25,7 +25,7 @@ public static class KeyboardBindings
     public static DriverKeys Read(InputSystem input) => new()
     {
         vertical = input.GetAxis("Vertical"),
-        horizontal = input.GetAxis("Horizontal"),
+        horizontal = input.GetAxisRaw("Horizontal"),
         handbrake = input.GetKey(Handbrake),
         boost = input.GetKey(Boost),
         smoke = input.GetKey(Smoke),

@@ -74,6 +74,8 @@ public static class CarCustomization
         if (model is null) return;
         var copy = GameObject.Instantiate(model, point.Position, point.Rotation, point);
         copy.Transform.LocalScale = new Vector3(size);
+        // Catalogue templates wait inactive; the fitted part is shown.
+        copy.SetActive(true);
     }
 
     /// <summary>
@@ -120,6 +122,7 @@ public static class CarCustomization
             var scale = new Vector3(size);
             if (holder.LocalPosition.X > 0f || w.InitialLocalX > 0f) scale.X = -scale.X;
             copy.Transform.LocalScale = scale;
+            copy.SetActive(true);
             if (copy.Transform.ChildCount > 0) copy.Transform.GetChild(0).SetParent(holder, true);
         }
     }

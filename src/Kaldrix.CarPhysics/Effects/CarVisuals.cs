@@ -105,7 +105,7 @@ internal static class CarVisuals
 
     private static void AddSmoke(GameHost? host, CarWheel[] wheels)
     {
-        _smoke ??= ProceduralTextures.SoftDot(64);
+        _smoke ??= SmokePuff(64);
         var material = new Material(ShaderNames.Particle, "TyreSmoke") { MainTexture = _smoke };
         foreach (var w in wheels)
         {
@@ -116,9 +116,12 @@ internal static class CarVisuals
             var emitter = go.AddComponent<ParticleEmitter>();
             emitter.Material = material;
             emitter.MaxParticles = 160;
-            emitter.StartSize = 0.6f;
-            emitter.SizeGrowth = 1.1f;
-            emitter.StartLifetime = 2.2f;
+            // Puffs start small at the tyre, swell and thin out, and fade over most of their life.
+            emitter.StartSize = 0.5f;
+            emitter.SizeGrowth = 1.6f;
+            emitter.StartLifetime = 2.4f;
+            emitter.FadeIn = 0.12f;
+            emitter.FadeOut = 0.75f;
             emitter.StartVelocity = new Vector3(0f, 0.6f, 0f);
             emitter.VelocitySpread = new Vector3(0.5f, 0.3f, 0.5f);
             emitter.Drag = 0.6f;
@@ -128,6 +131,32 @@ internal static class CarVisuals
             w.smokeParticles.Add(smoke);
             go.SetActive(true);
         }
+    }
+
+    /// <summary>A soft round puff with a little lumpy texture; its centre is far from solid.</summary>
+    private static Texture2D SmokePuff(int size)
+    {
+        var t = new Texture2D(size, size, "SmokePuff") { Repeat = false };
+        var rng = new Random(71);
+        var lumps = new (float X, float Y, float R)[7];
+        for (int i = 0; i < lumps.Length; i++)
+            lumps[i] = ((float)rng.NextDouble() * 0.8f - 0.4f, (float)rng.NextDouble() * 0.8f - 0.4f, 0.35f + (float)rng.NextDouble() * 0.3f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float a = 0f;
+                foreach (var (lx, ly, lr) in lumps)
+                {
+                    float d = MathF.Sqrt((dx - lx) * (dx - lx) + (dy - ly) * (dy - ly)) / lr;
+                    a = MathF.Max(a, Mathf.SmoothStep(1f, 0f, d));
+                }
+                // Nothing reaches the square's edge, so a puff never shows its corners.
+                float edge = Mathf.SmoothStep(1f, 0f, (MathF.Sqrt(dx * dx + dy * dy) - 0.6f) / 0.4f);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * edge * 0.75f * 255)));
+            }
+        t.Apply();
+        return t;
     }
 
     private static GameObject Solid(GameHost? host, string name, Mesh mesh, Material material)

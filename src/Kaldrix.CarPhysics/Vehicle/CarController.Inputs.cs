@@ -40,6 +40,7 @@ public sealed partial class CarController
     /// </summary>
     public void ApplyKeyboardPath(in DriverKeys keys, bool gameStarted)
     {
+        _keyboardSteering = false;
         if (playerGameFinished) vehicleMode = VehicleMode.AICar;
         if (AICarActive)
         {
@@ -53,7 +54,10 @@ public sealed partial class CarController
                 gasInput = keys.vertical;
                 brakeInput = Mathf.Clamp(-keys.vertical, 0f, 1f);
                 handbrakeInput = keys.handbrake ? 1f : 0f;
-                steerInput = keys.horizontal;
+                // Keys are smoothed on the physics step (one stage, at the keyboard steering speed); a stick is used as it is.
+                _keyboardSteering = !keys.analogSteering;
+                _keyboardSteerTarget = Mathf.Clamp(keys.horizontal, -1f, 1f);
+                if (keys.analogSteering) steerInput = CarPhysicsSettings.Instance.StickSteering(keys.horizontal);
                 boostInput = keys.boost ? KeyBoost : 1f;
                 smoking = keys.smoke;
             }
@@ -86,6 +90,19 @@ public sealed partial class CarController
         handbrakeInput = ai.AIHandBrake;
         brakeInput = ai.AIBrake ? brakeWhenBraking : 0f;
         boostInput = useBoost && ai.AINitro ? KeyBoost : 1f;
+    }
+
+    private bool _keyboardSteering;
+    private float _keyboardSteerTarget;
+
+    /// <summary>The steering keys last read are being smoothed into <see cref="steerInput"/> on each physics step.</summary>
+    public bool KeyboardSteeringActive => _keyboardSteering;
+
+    /// <summary>One physics step of keyboard steering: the input follows the keys at the keyboard steering speed.</summary>
+    private void StepKeyboardSteering(float dt)
+    {
+        if (!_keyboardSteering || !UsesKeyboard || vehicleMode != VehicleMode.Player || AICarActive) return;
+        steerInput = KeyboardSteering.Follow(steerInput, _keyboardSteerTarget, CarPhysicsSettings.Instance.KeyboardSteeringRate, dt);
     }
 
     /// <summary>Before the start: the engine revs against the handbrake.</summary>

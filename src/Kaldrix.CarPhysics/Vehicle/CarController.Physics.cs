@@ -8,9 +8,6 @@ public sealed partial class CarController
     /// <summary>Air density, kg/m³.</summary>
     private const float AirDensity = 1.225f;
 
-    /// <summary>Rolling resistance coefficient of the tyres.</summary>
-    private const float RollingResistance = 0.012f;
-
     /// <summary>Share of a wheel's sideways speed the low-speed grip removes per step.</summary>
     private const float LowSpeedKillGain = 0.5f;
 
@@ -40,12 +37,26 @@ public sealed partial class CarController
     public const float DriftingSlip = 0.2f;
     public const float DriftAngleFactor = 0.75f;
 
+    /// <summary>Share of the high-slip yaw damping left when the driver is not counter-steering.</summary>
+    private const float HandsOffYawDampingShare = 0.3f;
+
     private float _steerAngle;
+    private float _catchInput;
     private float _tractionFactor = 1f;
     private int _drivenCount;
     private bool _frontDriven, _rearDriven;
     private bool _nitroActive;
     private bool _smokeActive;
+
+    /// <summary>Steering lock at the present speed, degrees: what full steering input asks of the front wheels.</summary>
+    public float SteerAngleLimit
+    {
+        get
+        {
+            var b = Behavior;
+            return Mathf.Lerp(b.SteerAngleAtRest, b.SteerAngleAtSpeed, speed / MathF.Max(b.SteerLimitSpeed, 1f));
+        }
+    }
 
     /// <summary>Front wheels' steering angle, degrees (positive right).</summary>
     public float SteerAngle => _steerAngle;
@@ -76,6 +87,7 @@ public sealed partial class CarController
         if (!_started) return;
         float dt = Time.FixedDeltaTime;
         var behavior = Behavior;
+        StepKeyboardSteering(dt);
         if ((wheelDrive != WheelDrive.RearWheelDrive) != _frontDriven || (wheelDrive != WheelDrive.FrontWheelDrive) != _rearDriven)
             BuildDriveGroups();
         ConfigurePowertrain();
@@ -117,15 +129,22 @@ public sealed partial class CarController
 
         // Steering, with the counter-steer assist pointing the front wheels along the travel.
         float maxSteer = Mathf.Lerp(behavior.SteerAngleAtRest, behavior.SteerAngleAtSpeed, speed / MathF.Max(behavior.SteerLimitSpeed, 1f));
+        // The lock shrinks with speed for grip driving; steering toward the travel (catching a slide)
+        // gets the whole lock back as the slide deepens.
+        if (steer * bodySlipAngle > 0f)
+            maxSteer = Mathf.Lerp(maxSteer, behavior.SteerAngleAtRest, MathF.Abs(bodySlipAngle) / 20f);
         // Off the throttle the assist points the wheels only part of the way, so a released slide straightens.
         float assist = behavior.CounterSteer * (0.5f + 0.5f * throttle);
+        // The assist catches: it adds to the driver's own counter-steer and does nothing hands-off.
+        _catchInput = Mathf.Clamp01(steer * MathF.Sign(bodySlipAngle));
         float counter = speed > 5f && vf > 0f
-            ? Mathf.Clamp(bodySlipAngle * assist, -behavior.MaxCounterSteer, behavior.MaxCounterSteer)
+            ? Mathf.Clamp(bodySlipAngle * assist * _catchInput, -behavior.MaxCounterSteer, behavior.MaxCounterSteer)
             : 0f;
         float lockLimit = MathF.Max(behavior.SteerAngleAtRest, behavior.MaxCounterSteer);
         float authority = Mathf.Lerp(1f, behavior.SlideSteerAuthority, (MathF.Abs(bodySlipAngle) - 10f) / 20f);
         float steerTarget = Mathf.Clamp(steer * maxSteer * authority + counter, -lockLimit, lockLimit);
-        _steerAngle = Mathf.MoveTowards(_steerAngle, steerTarget, behavior.SteeringSpeed * dt);
+        // Keyboard steering is already smoothed once; the rack speed shapes every other input.
+        _steerAngle = _keyboardSteering ? steerTarget : Mathf.MoveTowards(_steerAngle, steerTarget, behavior.SteeringSpeed * dt);
 
         // Suspension: loads first, so the tyres see this step's loads.
         float totalLoad = 0f;
@@ -170,7 +189,7 @@ public sealed partial class CarController
             float bias = w.isFront ? behavior.BrakeBiasFront : 1f - behavior.BrakeBiasFront;
             float tb = brakeAmount * brakeTorque * 4f * bias * 0.5f;
             if (behavior.ABS && !hold && w.isGrounded)
-                tb = MathF.Min(tb, w.radius * w.hit.force * behavior.Longitudinal.PeakGrip * 1.05f);
+                tb = MathF.Min(tb, w.radius * w.hit.force * w.Grip * behavior.Longitudinal.PeakGrip * 1.05f);
             if (!w.isFront) tb += hand * handbrakeTorque;
             w.brakeTorque = tb;
         }
@@ -198,6 +217,18 @@ public sealed partial class CarController
     }
 
     private bool _frozenByGarage;
+
+    /// <summary>Body slip (degrees) from which the car counts as sliding, and below which the slide is over.</summary>
+    public const float SlideStartAngle = 10f, SlideEndAngle = 5f;
+
+    /// <summary>Speed (km/h) the car had when its slide began; 0 while it is not sliding.</summary>
+    public float slideEntrySpeed;
+
+    private void TrackSlideEntry(float slip, float speedMs)
+    {
+        if (slip < SlideEndAngle) slideEntrySpeed = 0f;
+        else if (slideEntrySpeed == 0f && slip > SlideStartAngle) slideEntrySpeed = speedMs * 3.6f;
+    }
 
     private void UpdateDirection(float gas, float brake, float vf)
     {
@@ -340,7 +371,7 @@ public sealed partial class CarController
         float alpha = TyreModel.SlipAngle(w.ContactVx, w.ContactVy);
         var lateral = LateralCurve(w, behavior);
         var longitudinal = behavior.Longitudinal;
-        return TyreModel.Evaluate(in longitudinal, in lateral, kappa, alpha, w.hit.force * w.surfaceGrip);
+        return TyreModel.Evaluate(in longitudinal, in lateral, kappa, alpha, w.hit.force * w.Grip);
     }
 
     /// <summary>
@@ -412,7 +443,7 @@ public sealed partial class CarController
     /// <summary>The driving force at the end of the step, from the linearised tyre.</summary>
     private static void Settle(CarWheel w, CarBehavior behavior, float spinChange)
     {
-        float limit = behavior.Longitudinal.PeakGrip * w.hit.force * w.surfaceGrip;
+        float limit = behavior.Longitudinal.PeakGrip * w.hit.force * w.Grip;
         w.DriveForce = Mathf.Clamp(w.CarCoupling * (w.SlipForce + w.SlipStiffness * w.radius * spinChange), -limit, limit);
     }
 
@@ -424,11 +455,11 @@ public sealed partial class CarController
             w.slipSpeed = 0f;
             return;
         }
-        float load = w.hit.force * w.surfaceGrip;
+        float load = w.hit.force * w.Grip;
         float vx = w.ContactVx, vy = w.ContactVy;
         var force = EvaluateTyre(w, behavior, w.spin);
         float fx = w.DriveForce, fy = force.Lateral;
-        if (MathF.Abs(vx) > 0.5f) fx -= MathF.Sign(vx) * RollingResistance * w.hit.force;
+        if (MathF.Abs(vx) > 0.5f) fx -= MathF.Sign(vx) * w.surfaceRolling * w.hit.force;
 
         // At walking pace the slip curves lose meaning: blend into a force that stops the contact
         // patch and holds the car against gravity, within the friction limits.
@@ -469,7 +500,8 @@ public sealed partial class CarController
         float damping = behavior.AngularDamping;
         float slip = MathF.Abs(bodySlipAngle);
         if (behavior.HighSlipYawDamping > 0f && slip > behavior.HighSlipAngle)
-            damping += behavior.HighSlipYawDamping * (1f + (slip - behavior.HighSlipAngle) / MathF.Max(90f - behavior.HighSlipAngle, 1f));
+            damping += behavior.HighSlipYawDamping * (1f + (slip - behavior.HighSlipAngle) / MathF.Max(90f - behavior.HighSlipAngle, 1f))
+                * (HandsOffYawDampingShare + (1f - HandsOffYawDampingShare) * _catchInput);
         float torque = -yawRate * damping * inertia;
         if (behavior.Stability > 0f && vf > 3f)
             torque += bodySlipAngle * Mathf.Deg2Rad * behavior.Stability * StabilityGain * inertia;
@@ -483,7 +515,12 @@ public sealed partial class CarController
             Vector3 target = fwd * planar;
             body.AddForce((target - planarVel) * (mass * MathF.Min(behavior.SteeringHelper, 1f / dt)));
         }
-        if (behavior.DriftPush > 0f && gas > 0.1f && vf > 3f && slip > 8f)
-            body.AddForce(fwd * (gas * mass * behavior.DriftPush * Mathf.Clamp01((slip - 8f) / 15f)));
+        TrackSlideEntry(slip, v);
+        if (behavior.DriftPush > 0f && gas > 0.1f && vf > 3f && slip > SlideStartAngle)
+        {
+            // The push only makes up what the slide scrubs off: nothing once the car is back at its entry speed.
+            float deficit = Mathf.Clamp01((slideEntrySpeed / 3.6f - v) / MathF.Max(slideEntrySpeed / 3.6f * 0.1f, 0.5f));
+            body.AddForce(fwd * (gas * mass * behavior.DriftPush * deficit * Mathf.Clamp01((slip - SlideStartAngle) / 15f)));
+        }
     }
 }

@@ -70,6 +70,9 @@ public sealed partial class CarController : Behaviour
 
     /// <summary>Brake torque of the whole car at full brake, N·m per wheel before the front/rear split.</summary>
     public float brakeTorque = 2000f;
+    /// <summary>The car's brake torque as built, before brake upgrades.</summary>
+    public float stockBrakeTorque = 2000f;
+
     /// <summary>Handbrake torque on each rear wheel, N·m.</summary>
     public float handbrakeTorque = 5000f;
 
@@ -193,6 +196,18 @@ public sealed partial class CarController : Behaviour
         Vector3 front = (t.InverseTransformPoint(FrontLeftWheel.Transform.Position) + t.InverseTransformPoint(FrontRightWheel.Transform.Position)) * 0.5f;
         Vector3 rear = (t.InverseTransformPoint(RearLeftWheel.Transform.Position) + t.InverseTransformPoint(RearRightWheel.Transform.Position)) * 0.5f;
         Body.SetCenterOfMass((front + rear) * 0.5f + centerOfMassOffset);
+    }
+
+    /// <summary>The share of <paramref name="mass"/>'s weight (newtons) <paramref name="wheel"/> carries at rest, from the weight split.</summary>
+    public float StaticLoad(CarWheel wheel, float mass)
+    {
+        float weight = mass * 9.81f;
+        if (FrontLeftWheel is null || RearLeftWheel is null) return weight / Math.Max(1, allWheels.Length);
+        float fz = FrontLeftWheel.Transform.LocalPosition.Z, rz = RearLeftWheel.Transform.LocalPosition.Z;
+        float wheelbase = fz - rz;
+        if (wheelbase <= 0.01f) return weight / Math.Max(1, allWheels.Length);
+        float front = Mathf.Clamp01(((fz + rz) * 0.5f + centerOfMassOffset.Z - rz) / wheelbase);
+        return weight * 0.5f * (wheel.isFront ? front : 1f - front);
     }
 
     /// <summary>Stops the car where it is: velocities and wheel spins to zero.</summary>

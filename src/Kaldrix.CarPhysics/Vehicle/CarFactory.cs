@@ -20,7 +20,10 @@ public static class CarFactory
         var root = new GameObject(spec.Name, host);
         root.Transform.SetPositionAndRotation(position, rotation);
 
-        float restCompression = MathF.Min(spec.Mass * 9.81f * 0.25f / spec.Spring, spec.SuspensionDistance * 0.9f);
+        // Each axle's springs sag under its share of the weight; the mounts sit so the body rests level.
+        float RestCompression(bool front) =>
+            MathF.Min(spec.Mass * 9.81f * 0.5f * (front ? spec.FrontWeight : 1f - spec.FrontWeight) / spec.Spring, spec.SuspensionDistance * 0.9f);
+        float restCompression = (RestCompression(true) + RestCompression(false)) * 0.5f;
         float mountHeight = spec.WheelRadius + spec.SuspensionDistance - restCompression;
         float frontZ = spec.Wheelbase * spec.FrontAxleShare;
         float rearZ = frontZ - spec.Wheelbase;
@@ -34,17 +37,20 @@ public static class CarFactory
             bool left = i % 2 == 0;
             var mount = new GameObject(WheelNames[i], host);
             mount.Transform.SetParent(wheelRoot.Transform, false);
-            mount.Transform.LocalPosition = new Vector3((left ? -0.5f : 0.5f) * spec.Track, mountHeight, front ? frontZ : rearZ);
+            float rest = RestCompression(front);
+            float axleMount = spec.WheelRadius + spec.SuspensionDistance - rest;
+            mount.Transform.LocalPosition = new Vector3((left ? -0.5f : 0.5f) * spec.Track, axleMount, front ? frontZ : rearZ);
             var model = new GameObject(WheelNames[i] + "Model", host);
             model.Transform.SetParent(root.Transform, false);
-            model.Transform.LocalPosition = mount.Transform.LocalPosition - new Vector3(0f, spec.SuspensionDistance - restCompression, 0f);
+            model.Transform.LocalPosition = mount.Transform.LocalPosition - new Vector3(0f, spec.SuspensionDistance - rest, 0f);
             var wheel = mount.AddComponent<CarWheel>();
             wheel.isFront = front;
             wheel.radius = spec.WheelRadius;
             wheel.suspensionDistance = spec.SuspensionDistance;
             wheel.spring = spec.Spring;
             wheel.damper = spec.Damper;
-            wheel.compression = restCompression;
+            wheel.compression = rest;
+            wheel.tyreGrip = spec.TyreGrip;
             wheel.wheelModel = model.Transform;
             wheels[i] = wheel;
         }
@@ -70,6 +76,10 @@ public static class CarFactory
         car.gearShiftingThreshold = spec.GearShiftingThreshold;
         car.clutchInertia = spec.ClutchInertia;
         car.brakeTorque = spec.BrakeTorque;
+        car.stockBrakeTorque = spec.BrakeTorque;
+        // Weight split and centre-of-mass height, as an offset from the middle of the wheel mounts.
+        float comY = spec.CenterOfMassHeight > 0f ? spec.CenterOfMassHeight - mountHeight : car.centerOfMassOffset.Y;
+        car.centerOfMassOffset = new Vector3(0f, comY, (spec.FrontWeight - 0.5f) * spec.Wheelbase);
         car.handbrakeTorque = spec.HandbrakeTorque;
         car.dragArea = spec.DragArea;
         return car;

@@ -27,7 +27,10 @@ public sealed record CarSpec
     /// <summary>Height of the body's underside above the ground at rest, metres.</summary>
     public float GroundClearance { get; init; } = 0.22f;
 
-    public float SuspensionDistance { get; init; } = 0.2f;
+    /// <summary>Suspension travel of a car whose customisation leaves it at the stored default, metres.</summary>
+    public const float DefaultSuspensionDistance = 0.2f;
+
+    public float SuspensionDistance { get; init; } = DefaultSuspensionDistance;
     public float Spring { get; init; } = 35000f;
     public float Damper { get; init; } = 3500f;
 
@@ -43,6 +46,15 @@ public sealed record CarSpec
     public float GearShiftingThreshold { get; init; } = 0.95f;
     public float ClutchInertia { get; init; } = 0.25f;
     public float BrakeTorque { get; init; } = 2000f;
+
+    /// <summary>Grip of the car's tyres against the handling preset's (1 is the preset's own tyre).</summary>
+    public float TyreGrip { get; init; } = 1f;
+
+    /// <summary>Share of the weight on the front axle; 0.5 is an even split.</summary>
+    public float FrontWeight { get; init; } = 0.5f;
+
+    /// <summary>Height of the centre of mass above the ground at rest, metres; 0 keeps it just under the wheel mounts.</summary>
+    public float CenterOfMassHeight { get; init; }
     public float HandbrakeTorque { get; init; } = 5000f;
     public WheelDrive Drive { get; init; } = WheelDrive.RearWheelDrive;
 
@@ -72,6 +84,9 @@ public sealed record CarSpec
         if (!(MaxEngineRPM > MinEngineRPM) || MinEngineRPM <= 0f) return "Maximum RPM must be above a positive minimum RPM.";
         if (!(MaxSpeed > 0f) || Gears < 1) return "Top speed and gear count must be positive.";
         if (EngineTorque < 0f || BrakeTorque < 0f || HandbrakeTorque < 0f) return "Torques must not be negative.";
+        if (!(TyreGrip > 0f)) return "Tyre grip must be positive.";
+        if (!(FrontWeight > 0.2f && FrontWeight < 0.8f)) return "The front axle carries between 20 and 80 % of the weight.";
+        if (CenterOfMassHeight < 0f) return "The centre of mass cannot sit below the ground.";
         if (BodySize.X <= 0f || BodySize.Y <= 0f || BodySize.Z <= 0f) return "Body size must be positive.";
         return null;
     }

@@ -34,6 +34,18 @@ public sealed class CarWheel : Behaviour
     /// <summary>Grip factor of the surface under the wheel (1 on the road); the game may lower it on grass or ice.</summary>
     public float surfaceGrip = 1f;
 
+    /// <summary>The car's own tyres: their grip against the handling preset's curves (1 is the preset's own tyre).</summary>
+    public float tyreGrip = 1f;
+
+    /// <summary>Grip factor the tyre has now: its own grip on the surface under it.</summary>
+    public float Grip => surfaceGrip * tyreGrip;
+
+    /// <summary>Rolling-resistance coefficient of the tyre on its surface (road by default; grass and sand drag far more).</summary>
+    public float surfaceRolling = RoadRollingResistance;
+
+    /// <summary>Rolling-resistance coefficient of a tyre on tarmac.</summary>
+    public const float RoadRollingResistance = 0.012f;
+
     public bool isFront;
     public bool canSteer;
     public bool canPower;
@@ -76,6 +88,7 @@ public sealed class CarWheel : Behaviour
 
     private float _initialLocalX;
     private bool _placed;
+    private Transform? _car;
     private Vector3 _restLocalEuler;
 
     /// <summary>Mount x in the car's frame when the wheel was created, before any track offset.</summary>
@@ -115,8 +128,9 @@ public sealed class CarWheel : Behaviour
     public void PoseModel()
     {
         if (wheelModel is null) return;
-        var car = Transform.Parent?.Root ?? Transform.Root;
-        Quaternion carRot = car.Rotation;
+        // The car's own root, not the scene root: a car standing on a turntable is a child of it.
+        _car ??= GetComponentInParent<CarController>()?.Transform ?? Transform.Root;
+        Quaternion carRot = _car.Rotation;
         Vector3 up = Vector3.Transform(Vector3.UnitY, carRot);
         float extension = suspensionDistance - compression;
         wheelModel.Position = Transform.Position - up * extension;

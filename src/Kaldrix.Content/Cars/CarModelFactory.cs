@@ -175,11 +175,16 @@ public static class CarModelFactory
         float half = car.Dimensions.Track / 2f;
         var rim = assets.Wheels[DefaultWheel];
         var names = new[] { ("WheelFL", -1, s.FrontAxle), ("WheelFR", 1, s.FrontAxle), ("WheelRL", -1, s.RearAxle), ("WheelRR", 1, s.RearAxle) };
+        var look = CarLook.Of(car);
         foreach (var (name, side, z) in names)
         {
+            bool front = z == s.FrontAxle;
             var pivot = wheels.Child(name, new Vector3(side * half, s.R, z));
             var model = Copy(rim);
-            model.Scale = new Vector3(side > 0 ? -car.Scales.WheelSize : car.Scales.WheelSize, car.Scales.WheelSize, car.Scales.WheelSize);
+            float size = car.Scales.WheelSize;
+            float width = (front ? look.FrontTyreWidth : look.RearTyreWidth) / WheelGenerator.Width;
+            model.Scale = new Vector3(side > 0 ? -width : width, size, size);
+            model.Position = new Vector3(-side * (front ? look.FrontInset : look.RearInset), 0, 0);
             pivot.Add(model);
         }
     }

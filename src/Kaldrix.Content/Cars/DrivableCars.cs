@@ -7,7 +7,8 @@ namespace Kaldrix.Content.Cars;
 
 /// <summary>
 /// Joins a garage car's data and visual model with the car-physics package: the physics figures come
-/// from the car's dimensions and `carPower` (engine tuning before upgrades), the visible body rides on the
+/// from the car's dimensions, its handling data (tyres, brakes, balance, suspension) and `carPower`
+/// (engine tuning before upgrades), the visible body rides on the
 /// controller's root and the visible wheels on its wheel models.
 /// </summary>
 public static class DrivableCars
@@ -33,8 +34,13 @@ public static class DrivableCars
             MinEngineRPM = 800 - 2 * p,
             MaxEngineRPM = 7000 - 5 * p,
             EngineTorque = 1200 + 10 * p,
-            BrakeTorque = 2000 + 20 * p,
+            BrakeTorque = car.Handling.BrakeTorque,
             MaxSpeed = 200 + 5 * p,
+            TyreGrip = car.Handling.TyreGrip,
+            FrontWeight = car.Handling.FrontWeight,
+            CenterOfMassHeight = car.Handling.ComHeight,
+            Spring = car.Handling.Spring,
+            Damper = car.Handling.Damper,
         };
     }
 

@@ -165,9 +165,29 @@ public sealed partial class CarCatalogue
                 p.Add(entry, "style.cabinLength", "runs past the tail: cabinStart + cabinLength must stay below 0.95");
         }
 
+        var handling = CarHandling.Default;
+        if (e.Handling is not { } h)
+        {
+            p.Add(entry, "handling", "is missing");
+        }
+        else
+        {
+            handling = new CarHandling(
+                p.Range(entry, "handling.tyreGrip", h.TyreGrip, 0.5f, 1.6f),
+                p.Range(entry, "handling.brakeTorque", h.BrakeTorque, 100f, 10000f),
+                p.Range(entry, "handling.frontWeight", h.FrontWeight, 0.3f, 0.7f),
+                p.Range(entry, "handling.comHeight", h.ComHeight, 0.25f, 1.2f),
+                p.Range(entry, "handling.spring", h.Spring, 10000f, 250000f),
+                p.Range(entry, "handling.damper", h.Damper, 500f, 25000f));
+            // A spring too soft for the car leaves it sitting on its bump stops.
+            float sag = mass * 9.81f / 4f / handling.Spring;
+            if (sag > 0.5f * Kaldrix.CarPhysics.CarSpec.DefaultSuspensionDistance)
+                p.Add(entry, "handling.spring", $"lets the {mass:0} kg car sink {sag * 1000:0} mm of its {Kaldrix.CarPhysics.CarSpec.DefaultSuspensionDistance * 1000:0} mm travel at rest");
+        }
+
         return new CarInfo(index, id, name, maker, family,
             new CarDimensions(length, width, height, wheelbase, track, wheelRadius, rideHeight, frontOverhang),
-            style, caps, scales, power, price, owned, mass, colour);
+            style, caps, scales, power, price, owned, mass, colour) { Handling = handling };
     }
 
     /// <summary>Optional body details a car may list under style.details.</summary>

@@ -32,6 +32,16 @@ public sealed record CarCapabilities(
     };
 }
 
+/// <summary>
+/// How a car drives besides its engine: its tyres' grip (against the handling preset's), its brakes as
+/// built (N·m, before upgrades), the weight on the front axle, the centre-of-mass height (m) and the spring
+/// (N/m) and damper (N·s/m) of each corner, matched to its mass.
+/// </summary>
+public sealed record CarHandling(float TyreGrip, float BrakeTorque, float FrontWeight, float ComHeight, float Spring, float Damper)
+{
+    public static readonly CarHandling Default = new(1f, 2000f, 0.5f, 0f, 35000f, 3500f);
+}
+
 /// <summary>Uniform scales of the parts fitted to a model.</summary>
 public sealed record AttachmentScales(float WheelSize, float SpoillerSize, float RoofSize, float HoodSize);
 
@@ -41,6 +51,9 @@ public sealed record CarInfo(
     CarDimensions Dimensions, CarStyle Style, CarCapabilities Capabilities, AttachmentScales Scales,
     int CarPower, int Price, bool StartsOwned, float Mass, Color32 ShowroomColour)
 {
+    /// <summary>Tyres, brakes, balance and suspension.</summary>
+    public CarHandling Handling { get; init; } = CarHandling.Default;
+
     /// <summary>Network template name: "Car" followed by the 1-based number.</summary>
     public string TemplateName => "Car" + (Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -25,9 +25,20 @@ internal sealed class CarEntry
     public int? Price { get; set; }
     public bool? Owned { get; set; }
     public string? Colour { get; set; }
+    public HandlingEntry? Handling { get; set; }
     public List<string>? Flags { get; set; }
     public ScalesEntry? Scales { get; set; }
     public StyleEntry? Style { get; set; }
+}
+
+internal sealed class HandlingEntry
+{
+    public float? TyreGrip { get; set; }
+    public float? BrakeTorque { get; set; }
+    public float? FrontWeight { get; set; }
+    public float? ComHeight { get; set; }
+    public float? Spring { get; set; }
+    public float? Damper { get; set; }
 }
 
 internal sealed class ScalesEntry

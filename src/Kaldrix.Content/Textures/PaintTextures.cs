@@ -17,6 +17,7 @@ public static class PaintTextures
     {
         var c = new TextureCanvas(MatcapSize, MatcapSize, new Color(0, 0, 0));
         var tint = (Color)paint.Tint;
+        float metal = Metalness(paint.Style);
         var light = Vector3.Normalize(new Vector3(-0.45f, 0.6f, 0.65f));
         var rim = Vector3.Normalize(new Vector3(0.6f, -0.1f, 0.3f));
         c.Shade((u, v) =>
@@ -42,10 +43,35 @@ public static class PaintTextures
                 _ => new Vector3(0.3f + 0.6f * diffuse) + new Vector3(1f) * MathF.Pow(spec, 70),
             };
             col += new Vector3(0.35f, 0.5f, 0.6f) * rimLight + new Vector3(0.15f) * fresnel;
-            return new Color(col.X * tint.R, col.Y * tint.G, col.Z * tint.B);
+            return new Color(col.X * tint.R, col.Y * tint.G, col.Z * tint.B, 1f - metal);
         });
         return c.ToTexture("Matcap_" + paint.Name, repeat: false);
     }
+
+    /// <summary>
+    /// How much a finish behaves as metal, 0 to 1: the paint shader reads it from the matcap's alpha
+    /// (stored as 1 − metal, so an ordinary opaque matcap is plain paint). Metal reflects in the paint's
+    /// own colour and shows its reflection even at a low reflection setting.
+    /// </summary>
+    public static float Metalness(string style) => style switch
+    {
+        "chrome" => 1f,
+        "metallic" => 0.5f,
+        "candy" or "chameleon" => 0.35f,
+        "pearl" => 0.25f,
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// How glossy a finish is, 0 to 1: the paint shader reads it from the reflection map's alpha. Matte
+    /// takes no reflection at all, satin a little.
+    /// </summary>
+    public static float Gloss(string style) => style switch
+    {
+        "matte" => 0f,
+        "satin" => 0.45f,
+        _ => 1f,
+    };
 
     private static Vector3 Chrome(Vector3 n)
     {
@@ -62,6 +88,7 @@ public static class PaintTextures
     {
         var c = new TextureCanvas(ReflectionWidth, ReflectionWidth / 2, default);
         var tint = (Color)paint.Tint;
+        float gloss = Gloss(paint.Style);
         c.Shade((u, v) =>
         {
             float lon = (u - 0.5f) * MathF.Tau, lat = (0.5f - v) * MathF.PI;
@@ -69,7 +96,7 @@ public static class PaintTextures
             var col = paint.Style == "matte" ? new Vector3(0.4f) : Chrome(d);
             // A warm low sun on one side gives paint a moving highlight.
             col += new Vector3(1.2f, 0.8f, 0.5f) * MathF.Pow(MathF.Max(0, Vector3.Dot(d, Vector3.Normalize(new Vector3(0.7f, 0.15f, 0.7f)))), 40);
-            return new Color(col.X * tint.R, col.Y * tint.G, col.Z * tint.B);
+            return new Color(col.X * tint.R, col.Y * tint.G, col.Z * tint.B, gloss);
         });
         return c.ToTexture("Reflection_" + paint.Name);
     }

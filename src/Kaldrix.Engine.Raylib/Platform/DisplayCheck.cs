@@ -44,6 +44,38 @@ public static class DisplayCheck
         return true;
     }
 
+    /// <summary>
+    /// Keeps a connection of its own to the X server until disposed, so that closing one window and
+    /// opening the next (a benchmark's windows) never meets a server resetting for want of clients.
+    /// Null when there is no X display.
+    /// </summary>
+    public static IDisposable? KeepServerUp()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            var handle = X11.XOpenDisplay(IntPtr.Zero);
+            return handle == IntPtr.Zero ? null : new Connection(handle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr _handle = handle;
+
+        public void Dispose()
+        {
+            if (_handle == IntPtr.Zero) return;
+            X11.XCloseDisplay(_handle);
+            _handle = IntPtr.Zero;
+        }
+    }
+
     /// <summary>Closes the check's connection, once the window holds its own.</summary>
     public static void Release()
     {

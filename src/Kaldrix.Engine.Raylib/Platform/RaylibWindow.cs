@@ -88,6 +88,33 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>Engine-store keys of the window's size, kept from one run to the next.</summary>
+    public const string WidthKey = "window.width", HeightKey = "window.height";
+
+    /// <summary>
+    /// Sizes the window as the player left it in the last run, or on a first run to
+    /// <see cref="WindowSizing.FirstShare"/> of the screen, and centres it on the screen.
+    /// </summary>
+    public void FitToScreen(Kaldrix.Engine.Storage.PreferenceStore store)
+    {
+        if (!IsOpen) return;
+        int monitor = RL.GetCurrentMonitor();
+        int screenW = RL.GetMonitorWidth(monitor), screenH = RL.GetMonitorHeight(monitor);
+        if (screenW <= 0 || screenH <= 0) return;
+        var (w, h) = WindowSizing.Choose(screenW, screenH, store.GetInt(WidthKey), store.GetInt(HeightKey));
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition((screenW - w) / 2, (screenH - h) / 2);
+        SyncScreen();
+    }
+
+    /// <summary>Keeps the window's size for the next run (not a full-screen one).</summary>
+    public void RememberSize(Kaldrix.Engine.Storage.PreferenceStore store)
+    {
+        if (!IsOpen || _fullScreen) return;
+        store.SetInt(WidthKey, RL.GetScreenWidth());
+        store.SetInt(HeightKey, RL.GetScreenHeight());
+    }
+
     public void Dispose()
     {
         if (!IsOpen) return;

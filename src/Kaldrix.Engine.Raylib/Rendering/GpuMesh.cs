@@ -5,11 +5,17 @@ namespace Kaldrix.Engine.Raylib;
 
 /// <summary>
 /// A mesh's copy in vertex arrays. rlgl draws 16-bit indices, so a mesh with more than 65 535
-/// vertices is cut into pieces that each fit; a sub-mesh is drawn by its pieces.
+/// vertices is cut into pieces that each fit; a sub-mesh is drawn by its pieces. A large still mesh
+/// (a track's scenery, terrain, barriers) has its triangles grouped by ground cells, one piece per
+/// cell with its own bounds, so that a view sees only the cells in front of it.
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
     private const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>Side of a ground cell in the mesh's own units, and the least triangles worth cutting.</summary>
+    public const float CellSize = 48f;
+    public const int CellMinTriangles = 1500;
 
     private readonly List<Piece> _pieces = new(1);
     private readonly List<uint> _buffers = new(5);
@@ -29,6 +35,11 @@ internal sealed unsafe class GpuMesh
         public int Start;
         public int Count;
         public uint[] Vbos;
+
+        /// <summary>True when the piece is one cell of a cut mesh and has bounds of its own (mesh space).</summary>
+        public bool Culls;
+        public Vector3 Center;
+        public float Radius;
     }
 
     public int PieceCount => _pieces.Count;
@@ -60,15 +71,87 @@ internal sealed unsafe class GpuMesh
         {
             var indices = new ushort[mesh.Triangles.Length];
             for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Triangles[i];
-            var (vao, vbos) = CreateArray(mesh.Vertices, Normals(mesh), Uvs(mesh), Colors(mesh), indices, mesh.IsDynamic);
+            bool cut = ShouldCut(mesh);
+            var cells = new List<(int SubMesh, int Start, int Count, Vector3 Center, float Radius)>();
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var sub = mesh.GetSubMesh(s);
-                _pieces.Add(new Piece { SubMesh = s, Vao = vao, Start = sub.IndexStart, Count = sub.IndexCount, Vbos = vbos });
+                if (cut && sub.IndexCount / 3 >= CellMinTriangles) CutIntoCells(mesh, indices, s, sub.IndexStart, sub.IndexCount, cells);
+                else cells.Add((s, sub.IndexStart, sub.IndexCount, Vector3.Zero, -1f));
             }
+            var (vao, vbos) = CreateArray(mesh.Vertices, Normals(mesh), Uvs(mesh), Colors(mesh), indices, mesh.IsDynamic);
+            foreach (var c in cells)
+                _pieces.Add(new Piece { SubMesh = c.SubMesh, Vao = vao, Start = c.Start, Count = c.Count, Vbos = vbos, Culls = c.Radius >= 0f, Center = c.Center, Radius = c.Radius });
             return;
         }
         for (int s = 0; s < mesh.SubMeshCount; s++) UploadSplit(mesh, s);
+    }
+
+    /// <summary>Still meshes that reach well past one cell are cut; a moving or small one is drawn whole.</summary>
+    public static bool ShouldCut(Mesh mesh)
+    {
+        if (mesh.IsDynamic || mesh.Triangles.Length / 3 < CellMinTriangles) return false;
+        var size = mesh.Bounds.Size;
+        return size.X > 2f * CellSize || size.Z > 2f * CellSize;
+    }
+
+    /// <summary>
+    /// Reorders one sub-mesh's triangles so that those whose centres fall in one ground cell are
+    /// contiguous, and records each cell's range and bounding sphere. The triangles stay the same.
+    /// </summary>
+    public static void CutIntoCells(Mesh mesh, ushort[] indices, int subMesh, int start, int count,
+        List<(int SubMesh, int Start, int Count, Vector3 Center, float Radius)> cells)
+    {
+        var v = mesh.Vertices;
+        var min = mesh.Bounds.Min;
+        int triangles = count / 3;
+        var cellOf = new long[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            int i = start + 3 * t;
+            var centre = (v[indices[i]] + v[indices[i + 1]] + v[indices[i + 2]]) / 3f;
+            long cx = (long)MathF.Floor((centre.X - min.X) / CellSize);
+            long cz = (long)MathF.Floor((centre.Z - min.Z) / CellSize);
+            cellOf[t] = (cx << 32) | (uint)cz;
+        }
+        var order = new int[triangles];
+        for (int t = 0; t < triangles; t++) order[t] = t;
+        // A stable sort keeps the original order of triangles inside a cell.
+        var keys = (long[])cellOf.Clone();
+        Array.Sort(keys, order);
+        StableWithinCells(keys, order);
+        var source = indices.AsSpan(start, count).ToArray();
+        int runStart = 0;
+        for (int k = 0; k <= triangles; k++)
+        {
+            if (k < triangles && (k == 0 || keys[k] == keys[k - 1])) continue;
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (int j = runStart; j < k; j++)
+            {
+                int t = order[j];
+                for (int c = 0; c < 3; c++)
+                {
+                    ushort index = source[3 * t + c];
+                    indices[start + 3 * j + c] = index;
+                    lo = Vector3.Min(lo, v[index]);
+                    hi = Vector3.Max(hi, v[index]);
+                }
+            }
+            cells.Add((subMesh, start + 3 * runStart, 3 * (k - runStart), (lo + hi) * 0.5f, ((hi - lo) * 0.5f).Length()));
+            runStart = k;
+        }
+    }
+
+    private static void StableWithinCells(long[] keys, int[] order)
+    {
+        int runStart = 0;
+        for (int k = 1; k <= keys.Length; k++)
+        {
+            if (k < keys.Length && keys[k] == keys[runStart]) continue;
+            Array.Sort(order, runStart, k - runStart);
+            runStart = k;
+        }
     }
 
     private void UploadSplit(Mesh mesh, int subMesh)

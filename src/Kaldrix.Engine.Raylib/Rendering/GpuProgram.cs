@@ -11,9 +11,10 @@ internal sealed class GpuProgram
     public const int UnitReflection = 2;
     public const int UnitShadow = 3;
 
-    public GpuProgram(string name, Shader shader)
+    public GpuProgram(string name, Shader shader, int index)
     {
         Name = name;
+        Index = index;
         Shader = shader;
         Id = shader.Id;
         Mvp = Loc("mvp");
@@ -58,6 +59,9 @@ internal sealed class GpuProgram
     public string Name { get; }
     public Shader Shader { get; }
     public uint Id { get; }
+
+    /// <summary>Small number per surface program for sort keys (kind and features); -1 for the others.</summary>
+    public int Index { get; }
 
     public int Mvp, Model, ShadowNormalOffset, Normal, View, LightVP, DepthBias, ColDiffuse, Glossiness, Emission, ReceiveShadows,
         ReflectionStrength, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogParams,

@@ -9,8 +9,8 @@ internal sealed class MaterialState
 
     public int Context = -1;
     public int Version = -1;
-    public int Id = Interlocked.Increment(ref _ids) & 0xFFFF;
-    public GpuProgram Program = null!;
+    public int Id = Interlocked.Increment(ref _ids) & 0x3FFF;
+    public SurfaceKind Kind;
     public Vector4 Color;
     public float Glossiness;
     public Vector3 Emission;
@@ -23,7 +23,7 @@ internal sealed class MaterialState
     public bool TwoSided;
     public float DepthBias;
 
-    public static MaterialState Of(Material m, ShaderLibrary shaders, int context)
+    public static MaterialState Of(Material m, int context)
     {
         if (m.BackendHandle is not MaterialState s)
         {
@@ -33,7 +33,7 @@ internal sealed class MaterialState
         if (s.Version == m.Version && s.Context == context) return s;
         s.Context = context;
         s.Version = m.Version;
-        s.Program = shaders.For(m.ShaderName);
+        s.Kind = ShaderLibrary.KindOf(m.ShaderName);
         bool paint = m.ShaderName == ShaderNames.CarPaint;
         var color = m.MainColor;
         if (m.TryGetColor(MaterialProperty.DiffuseColor, out var diffuse)) color *= diffuse;

@@ -5,14 +5,30 @@ namespace Kaldrix.Engine.Raylib;
 
 public sealed partial class RaylibRenderer
 {
-    /// <summary>Draws the sun's view of the shadow casters near the camera; false when no shadow map could be made.</summary>
+    /// <summary>Half the height (metres) below which a renderer's bounds count as flat.</summary>
+    private const float FlatCasterHalfHeight = 0.03f;
+
+    /// <summary>
+    /// Steps (in texels) the shadow map's centre moves by. Coarser than one texel so that the map of still
+    /// casters can be kept while the camera moves a little; whole texels keep shadow edges from crawling.
+    /// </summary>
+    private const int ShadowCentreStepTexels = 64;
+
+    /// <summary>
+    /// Draws the sun's view of the shadow casters near the camera; false when no shadow map could be made.
+    /// Casters that do not ride a body and have not moved are drawn into a map of their own that is kept
+    /// from frame to frame; each frame starts from a copy of it and adds the moving casters (cars).
+    /// </summary>
     private bool DrawShadowMap(RenderWorld world, Light sun, Camera camera, Vector3 camForward, QualityLevel quality)
     {
         int size = quality.ShadowMapSize;
         if (_shadowMap is null || _shadowMap.Size != size)
         {
             _shadowMap?.Dispose();
+            _stillShadowMap?.Dispose();
             _shadowMap = new ShadowMap(size);
+            _stillShadowMap = NativeGl.CanCopyDepth ? new ShadowMap(size) : null;
+            _stillShadowKey = 0;
         }
         if (!_shadowMap.IsValid) return false;
 
@@ -22,49 +38,143 @@ public sealed partial class RaylibRenderer
         var up = MathF.Abs(travel.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightWorld = Matrix4x4.CreateFromQuaternion(Quat.LookRotation(travel, up)) * Matrix4x4.CreateTranslation(centre);
         Matrix4x4.Invert(lightWorld, out var lightView);
-        // Snapping the map to whole texels keeps shadow edges still while the camera moves.
         float texel = 2f * radius / size;
+        float step = texel * Math.Min(ShadowCentreStepTexels, Math.Max(1, size / 16));
         var origin = Vector3.Transform(Vector3.Zero, lightView);
-        lightView.M41 += MathF.Round(origin.X / texel) * texel - origin.X;
-        lightView.M42 += MathF.Round(origin.Y / texel) * texel - origin.Y;
-        var proj = Gl.Orthographic(radius, radius, -radius * 4f, radius * 4f);
+        lightView.M41 += MathF.Round(origin.X / step) * step - origin.X;
+        lightView.M42 += MathF.Round(origin.Y / step) * step - origin.Y;
+        // The coarse step may leave the camera's side of the region short by up to half a step: widen it.
+        float half = radius + step * 0.5f;
+        var proj = Gl.Orthographic(half, half, -radius * 4f, radius * 4f);
         _lightViewProj = lightView * proj;
         var frustum = Frustum.From(_lightViewProj);
+        int mask = camera.CullingMask;
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
-        Rlgl.Viewport(0, 0, size, size);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var depth = _shaders.Depth;
         Rlgl.EnableShader(depth.Id);
-        int mask = camera.CullingMask;
+        int trianglesBefore = Stats.Triangles;
+
+        bool keepStill = _stillShadowMap is { IsValid: true };
+        int moving = 0;
+        if (keepStill)
+        {
+            ulong key = StillCastersKey(world, mask, frustum, out moving);
+            if (key != _stillShadowKey)
+            {
+                _stillShadowKey = key;
+                BeginShadowTarget(_stillShadowMap!);
+                DrawCasters(world, mask, frustum, still: true);
+            }
+        }
+        if (keepStill && moving == 0)
+        {
+            // Nothing moves near the camera: the kept map is this frame's map.
+            _shadowTexture = _stillShadowMap!.Depth;
+        }
+        else
+        {
+            if (keepStill) NativeGl.CopyDepth(_stillShadowMap!.Framebuffer, _shadowMap.Framebuffer, size);
+            else BeginShadowTarget(_shadowMap);
+            Rlgl.Viewport(0, 0, size, size);
+            DrawCasters(world, mask, frustum, still: keepStill ? false : null);
+            _shadowTexture = _shadowMap.Depth;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Stats.ShadowTriangles = Stats.Triangles - trianglesBefore;
+        Stats.Triangles = trianglesBefore;
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    private static void BeginShadowTarget(ShadowMap map)
+    {
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.Viewport(0, 0, map.Size, map.Size);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Whether a caster is drawn into the shadow map at all: it casts, is on, is seen by the sun's box and is not flat.</summary>
+    private static bool CastsHere(MeshRenderer r, int mask, in Frustum frustum, out Mesh mesh, out Matrix4x4 model)
+    {
+        mesh = null!;
+        model = default;
+        if (!r.CastShadows || !r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) return false;
+        if (r.Mesh is not { VertexCount: > 0 } m) return false;
+        mesh = m;
+        model = r.RenderMatrix;
+        var bounds = mesh.Bounds.Transform(model);
+        // Something lying flat on the ground (a road, a kerb) throws no shadow one could see.
+        if (bounds.Extents.Y < FlatCasterHalfHeight) return false;
+        return frustum.Sees(bounds.Center, bounds.Extents.Length());
+    }
+
+    /// <summary>A caster that rides a body (a car) moves; anything else counts as still while its key stays the same.</summary>
+    private static bool IsStill(MeshRenderer r) => r.InterpolationSource is null;
+
+    /// <summary>
+    /// A fingerprint of the still casters in the sun's box (which, where, which mesh version) and of the box
+    /// itself; the kept map is redrawn when it changes. Also counts the moving casters.
+    /// </summary>
+    private ulong StillCastersKey(RenderWorld world, int mask, in Frustum frustum, out int moving)
+    {
+        moving = 0;
+        var hash = new HashCode();
+        Add(ref hash, _lightViewProj);
+        int still = 0;
         foreach (var r in world.Renderers.AsSpan())
         {
-            if (!r.CastShadows || !r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            var mesh = r.Mesh;
-            if (mesh is null || mesh.VertexCount == 0) continue;
-            var model = r.RenderMatrix;
-            var bounds = mesh.Bounds.Transform(model);
-            if (!frustum.Sees(bounds.Center, bounds.Extents.Length())) continue;
+            if (!CastsHere(r, mask, frustum, out var mesh, out var model)) continue;
+            if (!IsStill(r))
+            {
+                moving++;
+                continue;
+            }
+            still++;
+            hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
+            hash.Add(mesh.Version);
+            Add(ref hash, model);
+        }
+        // Zero is "never drawn".
+        ulong key = ((ulong)(uint)hash.ToHashCode() << 32) | (uint)still;
+        return key == 0 ? 1 : key;
+    }
+
+    private static void Add(ref HashCode hash, in Matrix4x4 m)
+    {
+        hash.Add(m.M11); hash.Add(m.M12); hash.Add(m.M13); hash.Add(m.M14);
+        hash.Add(m.M21); hash.Add(m.M22); hash.Add(m.M23); hash.Add(m.M24);
+        hash.Add(m.M31); hash.Add(m.M32); hash.Add(m.M33); hash.Add(m.M34);
+        hash.Add(m.M41); hash.Add(m.M42); hash.Add(m.M43); hash.Add(m.M44);
+    }
+
+    /// <summary>Draws the casters in the sun's box: only the still ones, only the moving ones, or (null) all.</summary>
+    private void DrawCasters(RenderWorld world, int mask, in Frustum frustum, bool? still)
+    {
+        var depth = _shaders.Depth;
+        foreach (var r in world.Renderers.AsSpan())
+        {
+            if (!CastsHere(r, mask, frustum, out var mesh, out var model)) continue;
+            if (still is { } wanted && IsStill(r) != wanted) continue;
             Stats.ShadowCasters++;
             Gl.Matrix(depth.Mvp, model * _lightViewProj);
             var materials = r.Materials;
             for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
             {
                 if (materials[s] is not { IsTransparent: false }) continue;
-                DrawMesh(mesh, s);
+                DrawMesh(mesh, s, model, frustum);
             }
         }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.DisableFramebuffer();
-        Rlgl.EnableBackfaceCulling();
-        return true;
     }
+
+    private const float NearFadeStart = 1.4f;
+    private const float NearFadeLength = 1.6f;
 
     private void DrawParticles(RenderWorld world, in Matrix4x4 camWorld)
     {
@@ -83,6 +193,9 @@ public sealed partial class RaylibRenderer
             {
                 ref readonly var p = ref particles[i];
                 var colour = Color32.FromColor(emitter.ColorOf(p));
+                // Puffs fade out as they come near the eye: none is drawn over an in-car view from inside the cabin.
+                float near = (Vector3.Distance(p.Position, _cameraPosition) - NearFadeStart) / NearFadeLength;
+                if (near < 1f) colour = colour with { A = (byte)(colour.A * Math.Clamp(near, 0f, 1f)) };
                 if (colour.A == 0) continue;
                 float h = p.Size * 0.5f;
                 var axis = p.Velocity * emitter.StretchSeconds;
@@ -102,15 +215,16 @@ public sealed partial class RaylibRenderer
                 k++;
             }
             if (k == 0) continue;
-            var state = MaterialState.Of(emitter.Material ?? _defaultParticleMaterial, _shaders, _cache.Context);
-            UseProgram(state.Program);
+            var state = MaterialState.Of(emitter.Material ?? _defaultParticleMaterial, _cache.Context);
+            var program = ProgramFor(state, false);
+            UseProgram(program);
             if (!ReferenceEquals(state, _currentState)) ApplyMaterial(state);
             SetBlend(true);
             SetDepthWrite(false);
             SetCulling(false);
-            Gl.Matrix(state.Program.Mvp, _viewProj);
-            Gl.Matrix(state.Program.Model, Matrix4x4.Identity);
-            Gl.Matrix(state.Program.Normal, Matrix4x4.Identity);
+            Gl.Matrix(program.Mvp, _viewProj);
+            Gl.Matrix(program.Model, Matrix4x4.Identity);
+            Gl.Matrix(program.Normal, Matrix4x4.Identity);
             _quads.Draw(offset, k);
             Stats.DrawCalls++;
             Stats.Particles += k;

@@ -35,6 +35,8 @@ public sealed partial class RaylibRenderer
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private bool _shadowsOn;
+    private SurfaceFeatures _passFeatures;
+    private Frustum _viewFrustum;
     private RenderSettings _settings = null!;
     private Texture2D _passReflection = null!;
 
@@ -43,6 +45,7 @@ public sealed partial class RaylibRenderer
         public Mesh Mesh;
         public int SubMesh;
         public MaterialState State;
+        public GpuProgram Program;
         public Matrix4x4 Model;
         public bool ReceiveShadows;
     }
@@ -79,19 +82,36 @@ public sealed partial class RaylibRenderer
         if (sun is { Shadows: not LightShadows.None } && quality.ShadowMapSize > 0)
             _shadowsOn = DrawShadowMap(world, sun, camera, camForward, quality);
 
+        _passFeatures = PassFeatures(quality);
+        Stats.Shadows |= _shadowsOn;
+
         Rlgl.Viewport(x, glY, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, glY, w, h);
         Clear(camera, camWorld, aspect);
         Rlgl.DisableScissorTest();
 
-        Gather(world, camera, Frustum.From(_viewProj));
+        _viewFrustum = Frustum.From(_viewProj);
+        Gather(world, camera, _viewFrustum);
         BeginState();
         for (int i = 0; i < _itemCount; i++) DrawItemAt(_order[i]);
         DrawParticles(world, camWorld);
         EndState();
         Rlgl.Viewport(0, 0, rw, rh);
     }
+
+    /// <summary>The features every surface of this pass is drawn with; surfaces that take no shadow drop the shadow bits.</summary>
+    private SurfaceFeatures PassFeatures(QualityLevel quality)
+    {
+        var f = SurfaceFeatures.None;
+        if (_shadowsOn) f |= quality.SoftShadows ? SurfaceFeatures.SoftShadows : SurfaceFeatures.HardShadows;
+        if (_pointCount > 0) f |= SurfaceFeatures.PointLights;
+        if (_settings.Fog) f |= SurfaceFeatures.Fog;
+        return f;
+    }
+
+    private GpuProgram ProgramFor(MaterialState state, bool receiveShadows) =>
+        _shaders.Get(state.Kind, receiveShadows ? _passFeatures : _passFeatures & ~SurfaceFeatures.ShadowMask);
 
     private Light? FindSun(RenderWorld world, RenderSettings settings)
     {
@@ -165,9 +185,8 @@ public sealed partial class RaylibRenderer
         {
             case CameraClearFlags.Sky:
             {
-                var bg = _settings.SkyHorizonColor;
-                Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
-                Rlgl.ClearScreenBuffers();
+                // The sky covers every pixel of the viewport: only depth needs clearing.
+                NativeGl.ClearDepth();
                 var p = _shaders.Sky;
                 Rlgl.EnableShader(p.Id);
                 float t = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
@@ -242,18 +261,20 @@ public sealed partial class RaylibRenderer
             Array.Resize(ref _keys, _items.Length);
             Array.Resize(ref _order, _items.Length);
         }
-        var state = MaterialState.Of(material, _shaders, _cache.Context);
+        var state = MaterialState.Of(material, _cache.Context);
+        var program = ProgramFor(state, receiveShadows);
         ref var item = ref _items[_itemCount];
         item.Mesh = mesh;
         item.SubMesh = subMesh;
         item.State = state;
+        item.Program = program;
         item.Model = model;
         item.ReceiveShadows = receiveShadows;
         ulong queue = (ulong)Math.Clamp(state.Queue, 0, 0xFFF) << 52;
         uint depth = BitConverter.SingleToUInt32Bits(MathF.Max(0f, distance));
         ulong key = state.Transparent
             ? queue | (uint.MaxValue - depth)
-            : queue | ((ulong)_shaders.IndexOf(state.Program) << 48) | ((ulong)state.Id << 32) | depth;
+            : queue | ((ulong)(program.Index & 0x3F) << 46) | ((ulong)state.Id << 32) | depth;
         _keys[_itemCount] = key;
         _itemCount++;
     }
@@ -299,7 +320,7 @@ public sealed partial class RaylibRenderer
     {
         ref var item = ref _items[index];
         var state = item.State;
-        var program = state.Program;
+        var program = item.Program;
         UseProgram(program);
         if (!ReferenceEquals(state, _currentState)) ApplyMaterial(state);
         Gl.Matrix(program.Mvp, item.Model * _viewProj);
@@ -311,22 +332,32 @@ public sealed partial class RaylibRenderer
             Gl.Float1(program.ReceiveShadows, receive);
             program.LastReceiveShadows = receive;
         }
-        DrawMesh(item.Mesh, item.SubMesh);
+        DrawMesh(item.Mesh, item.SubMesh, item.Model, _viewFrustum);
     }
 
-    private unsafe void DrawMesh(Mesh mesh, int subMesh)
+    private unsafe void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 model, in Frustum frustum)
     {
         var gpu = _cache.Mesh(mesh);
+        float scale = 0f;
         for (int p = 0; p < gpu.PieceCount; p++)
         {
             var piece = gpu.GetPiece(p);
             if (piece.SubMesh != subMesh || piece.Count == 0) continue;
+            if (piece.Culls)
+            {
+                if (scale == 0f) scale = MaxScale(model);
+                if (!frustum.Sees(Vector3.Transform(piece.Center, model), piece.Radius * scale)) continue;
+            }
             Rlgl.EnableVertexArray(piece.Vao);
             Rlgl.DrawVertexArrayElements(piece.Start, piece.Count, null);
             Stats.DrawCalls++;
             Stats.Triangles += piece.Count / 3;
         }
     }
+
+    private static float MaxScale(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void UseProgram(GpuProgram program)
     {
@@ -349,27 +380,32 @@ public sealed partial class RaylibRenderer
         Gl.Vec4(program.FogParams, new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance));
         var quality = QualitySettings.Current;
         int size = _shadowMap?.Size ?? 1;
-        Gl.Vec4(program.ShadowParams, new Vector4(_shadowsOn ? 1f : 0f, 1f / size, quality.SoftShadows ? 1f : 0f, 0.0015f));
+        // The soft filter's taps step by about one texel of the map.
+        Gl.Vec4(program.ShadowParams, new Vector4(1f, 1f / size, 0f, 0.0015f));
         Gl.Float1(program.ShadowNormalOffset, _shadowsOn ? quality.ShadowDistance / size * 1.5f : 0f);
         Gl.Int1(program.PointCount, _pointCount);
-        Gl.Vec4Array(program.PointPos, _pointPos.AsSpan(0, Math.Max(1, _pointCount)));
-        Gl.Vec4Array(program.PointColor, _pointColor.AsSpan(0, Math.Max(1, _pointCount)));
-        Gl.Vec4Array(program.PointDir, _pointDir.AsSpan(0, Math.Max(1, _pointCount)));
-        Bind(GpuProgram.UnitShadow, _shadowsOn && _shadowMap is not null ? _shadowMap.Depth : Rlgl.GetTextureIdDefault());
+        if (_pointCount > 0)
+        {
+            Gl.Vec4Array(program.PointPos, _pointPos.AsSpan(0, _pointCount));
+            Gl.Vec4Array(program.PointColor, _pointColor.AsSpan(0, _pointCount));
+            Gl.Vec4Array(program.PointDir, _pointDir.AsSpan(0, _pointCount));
+        }
+        // A program with shadows samples the depth map in compare mode; the others leave the unit alone.
+        if (_shadowsOn) Bind(GpuProgram.UnitShadow, _shadowTexture);
     }
 
     private void ApplyMaterial(MaterialState state)
     {
         _currentState = state;
-        var program = state.Program;
+        var program = _currentProgram!;
         Gl.Vec4(program.ColDiffuse, state.Color);
         Gl.Float1(program.Glossiness, state.Glossiness);
         Gl.Vec3(program.Emission, state.Emission);
         Gl.Float1(program.ReflectionStrength, state.ReflectionStrength);
         Gl.Float1(program.DepthBias, state.DepthBias);
         Bind(GpuProgram.UnitDiffuse, _cache.TextureId(state.Diffuse));
-        if (program.Id == _shaders.Paint.Id) Bind(GpuProgram.UnitMatCap, _cache.TextureId(state.MatCap ?? _defaultMatCap));
-        if (program.Id == _shaders.Paint.Id || program.Id == _shaders.Glass.Id)
+        if (state.Kind == SurfaceKind.Paint) Bind(GpuProgram.UnitMatCap, _cache.TextureId(state.MatCap ?? _defaultMatCap));
+        if (state.Kind is SurfaceKind.Paint or SurfaceKind.Glass)
             Bind(GpuProgram.UnitReflection, _cache.TextureId(state.Reflection ?? _passReflection));
         SetBlend(state.Transparent || state.Queue >= RenderQueue.Decal);
         SetDepthWrite(!state.Transparent && state.Queue < RenderQueue.Decal);

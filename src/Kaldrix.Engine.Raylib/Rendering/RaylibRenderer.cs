@@ -28,6 +28,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private Texture2D? _defaultReflection;
     private RenderSettings? _defaultReflectionFor;
     private ShadowMap? _shadowMap;
+    private ShadowMap? _stillShadowMap;
+    private ulong _stillShadowKey;
+    private uint _shadowTexture;
     private Camera[] _cameras = new Camera[4];
     private string? _screenshotPath;
     private long _frames;
@@ -69,6 +72,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _window.SyncScreen();
         RL.BeginDrawing();
         DrawFrame(host);
+        if (Screen.ScreenshotRequest is { } asked)
+        {
+            Screen.ScreenshotRequest = null;
+            _screenshotPath ??= asked;
+        }
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -85,7 +93,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Stats = default;
         var world = RenderWorld.Of(host);
         var settings = RenderSettings.For(host.SceneManager.ActiveScene);
-        int cameraCount = SortedCameras(world);
+        // Under a loading screen the world is hidden: only the interface is drawn.
+        int cameraCount = host.SceneManager.WorldCovered ? 0 : SortedCameras(world);
         if (cameraCount == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         for (int i = 0; i < cameraCount; i++)
         {
@@ -159,6 +168,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Ui.Dispose();
         DisposeScreenEffects();
         _shadowMap?.Dispose();
+        _stillShadowMap?.Dispose();
         _quads.Dispose();
         Rlgl.UnloadVertexBuffer(_skyVbo);
         Rlgl.UnloadVertexArray(_skyVao);
@@ -174,5 +184,9 @@ public struct RenderStats
     public int Triangles;
     public int VisibleRenderers;
     public int ShadowCasters;
+    public int ShadowTriangles;
+
+    /// <summary>Surfaces were drawn with the sun's shadow map (whether or not its casters were redrawn this frame).</summary>
+    public bool Shadows;
     public int Particles;
 }

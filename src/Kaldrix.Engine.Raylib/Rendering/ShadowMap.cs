@@ -26,13 +26,18 @@ internal sealed class ShadowMap : IDisposable
         }
         IsValid = Rlgl.FramebufferComplete(Framebuffer);
         Rlgl.DisableFramebuffer();
-        if (!IsValid) Log.Warning($"The {size}×{size} shadow map could not be created; shadows are off.");
+        if (IsValid && !NativeGl.UseAsShadowSampler(Depth))
+        {
+            Log.Warning("The shadow map cannot be sampled in compare mode; shadows are off.");
+            IsValid = false;
+        }
+        else if (!IsValid) Log.Warning($"The {size}×{size} shadow map could not be created; shadows are off.");
     }
 
     public int Size { get; }
     public uint Framebuffer { get; }
     public uint Depth { get; }
-    public bool IsValid { get; }
+    public bool IsValid { get; private set; }
 
     public void Dispose()
     {

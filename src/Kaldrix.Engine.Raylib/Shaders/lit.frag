@@ -9,7 +9,6 @@ uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform float glossiness;
 uniform vec3 emission;
-uniform float receiveShadows;
 
 out vec4 finalColor;
 
@@ -19,12 +18,15 @@ void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     vec3 n = normalize(fragNormal);
-    float shadow = receiveShadows > 0.5 ? shadowAt(fragShadowPos, n) : 1.0;
+    float shadow = shadowAt(fragShadowPos, n);
     float ndl = max(dot(n, sunDir), 0.0);
     vec3 v = normalize(viewPos - fragPosition);
     vec3 h = normalize(sunDir + v);
     float spec = pow(max(dot(n, h), 0.0), 48.0) * glossiness;
-    vec3 light = ambientAt(n) + sunColor * ndl * shadow + pointLights(fragPosition, n);
+    vec3 light = ambientAt(n) + sunColor * ndl * shadow;
+#ifdef POINT_LIGHTS
+    light += pointLights(fragPosition, n);
+#endif
     vec3 c = albedo.rgb * light + sunColor * spec * shadow + emission;
     finalColor = vec4(applyFog(c, fragPosition), albedo.a);
 }

@@ -26,8 +26,12 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragNormal = normalize(mat3(matNormal) * vertexNormal);
     fragColor = vertexColor;
+#if defined(SHADOWS) && SHADOWS > 0
     // Looking the shadow up a little off the surface keeps faces from shadowing themselves.
     fragShadowPos = lightVP * vec4(world.xyz + fragNormal * shadowNormalOffset, 1.0);
+#else
+    fragShadowPos = vec4(0.0);
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
     // Pulls decals toward the camera so they win the depth test against the ground under them.
     gl_Position.z -= depthBias * gl_Position.w;

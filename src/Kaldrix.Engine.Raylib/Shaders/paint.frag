@@ -19,21 +19,38 @@ out vec4 finalColor;
 
 const float PI = 3.14159265;
 
+// The finish rides in the alphas of the two paint textures: the matcap's alpha is 1 - metalness (an
+// ordinary opaque matcap is plain paint), the reflection map's alpha its gloss (matte 0).
+vec2 latLong(vec3 d)
+{
+    return vec2(atan(d.x, d.z) / (2.0 * PI) + 0.5, acos(clamp(d.y, -1.0, 1.0)) / PI);
+}
+
 void main()
 {
     vec3 n = normalize(fragNormal);
     // Camera space is x right, y up, z forward; the matcap is looked up by the normal's facing.
     vec3 vn = normalize(mat3(matView) * n);
     vec2 muv = vec2(vn.x * 0.49 + 0.5, 0.5 - vn.y * 0.49);
-    vec3 matcap = texture(texture1, muv).rgb;
+    vec4 mc = texture(texture1, muv);
+    float metal = 1.0 - mc.a;
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     vec3 eye = normalize(fragPosition - viewPos);
     vec3 r = reflect(eye, n);
-    vec2 ruv = vec2(atan(r.x, r.z) / (2.0 * PI) + 0.5, acos(clamp(r.y, -1.0, 1.0)) / PI);
-    vec3 refl = texture(texture2, ruv).rgb;
-    float fresnel = pow(1.0 - max(dot(-eye, n), 0.0), 3.0);
-    vec3 c = base.rgb * matcap * 2.0;
-    c = mix(c, refl, clamp(reflectionStrength * (0.4 + 0.6 * fresnel), 0.0, 1.0));
+    vec4 rs = texture(texture2, latLong(r));
+    float gloss = rs.a;
+    float facing = max(dot(-eye, n), 0.0);
+    float fresnel = pow(1.0 - facing, 3.0);
+    vec3 c = base.rgb * mc.rgb * 2.0;
+    // Metal mirrors its surroundings in its own colour and does so even at a low reflection setting;
+    // gloss scales every reflection, so matte shows none.
+    vec3 mirror = rs.rgb * mix(vec3(1.0), base.rgb * 1.3, metal * 0.75);
+    float amount = clamp(reflectionStrength * (0.4 + 0.6 * fresnel), 0.0, 1.0);
+    amount = mix(amount, max(amount, 0.85), metal) * gloss;
+    c = mix(c, mirror, amount);
+    // Rim light: the surroundings behind the silhouette light its edges, softly on matte.
+    vec3 edge = texture(texture2, latLong(n)).rgb;
+    c += edge * pow(1.0 - facing, 4.0) * (0.2 + 0.45 * gloss);
     // The matcap already shades faces turned from the sun; the shadow only dims faces the sun reaches.
     float shadow = receiveShadows > 0.5 ? shadowAt(fragShadowPos, n) : 1.0;
     float sunlit = smoothstep(0.0, 0.3, dot(n, sunDir));

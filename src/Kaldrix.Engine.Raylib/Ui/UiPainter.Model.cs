@@ -117,7 +117,9 @@ public sealed partial class UiPainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads, each a triangle with its last corner doubled: a change of drawing mode would drop the
+        // texture just set and fill the pie plain instead of through the sprite.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var previous = EdgePoint(rect, centre, start);
         for (int i = 1; i <= segments; i++)
@@ -125,6 +127,7 @@ public sealed partial class UiPainter
             var next = EdgePoint(rect, centre, start + sweep * i / segments);
             Vertex(centre, rect, area, texture, texWidth, texHeight);
             Vertex(previous, rect, area, texture, texWidth, texHeight);
+            Vertex(next, rect, area, texture, texWidth, texHeight);
             Vertex(next, rect, area, texture, texWidth, texHeight);
             previous = next;
         }
@@ -193,6 +196,7 @@ public sealed partial class UiPainter
     private void Layout(Text text, IReadOnlyList<TextRun> runs, float scale, float maxWidth)
     {
         _lines.Clear();
+        if (maxWidth < float.MaxValue && runs.Count == 1 && LayoutRightToLeft(text, runs[0], scale, maxWidth)) return;
         var line = new Line { Size = text.FontSize * scale };
         float width = 0f;
         int breakRun = -1, breakChar = -1;
@@ -243,6 +247,19 @@ public sealed partial class UiPainter
             }
         }
         EndLine(ref line, runs.Count - 1, runs[^1].Text.Length, width);
+    }
+
+    /// <summary>Wraps right-to-left text in reading order (see <see cref="RightToLeftWrap"/>); false for other text.</summary>
+    private bool LayoutRightToLeft(Text text, TextRun run, float scale, float maxWidth)
+    {
+        string s = run.Text;
+        if (s.Contains('\n') || !RightToLeftWrap.IsRightToLeft(s)) return false;
+        float size = (run.Size ?? text.FontSize) * scale;
+        var font = text.Bold || run.Bold ? Bold : Regular;
+        foreach (var (start, end, width) in RightToLeftWrap.Lines(s, c => font.Advance(c, size), maxWidth))
+            _lines.Add(new Line { StartRun = 0, StartChar = start, EndRun = 0, EndChar = end, Width = width, Size = size });
+        if (_lines.Count == 0) _lines.Add(new Line { Size = size });
+        return true;
     }
 
     private void EndLine(ref Line line, int endRun, int endChar, float width)

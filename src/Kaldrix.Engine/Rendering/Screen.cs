@@ -22,6 +22,12 @@ public static class Screen
     /// <summary>Frames a second the loop aims at; 0 or less runs as fast as it can.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// A picture of the window the game asked for (the PNG file's path); the drawing backend saves the next
+    /// frame it draws there and clears the request. Without a window nothing is saved.
+    /// </summary>
+    public static string? ScreenshotRequest { get; set; }
+
     /// <summary>Called by the drawing backend when the window's drawable size is known or changes.</summary>
     public static void SetSize(int width, int height)
     {

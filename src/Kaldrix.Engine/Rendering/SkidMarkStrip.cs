@@ -34,8 +34,19 @@ public sealed class SkidMarkStrip : Component, IRegistered
 
     public Material? Material { get; set; }
 
-    /// <summary>Sections kept before the oldest is reused.</summary>
-    public int MaxMarks { get; set; } = 1024;
+    private int _maxMarks = 1024;
+
+    /// <summary>Sections kept before the oldest is reused. Changing it on a live strip remakes its buffers at once, not at the next mark.</summary>
+    public int MaxMarks
+    {
+        get => _maxMarks;
+        set
+        {
+            if (_maxMarks == value) return;
+            _maxMarks = value;
+            if (_points.Length > 0) EnsureBuffers();
+        }
+    }
 
     /// <summary>Width of a mark in metres.</summary>
     public float Width { get; set; } = 0.3f;

@@ -21,6 +21,12 @@ public sealed class AsyncOperation
     public bool IsDone { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
 
+    /// <summary>
+    /// Set by the game once an opaque loading screen covers the window: from then on the world behind it
+    /// is not drawn and the build takes most of each frame, so the load ends sooner.
+    /// </summary>
+    public bool CoveredByLoadingScreen { get; set; }
+
     /// <summary>Raised once, right after the new scene became active.</summary>
     public event Action<AsyncOperation>? Completed;
 

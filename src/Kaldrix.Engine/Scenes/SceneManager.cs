@@ -30,6 +30,12 @@ public sealed class SceneManager
     /// <summary>Real seconds of building per frame; 0 builds exactly one slice a frame.</summary>
     public double SliceBudgetSeconds { get; set; } = 0.012;
 
+    /// <summary>Real seconds of building per frame while a loading screen covers the window (only its bar moves).</summary>
+    public double CoveredSliceBudgetSeconds { get; set; } = 0.1;
+
+    /// <summary>True while a load runs under an opaque loading screen: nothing of the world needs drawing.</summary>
+    public bool WorldCovered => _loads.Count > 0 && _loads.Peek().CoveredByLoadingScreen;
+
     /// <summary>Raised after a scene became active.</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -99,10 +105,11 @@ public sealed class SceneManager
         if (!op.Built)
         {
             long start = Stopwatch.GetTimestamp();
+            double budget = op.CoveredByLoadingScreen && SliceBudgetSeconds > 0 ? Math.Max(SliceBudgetSeconds, CoveredSliceBudgetSeconds) : SliceBudgetSeconds;
             do
             {
                 if (!RunSlice(op)) break;
-            } while (force || Stopwatch.GetElapsedTime(start).TotalSeconds < SliceBudgetSeconds);
+            } while (force || Stopwatch.GetElapsedTime(start).TotalSeconds < budget);
         }
         if (op.Built && op.AllowSceneActivation)
         {
@@ -169,7 +176,9 @@ public sealed class SceneManager
 
     internal void KeepAcrossLoads(GameObject root)
     {
-        if (root.KeptAcrossLoads) return;
+        // A kept object parented under a scene's object for a while (the account window on the menu canvas)
+        // and detached again is a root of that scene now, flag or not: it goes back to the kept ones.
+        if (root.KeptAcrossLoads && ReferenceEquals(root.Scene, _kept)) return;
         root.Scene?.RemoveRoot(root);
         root.SetSceneRecursive(_kept);
         _kept.AddRoot(root);

@@ -41,6 +41,15 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Where the previous good copy is kept.</summary>
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
 
+    /// <summary>What opening the file found; anything but <see cref="PreferenceLoadOutcome.Loaded"/> is worth telling the player.</summary>
+    public PreferenceLoadOutcome LoadOutcome { get; private init; }
+
+    /// <summary>When the backup copy the store was restored from was written (UTC).</summary>
+    public DateTime? RestoredCopyTimeUtc { get; private init; }
+
+    /// <summary>True while the last save failed (the changes are kept and tried again).</summary>
+    public bool SavingFails => _lastFlushFailed || LoadOutcome == PreferenceLoadOutcome.Unwritable;
+
     /// <summary>Whether there are changes that have not been flushed yet.</summary>
     public bool HasUnsavedChanges => _dirty;
 
@@ -61,7 +70,9 @@ public sealed class PreferenceStore : IDisposable
         {
             if (directory is not null)
             {
-                Directory.CreateDirectory(directory);
+                // Saves are the player's alone: a new folder is 0700, the files in it 0600.
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(directory);
+                else Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,21 +82,37 @@ public sealed class PreferenceStore : IDisposable
 
         TryDelete(TempPath(filePath));
 
+        if (Directory.Exists(filePath))
+        {
+            Log.Error($"Preferences: '{filePath}' is a folder, not a file; nothing can be saved.");
+            return new PreferenceStore(filePath, new Dictionary<string, PrefValue>(StringComparer.Ordinal))
+                { LoadOutcome = PreferenceLoadOutcome.Unwritable };
+        }
+
+        bool mainExisted = File.Exists(filePath);
         if (TryLoad(filePath, out Dictionary<string, PrefValue>? values, out ulong generation))
         {
             return new PreferenceStore(filePath, values) { _generation = generation, _mainFileIsGood = true };
         }
 
         string backupPath = filePath + ".bak";
+        DateTime? backupTime = File.Exists(backupPath) ? File.GetLastWriteTimeUtc(backupPath) : null;
         if (TryLoad(backupPath, out values, out generation))
         {
             Log.Warning($"Preferences: restored '{filePath}' from its backup copy.");
 
             // Dirty so that the next flush puts a good main file back.
-            return new PreferenceStore(filePath, values) { _generation = generation, _dirty = true };
+            return new PreferenceStore(filePath, values)
+            {
+                _generation = generation, _dirty = true,
+                LoadOutcome = PreferenceLoadOutcome.RestoredFromBackup, RestoredCopyTimeUtc = backupTime,
+            };
         }
 
-        return new PreferenceStore(filePath, new Dictionary<string, PrefValue>(StringComparer.Ordinal));
+        return new PreferenceStore(filePath, new Dictionary<string, PrefValue>(StringComparer.Ordinal))
+        {
+            LoadOutcome = mainExisted || backupTime is not null ? PreferenceLoadOutcome.DamagedStartedEmpty : PreferenceLoadOutcome.Loaded,
+        };
     }
 
     /// <summary>Creates a store that is never saved, for tools and tests.</summary>
@@ -358,7 +385,9 @@ public sealed class PreferenceStore : IDisposable
         PreferenceFileFormat.Write(_fileImage, _values, _generation + 1);
 
         string temp = TempPath(path);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None))
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
         {
             stream.Write(_fileImage.WrittenSpan);
             stream.Flush(flushToDisk: true);
@@ -477,4 +506,20 @@ public sealed class PreferenceStore : IDisposable
     }
 
     private static string TempPath(string path) => path + ".tmp";
+}
+
+/// <summary>What <see cref="PreferenceStore.Open"/> found in the file.</summary>
+public enum PreferenceLoadOutcome
+{
+    /// <summary>The file was read (or there was none yet: a first start).</summary>
+    Loaded,
+
+    /// <summary>The file was damaged; the backup copy was read instead (the last changes are lost).</summary>
+    RestoredFromBackup,
+
+    /// <summary>The file was damaged and there was no good backup: the store starts empty.</summary>
+    DamagedStartedEmpty,
+
+    /// <summary>The file's place is taken by a folder: nothing can be saved.</summary>
+    Unwritable,
 }

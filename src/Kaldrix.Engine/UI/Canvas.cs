@@ -31,6 +31,12 @@ public sealed class Canvas : Behaviour
         set => _referenceResolution = value.X > 0f && value.Y > 0f ? value : DefaultReferenceResolution;
     }
 
+    /// <summary>
+    /// Scales so the whole reference rectangle fits the window (the smaller of the two ratios): a window
+    /// of another shape gets more room on one axis and nothing laid out for the reference is cut off.
+    /// </summary>
+    public bool Expand { get; set; }
+
     public float MatchWidthOrHeight
     {
         get => _match;
@@ -68,6 +74,7 @@ public sealed class Canvas : Behaviour
         get
         {
             Vector2 w = WindowSize;
+            if (Expand) return MathF.Min(w.X / _referenceResolution.X, w.Y / _referenceResolution.Y);
             float logW = MathF.Log2(w.X / _referenceResolution.X);
             float logH = MathF.Log2(w.Y / _referenceResolution.Y);
             return MathF.Pow(2f, logW + (logH - logW) * _match);

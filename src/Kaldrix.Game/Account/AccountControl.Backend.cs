@@ -99,6 +99,11 @@ public sealed partial class AccountControl : IAccountHost
     public void CloseAfterAccountDeletion()
     {
         rooms = null;
+        // The record goes with the account: until the object is gone at the end of the frame, nothing
+        // (the menu's garage) may find a car owned or a balance in it and write it into the emptied store.
+        NoAds = PlayerScore = PlayerCoins = PlayerCar = 0;
+        Array.Fill(allCars, false);
+        Array.Fill(allLevels, false);
         Detach();
         var scenes = GameObject.Host?.SceneManager;
         GameObject.Destroy(GameObject);

@@ -22,6 +22,27 @@ public sealed partial class AccountControl
         menuMusic.Play();
     }
 
+    /// <summary>
+    /// Gives the controller its music source (on the mixer's music group, so the music slider reaches it)
+    /// and the game's music tracks, once; <paramref name="enabled"/> switches the source on (the start-up
+    /// scene keeps it off until the intro ends).
+    /// </summary>
+    public AudioSource EnsureMenuMusic(bool enabled)
+    {
+        if (menuMusic is null)
+        {
+            var music = GameObject.AddComponent<AudioSource>();
+            music.Loop = false;
+            music.PlayOnAwake = false;
+            music.Enabled = enabled;
+            menuMusic = music;
+        }
+        else if (enabled && !menuMusic.Enabled) menuMusic.Enabled = true;
+        menuMusic.OutputGroup = GameObject.Host?.Audio.Mixer.Music;
+        if (musicClips.Length == 0) musicClips = [.. Kaldrix.Content.Audio.MenuMusic.Clips];
+        return menuMusic;
+    }
+
     private void StartMenuMusic() => PlayRandomMusic();
 
     private void KeepMusicPlaying()

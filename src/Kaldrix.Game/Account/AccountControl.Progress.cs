@@ -14,9 +14,9 @@ public sealed partial class AccountControl
         PlayerCoins = store.GetInt(PrefKeys.PlayerCoins);
         PlayerScore = store.GetInt(PrefKeys.PlayerScore);
         NoAds = store.GetInt(PrefKeys.NoAds);
-        PlayerCar = store.GetInt(PrefKeys.CurrentVehicle);
         if (store.HasKey(PrefKeys.Cars)) CarsStringToData(store.GetString(PrefKeys.Cars));
         if (store.HasKey(PrefKeys.Levels)) LevesStringToData(store.GetString(PrefKeys.Levels));
+        PlayerCar = CurrentCar.ReadRepaired(store, allCars, allCars.Length);
     }
 
     /// <summary>

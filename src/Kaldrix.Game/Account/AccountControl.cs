@@ -108,6 +108,8 @@ public sealed partial class AccountControl : Behaviour
 
     protected override void Start()
     {
+        // Made in another scene than the start-up scene (a run started in the menu or a level), the music plays at once.
+        if (menuMusic is null) EnsureMenuMusic(enabled: true);
         StartMenuMusic();
         _started = true;
         StartSession();
@@ -137,11 +139,16 @@ public sealed partial class AccountControl : Behaviour
         if (Session is { } session) session.userDisplayName = userDisplayName;
     }
 
-    /// <summary>Adds coins to the balance in memory; <see cref="SetPlayerData"/> stores them.</summary>
-    public void saveCoin(int value) => PlayerCoins += value;
+    /// <summary>
+    /// Adds coins to the balance in memory; <see cref="SetPlayerData"/> stores them. The balance (and the
+    /// star total) stops at int.MaxValue, and at 0 below, instead of wrapping around.
+    /// </summary>
+    public void saveCoin(int value) => PlayerCoins = Saturated((long)PlayerCoins + value);
 
     /// <summary>Adds stars to the star total in memory; <see cref="SetPlayerData"/> stores them.</summary>
-    public void saveStar(int value) => PlayerScore += value;
+    public void saveStar(int value) => PlayerScore = Saturated((long)PlayerScore + value);
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
 
     /// <summary>Erases the local progress and the preference store.</summary>
     public void RestVariables()

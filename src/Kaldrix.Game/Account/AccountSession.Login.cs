@@ -90,8 +90,10 @@ public sealed partial class AccountSession
 
         if (accountId != prefs.GetString(PrefKeys.PlayerId))
         {
-            // This device's progress belongs to another account (or none): the cloud copy replaces it.
+            // This device's progress belongs to another account (or none): the cloud copy replaces it. That
+            // account's balance already holds its welcome gift, so the menu must not pay it again on top.
             host.RestVariables();
+            prefs.SetBool(PrefKeys.FreeGift, true);
             prefs.SetString(PrefKeys.PlayerId, accountId);
             View.LogPanelShown = true;
             host.ReloadCurrentScene();

@@ -69,7 +69,10 @@ public sealed partial class AccountSession
         }, View.ShowError);
     }
 
-    /// <summary>Redeems the typed code; the first granted item's class decides the coins (see <see cref="CouponRewards"/>).</summary>
+    /// <summary>
+    /// Redeems the typed code; the first granted item's class decides the message (see <see cref="CouponRewards"/>)
+    /// and the balance the server returns, coins credited included, becomes the player's.
+    /// </summary>
     public void GetFreeCoinsCode()
     {
         View.LoadingShown = true;
@@ -79,7 +82,12 @@ public sealed partial class AccountSession
             if (result.GrantedItems.Count > 0
                 && CouponRewards.TryFind(result.GrantedItems[0].ItemClass, out var coins, out var message))
             {
-                host.TrySaveCoin(coins);
+                // The server has credited the coins already and returns the balance: the player gets that, or
+                // the local balance plus the coins where this device is ahead of the server (earnings not
+                // uploaded yet), so the next upload never counts them a second time nor loses any.
+                long target = Math.Max((long)host.PlayerCoins + coins, result.Balance ?? 0);
+                int change = (int)Math.Clamp(target - host.PlayerCoins, int.MinValue, int.MaxValue);
+                host.TrySaveCoin(change);
                 View.LogText = message;
             }
             View.LogPanelShown = true;

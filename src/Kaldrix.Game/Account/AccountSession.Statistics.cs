@@ -85,7 +85,7 @@ public sealed partial class AccountSession
             var rows = new List<LeaderboardRow>(result.Entries.Count);
             foreach (var entry in result.Entries)
             {
-                rows.Add(RowOf(entry));
+                rows.Add(RowOf(entry, accountId, userDisplayName));
                 Log.Info(rows[^1].Name + ": " + entry.Value);
             }
             View.LeaderboardRows = rows;
@@ -103,12 +103,19 @@ public sealed partial class AccountSession
         View.LoadingShown = false;
     }
 
-    private static LeaderboardRow RowOf(LeaderboardEntry entry)
+    /// <summary>
+    /// One row; the player's own row shows the name this game knows them by when the board has none
+    /// (a name set on this computer that has not reached the board yet).
+    /// </summary>
+    private static LeaderboardRow RowOf(LeaderboardEntry entry, string? ownAccount, string ownName)
     {
+        string name = !string.IsNullOrEmpty(entry.DisplayName) ? entry.DisplayName
+            : entry.AccountId == ownAccount && !string.IsNullOrEmpty(ownName) ? ownName
+            : UnknownName;
         var car = entry.Profile.Statistics.FirstOrDefault(s => s.Name == PrefKeys.PlayerCar);
         var insta = entry.Profile.AvatarUrl ?? "";
         return new LeaderboardRow(
-            string.IsNullOrEmpty(entry.DisplayName) ? UnknownName : entry.DisplayName,
+            name,
             entry.Value.ToString(System.Globalization.CultureInfo.InvariantCulture),
             (entry.Position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
             entry.Position < CupPlaces ? entry.Position : null,

@@ -29,6 +29,7 @@ public sealed class ChangeLanguage : Behaviour
     public void Show(Language lang)
     {
         currentlanguage = lang;
+        LocalizedText.Current = lang;
         foreach (var o in PersianTexts) o.SetActive(lang == Language.Persian);
         foreach (var o in EnglishTexts) o.SetActive(lang == Language.English);
     }

@@ -4,13 +4,34 @@ using Kaldrix.Engine;
 using Kaldrix.Engine.Audio;
 using Kaldrix.Engine.Storage;
 using Kaldrix.Game.PlayerData;
+using Kaldrix.Game.Vehicles;
+using Kaldrix.Game.Vehicles.Garage;
+using Kaldrix.Engine.UI;
 
 namespace Kaldrix.Game.FrontEnd;
 
 /// <summary>One garage car: its model template, its price and whether the player owns it.</summary>
 public sealed class VehicleSetting
 {
-    public GameObject? vehicle { get; set; }
+    private GameObject? _vehicle;
+
+    /// <summary>Makes the car's garage template; run the first time <see cref="vehicle"/> is read (a visit shows few of the cars).</summary>
+    public Func<GameObject>? Template { get; set; }
+
+    public GameObject? vehicle
+    {
+        get
+        {
+            if (_vehicle is null && Template is { } make)
+            {
+                Template = null;
+                _vehicle = make();
+            }
+            return _vehicle;
+        }
+        set => _vehicle = value;
+    }
+
     public int price { get; set; }
     public bool Bought { get; set; }
 }
@@ -143,7 +164,18 @@ public sealed partial class MainMenu
         var car = vehicleSetting[currentVehicleNumber];
         var display = GarageRules.DisplayFor(car.Bought, car.price);
         if (menuGUI.customizeVehicle is { } customize) customize.Interactable = display.CustomizeEnabled;
-        if (menuGUI.buyNewVehicle is { } buy) buy.Interactable = display.BuyEnabled;
+        if (menuGUI.buyNewVehicle is { } buy)
+        {
+            buy.Interactable = display.BuyEnabled;
+            // An owned car has nothing to buy: the button goes and CUSTOMIZE takes the middle.
+            if (buy.GameObject.ActiveSelf != display.BuyEnabled)
+            {
+                buy.GameObject.SetActive(display.BuyEnabled);
+                if (menuGUI.customizeVehicle?.GetComponent<RectTransform>() is { } place)
+                    place.AnchoredPosition = new Vector2(display.BuyEnabled ? CustomizeBesideBuy : 0f, place.AnchoredPosition.Y);
+            }
+        }
+        ShowFigures();
         if (menuGUI.lockedCar is { } locked && locked.GameObject.ActiveSelf != display.LockedImage) locked.GameObject.SetActive(display.LockedImage);
         if (menuGUI.VehiclePrice is { } price && (_shownPriceCar != currentVehicleNumber || _shownPriceBought != car.Bought))
         {
@@ -157,7 +189,28 @@ public sealed partial class MainMenu
                 + vehicleSetting.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _shownNumberCar = currentVehicleNumber;
         }
-        if (display.BecomesCurrent) Preferences.Game.SetInt(PrefKeys.CurrentVehicle, currentVehicleNumber);
+        // Only while this menu's account is the live one and owns the car: after an account switch or deletion
+        // the old menu must not write its car into the emptied store.
+        if (display.BecomesCurrent && account is { IsDestroyed: false } && ReferenceEquals(account, Account.AccountControl.instance)
+            && (car.price == 0 || (currentVehicleNumber < account.allCars.Length && account.allCars[currentVehicleNumber])))
+            Preferences.Game.SetInt(PrefKeys.CurrentVehicle, currentVehicleNumber);
+    }
+
+    /// <summary>Where CUSTOMIZE stands while BUY is shown beside it, reference pixels from the middle.</summary>
+    private const float CustomizeBesideBuy = 150f;
+
+    private int _figuresCar = -1;
+
+    /// <summary>Power, top speed and grip class of the car on display, once its tuning is applied.</summary>
+    private void ShowFigures()
+    {
+        if (_figuresCar == displayedVehicle || currentCarP?.GetComponent<VehicleProperties>() is not { Applied: true, carController: { } car }) return;
+        var figures = GarageFigures.Of(car, Content.ContentLibrary.Cars[displayedVehicle]);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (menuGUI.FigurePower is { } power) power.Value = figures.PowerHp.ToString(inv) + " HP";
+        if (menuGUI.FigureTopSpeed is { } top) top.Value = figures.TopSpeedKmh.ToString(inv) + " KM/H";
+        if (menuGUI.FigureGrip is { } grip) grip.Value = figures.GripClass;
+        _figuresCar = displayedVehicle;
     }
 
     private int _shownPriceCar = -1;

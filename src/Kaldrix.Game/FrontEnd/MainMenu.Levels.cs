@@ -21,7 +21,7 @@ public sealed class LevelSetting
 public sealed partial class MainMenu
 {
     /// <summary>Overlay colour of an unlocked card that is not selected.</summary>
-    public static readonly Color NotSelectedShade = new(0f, 0f, 0f, 0.95f);
+    public static readonly Color NotSelectedShade = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>Overlay colour of a card just bought.</summary>
     public static readonly Color JustBoughtTint = new(0.1f, 0.25f, 0.1f, 0.8f);

@@ -287,9 +287,9 @@ public sealed partial class MainMenu
     }
 
     /// <summary>Joins an open room by name and shows the loading panel with <paramref name="loading"/>.</summary>
-    public void JoinNetworkRoom(string name, string loading)
+    public void JoinNetworkRoom(string name, string loading, string password = "")
     {
-        _rooms?.JoinRoom(name);
+        _rooms?.JoinRoom(name, password);
         ShowLoading(loading);
     }
 
@@ -301,17 +301,22 @@ public sealed partial class MainMenu
         networkUI.Panels.EnterPassword?.SetActive(true);
     }
 
+    /// <summary>Joins the private room with the typed password; the server checks it (a wrong one comes back as a refusal).</summary>
     public void JoinPrivateRoom()
     {
         var ui = networkUI;
         ui.Panels.EnterPassword?.SetActive(false);
-        if (ui.myCacheInfo is { } room && room[RoomKeys.Password].AsString == (ui.roomEnterPassword?.Text ?? ""))
-            JoinNetworkRoom(room.Name, LobbyText.JoiningRoom);
+        string typed = ui.roomEnterPassword?.Text ?? "";
+        if (ui.myCacheInfo is { } room && typed.Length > 0)
+            JoinNetworkRoom(room.Name, LobbyText.JoiningRoom, typed);
         else
             ShowLog(LobbyText.WrongPassword, NetworkPanels.Join);
     }
 
-    /// <summary>Creates a room from the settings panel: level, kind and password as lobby-visible properties.</summary>
+    /// <summary>
+    /// Creates a room from the settings panel: level and kind as lobby-visible properties; a private
+    /// room's password goes to the server alone.
+    /// </summary>
     public void CreateGame()
     {
         var ui = networkUI;
@@ -320,8 +325,8 @@ public sealed partial class MainMenu
         {
             [RoomKeys.Level] = currentLevelNumber.ToString(CultureInfo.InvariantCulture),
             [RoomKeys.Mode] = ui.driftModeT ? RoomKeys.DriftRoom : RoomKeys.RaceRoom,
-            [RoomKeys.Password] = isPrivate ? ui.roomPassword?.Text ?? "" : "",
         };
+        string password = isPrivate ? ui.roomPassword?.Text ?? "" : "";
         int maxPlayers = ui.maxPlayersDrop?.Value switch
         {
             0 => 2,
@@ -329,7 +334,7 @@ public sealed partial class MainMenu
             2 => 4,
             _ => 0,
         };
-        _rooms?.CreateRoom(RoomNameOrDefault(ui.roomNameInput?.Text), maxPlayers, properties, RoomKeys.LobbyKeys);
+        _rooms?.CreateRoom(RoomNameOrDefault(ui.roomNameInput?.Text), maxPlayers, properties, RoomKeys.LobbyKeys, password);
         ShowLoading(LobbyText.CreatingServer);
     }
 
@@ -423,6 +428,11 @@ public sealed partial class MainMenu
 
     private void OnJoinRoomFailed(RoomErrorCode code)
     {
+        if (code == RoomErrorCode.WrongPassword)
+        {
+            ShowLog(LobbyText.WrongPassword, NetworkPanels.Join);
+            return;
+        }
         var (message, then) = LobbyText.JoinFailed(code);
         ShowLog(message, then);
     }

@@ -19,11 +19,11 @@ namespace Kaldrix.Game.FrontEnd;
 /// </summary>
 public sealed partial class MainMenu : Behaviour
 {
-    /// <summary>Seconds between the fade starting and the loading screen showing.</summary>
-    public const float StartFadeSeconds = 1.5f;
+    /// <summary>Seconds between the fade starting and the loading screen showing (the fade's own length).</summary>
+    public const float StartFadeSeconds = Scenes.Fade.Seconds;
 
-    /// <summary>Seconds between the loading screen showing and the level load starting.</summary>
-    public const float LoadDelaySeconds = 0.4f;
+    /// <summary>Seconds between the loading screen showing and an online level load starting.</summary>
+    public const float LoadDelaySeconds = 0f;
 
     /// <summary>Slide-to-start threshold of the horizontal handle direction.</summary>
     public const float SlideToStartThreshold = 0.9f;
@@ -47,6 +47,10 @@ public sealed partial class MainMenu : Behaviour
     public sealed class MenuGUI
     {
         public UiText? profileName, profileRank, GameScore, GameStar, VehicleNumber, VehiclePrice;
+
+        /// <summary>The garage's figures of the car on display and its speed, braking and nitro rating bars.</summary>
+        public UiText? FigurePower, FigureTopSpeed, FigureGrip;
+        public Slider? VehicleSpeed, VehicleBraking, VehicleNitro;
         public Slider? audioSlider, engineSlider, musicSlider, sensitivity;
         public Toggle? ButtonMode, WheelMode, AccelMode, lowQ, MedQ, HighQ, UltraQ, vibrateToggle;
         public AudioMixer? MasterMixer;
@@ -132,6 +136,25 @@ public sealed partial class MainMenu : Behaviour
             saveCoin(WelcomeGift.Coins);
             WelcomeGift.MarkPaid(store);
         }
+        TellSaveNotice();
+    }
+
+    private string? _saveNotice;
+    private AccountPanelState? _saveNoticeView;
+
+    /// <summary>
+    /// A damaged or unwritable save is told in the account message box, not only in the log. The box the
+    /// notice went to is replaced when the account server connects; the notice then shows in the new one.
+    /// </summary>
+    private void TellSaveNotice()
+    {
+        if (menuCanvas is null) return;
+        _saveNotice ??= SaveNotice.Take(Preferences.Game);
+        if (_saveNotice is null) return;
+        if (AccountControl.instance is { } live && ReferenceEquals(live.View, _saveNoticeView)) return;
+        var shown = Account.Panels.AccountPanels.Open(menuCanvas);
+        shown.View.ShowMessage(_saveNotice, Account.MessageColors.Error);
+        _saveNoticeView = shown.View;
     }
 
     protected override void Update()
@@ -156,6 +179,7 @@ public sealed partial class MainMenu : Behaviour
             if (menuGUI.musicSlider is { } m) store.SetFloat(PrefKeys.MusicValue, m.Value);
         }
 
+        if (Time.FrameCount % 30 == 0) TellSaveNotice();
         AdvanceLoadingBar(menuGUI.loadingBar, sceneLoadingOperation);
         NetworkUpdate();
         ShowProfile();
@@ -217,7 +241,14 @@ public sealed partial class MainMenu : Behaviour
     {
         if (startingGame) return;
         FadeBackGround?.SetBool(FadeOutParameter, true);
-        StartCoroutine(LoadLevel(StartFadeSeconds));
+        // The level starts building under the fade; it comes in once built and the loading screen is up.
+        var scenes = GameObject.Host!.SceneManager;
+        var op = gameMode == GameMode.FreeStyle
+            ? scenes.LoadSceneAsync(currentFreestyleLevel)
+            : scenes.LoadSceneAsync(SceneNames.LevelScene(currentLevelNumber));
+        op.AllowSceneActivation = false;
+        sceneLoadingOperation = op;
+        StartCoroutine(LoadLevel(op));
         startingGame = true;
         if (accountObject is not null)
         {
@@ -226,26 +257,26 @@ public sealed partial class MainMenu : Behaviour
         }
     }
 
-    private IEnumerator LoadLevel(float wait)
+    private IEnumerator LoadLevel(AsyncOperation op)
     {
-        yield return Wait.Seconds(wait);
-        menuGUI.loading?.SetActive(true);
-        yield return Wait.Seconds(LoadDelaySeconds);
-        var scenes = GameObject.Host!.SceneManager;
-        var op = gameMode == GameMode.FreeStyle
-            ? scenes.LoadSceneAsync(currentFreestyleLevel)
-            : scenes.LoadSceneAsync(SceneNames.LevelScene(currentLevelNumber));
-        op.AllowSceneActivation = false;
-        sceneLoadingOperation = op;
-        while (!(op.IsDone && op.Progress >= 0.9f)) yield return Wait.Frame;
+        yield return ShowLoadingAfterFade(menuGUI.loading, op);
+        while (!op.IsDone) yield return Wait.Frame;
     }
 
-    /// <summary>The shared loading-bar step of the start-up and menu scenes.</summary>
+    /// <summary>Waits out the fade, then shows the loading screen over the scene being left.</summary>
+    internal static IEnumerator ShowLoadingAfterFade(GameObject? loading, AsyncOperation op)
+    {
+        yield return Wait.Realtime(StartFadeSeconds);
+        loading?.SetActive(true);
+        op.CoveredByLoadingScreen = loading is not null;
+    }
+
+    /// <summary>The shared loading-bar step of the start-up and menu scenes: the bar shows the build, the scene comes in once built and the loading screen is up.</summary>
     internal static void AdvanceLoadingBar(Image? bar, AsyncOperation? op)
     {
         if (op is null || bar is null) return;
-        bar.FillAmount = LoadingBar.Advance(bar.FillAmount, op.Progress, Time.DeltaTime);
-        if (LoadingBar.AllowsActivation(bar.FillAmount, op.Progress)) op.AllowSceneActivation = true;
+        bar.FillAmount = LoadingBar.Advance(bar.FillAmount, op.Progress);
+        if (bar.GameObject.ActiveInHierarchy && LoadingBar.AllowsActivation(op.Progress)) op.AllowSceneActivation = true;
     }
 
     private void SlideToStart(SlideControl? control)

@@ -81,6 +81,7 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
     /// <summary>End of the car's physics step: penalty surfaces, then the drift bookkeeping.</summary>
     public void OnCarPhysicsStep(CarController car)
     {
+        SurfaceGrip.Apply(car);
         var ui = GameUI.manage;
         if (ui is null || !IsLocal(car)) return;
         var wheels = car.allWheels;
@@ -97,25 +98,46 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         ui.DriftBookkeeping(car, slip, Time.FixedDeltaTime);
     }
 
-    /// <summary>Every frame: trigger pauses run down; cars on their lap tracker take its outputs; the dance holds the car.</summary>
-    public void OnCarFrame(CarController car)
+    /// <summary>The player's car on autopilot in the city: the street driver drives it, not the lap tracker.</summary>
+    private static bool StreetDriven(CarController car, bool autopilot) => autopilot && Mode == GameMode.FreeStyle && !car.playerGameFinished;
+
+    /// <summary>
+    /// A car its lap tracker drives (a racer, a finished car, the autopilot) takes the tracker's outputs;
+    /// the tracker calls this after each of its physics steps and the frame hook once per frame. The
+    /// autopilot and racers get the nitro: they drive with the same driver.
+    /// </summary>
+    public static void ApplyTrackerOutputs(CarController car)
     {
-        bool started = GameStarted;
         bool keyboardRan = car.UsesKeyboard && CarController.KeyboardSource is not null;
         bool tracked = car.AICarActive || car.playerGameFinished || car.vehicleMode == VehicleMode.AICar;
         bool autopilot = GameUI.AutopilotFor(car);
-        if (autopilot && Mode == GameMode.FreeStyle && !car.playerGameFinished)
-        {
-            // No racing line in the city: the street driver takes the car round the lanes.
-            var streets = car.GetComponent<Traffic.StreetAutopilot>() ?? car.GameObject.AddComponent<Traffic.StreetAutopilot>();
-            if (started && (GameUI.manage is not { } run || !run.panels.gamePlay.carDance)) streets.Drive(car, Time.DeltaTime);
-        }
-        else if (autopilot || (tracked && !keyboardRan))
+        // No racing line in the city: the street driver of the frame hook drives the autopilot car.
+        if (StreetDriven(car, autopilot)) return;
+        bool started = GameUI.manage?.gameStarted ?? true;
+        bool racer = car.AICarActive || (autopilot && !car.playerGameFinished);
+        if (autopilot || (tracked && !keyboardRan))
         {
             if (car.playerGameFinished) car.vehicleMode = VehicleMode.AICar;
-            if (started) car.ApplyAIOutputs(car.AICarActive ? TouchAIBrake : CarController.KeyboardAIBrake, useBoost: car.AICarActive);
+            if (started) car.ApplyAIOutputs(car.AICarActive ? TouchAIBrake : CarController.KeyboardAIBrake, useBoost: racer);
             else car.HoldOnGrid(car.AICarActive ? 3f : 0f);
         }
+        else if (tracked && started)
+        {
+            // The keyboard path reads the same outputs each frame; the physics step must not wait for it.
+            car.ApplyAIOutputs(CarController.KeyboardAIBrake, useBoost: car.AICarActive);
+        }
+    }
+
+    /// <summary>Every frame: trigger pauses run down; cars on their lap tracker take its outputs; the dance holds the car.</summary>
+    public void OnCarFrame(CarController car)
+    {
+        bool autopilot = GameUI.AutopilotFor(car);
+        if (StreetDriven(car, autopilot))
+        {
+            var streets = car.GetComponent<Traffic.StreetAutopilot>() ?? car.GameObject.AddComponent<Traffic.StreetAutopilot>();
+            if (GameStarted && (GameUI.manage is not { } run || !run.panels.gamePlay.carDance)) streets.Drive(car, Time.DeltaTime);
+        }
+        ApplyTrackerOutputs(car);
         if (GameUI.manage is { } ui && ui.panels.gamePlay.carDance)
         {
             // The arrow keys play the dance, so they do not drive the parked car.
@@ -205,7 +227,7 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
             Vibrate?.Invoke();
             GameUI.manage?.myCarCamera?.GetComponentInChildren<CameraShake>()?.ShakeCamera(ShakeAmount, ShakeDuration);
         }
-        if (car.useDamage && (car.damageFilter & (1 << (collision.GameObject.Layer & 31))) != 0) PlayCrash();
+        if (car.useDamage && (car.damageFilter & (1 << (collision.GameObject.Layer & 31))) != 0) PlayCrash(car);
     }
 
     /// <summary>Puts the car on a random drift start point, keeping its velocity; a held (kinematic) car stays.</summary>
@@ -221,9 +243,14 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
 
     private AudioSource? _crash;
 
-    private void PlayCrash()
+    /// <summary>
+    /// One crash sound per crash: the car-physics package answers the same collision with a crash of its
+    /// own, so whichever starts first is the one heard and the other stays quiet while it plays.
+    /// </summary>
+    private void PlayCrash(CarController car)
     {
         if (crashClips.Length == 0) return;
+        if (car.crashSound is { IsDestroyed: false, IsPlaying: true }) return;
         if (_crash is null)
         {
             var obj = new GameObject(CrashSoundName);
@@ -236,11 +263,12 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
             _crash.MaxDistance = CrashMaxDistance;
         }
         // One source per car, reused: the frame path makes no objects.
-        _crash.OutputGroup = AccountControl.instance?.audioMixer ?? GameObject.Host?.Audio.Mixer.Sfx;
+        _crash.OutputGroup = GameObject.Host?.Audio.Mixer.Sfx;
         _crash.Volume = CarPhysicsSettings.Instance.maxCrashSoundVolume;
         if (_crash.IsPlaying) return;
         _crash.Clip = crashClips[_random.Next(crashClips.Length)];
         _crash.Play();
+        car.crashSound = _crash;
         crashCount++;
     }
 }

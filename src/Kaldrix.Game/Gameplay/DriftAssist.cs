@@ -31,9 +31,13 @@ public static class DriftAssist
     /// <summary>The modes the assist works in.</summary>
     public static bool AppliesIn(GameMode mode) => mode is GameMode.Drift or GameMode.Networking;
 
-    /// <summary>This step's push, newtons along the car's forward axis; 0 outside the assist's window.</summary>
-    public static float Force(float gas, float slip, float speed, float maxspeed) =>
-        gas > MinGas && MathF.Abs(slip) > MinSlip && speed > MinSpeed && speed < MaxSpeed
+    /// <summary>
+    /// This step's push, newtons along the car's forward axis; 0 outside the assist's window, and 0 once the
+    /// car is back at <paramref name="entrySpeed"/> (the speed it had when the slide began): the push makes up
+    /// what the slide scrubs off and never turns a slide into a drag race.
+    /// </summary>
+    public static float Force(float gas, float slip, float speed, float maxspeed, float entrySpeed = float.PositiveInfinity) =>
+        gas > MinGas && MathF.Abs(slip) > MinSlip && speed > MinSpeed && speed < MaxSpeed && speed < entrySpeed
             ? gas * maxspeed * ForcePerTopSpeed * Scale
             : 0f;
 
@@ -45,7 +49,8 @@ public static class DriftAssist
     public static void Step(CarController car, Rigidbody body, float slip, GameMode mode)
     {
         if (car.PlayerinGarage || !AppliesIn(mode)) return;
-        float push = Force(car.gasInput, slip, car.speed, car.maxspeed);
+        float entry = car.slideEntrySpeed > 0f ? car.slideEntrySpeed : float.PositiveInfinity;
+        float push = Force(car.gasInput, slip, car.speed, car.maxspeed, entry);
         if (push > 0f) body.AddForce(car.Transform.Forward * push);
     }
 }

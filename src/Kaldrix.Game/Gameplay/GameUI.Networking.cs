@@ -10,7 +10,7 @@ public sealed partial class GameUI
 {
     private static readonly Color RowFinished = new(0f, 1f, 0f);
     private static readonly Color Gone = new(1f, 0f, 0f);
-    private static readonly Comparison<CarNetworkSync> ByProgress = sortNetwork;
+    private Comparison<CarNetworkSync>? _byPlace;
 
     /// <summary>Every member's car synchroniser, re-ordered every frame by progress.</summary>
     public List<CarNetworkSync> networkCarControllers = new();
@@ -22,6 +22,20 @@ public sealed partial class GameUI
 
     /// <summary>Largest progress first.</summary>
     public static int sortNetwork(CarNetworkSync a, CarNetworkSync b) => b.posDist.CompareTo(a.posDist);
+
+    /// <summary>
+    /// The room's order: cars that finished first, by the finish times the server recorded (a finished
+    /// car is braked to a stop just past the line, so its progress says nothing), then the others by progress.
+    /// </summary>
+    public static int ByPlace(CarNetworkSync a, CarNetworkSync b, IReadOnlyDictionary<int, double>? finishTimes)
+    {
+        double aTime = 0, bTime = 0;
+        bool aDone = finishTimes?.TryGetValue(a.ownerActor, out aTime) == true;
+        bool bDone = finishTimes?.TryGetValue(b.ownerActor, out bTime) == true;
+        if (aDone && bDone) return aTime != bTime ? aTime.CompareTo(bTime) : a.ownerActor.CompareTo(b.ownerActor);
+        if (aDone != bDone) return aDone ? -1 : 1;
+        return sortNetwork(a, b);
+    }
 
     /// <summary>The online race step: nothing until the agreed start, then the countdown, the ranking and the finish.</summary>
     private void NetworkingStep()
@@ -40,7 +54,8 @@ public sealed partial class GameUI
     public void Networking()
     {
         networkCarControllers.RemoveAll(static s => s is null);
-        networkCarControllers.Sort(ByProgress);
+        _byPlace ??= (a, b) => ByPlace(a, b, AIControl.manage?.raceClock?.FinishTimes);
+        networkCarControllers.Sort(_byPlace);
         bool finishing = AIControl.manage?.FinishngCountdown == true;
         var ranks = panels.gamePlay.playersRank;
         var finishRows = panels.gameFinish.finishPlayers;
@@ -54,7 +69,9 @@ public sealed partial class GameUI
                 var row = finishRows[index];
                 row.finishName.Value = s.playerName;
                 row.root.Alpha = s.CarisMine ? 1f : 0.5f;
-                if (s.CarisMine && position != OnlineHudRows.Rows) row.finishCup.SetActive(true);
+                // Set every frame: a row the local car has left must lose its cup.
+                bool cup = s.CarisMine && position != OnlineHudRows.Rows;
+                if (row.finishCup.ActiveSelf != cup) row.finishCup.SetActive(cup);
             }
             s.playerNumber = position;
             if (s.CarisMine && s.carController is { } car) car.playerNumber = position;
@@ -105,5 +122,11 @@ public sealed partial class GameUI
         for (int i = 0; i < ranks.Length; i++) ranks[i].pos.GameObject.SetActive(i < max);
         var rows = panels.gameFinish.finishPlayers;
         for (int i = 0; i < rows.Length; i++) rows[i].root.GameObject.SetActive(i < max);
+        // Pausing stops nothing online; the panel says so, and that its menu button leaves the room.
+        Hud.Ui.Label(panels.gamePuased.root.Transform, "Online Note", Hud.Ui.Center, new System.Numerics.Vector2(0f, -475f),
+            new System.Numerics.Vector2(1400f, 50f), OnlinePauseNote, 26f, bold: true, color: Hud.HudPalette.Accent);
     }
+
+    /// <summary>The line under the pause panel in an online race.</summary>
+    public const string OnlinePauseNote = "ONLINE: THE RACE GOES ON WHILE PAUSED - MENU LEAVES THE ROOM";
 }

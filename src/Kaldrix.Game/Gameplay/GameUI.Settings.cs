@@ -41,6 +41,7 @@ public sealed partial class GameUI
         pause.sensitivity.SetValueWithoutNotify(store.GetFloat(PrefKeys.Sensitivity, PrefKeys.DefaultSensitivity));
         Settings.UIButtonSensitivity = SensitivityScale * pause.sensitivity.Value;
         Settings.gyroSensitivity = SensitivityScale * pause.sensitivity.Value;
+        Settings.steeringSensitivity = pause.sensitivity.Value;
     }
 
     private static float ListenerVolumeSetting() => Preferences.Game.GetInt(PrefKeys.AudioActive) != 0 ? 0f : 1f;
@@ -127,6 +128,7 @@ public sealed partial class GameUI
         Preferences.Game.SetFloat(PrefKeys.Sensitivity, value);
         Settings.UIButtonSensitivity = SensitivityScale * value;
         Settings.gyroSensitivity = SensitivityScale * value;
+        Settings.steeringSensitivity = value;
     }
 
     /// <summary>Screenshot mode: every panel hidden while the game stays paused.</summary>

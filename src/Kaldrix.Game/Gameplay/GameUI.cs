@@ -21,11 +21,8 @@ public sealed partial class GameUI : Behaviour
     public const int MenuSceneIndex = 1;
 
     private const float CountdownFontSize = 150f;
-    private const float RestartFadeSeconds = 1.5f;
-    private const float LoadDelaySeconds = 0.4f;
-    private const float LoadingBarLead = 0.2f;
-    private const float LoadingBarRate = 0.5f;
-    private const float ReadyProgress = 0.9f;
+    private const float RestartFadeSeconds = Hud.FadeImage.FadeSeconds;
+    private const float ReadyProgress = FrontEnd.LoadingBar.BuiltProgress;
     private const string FadeOutParameter = "FadeOut";
 
     /// <summary>The scene's controller.</summary>
@@ -145,7 +142,7 @@ public sealed partial class GameUI : Behaviour
                 panels.gamePlay.driftWheel.GameObject.SetActive(true);
                 panels.gamePlay.driftCoins.GameObject.SetActive(true);
                 if (driftRace is not null) driftRace.Value = "SCORE";
-                if (mode == GameMode.Drift) panels.gamePlay.bestTime.Value = FormatSeconds(Preferences.Game.GetFloat(PrefKeys.BestTime(GameMode.Drift, SceneIndex)));
+                if (mode == GameMode.Drift) panels.gamePlay.bestTime.Value = TimeText.BestOrNone(Preferences.Game, PrefKeys.BestTime(GameMode.Drift, SceneIndex));
                 break;
             case GameMode.Race:
                 PosText?.GameObject.SetActive(true);
@@ -153,7 +150,7 @@ public sealed partial class GameUI : Behaviour
                 panels.gamePlay.driftWheel.GameObject.SetActive(false);
                 panels.gamePlay.driftCoins.GameObject.SetActive(false);
                 if (driftRace is not null) driftRace.Value = "POS";
-                panels.gamePlay.bestTime.Value = FormatSeconds(Preferences.Game.GetFloat(PrefKeys.BestTime(GameMode.Race, SceneIndex)));
+                panels.gamePlay.bestTime.Value = TimeText.BestOrNone(Preferences.Game, PrefKeys.BestTime(GameMode.Race, SceneIndex));
                 carControllers.Clear();
                 if (GameObject.Scene is { } scene) CollectInScene(scene, carControllers);
                 break;
@@ -412,7 +409,6 @@ public sealed partial class GameUI : Behaviour
 
     private IEnumerator LoadLevelAsync()
     {
-        yield return Wait.Seconds(LoadDelaySeconds);
         var scenes = GameObject.Host!.SceneManager;
         if (!scenes.IsRegistered(currentLevelNumber))
         {
@@ -422,6 +418,7 @@ public sealed partial class GameUI : Behaviour
         Preferences.Flush();
         var operation = scenes.LoadSceneAsync(currentLevelNumber);
         operation.AllowSceneActivation = false;
+        operation.CoveredByLoadingScreen = true;
         sceneLoadingOperation = operation;
         while (!(operation.IsDone && operation.Progress >= ReadyProgress)) yield return null;
     }
@@ -431,8 +428,8 @@ public sealed partial class GameUI : Behaviour
         var operation = sceneLoadingOperation;
         if (operation is null) return;
         var bar = panels.gameStart.loadingBar;
-        bar.FillAmount = Mathf.MoveTowards(bar.FillAmount, operation.Progress + LoadingBarLead, LoadingBarRate * Time.DeltaTime);
-        if (bar.FillAmount > operation.Progress) operation.AllowSceneActivation = true;
+        bar.FillAmount = FrontEnd.LoadingBar.Advance(bar.FillAmount, operation.Progress);
+        if (FrontEnd.LoadingBar.AllowsActivation(operation.Progress)) operation.AllowSceneActivation = true;
     }
 
     private static void CollectInScene<T>(Scene scene, List<T> results) where T : class

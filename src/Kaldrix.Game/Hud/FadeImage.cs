@@ -4,10 +4,10 @@ using Kaldrix.Engine.UI;
 
 namespace Kaldrix.Game.Hud;
 
-/// <summary>The "FadeOut" fade: the image goes to black in half a second while the parameter is set.</summary>
+/// <summary>The "FadeOut" fade: the image goes to black in 0.3 s while the parameter is set.</summary>
 public sealed class FadeImage : Behaviour
 {
-    private const float FadeSeconds = 0.5f;
+    public const float FadeSeconds = 0.3f;
     private Image? _image;
     private Animator? _animator;
 

@@ -88,12 +88,12 @@ public static class FreeStyleHudBuilder
         var p = ui.policeUI;
         Ui.Label(block.Transform, "Subtitle", Ui.Top, new Vector2(0f, -10f), new Vector2(760f, 40f),
             "The police caught you — the run pays what it earned", 26f, color: HudPalette.Disabled);
-        var star = Ui.Box(block.Transform, "Star", Ui.Top, new Vector2(0f, -80f), new Vector2(120f, 120f), HudPalette.Accent);
+        // One strip per figure, like the lapped results' rows; the stars' strip carries its own star.
+        p.playTime = RunRow(block.Transform, "Play Time", -90f);
+        p.coins = RunRow(block.Transform, "Score", -190f);
+        p.stars = RunRow(block.Transform, "Stars", -290f);
+        var star = Ui.Box(p.stars.Transform.Parent!, "Star", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(52f, 52f), HudPalette.Accent);
         star.Sprite = HudSprites.Star;
-        Ui.Box(block.Transform, "Separator", Ui.Top, new Vector2(0f, -230f), new Vector2(640f, 2f), HudPalette.Border);
-        p.playTime = Ui.Label(block.Transform, "Play Time", Ui.Top, new Vector2(0f, -256f), new Vector2(760f, 64f), "", 44f, bold: true);
-        p.coins = Ui.Label(block.Transform, "Score", Ui.Top, new Vector2(0f, -336f), new Vector2(760f, 64f), "", 44f, bold: true);
-        p.stars = Ui.Label(block.Transform, "Stars", Ui.Top, new Vector2(0f, -416f), new Vector2(760f, 64f), "", 44f, bold: true);
         block.SetActive(false);
 
         string[] keep = ["Accent Line", "Mode", "Offline", "Online", "Free Style Run"];
@@ -103,6 +103,13 @@ public static class FreeStyleHudBuilder
         var results2 = results.GameObject.AddComponent<FreeStyleResults>();
         results2.lapRows = rows.ToArray();
         results2.runBlock = block;
+    }
+
+    private static Text RunRow(Transform block, string name, float y)
+    {
+        var strip = Ui.Box(block, name + " Row", Ui.Top, new Vector2(0f, y), new Vector2(640f, 84f), new Color(1f, 1f, 1f, 0.05f));
+        strip.CornerRadius = 12f;
+        return Ui.Label(strip.Transform, name, Ui.Center, Vector2.Zero, new Vector2(520f, 84f), "", 42f, bold: true);
     }
 
     private static void BuildPoliceLights(Gameplay.FreeStyle.PoliceModeUI p, Transform hud)
@@ -160,7 +167,7 @@ public static class FreeStyleHudBuilder
 
     private static void BuildSpeedCamera(Gameplay.FreeStyle.PoliceModeUI p, Transform hud, Transform canvas)
     {
-        var flash = Ui.Box(canvas, "Camera Flash", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(1f, 1f, 1f, 0.35f));
+        var flash = Ui.Cover(canvas, "Camera Flash", new Color(1f, 1f, 1f, 0.35f));
         p.CameraTraffic = flash.GameObject;
         flash.GameObject.SetActive(false);
 
@@ -236,13 +243,16 @@ public static class FreeStyleHudBuilder
     {
         // The dance panel sits on the HUD's parent so hiding the driving HUD pieces leaves it alone.
         var panel = Ui.Fill(hud, "Dance Panel");
-        panel.AddComponent<AudioSource>().PlayOnAwake = false;
+        var cue = panel.AddComponent<AudioSource>();
+        cue.PlayOnAwake = false;
+        cue.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         var music = new GameObject("Dance Music");
         music.Transform.SetParent(panel.Transform, false);
         var musicSource = music.AddComponent<AudioSource>();
         musicSource.PlayOnAwake = false;
         musicSource.Loop = true;
         musicSource.Volume = 0.8f;
+        musicSource.OutputGroup = GameHost.Current?.Audio.Mixer.Music;
         musicSource.Clip = Content.Audio.DanceBeat.Clip;
         panel.AddComponent<DanceMusic>().source = musicSource;
 

@@ -12,10 +12,18 @@ public static class HudSprites
 
     private static readonly Lazy<Sprite> DiscSprite = new(() => Make("Hud Disc", DiscCover));
     private static readonly Lazy<Sprite> StarSprite = new(() => Make("Hud Star", (x, y) => StarCover(x, y)));
+    private static readonly Lazy<Sprite> RingSprite = new(() => Make("Hud Ring", static (x, y) => RingCover(x, y, 0.78f, 0.98f)));
+    private static readonly Lazy<Sprite> TyreSprite = new(() => Make("Hud Tyre", TyreCover));
     private static readonly Lazy<Sprite> StarRowSprite = new(() => MakeStarRow("Hud Star Row", 5));
 
     /// <summary>A filled circle.</summary>
     public static Sprite Disc => DiscSprite.Value;
+
+    /// <summary>A thin circular band at the rim, for gauges filled round the circle.</summary>
+    public static Sprite Ring => RingSprite.Value;
+
+    /// <summary>A tyre seen side on: tread blocks round a rim with five spokes.</summary>
+    public static Sprite Tyre => TyreSprite.Value;
 
     /// <summary>A five-pointed star.</summary>
     public static Sprite Star => StarSprite.Value;
@@ -57,6 +65,26 @@ public static class HudSprites
     }
 
     private static float DiscCover(float x, float y) => x * x + y * y <= 0.96f ? 1f : 0f;
+
+    private static float RingCover(float x, float y, float inner, float outer)
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        return r >= inner && r <= outer ? 1f : 0f;
+    }
+
+    private static float TyreCover(float x, float y)
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        float angle = MathF.Atan2(y, x);
+        // Tread: sixteen blocks at the outside with grooves between them.
+        if (r is > 0.62f and <= 0.74f) return MathF.Abs(MathF.Sin(angle * 8f)) > 0.25f ? 1f : 0f;
+        if (r is > 0.50f and <= 0.62f) return 1f;
+        if (r is > 0.40f and <= 0.50f) return 0f;
+        if (r <= 0.14f) return 1f;
+        // Five spokes from the hub to the rim.
+        if (r <= 0.40f) return MathF.Cos(angle * 5f) > 0.72f ? 1f : 0f;
+        return 0f;
+    }
 
     private static float StarCover(float x, float y, float scale = 0.98f)
     {

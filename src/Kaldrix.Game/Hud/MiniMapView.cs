@@ -39,20 +39,23 @@ public sealed class MiniMapView : Behaviour
         }
         _hasBounds = true;
 
-        // The line as dots, a few pixels apart however long its pieces are.
-        foreach (var (from, to) in segments)
-        {
-            var (a, b) = (Map(from), Map(to));
-            int steps = Math.Max(1, (int)(Vector2.Distance(a, b) / DotSpacing));
-            for (int i = 0; i < steps; i++)
-            {
-                var dot = Ui.Box(Transform, "Line", Ui.BottomLeft, Vector2.Zero, new Vector2(DotSize, DotSize), HudPalette.Border);
-                dot.RectTransform!.AnchoredPosition = Vector2.Lerp(a, b, i / (float)steps) - new Vector2(DotSize / 2f);
-            }
-        }
+        // The line is painted once into a picture of the panel's size: a light road on a dark outline,
+        // which reads over snow and sand as well as over asphalt.
+        var size = GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(320f);
+        var picture = Ui.Box(Transform, "Line", Ui.BottomLeft, Vector2.Zero, size, Color.White);
+        picture.Sprite = Sprite.Whole(Paint(segments, (int)size.X, (int)size.Y));
 
         GameObject.GetComponentsInChildren(_markers, includeInactive: true);
-        var icon = Ui.Box(Transform, "Player", Ui.BottomLeft, Vector2.Zero, new Vector2(22f, 22f), HudPalette.Accent);
+        foreach (var marker in _markers)
+        {
+            if (marker.GetComponent<Image>() is { } dot) dot.Sprite = HudSprites.Disc;
+            marker.Transform.SetAsLastSibling();
+        }
+        var outline = Ui.Box(Transform, "Player Outline", Ui.BottomLeft, Vector2.Zero, new Vector2(PlayerOutline, PlayerOutline), new Color(0.05f, 0.06f, 0.08f, 1f));
+        outline.Sprite = HudSprites.Disc;
+        _playerOutline = outline.RectTransform;
+        var icon = Ui.Box(Transform, "Player", Ui.BottomLeft, Vector2.Zero, new Vector2(PlayerSize, PlayerSize), HudPalette.Accent);
+        icon.Sprite = HudSprites.Disc;
         _playerIcon = icon.RectTransform;
         // Interface pictures do not turn, so a pip in front of the icon shows where the car points.
         var heading = Ui.Box(Transform, "Player Heading", Ui.BottomLeft, Vector2.Zero, new Vector2(HeadingPip, HeadingPip), HudPalette.Text);
@@ -60,8 +63,58 @@ public sealed class MiniMapView : Behaviour
         _headingPip = heading.RectTransform;
     }
 
-    private const float DotSize = 6f;
-    private const float DotSpacing = 9f;
+    private const float PlayerSize = 22f;
+    private const float PlayerOutline = 30f;
+    private const float LineHalfWidth = 3.2f;
+    private const float OutlineHalfWidth = 6f;
+    private RectTransform? _playerOutline;
+
+    /// <summary>Paints the pieces as thick lines: first every outline, then every road over them.</summary>
+    private Texture2D Paint(List<(Vector3 From, Vector3 To)> segments, int width, int height)
+    {
+        var t = new Texture2D(width, height, "Mini Map") { Repeat = false };
+        var mapped = new List<(Vector2 A, Vector2 B)>(segments.Count);
+        foreach (var (from, to) in segments) mapped.Add((Map(from), Map(to)));
+        var outline = new Color32(13, 15, 20, 235);
+        var road = new Color32(236, 239, 244, 255);
+        foreach (var (a, b) in mapped) Stroke(t, a, b, OutlineHalfWidth, outline);
+        foreach (var (a, b) in mapped) Stroke(t, a, b, LineHalfWidth, road);
+        t.Apply();
+        return t;
+    }
+
+    private static void Stroke(Texture2D t, Vector2 a, Vector2 b, float half, Color32 color)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - half - 1f));
+        int x1 = Math.Min(t.Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + half + 1f));
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - half - 1f));
+        int y1 = Math.Min(t.Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + half + 1f));
+        var ab = b - a;
+        float len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                // Map space has y up; the picture's first row is its top.
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float u = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+                float d = Vector2.Distance(p, a + ab * u);
+                float cover = Math.Clamp(half + 0.5f - d, 0f, 1f);
+                if (cover <= 0f) continue;
+                int row = t.Height - 1 - y;
+                var old = t.Pixels[row * t.Width + x];
+                t.SetPixel(x, row, Blend(old, color, cover));
+            }
+    }
+
+    private static Color32 Blend(Color32 under, Color32 over, float cover)
+    {
+        float a = over.A / 255f * cover;
+        float outA = a + under.A / 255f * (1f - a);
+        if (outA <= 0f) return under;
+        byte Mix(byte o, byte u) => (byte)Math.Clamp((o * a + u * (under.A / 255f) * (1f - a)) / outA, 0f, 255f);
+        return new Color32(Mix(over.R, under.R), Mix(over.G, under.G), Mix(over.B, under.B), (byte)(outA * 255f));
+    }
+
 
     /// <summary>The racing line as node-to-node pieces, or null on a scene without one.</summary>
     private static List<(Vector3 From, Vector3 To)>? RacingLine()
@@ -72,9 +125,9 @@ public sealed class MiniMapView : Behaviour
         var node = line;
         do
         {
-            // Each node on its own: the track's map has always been its nodes' dots.
-            segments.Add((node.Transform.Position, node.Transform.Position));
-            node = node.nextNode;
+            var next = node.nextNode;
+            segments.Add((node.Transform.Position, (next ?? node).Transform.Position));
+            node = next;
         } while (node is not null && !ReferenceEquals(node, line));
         return segments;
     }
@@ -104,12 +157,14 @@ public sealed class MiniMapView : Behaviour
         {
             if (marker.target is null || marker.GetComponent<RectTransform>() is not { } rect) continue;
             rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+            rect.Pivot = Ui.Center;
             rect.AnchoredPosition = Map(marker.target.Position);
         }
         if (_playerIcon is not null && AIControl.CurrentVehicle is { } car)
         {
             var at = Map(car.Transform.Position);
-            _playerIcon.AnchoredPosition = at - new Vector2(11f);
+            _playerIcon.AnchoredPosition = at - new Vector2(PlayerSize / 2f);
+            if (_playerOutline is not null) _playerOutline.AnchoredPosition = at - new Vector2(PlayerOutline / 2f);
             var forward = Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation);
             var flat = new Vector2(forward.X, forward.Z);
             if (_headingPip is not null && flat.LengthSquared() > 1e-6f)

@@ -14,7 +14,8 @@ namespace Kaldrix.Game.Hud;
 /// </summary>
 public static class RaceHudBuilder
 {
-    private const float VolumeMin = -40f;
+    // The same range as the menu's sliders: at the bottom a group is silent.
+    private const float VolumeMin = -80f;
     private const float VolumeMax = 0f;
     private static readonly Vector2 CardSize = new(900f, 860f);
 
@@ -31,7 +32,28 @@ public static class RaceHudBuilder
         Gameplay.Network.OnlineHudRows.Build(ui);
         BuildStart(ui, root);
         canvas.GameObject.AddComponent<CameraOrbitInput>();
+        // The race screens speak the language chosen in the menu.
+        FrontEnd.Text.LocalizedText.Current = FrontEnd.Text.LocalizedText.Stored();
+        FrontEnd.Text.LocalizedText.All(canvas.GameObject);
+        if (FrontEnd.Text.LocalizedText.Current == FrontEnd.Text.Language.Persian) MirrorForPersian(ui);
         return canvas;
+    }
+
+    /// <summary>Right to left: the HUD's corners swap sides and captions move to the reading side of their values.</summary>
+    private static void MirrorForPersian(GameUI ui)
+    {
+        var hud = ui.panels.gamePlay.root.Transform;
+        FrontEnd.Text.RightToLeftLayout.MirrorChildren(hud);
+        foreach (var box in new[] { "Times", "Position" })
+            if (hud.Find(box) is { } t) FrontEnd.Text.RightToLeftLayout.MirrorChildren(t);
+        foreach (var root in new[] { ui.panels.gamePuased.root, ui.panels.gameFinish.root })
+        {
+            if (root.Transform.Find("Card") is not { } card) continue;
+            FrontEnd.Text.RightToLeftLayout.MirrorChildren(card);
+            foreach (var row in card.Children)
+                if (row.GameObject.GetComponent<Toggle>() is not null || row.GameObject.Name.EndsWith(" Row", StringComparison.Ordinal))
+                    FrontEnd.Text.RightToLeftLayout.MirrorChildren(row);
+        }
     }
 
     private static void BuildStart(GameUI ui, Transform parent)
@@ -39,7 +61,7 @@ public static class RaceHudBuilder
         var start = ui.panels.gameStart;
         start.root = Ui.Fill(parent, "Game Start");
         Ui.Decor(start.root.GetComponent<RectTransform>()!);
-        var fade = Ui.Box(start.root.Transform, "Fade", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0f));
+        var fade = Ui.Cover(start.root.Transform, "Fade", new Color(0f, 0f, 0f, 0f));
         start.FadeBackGround = fade.GameObject.AddComponent<Animator>();
         var fadeController = new AnimatorController("Fade").AddBool("FadeOut");
         fadeController.AddState("Idle");
@@ -47,14 +69,19 @@ public static class RaceHudBuilder
         start.FadeBackGround.Controller = fadeController;
         fade.GameObject.AddComponent<FadeImage>();
 
-        var shadow = Ui.Label(start.root.Transform, "Countdown Shadow", Ui.Center, new Vector2(6f, 54f), new Vector2(900f, 320f), "", 150f, bold: true, color: new Color(0f, 0f, 0f, 0.55f));
-        start.startTimeUI = Ui.Label(start.root.Transform, "Countdown", Ui.Center, new Vector2(0f, 60f), new Vector2(900f, 320f), "", 150f, bold: true, color: HudPalette.Accent);
-        start.startTimeUI.GameObject.AddComponent<CountdownLook>().shadow = shadow;
+        var shadow = Ui.Label(start.root.Transform, "Countdown Shadow", Ui.Center, new Vector2(8f, 172f), new Vector2(1000f, 360f), "", CountdownLook.TickSize, bold: true, color: new Color(0f, 0f, 0f, 0.55f));
+        var shown = Ui.Label(start.root.Transform, "Countdown Display", Ui.Center, new Vector2(0f, 180f), new Vector2(1000f, 360f), "", CountdownLook.TickSize, bold: true, color: HudPalette.Accent);
+        // The game's countdown text: its values and timing drive the display above; it is not drawn itself.
+        start.startTimeUI = Ui.Label(start.root.Transform, "Countdown", Ui.Center, new Vector2(0f, 60f), new Vector2(900f, 320f), "", 150f, bold: true, color: new Color(0f, 0f, 0f, 0f));
+        var look = start.startTimeUI.GameObject.AddComponent<CountdownLook>();
+        look.shadow = shadow;
+        look.display = shown;
         var voice = start.startTimeUI.GameObject.AddComponent<AudioSource>();
         voice.PlayOnAwake = false;
+        voice.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
 
         start.loading = Ui.Fill(start.root.Transform, "Loading");
-        Ui.Box(start.loading.Transform, "Backdrop", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0.055f, 0.067f, 0.086f, 1f));
+        Ui.Cover(start.loading.Transform, "Backdrop", new Color(0.055f, 0.067f, 0.086f, 1f));
         Ui.Label(start.loading.Transform, "Title", Ui.Center, new Vector2(0f, 80f), new Vector2(900f, 80f), "LOADING", 56f, bold: true);
         start.loadingBar = Ui.Bar(start.loading.Transform, "Loading Bar", Ui.Center, new Vector2(0f, -20f), new Vector2(900f, 24f), HudPalette.Accent);
         Ui.Label(start.loading.Transform, "Tip", Ui.Center, new Vector2(0f, -90f), new Vector2(1400f, 50f),
@@ -73,7 +100,7 @@ public static class RaceHudBuilder
         Ui.Label(times.Transform, "Time Caption", Ui.TopLeft, new Vector2(24f, -16f), new Vector2(120f, 40f), "TIME", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
         hud.currentTime = Ui.Label(times.Transform, "Current Time", Ui.TopLeft, new Vector2(140f, -10f), new Vector2(260f, 54f), "00:00.00", 44f, TextAnchor.MiddleLeft, bold: true);
         Ui.Label(times.Transform, "Best Caption", Ui.TopLeft, new Vector2(24f, -76f), new Vector2(120f, 40f), "BEST", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
-        hud.bestTime = Ui.Label(times.Transform, "Best Time", Ui.TopLeft, new Vector2(140f, -70f), new Vector2(260f, 54f), "00:00.00", 36f, TextAnchor.MiddleLeft, color: HudPalette.Secondary);
+        hud.bestTime = Ui.Label(times.Transform, "Best Time", Ui.TopLeft, new Vector2(140f, -70f), new Vector2(260f, 54f), TimeText.NoTime, 36f, TextAnchor.MiddleLeft, color: HudPalette.Secondary);
         Ui.Label(times.Transform, "Stars Caption", Ui.TopLeft, new Vector2(24f, -138f), new Vector2(120f, 40f), "STARS", 24f, TextAnchor.MiddleLeft, color: HudPalette.Disabled);
         hud.BestStarsFill = Ui.StarBar(times.Transform, "Best Stars", Ui.TopLeft, new Vector2(140f, -136f), 44f);
 
@@ -82,12 +109,31 @@ public static class RaceHudBuilder
         var driftGroup = hud.driftUI.AddComponent<CanvasGroup>();
         driftGroup.Alpha = 0f;
         driftGroup.BlocksRaycasts = false;
-        hud.driftWheel = Ui.Box(hud.driftUI.Transform, "Drift Wheel", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(110f, 110f), HudPalette.Accent);
-        // Interface images do not turn, so the wheel is round: its spin never shows as a tilted square.
-        hud.driftWheel.Sprite = HudSprites.Disc;
-        hud.driftWheel.GameObject.AddComponent<AudioSource>().PlayOnAwake = false;
+        // The drift gauge: a tyre inside a ring that fills round as the slide goes on.
+        var gauge = Ui.Box(hud.driftUI.Transform, "Drift Gauge", new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(136f, 136f), new Color(0f, 0f, 0f, 0.45f));
+        gauge.Sprite = HudSprites.Disc;
+        var ringTrack = Ui.Box(gauge.Transform, "Ring Track", Ui.Center, Vector2.Zero, new Vector2(136f, 136f), HudPalette.Border);
+        ringTrack.Sprite = HudSprites.Ring;
+        ringTrack.RectTransform!.Pivot = Ui.Center;
+        var ring = Ui.Box(gauge.Transform, "Ring Fill", Ui.Center, Vector2.Zero, new Vector2(136f, 136f), HudPalette.Accent);
+        ring.Sprite = HudSprites.Ring;
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = Image.RadialOriginTop;
+        ring.FillClockwise = true;
+        ring.RectTransform!.Pivot = Ui.Center;
+        hud.driftWheel = Ui.Box(gauge.Transform, "Drift Wheel", Ui.Center, Vector2.Zero, new Vector2(110f, 110f), HudPalette.Text);
+        hud.driftWheel.RectTransform!.Pivot = Ui.Center;
+        hud.driftWheel.Sprite = HudSprites.Tyre;
+        var driftCue = hud.driftWheel.GameObject.AddComponent<AudioSource>();
+        driftCue.PlayOnAwake = false;
+        driftCue.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         hud.driftText = Ui.Label(hud.driftUI.Transform, "Drift Text", Ui.Center, new Vector2(60f, 20f), new Vector2(480f, 90f), "", 72f, bold: true, color: HudPalette.Accent);
         hud.driftWheelBar = Ui.Bar(hud.driftUI.Transform, "Drift Wheel Bar", Ui.Bottom, new Vector2(60f, 20f), new Vector2(440f, 16f), HudPalette.Secondary);
+        var driven = gauge.GameObject.AddComponent<DriftGauge>();
+        driven.bar = hud.driftWheelBar;
+        driven.ring = ring;
+        driven.wheel = hud.driftWheel;
 
         hud.drift360 = Ui.Label(t, "Call Out", Ui.Top, new Vector2(0f, -290f), new Vector2(1000f, 90f), "", CallOutFade.RestSize, bold: true, color: HudPalette.Secondary);
         hud.drift360.RectTransform!.Pivot = Ui.Center;
@@ -111,13 +157,16 @@ public static class RaceHudBuilder
         hud.gameFinishedBar.SetActive(false);
         hud.gameFinishedCD.GameObject.SetActive(false);
 
-        hud.connectionLostPanel = Ui.Box(parent, "Connection Lost", Ui.Center, Vector2.Zero, new Vector2(800f, 200f), HudPalette.Panel).GameObject;
-        Ui.Label(hud.connectionLostPanel.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(760f, 120f), "CONNECTION LOST", 48f, bold: true, color: HudPalette.Error);
+        hud.connectionLostPanel = Ui.Box(parent, "Connection Lost", Ui.Center, Vector2.Zero, new Vector2(800f, 320f), HudPalette.Panel).GameObject;
+        Ui.Label(hud.connectionLostPanel.Transform, "Caption", Ui.Top, new Vector2(0f, -30f), new Vector2(760f, 90f), "CONNECTION LOST", 48f, bold: true, color: HudPalette.Error);
+        Ui.Label(hud.connectionLostPanel.Transform, "Detail", Ui.Top, new Vector2(0f, -120f), new Vector2(760f, 50f), "The room can no longer be reached.", 26f, color: HudPalette.Disabled);
+        RunButton.For(Ui.Button(hud.connectionLostPanel.Transform, "Menu", Ui.Bottom, new Vector2(0f, 30f), new Vector2(320f, 80f), "MENU", ui.MainMenu, HudPalette.Border), KeyCode.Escape);
         hud.connectionLostPanel.SetActive(false);
 
         hud.offlineUI = Ui.Fill(t, "Offline UI");
         hud.onlineUI = Ui.Fill(t, "Online UI");
-        var pauseButton = Ui.Button(hud.offlineUI.Transform, "Pause Button", Ui.TopRight, new Vector2(-360f, -110f), new Vector2(120f, 80f), "II", ui.PauseGame, fontSize: 40f);
+        // Pause is there online too: the race goes on underneath, and the pause panel's menu leaves the room.
+        var pauseButton = Ui.Button(t, "Pause Button", Ui.TopRight, new Vector2(-360f, -110f), new Vector2(120f, 80f), "II", ui.PauseGame, fontSize: 40f);
         RunButton.For(pauseButton, KeyCode.Escape);
         RunButton.For(Ui.Button(t, "Camera Button", Ui.TopRight, new Vector2(-490f, -110f), new Vector2(120f, 80f), "CAM", ui.ChangeCameraView, fontSize: 28f), KeyCode.C);
 
@@ -168,7 +217,7 @@ public static class RaceHudBuilder
     {
         var pause = ui.panels.gamePuased;
         pause.root = Ui.Fill(parent, "Game Paused");
-        Ui.Box(pause.root.Transform, "Dim", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.5f));
+        Ui.Cover(pause.root.Transform, "Dim", new Color(0f, 0f, 0f, 0.5f));
         var card = Ui.Box(pause.root.Transform, "Card", Ui.Center, Vector2.Zero, CardSize, HudPalette.Panel).Transform;
         Ui.Label(card, "Title", Ui.Top, new Vector2(0f, -20f), new Vector2(800f, 70f), "PAUSED", 56f, bold: true);
         pause.audioSlider = Ui.Slider(card, "Audio", new Vector2(0f, -110f), "SOUND", VolumeMin, VolumeMax);
@@ -201,7 +250,7 @@ public static class RaceHudBuilder
     {
         var results = ui.panels.gameFinish;
         results.root = Ui.Fill(parent, "Game Finish");
-        Ui.Box(results.root.Transform, "Dim", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.45f));
+        Ui.Cover(results.root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
         var card = Ui.Box(results.root.Transform, "Card", Ui.Center, Vector2.Zero, CardSize, HudPalette.Panel).Transform;
         Ui.Box(card, "Accent Line", Ui.Top, Vector2.Zero, new Vector2(CardSize.X, 6f), HudPalette.Accent);
         results.DRText = Ui.Label(card, "Mode", Ui.Top, new Vector2(0f, -22f), new Vector2(800f, 80f), "DRIFT", 64f, bold: true, color: HudPalette.Accent);

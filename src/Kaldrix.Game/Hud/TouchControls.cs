@@ -12,7 +12,9 @@ namespace Kaldrix.Game.Hud;
 /// The on-screen driving controls of the stored control scheme, clickable with the mouse and touchable:
 /// gas, brakes, steering buttons or the drag wheel, handbrake, nitro and smoke, laid out by the mobile
 /// controller. While one of them is held it drives the player's car; otherwise the keyboard and the
-/// gamepad do, so every input works at any time.
+/// gamepad do, so every input works at any time. On the desktop they are out of the way until the
+/// player drives with the mouse or a finger: a press shows them, the first key or gamepad input hides
+/// them again and a short line of key hints takes their place.
 /// </summary>
 public sealed class TouchControls : Behaviour
 {
@@ -22,8 +24,6 @@ public sealed class TouchControls : Behaviour
     private static readonly Vector2 ButtonSize = new(150f, 150f);
     private const float NosScale = 2.5f;
 
-    /// <summary>The scheme table's positions are for a 640-pixel-wide reference; this canvas is 1920 wide.</summary>
-    private const float LayoutScale = 3f;
 
     public Button gasButton = null!, brakeButton = null!, brakeButton2 = null!, leftButton = null!, rightButton = null!;
     public Button handbrakeButton = null!, handbrakeButton2 = null!, NOSButton = null!, SmokeButton = null!;
@@ -34,6 +34,16 @@ public sealed class TouchControls : Behaviour
 
     /// <summary>A control was held this frame (the on-screen path drove the car).</summary>
     public bool TouchActive { get; private set; }
+
+    /// <summary>The buttons are on screen: the last driving input came from the mouse or a touch.</summary>
+    public bool ButtonsShown { get; private set; }
+
+    /// <summary>The key hints shown while the buttons are not.</summary>
+    public GameObject KeyHints { get; private set; } = null!;
+
+    /// <summary>How far a gamepad stick or trigger must move before it counts as the player's input.</summary>
+    private const float PadDeadZone = 0.35f;
+
 
     protected override void Awake()
     {
@@ -48,6 +58,29 @@ public sealed class TouchControls : Behaviour
         handbrakeButton2 = Press(t, "Handbrake 2", Ui.BottomLeft, new Vector2(600f, 60f), "HAND");
         NOSButton = Press(t, "NOS", Ui.BottomRight, Vector2.Zero, "NOS");
         SmokeButton = Press(t, "Smoke", Ui.BottomRight, Vector2.Zero, "SMOKE");
+
+        var hints = Ui.Box(t, "Key Hints", Ui.Bottom, new Vector2(0f, 44f), new Vector2(1180f, 50f), HudPalette.Panel);
+        hints.CornerRadius = 12f;
+        Ui.Decor(hints);
+        var caption = Ui.Label(hints.Transform, "Caption", Ui.Center, Vector2.Zero, new Vector2(1160f, 50f), Kaldrix.Game.FrontEnd.Text.GameStrings.KeyHints, 24f, color: HudPalette.Text);
+        caption.GameObject.AddComponent<Kaldrix.Game.FrontEnd.Text.LocalizedText>();
+        KeyHints = hints.GameObject;
+    }
+
+    /// <summary>
+    /// Follows what the player drives with: a mouse press or a finger shows the buttons, a key or a
+    /// gamepad hides them.
+    /// </summary>
+    private void FollowInputDevice()
+    {
+        bool mouse = GameInput.GetMouseButtonDown(0) || GameInput.GetMouseButtonDown(1) || GameInput.TouchCount > 0;
+        bool keys = GameInput.AnyKeyDown && !GameInput.GetMouseButtonDown(0) && !GameInput.GetMouseButtonDown(1) && !GameInput.GetMouseButtonDown(2);
+        bool pad = GameInput.GamepadConnected && (MathF.Abs(GameInput.GetGamepadAxis(GamepadAxis.LeftX)) > PadDeadZone
+            || MathF.Abs(GameInput.GetGamepadAxis(GamepadAxis.LeftY)) > PadDeadZone
+            || GameInput.GetGamepadAxis(GamepadAxis.RightTrigger) > PadDeadZone
+            || GameInput.GetGamepadAxis(GamepadAxis.LeftTrigger) > PadDeadZone);
+        if (mouse) ButtonsShown = true;
+        else if (keys || pad) ButtonsShown = false;
     }
 
     private static Button Press(Transform parent, string name, Vector2 anchor, Vector2 position, string caption) =>
@@ -64,28 +97,38 @@ public sealed class TouchControls : Behaviour
         return control;
     }
 
+    /// <summary>
+    /// Nitro and smoke sit at the bottom edge right of the pedals, clear of the road and under the
+    /// dashboard; the wheel scheme, whose wheel is wider, moves them a little further right.
+    /// </summary>
     private static Layout LayoutFor(MobileController scheme) => scheme switch
     {
-        MobileController.SteeringWheel => new Layout(new Vector2(-170f, 220f), new Vector2(-70f, 215f)),
-        _ => new Layout(new Vector2(-150f, 170f), new Vector2(-50f, 168f)),
+        MobileController.SteeringWheel => new Layout(new Vector2(-205f, 40f), new Vector2(-40f, 40f)),
+        _ => new Layout(new Vector2(-215f, 40f), new Vector2(-50f, 40f)),
     };
 
     protected override void LateUpdate()
     {
+        FollowInputDevice();
+        bool on = ButtonsShown;
+        if (KeyHints.ActiveSelf == on) KeyHints.SetActive(!on);
         var scheme = CarPhysicsSettings.Instance.mobileController;
         bool buttons = scheme is MobileController.TouchScreen or MobileController.Joystick;
         bool gyro = scheme == MobileController.Gyro;
         bool wheel = scheme == MobileController.SteeringWheel;
-        Show(leftButton, buttons);
-        Show(rightButton, buttons);
-        Show(steeringWheel, wheel);
-        Show(brakeButton, !gyro);
-        Show(handbrakeButton, !gyro);
-        Show(brakeButton2, gyro);
-        Show(handbrakeButton2, gyro);
+        Show(leftButton, on && buttons);
+        Show(rightButton, on && buttons);
+        Show(steeringWheel, on && wheel);
+        Show(brakeButton, on && !gyro);
+        Show(handbrakeButton, on && !gyro);
+        Show(brakeButton2, on && gyro);
+        Show(handbrakeButton2, on && gyro);
+        Show(gasButton, on);
+        Show(NOSButton, on);
+        Show(SmokeButton, on);
         var layout = LayoutFor(scheme);
-        Place(NOSButton, layout.Nos * LayoutScale);
-        Place(SmokeButton, layout.Smoke * LayoutScale);
+        Place(NOSButton, layout.Nos);
+        Place(SmokeButton, layout.Smoke);
 
         gasInput = Held(gasButton);
         brakeInput = gyro ? Held(brakeButton2) : Held(brakeButton);

@@ -22,6 +22,7 @@ public static class Ui
         obj.AddComponent<RectTransform>().Stretch();
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        canvas.Expand = true;
         return canvas;
     }
 
@@ -52,6 +53,15 @@ public static class Ui
         obj.Transform.SetParent(parent, false);
         obj.AddComponent<RectTransform>().Stretch();
         return obj;
+    }
+
+    /// <summary>A coloured rectangle covering its parent (the whole window for a full-screen parent).</summary>
+    public static Image Cover(Transform parent, string name, Color color)
+    {
+        var image = Fill(parent, name).AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>A coloured rectangle.</summary>
@@ -119,31 +129,53 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A slider with a caption on its left.</summary>
+    /// <summary>Height of a slider's track; its handle is taller and its fill the same height.</summary>
+    public const float SliderTrack = 16f;
+
+    /// <summary>A slider with a caption on its left: a track, a fill up to the value and a round handle at it.</summary>
     public static Slider Slider(Transform parent, string name, Vector2 position, string caption, float min, float max)
     {
-        var row = Node(parent, name + " Row", Top, position, new Vector2(700f, 56f));
+        var row = Node(parent, name + " Row", Top, position, new Vector2(720f, 56f));
         Label(row.Transform, "Caption", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(260f, 56f), caption, 28f, TextAnchor.MiddleLeft);
-        var obj = Node(row.Transform, name, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(420f, 24f));
-        obj.AddComponent<Image>().Color = HudPalette.Border;
-        var fill = Box(obj.Transform, "Fill", Center, Vector2.Zero, new Vector2(420f, 24f), HudPalette.Accent);
-        fill.Type = ImageType.Filled;
+        var obj = Node(row.Transform, name, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(440f, SliderTrack));
+        var track = obj.AddComponent<Image>();
+        track.Color = HudPalette.Border;
+        track.CornerRadius = SliderTrack / 2f;
+        var fill = Ui.Fill(obj.Transform, "Fill").AddComponent<Image>();
+        fill.Color = HudPalette.Accent;
+        fill.CornerRadius = SliderTrack / 2f;
+        fill.RaycastTarget = false;
+        // The handle's rectangle is pinned to the value by its anchors; its size stays its own.
+        var handleArea = Ui.Fill(obj.Transform, "Handle Area");
+        // Anchored across the track's height, so its size is the track's plus this.
+        var handle = Box(handleArea.Transform, "Handle", Center, Vector2.Zero, new Vector2(36f, 36f - SliderTrack), HudPalette.Text);
+        handle.Sprite = HudSprites.Disc;
         var slider = obj.AddComponent<Slider>();
+        slider.TargetGraphic = track;
         slider.Min = min;
         slider.Max = max;
-        slider.OnValueChanged.AddListener(v => fill.FillAmount = max > min ? (v - min) / (max - min) : 0f);
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = handle.RectTransform;
+        slider.DragArea = obj.GetComponent<RectTransform>();
         return slider;
     }
 
-    /// <summary>A toggle with a caption.</summary>
+    /// <summary>A toggle with a caption: a box with a check inside that shows only while the toggle is on.</summary>
     public static Toggle Toggle(Transform parent, string name, Vector2 anchor, Vector2 position, string caption, Action<Toggle>? onChanged = null)
     {
         var obj = Node(parent, name, anchor, position, new Vector2(220f, 56f));
-        obj.AddComponent<Image>().Color = HudPalette.Panel;
-        var mark = Box(obj.Transform, "Mark", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(36f, 36f), HudPalette.Accent);
+        var background = obj.AddComponent<Image>();
+        background.Color = HudPalette.Panel;
+        background.CornerRadius = 8f;
+        var box = Box(obj.Transform, "Box", new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(36f, 36f), HudPalette.Border);
+        box.CornerRadius = 6f;
+        box.RectTransform!.Pivot = Center;
+        var mark = Box(box.Transform, "Mark", Center, Vector2.Zero, new Vector2(24f, 24f), HudPalette.Accent);
+        mark.CornerRadius = 4f;
         Label(obj.Transform, "Caption", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(160f, 56f), caption, 26f, TextAnchor.MiddleLeft);
         var toggle = obj.AddComponent<Toggle>();
-        toggle.OnValueChanged.AddListener(on => mark.Color = on ? HudPalette.Accent : HudPalette.Border);
+        toggle.TargetGraphic = background;
+        toggle.Checkmark = mark;
         if (onChanged is not null) toggle.OnValueChanged.AddListener(_ => onChanged(toggle));
         return toggle;
     }

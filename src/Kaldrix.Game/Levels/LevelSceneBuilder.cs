@@ -54,6 +54,10 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         if (World is not null)
             foreach (float p in World(scene, _plan)) yield return 0.7f * p;
 
+        // The race clock's texts, made once for every race of the run.
+        TimeText.Prepare();
+        yield return 0.72f;
+
         // The track's world already holds the racing line's objects; the lap tracker's nodes go onto them.
         // Without a world (tests of the bare plan) the line is made here.
         var built = BuiltLine(scene);
@@ -74,6 +78,9 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             }
             var node = obj.AddComponent<AINode>();
             node.nodeSetting = new AINodeSetting { brakeing = info.Brakeing, nitro = info.Nitro };
+            var profile = _plan.Profile;
+            node.targetSpeed = profile.Speeds[(int)(info.Distance / profile.Step) % profile.Speeds.Length] * 3.6f;
+            node.roadWidth = _plan.Info.RoadWidth;
             nodes[info.Number - 1] = node;
         }
         foreach (var info in _plan.Nodes)
@@ -121,6 +128,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             control.myCarCamera = camera;
             ui.myCarCamera = camera;
         }
+        Replays.ReplaySetup.AddTo();
         Configure?.Invoke(control, ui);
         yield return 1f;
     }

@@ -21,7 +21,6 @@ namespace Kaldrix.Game.Levels;
 public static class RaceCarTemplates
 {
     private static readonly Lazy<AudioClip[]> CrashClips = new(RaceSounds.CrashClips);
-    private static readonly Lazy<AudioClip> EngineClip = new(RaceSounds.EngineClip);
 
     /// <summary>The template of catalogue car <paramref name="index"/> with its content model, inactive.</summary>
     public static GameObject? Create(int index)
@@ -64,6 +63,5 @@ public static class RaceCarTemplates
         hooks.crashClips = CrashClips.Value;
         car.GameHooks = hooks;
 
-        root.AddComponent<EngineAudio>().clip = EngineClip.Value;
     }
 }

@@ -46,8 +46,8 @@ public sealed class RoomListEntry : Behaviour
         else menu.AskRoomPassword(room);
     }
 
-    /// <summary>A room is private when its password property is anything but the empty text.</summary>
-    public static bool IsPrivate(RoomInfo room) => room[RoomKeys.Password].AsString is { Length: > 0 };
+    /// <summary>A room is private when the server says it holds a password (the lobby never sees the password).</summary>
+    public static bool IsPrivate(RoomInfo room) => room.IsPrivate;
 
     public static bool TryLevel(RoomInfo room, out int level) => TryLevel(room[RoomKeys.Level], out level);
 

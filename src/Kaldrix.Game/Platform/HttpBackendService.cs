@@ -98,6 +98,21 @@ public sealed class HttpBackendService : IBackendService, IDisposable
         Action<string> onError) =>
         Run((c, ct) => c.RedeemCouponAsync(couponCode, catalogVersion, ct), onSuccess, onError);
 
+    public void SubmitLap(int scene, string mode, int lapMillis, byte[] ghost, Action<LapRecordResult> onSuccess,
+        Action<string> onError) =>
+        Run((c, ct) => c.SubmitLapAsync(scene, mode, lapMillis, ghost, ct), onSuccess, onError);
+
+    public void GetLapBoard(int scene, string mode, int startPosition, int maxResultsCount, Action<LapBoardResult> onSuccess,
+        Action<string> onError) =>
+        Run((c, ct) => c.GetLapBoardAsync(scene, mode, startPosition, maxResultsCount, ct), onSuccess, onError);
+
+    public void GetLapBoardAroundPlayer(int scene, string mode, int maxResultsCount, Action<LapBoardResult> onSuccess,
+        Action<string> onError) =>
+        Run((c, ct) => c.GetLapBoardAroundPlayerAsync(scene, mode, maxResultsCount, ct), onSuccess, onError);
+
+    public void GetLapGhost(int scene, string mode, string accountId, Action<LapGhostResult> onSuccess, Action<string> onError) =>
+        Run((c, ct) => c.GetLapGhostAsync(scene, mode, accountId, ct), onSuccess, onError);
+
     /// <summary>Stops waiting for requests in flight; their handlers do not run.</summary>
     public void Dispose()
     {

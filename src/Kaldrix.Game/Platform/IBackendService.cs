@@ -45,4 +45,14 @@ public interface IBackendService
     void UpdateAvatarUrl(string avatarUrl, Action<AvatarUrlResult> onSuccess, Action<string> onError);
 
     void RedeemCoupon(string couponCode, string catalogVersion, Action<RedeemCouponResult> onSuccess, Action<string> onError);
+
+    /// <summary>Puts a lap with its ghost (a recording file) on its track's board.</summary>
+    void SubmitLap(int scene, string mode, int lapMillis, byte[] ghost, Action<LapRecordResult> onSuccess, Action<string> onError);
+
+    void GetLapBoard(int scene, string mode, int startPosition, int maxResultsCount, Action<LapBoardResult> onSuccess,
+        Action<string> onError);
+
+    void GetLapBoardAroundPlayer(int scene, string mode, int maxResultsCount, Action<LapBoardResult> onSuccess, Action<string> onError);
+
+    void GetLapGhost(int scene, string mode, string accountId, Action<LapGhostResult> onSuccess, Action<string> onError);
 }

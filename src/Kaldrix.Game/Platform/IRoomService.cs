@@ -40,8 +40,12 @@ public interface IRoomService
 
     void Disconnect();
     void JoinLobby();
-    void CreateRoom(string name, int maxPlayers, IReadOnlyDictionary<string, RoomValue> properties, IReadOnlyCollection<string> lobbyKeys);
-    void JoinRoom(string name);
+    /// <summary>Makes a room; a non-empty password makes it private (the server keeps it; the lobby sees a lock).</summary>
+    void CreateRoom(string name, int maxPlayers, IReadOnlyDictionary<string, RoomValue> properties,
+        IReadOnlyCollection<string> lobbyKeys, string password = "");
+
+    /// <summary>Joins a room by name; a private room's password is checked by the server.</summary>
+    void JoinRoom(string name, string password = "");
 
     /// <summary>Leaves the room; a player who leaves inactive may not come back to the same seat (rooms here keep none).</summary>
     void LeaveRoom(bool becomeInactive);

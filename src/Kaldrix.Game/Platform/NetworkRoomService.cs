@@ -70,9 +70,10 @@ public sealed class NetworkRoomService : IRoomService, IDisposable
     public void JoinLobby() => _client.JoinLobby();
 
     public void CreateRoom(string name, int maxPlayers, IReadOnlyDictionary<string, RoomValue> properties,
-        IReadOnlyCollection<string> lobbyKeys) => _client.CreateRoom(name, maxPlayers, properties, lobbyKeys);
+        IReadOnlyCollection<string> lobbyKeys, string password = "") =>
+        _client.CreateRoom(name, maxPlayers, properties, lobbyKeys, password);
 
-    public void JoinRoom(string name) => _client.JoinRoom(name);
+    public void JoinRoom(string name, string password = "") => _client.JoinRoom(name, password);
     public void LeaveRoom(bool becomeInactive) => _client.LeaveRoom();
 
     public void SetPlayerProperties(RoomPlayer player, IReadOnlyDictionary<string, RoomValue> properties) =>

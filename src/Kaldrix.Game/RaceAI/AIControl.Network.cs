@@ -207,7 +207,10 @@ public sealed partial class AIControl
             foreach (var sync in _networkCars.Values) Enlist(sync);
             StartingCountdown = true;
         }
-        if (state == RaceState.RACING && !_finishReported && CurrentVehicle is { playerGameFinished: true })
+        // A car that finishes after the first one still reports its time: the order follows finish times.
+        // Once the results are up the car is only being brought to a halt, which is no finish.
+        if (state is RaceState.RACING or RaceState.FINISHED && !_finishReported && CurrentVehicle is { playerGameFinished: true }
+            && gameUI is not { gameFinished: true })
         {
             _finishReported = true;
             clock.ReportFinished();

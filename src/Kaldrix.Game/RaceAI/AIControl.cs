@@ -99,7 +99,7 @@ public sealed partial class AIControl : Behaviour
     public void SetUp()
     {
         var store = Preferences.Game;
-        currentCar = store.GetInt(PrefKeys.CurrentVehicle);
+        currentCar = CurrentCar.ReadRepaired(store, Account.AccountControl.instance?.allCars, Kaldrix.Content.Data.CarCatalogue.CarCount);
         string stored = store.GetString(PrefKeys.GameMode);
         gameMode = stored switch
         {

@@ -18,6 +18,15 @@ public sealed class AINode : Behaviour
     /// <summary>Braking and nitro flags of this node.</summary>
     public AINodeSetting nodeSetting;
 
+    /// <summary>
+    /// Fastest speed (km/h) the track's speed profile allows at this node: the corner limit, bounded by
+    /// the braking into the next bend. 0 when the line came without a profile (no limit known).
+    /// </summary>
+    public float targetSpeed;
+
+    /// <summary>Road width at the node, metres (0 when unknown): how far a racer may move off the line to pass.</summary>
+    public float roadWidth;
+
     /// <summary>Colour in the authoring view.</summary>
     public Color GizmosColor = Color.White;
 

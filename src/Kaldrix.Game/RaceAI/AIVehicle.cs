@@ -11,16 +11,14 @@ namespace Kaldrix.Game.RaceAI;
 /// The lap tracker of a car: times and counts laps, measures progress along the racing line, spots the
 /// wrong way, puts a lost car back on the line and, for racers and finished cars, drives.
 /// </summary>
-public sealed class AIVehicle : Behaviour, ICarAIDriver
+public sealed partial class AIVehicle : Behaviour, ICarAIDriver
 {
     private const float RunningNodeDistance = 25f;
     private const float LostFactor = 10f;
     private const int BackwardNodesForRespawn = 5;
     private const int MaxBackwardNodes = 6;
-    private const float BrakeSpeed = 120f;
     private const float BrakeAccel = -25f;
     private const float MaxTargetAngle = 65f;
-    private const float FullSteerAngle = 60f;
     private const float SideOffset = 2f;
     private const float RespawnHeight = 1f;
     private const float RespawnFreeze = 0.2f;
@@ -173,12 +171,54 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
         if (policeLights is not null && vehicleControl is { AICarActive: true }) policeLights.SetActive(false);
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Tracking and driving run on the physics step, not per frame, so a race comes out the same at any
+    /// frame rate: lap clocks, node and plane tests, timers and the steering smoothing all advance by the
+    /// step's time, and the outputs reach the car's inputs before its next step.
+    /// </summary>
+    protected override void FixedUpdate()
     {
         var ui = GameUI.manage;
-        if (ui is not null && ui.gameStarted) playerCurrentTime += Time.DeltaTime;
+        float dt = Time.FixedDeltaTime;
+        _stepSeconds = dt;
+        if (ui is not null && ui.gameStarted && vehicleControl is { playerGameFinished: false } running)
+        {
+            playerCurrentTime += dt;
+            raceSeconds += dt;
+            if (OffRoad(running)) offRoadSeconds += dt;
+        }
+        else if (ui is not null && ui.gameStarted)
+        {
+            playerCurrentTime += dt;
+        }
         DrivingStep();
         if (wrongNode is not null) nextNodeDistance = RunningNodeDistance;
+        if (vehicleControl is { } car) CarGameHooks.ApplyTrackerOutputs(car);
+    }
+
+    private float _stepSeconds = 0.02f;
+
+    /// <summary>Seconds of every completed lap, in order (racers and the player's car).</summary>
+    public readonly List<float> lapTimes = new();
+
+    /// <summary>Times the car was put back on the line this race.</summary>
+    public int respawns;
+
+    /// <summary>Seconds of the race (until this car finished) with two or more wheels off the road.</summary>
+    public float offRoadSeconds;
+
+    /// <summary>Seconds of the race until this car finished.</summary>
+    public float raceSeconds;
+
+    private float _lapClock;
+
+    /// <summary>Two or more wheels on grass, sand or other ground that is not the road.</summary>
+    private static bool OffRoad(CarController car)
+    {
+        int off = 0;
+        foreach (var w in car.allWheels)
+            if (w.isGrounded && w.hit.collider is { } ground && SurfaceGrip.IsOffRoad(ground)) off++;
+        return off >= 2;
     }
 
     private Vector3 FrontPosition => (frontPoint ?? Transform).Position;
@@ -211,8 +251,9 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
         }
 
         CheckStuck(car, ui);
+        FollowLine(FrontPosition);
         ChooseThrottle(car, ui);
-        Steer();
+        Steer(car);
 
         if (car.playerGameFinished)
         {
@@ -253,6 +294,11 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
         {
             getLap = true;
             currentLap++;
+            if (ui is { gameStarted: true })
+            {
+                lapTimes.Add(raceSeconds - _lapClock);
+                _lapClock = raceSeconds;
+            }
             int laps = control!.laps;
             if (IsPlayerCar)
             {
@@ -372,6 +418,9 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
         }
         restCar = true;
         crashRestTimer = RespawnFreeze;
+        _lineNode = checkpoint;
+        _laneOffset = 0f;
+        if (GameUI.manage is { gameStarted: true }) respawns++;
         currentNode = checkpoint;
         SetKinematic(vehicleControl, false);
         Respawned?.Invoke(this);
@@ -400,7 +449,7 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
             _progressCheckpoint = wrongNode;
             noProgressTimer = NoProgressSeconds;
         }
-        noProgressTimer -= Time.DeltaTime;
+        noProgressTimer -= _stepSeconds;
         if (noProgressTimer <= 0f)
         {
             noProgressTimer = NoProgressSeconds;
@@ -415,7 +464,7 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
             restTimeer = carRestTime;
             return;
         }
-        restTimeer = Mathf.MoveTowards(restTimeer, 0f, Time.DeltaTime);
+        restTimeer = Mathf.MoveTowards(restTimeer, 0f, _stepSeconds);
         if (restTimeer > 0f) return;
         restTimeer = carRestTime;
         carPreviousNodes = 0;
@@ -430,39 +479,4 @@ public sealed class AIVehicle : Behaviour, ICarAIDriver
     }
 
     private float YawRate(CarController car) => _body?.AngularVelocity.Y ?? 0f;
-
-    private void ChooseThrottle(CarController car, GameUI? ui)
-    {
-        bool player = IsPlayerCar;
-        if (player && ui is not null) ui.carBrakeWarning = false;
-        var node = currentNode;
-        if (node is null) return;
-        if (AISteer != 0f && car.speed > BrakeSpeed && node.nodeSetting.brakeing)
-        {
-            AIAccel = BrakeAccel;
-            AIBrake = true;
-            if (player && ui is not null) ui.carBrakeWarning = true;
-        }
-        else
-        {
-            AIAccel = 1f;
-            AIBrake = false;
-        }
-        AINitro = node.nodeSetting.nitro;
-        if (goNextNode)
-        {
-            nextNode = node.nextNode;
-            goNextNode = false;
-        }
-    }
-
-    private void Steer()
-    {
-        if (nextNode is null) return;
-        Vector3 local = Transform.InverseTransformPoint(nextNode.Transform.Position);
-        local.X += SideOffset * sideAngle.X;
-        local.Z += SideOffset * sideAngle.Z;
-        targetAngle = Math.Clamp(MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg, -MaxTargetAngle, MaxTargetAngle);
-        AISteer = Mathf.SmoothStep(AISteer, targetAngle / FullSteerAngle, steerSpeed / 3f);
-    }
 }

@@ -20,6 +20,13 @@ public static class CarRecordWiring
         vp.vehicleId = info.VehicleId;
         vp.vehicleName = info.VehicleName;
         vp.carPower = info.CarPower;
+        vp.factoryColor = (Color)info.ShowroomColour;
+        vp.wheelSize = info.Scales.WheelSize;
+        vp.spoillerSize = info.Scales.SpoillerSize;
+        vp.roofSize = info.Scales.RoofSize;
+        vp.hoodSize = info.Scales.HoodSize;
+        var look = CarLook.Of(info);
+        (vp.frontTyreWidth, vp.rearTyreWidth, vp.frontWheelInset, vp.rearWheelInset) = (look.FrontTyreWidth, look.RearTyreWidth, look.FrontInset, look.RearInset);
         vp.body = model.Body.Transform;
         vp.glass = model.Glass.Transform;
         vp.lights = model.Lights.Transform;

@@ -14,13 +14,12 @@ public sealed partial class VehicleProperties
     {
         var wheels = car.allWheels;
         float mass = car.GetComponent<Rigidbody>()?.Mass ?? 1300f;
-        float load = mass * 9.81f / Math.Max(1, wheels.Length);
         if (_wheelDesign is null || _wheelDesign.Length != wheels.Length)
         {
             _wheelDesign = new RideHeight.Design[wheels.Length];
-            for (int i = 0; i < wheels.Length; i++) _wheelDesign[i] = RideHeight.Capture(wheels[i], load);
+            for (int i = 0; i < wheels.Length; i++) _wheelDesign[i] = RideHeight.Capture(wheels[i], car.StaticLoad(wheels[i], mass));
         }
         int index = Array.IndexOf(wheels, wheel);
-        if (index >= 0) RideHeight.Apply(wheel, sup, load, _wheelDesign[index]);
+        if (index >= 0) RideHeight.Apply(wheel, sup, car.StaticLoad(wheel, mass), _wheelDesign[index]);
     }
 }

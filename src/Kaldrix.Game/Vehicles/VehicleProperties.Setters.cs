@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kaldrix.CarPhysics;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Storage;
@@ -218,7 +219,26 @@ public sealed partial class VehicleProperties
         CarCustomization.ChangeWheels(car, model, wheelSize);
         var tyre = VPM.manage is { } vpm ? VPM.Pick(vpm.wheelTextures, tex) : null;
         foreach (var w in car.allWheels)
-            if (w.wheelModel is { } holder) WheelMaterials.Apply(holder, rimMat, tyre);
+            if (w.wheelModel is { } holder)
+            {
+                WheelMaterials.Apply(holder, rimMat, tyre);
+                FitTyre(holder, w.Side, w.isFront ? frontTyreWidth : rearTyreWidth, w.isFront ? frontWheelInset : rearWheelInset);
+            }
+    }
+
+    /// <summary>Gives a fitted wheel the model's tyre width and sets it in under its wing; the radius keeps <see cref="wheelSize"/>.</summary>
+    private static void FitTyre(Transform holder, float side, float width, float inset)
+    {
+        if (width <= 0f) return;
+        float across = width / Kaldrix.Content.Cars.WheelGenerator.Width;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var part = holder.GetChild(i);
+            var scale = part.LocalScale;
+            scale.X = scale.X < 0f ? -across : across;
+            part.LocalScale = scale;
+            part.LocalPosition = new Vector3(-side * inset, 0f, 0f);
+        }
     }
 
     private void Attach(List<GameObject?> parts, int index, Transform? point, float size)

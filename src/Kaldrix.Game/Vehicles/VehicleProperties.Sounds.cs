@@ -1,3 +1,4 @@
+using Kaldrix.CarPhysics;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Audio;
 using Kaldrix.Game.PlayerData;
@@ -31,6 +32,7 @@ public sealed partial class VehicleProperties
             {
                 var exhaust = GameObject.Instantiate(template, point.Position, point.Rotation, point);
                 exhaust.SetActive(true);
+                if (exhaust.GetComponent<ExhaustPlayer>() is null) exhaust.AddComponent<ExhaustPlayer>();
                 NewExhaustSound = exhaust;
             }
         }
@@ -71,6 +73,35 @@ public sealed partial class VehicleProperties
     public void SetExhaustVolume(float volume)
     {
         if (ExhaustEngineSound is { } source && source.Volume != volume) source.Volume = volume;
+    }
+
+    /// <summary>
+    /// Who makes this car's engine sound: the player's car plays its exhaust and the package's own engine
+    /// falls silent; a computer or remote car loses its exhaust and its package engine plays the shared
+    /// engine clips (low and medium pairs of <c>VPM.AISounds</c>).
+    /// </summary>
+    private void ChooseEngineSound(CarController car, bool othersCar)
+    {
+        if (car.GetComponent<CarSounds>() is not { } sounds) return;
+        if (!othersCar)
+        {
+            sounds.engineSoundOn = false;
+            return;
+        }
+        if (engineSound is { } point)
+        {
+            point.SetParent(null, true);
+            GameObject.Destroy(point.GameObject);
+            engineSound = null;
+            NewExhaustSound = null;
+        }
+        sounds.engineSoundOn = true;
+        if (VPM.manage is { AISounds.Count: >= 5 } vpm && vpm.AISounds[1] is { } low && vpm.AISounds[2] is { } lowOff &&
+            vpm.AISounds[3] is { } medium && vpm.AISounds[4] is { } mediumOff)
+        {
+            var made = Kaldrix.Content.ContentLibrary.Parts.EngineClips;
+            sounds.UseEngineClips(low, lowOff, made[1].Rpm, medium, mediumOff, made[3].Rpm);
+        }
     }
 
     private static void ShowChild(Transform parent, int index, bool show)

@@ -57,6 +57,15 @@ public sealed partial class VehicleProperties : Behaviour
     public bool haveBodyColor, havePattern, haveDecals, haveWinColor, haveRimColor, haveRim, haveSpoiller, haveRoof;
     public bool haveHood = true;
     public float wheelSize = 1.5f, spoillerSize = 0.8f, roofSize = 1f, hoodSize = 1f;
+
+    /// <summary>Tyre widths of the model, metres; 0 keeps the fitted wheel's own width.</summary>
+    public float frontTyreWidth, rearTyreWidth;
+
+    /// <summary>How far each axle's wheels sit in from their hubs, metres, so the tyres stay under the wings.</summary>
+    public float frontWheelInset, rearWheelInset;
+
+    /// <summary>The paint a car never customised shows (its factory colour).</summary>
+    public Color factoryColor = Color.White;
     public VehiclePower vehiclePower = new();
 
     /// <summary>The model's performance class.</summary>
@@ -101,6 +110,9 @@ public sealed partial class VehicleProperties : Behaviour
 
     private bool _applied;
 
+    /// <summary>True once the record is loaded and the engine tuned.</summary>
+    public bool Applied => _applied;
+
     protected override void Awake()
     {
         carController ??= GetComponent<CarController>();
@@ -116,10 +128,15 @@ public sealed partial class VehicleProperties : Behaviour
         if (_applied) return;
         _applied = true;
         var car = carController ??= GetComponent<CarController>();
+        bool others = car is { NetworkController: true } or { AICarActive: true };
         if (car is { NetworkController: true }) LoadNetworkVP();
         else if (car is { AICarActive: true }) RandomVP();
         else LoadVP();
-        if (car is not null) ApplyEngineTuning(car);
+        if (car is not null)
+        {
+            ChooseEngineSound(car, others);
+            ApplyEngineTuning(car);
+        }
     }
 
     private string Key(string prefix) => prefix + vehicleId;
@@ -128,7 +145,7 @@ public sealed partial class VehicleProperties : Behaviour
     public void LoadVP()
     {
         var s = Preferences.Game;
-        currentBodyColor = ReadColor(s, Keys.BodyColor, Color.White);
+        currentBodyColor = ReadColor(s, Keys.BodyColor, factoryColor);
         currentBodyRef = s.GetFloat(Key(Keys.BodyRef), 0.5f);
         currentBodyPaint = s.GetInt(Key(Keys.BodyPaint), 0);
         currentPattern = s.GetInt(Key(Keys.Pattern), 0);
@@ -259,16 +276,7 @@ public sealed partial class VehicleProperties : Behaviour
     /// <summary>Engine and gearbox figures from the class p and the upgrade levels.</summary>
     public void ApplyEngineTuning(CarController car)
     {
-        var t = EngineTuning.For(carPower, extraSpeed, extrabrake, extraNitro);
-        car.clutchInertia = t.ClutchInertia;
-        car.extraNitro = t.ExtraNitro;
-        car.gearShiftingDelay = t.GearShiftingDelay;
-        car.gearShiftingThreshold = t.GearShiftingThreshold;
-        car.minEngineRPM = t.MinEngineRPM;
-        car.maxEngineRPM = t.MaxEngineRPM;
-        car.engineTorque = t.EngineTorque;
-        car.brakeTorque = t.BrakeTorque;
-        car.maxspeed = t.MaxSpeed;
+        EngineTuning.For(carPower, extraSpeed, extrabrake, extraNitro, car.stockBrakeTorque).Apply(car);
     }
 
     private void ApplyAxles(float supFront, float supRear)

@@ -114,6 +114,27 @@ public sealed class BackendClient : IDisposable
         return GetAsync(path, BackendJsonContext.Default.LeaderboardResult, ct);
     }
 
+    /// <summary>Puts a lap on its track's board; the server checks the ghost before it ranks the lap.</summary>
+    public Task<BackendResult<LapRecordResult>> SubmitLapAsync(int scene, string mode, int lapMillis, byte[] ghost,
+        CancellationToken ct = default) =>
+        SendAsync(HttpMethod.Post, BackendRoutes.LapRecords, new LapRecordRequest(scene, mode, lapMillis, Convert.ToBase64String(ghost)),
+            BackendJsonContext.Default.LapRecordRequest, BackendJsonContext.Default.LapRecordResult, ct);
+
+    /// <summary>Rows of a lap board from position <paramref name="startPosition"/> (0 = fastest).</summary>
+    public Task<BackendResult<LapBoardResult>> GetLapBoardAsync(int scene, string mode, int startPosition, int maxResultsCount,
+        CancellationToken ct = default) =>
+        GetAsync($"{BackendRoutes.LapBoardOf(scene, mode)}?start={startPosition}&max={maxResultsCount}",
+            BackendJsonContext.Default.LapBoardResult, ct);
+
+    /// <summary>At most <paramref name="maxResultsCount"/> rows of a lap board around the session's player.</summary>
+    public Task<BackendResult<LapBoardResult>> GetLapBoardAroundPlayerAsync(int scene, string mode, int maxResultsCount,
+        CancellationToken ct = default) =>
+        GetAsync($"{BackendRoutes.LapBoardAroundOf(scene, mode)}?max={maxResultsCount}", BackendJsonContext.Default.LapBoardResult, ct);
+
+    /// <summary>The ghost behind one lap board entry.</summary>
+    public Task<BackendResult<LapGhostResult>> GetLapGhostAsync(int scene, string mode, string accountId, CancellationToken ct = default) =>
+        GetAsync(BackendRoutes.LapGhostOf(scene, mode, accountId), BackendJsonContext.Default.LapGhostResult, ct);
+
     public Task<BackendResult<PlayerDataResult>> GetPlayerDataAsync(CancellationToken ct = default) =>
         GetAsync(BackendRoutes.PlayerData, BackendJsonContext.Default.PlayerDataResult, ct);
 

@@ -17,6 +17,11 @@ public static class BackendErrorCodes
     public const string CouponUsedUp = "CouponUsedUp";
     public const string CouponAlreadyRedeemed = "CouponAlreadyRedeemed";
     public const string TooLarge = "TooLarge";
+    public const string UnsupportedMediaType = "UnsupportedMediaType";
+    public const string ImplausibleStatistic = "ImplausibleStatistic";
+
+    /// <summary>A lap record whose ghost does not show the lap it claims.</summary>
+    public const string LapRefused = "LapRefused";
     public const string ServerError = "ServerError";
 
     /// <summary>Set by the client when the server could not be reached or answered something unreadable.</summary>

@@ -26,4 +26,8 @@ namespace Kaldrix.Online.Backend;
 [JsonSerializable(typeof(RedeemCouponRequest))]
 [JsonSerializable(typeof(RedeemCouponResult))]
 [JsonSerializable(typeof(ServerInfo))]
+[JsonSerializable(typeof(LapRecordRequest))]
+[JsonSerializable(typeof(LapRecordResult))]
+[JsonSerializable(typeof(LapBoardResult))]
+[JsonSerializable(typeof(LapGhostResult))]
 public sealed partial class BackendJsonContext : JsonSerializerContext;

@@ -17,6 +17,21 @@ public static class BackendRoutes
     public const string AvatarUrl = "/api/profile/avatar-url";
     public const string RedeemCoupon = "/api/coupons/redeem";
     public const string ResetPage = "/reset";
+    public const string LapRecords = "/api/laps";
+    public const string LapBoard = "/api/laps/{scene:int}/{mode}";
+    public const string LapBoardAround = "/api/laps/{scene:int}/{mode}/around";
+    public const string LapGhost = "/api/laps/{scene:int}/{mode}/ghost/{accountId}";
+
+    /// <summary>The lap board of a track and mode.</summary>
+    public static string LapBoardOf(int scene, string mode) =>
+        $"/api/laps/{scene.ToString(System.Globalization.CultureInfo.InvariantCulture)}/{Uri.EscapeDataString(mode)}";
+
+    /// <summary>The lap board around the caller.</summary>
+    public static string LapBoardAroundOf(int scene, string mode) => LapBoardOf(scene, mode) + "/around";
+
+    /// <summary>The ghost of one board entry.</summary>
+    public static string LapGhostOf(int scene, string mode, string accountId) =>
+        LapBoardOf(scene, mode) + "/ghost/" + Uri.EscapeDataString(accountId);
 
     /// <summary>The leaderboard path for one statistic.</summary>
     public static string LeaderboardOf(string statistic) => "/api/leaderboard/" + Uri.EscapeDataString(statistic);

@@ -36,4 +36,6 @@ public enum MessageType : byte
     StreamReceived = 79,
     TimeReply = 80,
     LeftRoom = 81,
+    /// <summary>Another server holds the room asked for (or has room for it): ask there.</summary>
+    Redirect = 82,
 }

@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 
 namespace Kaldrix.Online.Rooms;
@@ -6,7 +7,22 @@ public sealed partial class RoomClient
 {
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        bool wasConnected = _connected;
+        // The server left behind by a redirect.
+        if (!ReferenceEquals(peer, _server)) return;
+        var refusal = info.Reason == DisconnectReason.ConnectionRejected ? ReadRefusal(info) : null;
+        // The server's challenge: connect again at once with its token (once per attempt).
+        if (!_connected && refusal is { Reason: ConnectRefusal.Challenge, Token: { } token }
+            && _attempt is { } attempt && attempt.Request.Token is null)
+        {
+            _attempt = (attempt.EndPoint, attempt.Request with { Token = token });
+            _retry = _attempt;
+            return;
+        }
+        _attempt = null;
+        _streams.Clear();
+        bool following = _following;
+        _following = false;
+        bool wasConnected = _connected || following;
         _connected = false;
         _server = null;
         InLobby = false;
@@ -18,7 +34,12 @@ public sealed partial class RoomClient
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionFailed => RoomDisconnectCause.ConnectionFailed,
-            DisconnectReason.ConnectionRejected => RoomDisconnectCause.ConnectionRejected,
+            DisconnectReason.ConnectionRejected => refusal?.Reason switch
+            {
+                ConnectRefusal.ServerFull => RoomDisconnectCause.ServerFull,
+                ConnectRefusal.AddressLimit => RoomDisconnectCause.AddressLimit,
+                _ => RoomDisconnectCause.ConnectionRejected,
+            },
             DisconnectReason.Timeout => RoomDisconnectCause.Timeout,
             DisconnectReason.RemoteConnectionClose => RoomDisconnectCause.ServerClosed,
             DisconnectReason.DisconnectPeerCalled => RoomDisconnectCause.ClientDisconnect,
@@ -26,6 +47,15 @@ public sealed partial class RoomClient
         };
         if (wasConnected) Disconnected?.Invoke(cause);
         else ConnectFailed?.Invoke(cause);
+    }
+
+    private static (ConnectRefusal Reason, byte[]? Token)? ReadRefusal(DisconnectInfo info)
+    {
+        if (info.AdditionalData is not { AvailableBytes: > 0 } data) return null;
+        var bytes = data.RawData.AsSpan(data.Position, data.AvailableBytes);
+        var reason = (ConnectRefusal)bytes[0];
+        byte[]? token = reason == ConnectRefusal.Challenge && bytes.Length == 1 + ConnectRequest.TokenBytes ? bytes[1..].ToArray() : null;
+        return (reason, token);
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
@@ -49,7 +79,14 @@ public sealed partial class RoomClient
                 SampleClock(_local.Elapsed.TotalSeconds, reader.Double(), _local.Elapsed.TotalSeconds, first: true);
                 reader.End();
                 _connected = true;
-                Connected?.Invoke();
+                if (_following) Resume();
+                else Connected?.Invoke();
+                break;
+            case MessageType.Redirect:
+                string host = reader.String(RoomLimits.MaxStringBytes);
+                int port = reader.UShort();
+                reader.End();
+                Follow(host, port);
                 break;
             case MessageType.TimeReply:
                 double sent = reader.Double();
@@ -60,20 +97,23 @@ public sealed partial class RoomClient
             case MessageType.LobbyJoined:
                 reader.End();
                 InLobby = true;
-                LobbyJoined?.Invoke();
+                if (!_following) LobbyJoined?.Invoke();
                 break;
             case MessageType.RoomList:
                 ReadRoomList(ref reader);
                 break;
             case MessageType.RoomJoined:
+                Answered();
                 ReadRoomJoined(ref reader);
                 break;
             case MessageType.CreateFailed:
+                Answered();
                 var createCode = (RoomErrorCode)reader.Int();
                 reader.End();
                 CreateRoomFailed?.Invoke(createCode);
                 break;
             case MessageType.JoinFailed:
+                Answered();
                 var joinCode = (RoomErrorCode)reader.Int();
                 reader.End();
                 JoinRoomFailed?.Invoke(joinCode);
@@ -161,7 +201,8 @@ public sealed partial class RoomClient
             int players = reader.Byte();
             int max = reader.Byte();
             bool open = reader.Bool();
-            list.Add(new RoomInfo(name, players, max, open, reader.Properties()));
+            bool isPrivate = reader.Bool();
+            list.Add(new RoomInfo(name, players, max, open, isPrivate, reader.Properties()));
         }
         reader.End();
         _roomList = list;
@@ -265,5 +306,51 @@ public sealed partial class RoomClient
             if (value.IsNull) table.Remove(key);
             else table[key] = value;
         }
+    }
+
+    // A create or join the server sent on to another server: the client moves there and asks again,
+    // and the game sees only the answer. A few hops at most, so two servers can never bounce it for ever.
+    private const int MaxRedirects = 3;
+    private string _key = "", _appVersion = "";
+    private byte[]? _request;
+    private bool _following, _lobbyBeforeRedirect;
+    private int _redirects;
+
+    private void Follow(string host, int port)
+    {
+        if (_request is null || _redirects >= MaxRedirects || !IPAddress.TryParse(host, out var address))
+        {
+            Answered();
+            return;
+        }
+        _redirects++;
+        _lobbyBeforeRedirect |= InLobby;
+        var old = _server;
+        _following = true;
+        _connected = false;
+        InLobby = false;
+        _clockSamples = 0;
+        _bestRoundTrip = double.MaxValue;
+        var endPoint = new IPEndPoint(address, port);
+        var connect = new ConnectRequest(_key, _appVersion, Region ?? "");
+        _attempt = (endPoint, connect);
+        _server = _net.Connect(endPoint, connect.Encode());
+        old?.Disconnect();
+    }
+
+    /// <summary>On the new server: back into the lobby when the player was there, then the request again.</summary>
+    private void Resume()
+    {
+        if (_lobbyBeforeRedirect) JoinLobby();
+        if (_request is { } request && _server is not null)
+            _server.Send(request, 0, request.Length, RoomChannels.Reliable, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Answered()
+    {
+        _following = false;
+        _lobbyBeforeRedirect = false;
+        _redirects = 0;
+        _request = null;
     }
 }

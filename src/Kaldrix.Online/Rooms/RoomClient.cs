@@ -41,6 +41,7 @@ public sealed partial class RoomClient : IDisposable
             AutoRecycle = true,
             DisconnectTimeout = 5000,
             IPv6Enabled = false,
+            UpdateTime = 5,
         };
         _listener.PeerConnectedEvent += _ => { };
         _listener.PeerDisconnectedEvent += OnDisconnected;
@@ -111,7 +112,11 @@ public sealed partial class RoomClient : IDisposable
         }
         if (!_net.IsRunning) _net.Start();
         Region = region;
-        _server = _net.Connect(new IPEndPoint(address, port), new ConnectRequest(key, appVersion, region).Encode());
+        var endPoint = new IPEndPoint(address, port);
+        var request = new ConnectRequest(key, appVersion, region);
+        (_key, _appVersion) = (key, appVersion);
+        _attempt = (endPoint, request);
+        _server = _net.Connect(endPoint, request.Encode());
         return true;
     }
 
@@ -133,6 +138,7 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Closes the connection; <see cref="Disconnected"/> follows with <see cref="RoomDisconnectCause.ClientDisconnect"/>.</summary>
     public void Disconnect()
     {
+        _retry = null;
         if (_server is null) return;
         _net.DisconnectAll();
     }
@@ -147,22 +153,50 @@ public sealed partial class RoomClient : IDisposable
         }
         if (!_net.IsRunning) return;
         _net.PollEvents();
+        if (_retry is { } retry)
+        {
+            _retry = null;
+            _server = _net.Connect(retry.EndPoint, retry.Request.Encode());
+        }
         if (_connected && _local.Elapsed.TotalSeconds >= _nextClockSample)
         {
             _nextClockSample = _local.Elapsed.TotalSeconds + (_clockSamples < ClockSettleSamples ? ClockSettleInterval : ClockInterval);
             Send(_writer.Begin(MessageType.TimeRequest).Double(_local.Elapsed.TotalSeconds), DeliveryMethod.Unreliable);
         }
+        FlushStreams();
+        // What this frame sent leaves now, together, rather than on the transport's next tick.
+        if (_sentSincePoll)
+        {
+            _sentSincePoll = false;
+            _net.TriggerUpdate();
+        }
     }
+
+    private bool _sentSincePoll;
+    private (IPEndPoint EndPoint, ConnectRequest Request)? _retry;
+    private (IPEndPoint EndPoint, ConnectRequest Request)? _attempt;
 
     public void JoinLobby() => Send(_writer.Begin(MessageType.JoinLobby));
 
-    /// <summary>Asks for a room; 0 players means the server's largest room.</summary>
+    /// <summary>
+    /// Asks for a room; 0 players means the server's largest room. A non-empty <paramref name="password"/>
+    /// makes it private: the server keeps it and asks every joiner for it; the lobby sees only a lock.
+    /// </summary>
     public void CreateRoom(string name, int maxPlayers, IReadOnlyDictionary<string, RoomValue> properties,
-        IReadOnlyCollection<string> lobbyKeys) =>
-        Send(_writer.Begin(MessageType.CreateRoom).String(name).Byte((byte)Math.Clamp(maxPlayers, 0, 255))
-            .Properties(properties).Strings(lobbyKeys));
+        IReadOnlyCollection<string> lobbyKeys, string password = "") =>
+        SendRequest(_writer.Begin(MessageType.CreateRoom).String(name).Byte((byte)Math.Clamp(maxPlayers, 0, 255))
+            .String(password).Properties(properties).Strings(lobbyKeys));
 
-    public void JoinRoom(string name) => Send(_writer.Begin(MessageType.JoinRoom).String(name));
+    /// <summary>Joins a room by name; a private room wants its password, any other ignores it.</summary>
+    public void JoinRoom(string name, string password = "") =>
+        SendRequest(_writer.Begin(MessageType.JoinRoom).String(name).String(password));
+
+    /// <summary>Sends a create or join, kept until answered in case the server sends it on to another.</summary>
+    private void SendRequest(PacketWriter packet)
+    {
+        _request = packet.ToArray();
+        Send(packet);
+    }
 
     public void LeaveRoom()
     {
@@ -197,10 +231,48 @@ public sealed partial class RoomClient : IDisposable
 
     public void DestroyObject(int objectId) => Send(_writer.Begin(MessageType.DestroyObject).Int(objectId));
 
-    /// <summary>Sends one stream update of an object this client owns to the other members (latest wins).</summary>
-    public void SendStream(int objectId, ReadOnlySpan<byte> payload) =>
+    /// <summary>
+    /// Sends one stream update of an object this client owns to the other members (latest wins). At most
+    /// <see cref="StreamsPerSecond"/> go out per object and real second, however fast the caller's own
+    /// clock runs: an update that comes too soon is held, and replaced by a newer one, until its turn.
+    /// </summary>
+    public void SendStream(int objectId, ReadOnlySpan<byte> payload)
+    {
+        if (!_connected || payload.Length > RoomLimits.MaxStreamBytes) return;
+        if (!_streams.TryGetValue(objectId, out var stream)) _streams[objectId] = stream = new PendingStream();
+        stream.Payload = payload.ToArray();
+        double now = _local.Elapsed.TotalSeconds;
+        if (now >= stream.NextSend) SendPending(objectId, stream, now);
+    }
+
+    /// <summary>Stream updates a second, per object, that the client sends at most.</summary>
+    public const double StreamsPerSecond = 60;
+
+    private sealed class PendingStream
+    {
+        public byte[]? Payload;
+        public double NextSend;
+    }
+
+    private readonly Dictionary<int, PendingStream> _streams = [];
+
+    private void SendPending(int objectId, PendingStream stream, double now)
+    {
+        if (stream.Payload is not { } payload) return;
+        stream.Payload = null;
+        // A late tick does not earn a burst: the next slot counts from now when the last one is long past.
+        stream.NextSend = Math.Max(stream.NextSend + 1 / StreamsPerSecond, now - 0.5 / StreamsPerSecond);
         Send(_writer.Begin(MessageType.Stream).Int(objectId).Bytes(payload), DeliveryMethod.Sequenced,
             RoomChannels.ForObject(objectId));
+    }
+
+    private void FlushStreams()
+    {
+        if (_streams.Count == 0) return;
+        double now = _local.Elapsed.TotalSeconds;
+        foreach (var (id, stream) in _streams)
+            if (stream.Payload is not null && now >= stream.NextSend) SendPending(id, stream, now);
+    }
 
     private static readonly Dictionary<string, RoomValue> EmptyTable = [];
 
@@ -210,6 +282,7 @@ public sealed partial class RoomClient : IDisposable
         if (!_connected || _server is null) return;
         if (packet.Length > RoomLimits.MaxPacketBytes) throw new ArgumentException("The message is larger than the room protocol allows.");
         _server.Send(packet.Buffer, 0, packet.Length, channel, method);
+        _sentSincePoll = true;
     }
 
     public void Dispose() => _net.Stop(true);

@@ -22,4 +22,10 @@ public enum RoomDisconnectCause
 
     /// <summary>The network itself failed (no route, host not found).</summary>
     NetworkError,
+
+    /// <summary>The server holds as many connections as it allows.</summary>
+    ServerFull,
+
+    /// <summary>The server holds as many connections from this address as it allows one address.</summary>
+    AddressLimit,
 }

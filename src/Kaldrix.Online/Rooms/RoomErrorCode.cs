@@ -23,4 +23,7 @@ public enum RoomErrorCode
 
     /// <summary>The server holds as many rooms as it allows.</summary>
     ServerFull = 32763,
+
+    /// <summary>The room is private and the password given was not its own (or none was given).</summary>
+    WrongPassword = 32761,
 }

@@ -14,6 +14,18 @@ public sealed class BackendOptions
     /// <summary>When set, PostgreSQL holds the data instead of SQLite.</summary>
     public string? PostgresConnectionString { get; set; }
 
+    /// <summary>
+    /// When set ("host:port" or a StackExchange.Redis configuration string), the boards, session cache and
+    /// rate limits live in this Redis and any number of processes may serve one PostgreSQL database.
+    /// </summary>
+    public string? RedisConfiguration { get; set; }
+
+    /// <summary>Password for Redis, kept out of the command line (KALDRIX_REDIS_PASSWORD).</summary>
+    public string? RedisPassword { get; set; }
+
+    /// <summary>Start of every Redis key of this backend, so several databases can share one Redis.</summary>
+    public string RedisKeyPrefix { get; set; } = "kaldrix:";
+
     /// <summary>Addresses to listen on; port 0 picks a free one.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:5080";
 
@@ -33,6 +45,9 @@ public sealed class BackendOptions
     public PasswordHashOptions PasswordHashing { get; set; } = new();
 
     public RateLimitOptions RateLimits { get; set; } = new();
+
+    /// <summary>What play can earn; uploaded coins and stars beyond it are refused.</summary>
+    public EconomyOptions Economy { get; set; } = new();
 
     /// <summary>Source of the current time for expiry and rate windows.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -2,6 +2,7 @@ using Kaldrix.Online.Backend;
 using Kaldrix.Server.Backend.Mail;
 using Kaldrix.Server.Backend.Routes;
 using Kaldrix.Server.Backend.Security;
+using Kaldrix.Server.Backend.Shared;
 using Kaldrix.Server.Backend.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -19,16 +20,27 @@ public static class BackendServer
     /// <summary>Migrates the database, starts listening and returns once requests are served.</summary>
     public static async Task<RunningBackend> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
+        if (options.RedisConfiguration is not null && string.IsNullOrWhiteSpace(options.PostgresConnectionString))
+            throw new InvalidOperationException("--redis needs a PostgreSQL database (--db or --postgres): a SQLite file is served by one process.");
         var store = new BackendStore(SqlDialect.For(options));
+        SharedState? shared = null;
         try
         {
             await store.MigrateAsync(ct);
-            await store.StartServingAsync(ct);
+            if (options.RedisConfiguration is { } redis)
+            {
+                shared = await SharedState.ConnectAsync(redis, options.RedisPassword, options.RedisKeyPrefix, options.Clock);
+                await store.StartServingSharedAsync(shared, ct);
+            }
+            else
+                await store.StartServingAsync(ct);
             await store.PurgeExpiredAsync(options.Clock.GetUtcNow(), ct);
         }
         catch
         {
             await store.DisposeAsync();
+            if (shared is not null)
+                await shared.DisposeAsync();
             throw;
         }
         var hasher = new PasswordHasher(options.PasswordHashing);
@@ -64,7 +76,13 @@ public static class BackendServer
         var mail = new MailQueue(sender, logger);
 
         Uri? publicBase = options.PublicBaseUrl;
-        var services = new BackendServices(options, store, hasher, new FixedWindowRateLimiter(options.Clock), mail, logger,
+        IRateLimiter limiter = shared is null ? new FixedWindowRateLimiter(options.Clock) : shared.Limiter;
+        if (shared is not null)
+            shared.Boards.Log = logger;
+        ILoginLockout lockout = shared is null
+            ? new LoginLockout(options.Clock, options.RateLimits.LoginLockout)
+            : new RedisLoginLockout(shared.Database, shared.Prefix, options.Clock, options.RateLimits.LoginLockout);
+        var services = new BackendServices(options, store, hasher, limiter, lockout, mail, logger,
             () => publicBase!);
 
         app.Use(async (http, next) =>
@@ -72,6 +90,14 @@ public static class BackendServer
             try
             {
                 await next(http);
+            }
+            catch (HashingBusyException) when (!http.Response.HasStarted)
+            {
+                // More passwords wait for hashing than the queue holds: come back in a moment.
+                http.Response.Clear();
+                http.Response.Headers.RetryAfter = "2";
+                await Api.Error(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyRequests, Api.TooManyText)
+                    .ExecuteAsync(http);
             }
             catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
             {
@@ -90,6 +116,7 @@ public static class BackendServer
         ProfileRoutes.Map(app, services);
         CouponRoutes.Map(app, services);
         ResetPage.Map(app, services);
+        LapBoardRoutes.Map(app, services);
         app.MapFallback(() => Api.Error(StatusCodes.Status404NotFound, BackendErrorCodes.NotFound, "There is no such request."));
 
         try
@@ -107,7 +134,8 @@ public static class BackendServer
         publicBase = publicBase is null ? baseAddress : EndWithSlash(publicBase);
         if (!baseAddress.IsLoopback)
             logger.LogWarning("The backend listens beyond this machine at {Address}", baseAddress);
-        logger.LogInformation("Backend on {Address} with {Storage}", baseAddress, store.Dialect.Name);
+        logger.LogInformation("Backend on {Address} with {Storage}{Shared}", baseAddress, store.Dialect.Name,
+            shared is null ? "" : " and Redis");
         return new RunningBackend(app, store, mail, baseAddress, options.Smtp is null ? outbox : null);
     }
 

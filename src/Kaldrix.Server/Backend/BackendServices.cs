@@ -10,7 +10,8 @@ internal sealed class BackendServices(
     BackendOptions options,
     BackendStore store,
     PasswordHasher hasher,
-    FixedWindowRateLimiter limiter,
+    IRateLimiter limiter,
+    ILoginLockout lockout,
     MailQueue mail,
     ILogger logger,
     Func<Uri> publicBaseUrl)
@@ -18,7 +19,10 @@ internal sealed class BackendServices(
     public BackendOptions Options { get; } = options;
     public BackendStore Store { get; } = store;
     public PasswordHasher Hasher { get; } = hasher;
-    public FixedWindowRateLimiter Limiter { get; } = limiter;
+    public IRateLimiter Limiter { get; } = limiter;
+    public ILoginLockout Lockout { get; } = lockout;
+    /// <summary>The check of uploaded coins and stars; null when switched off.</summary>
+    public EconomyRules? Economy { get; } = options.Economy.Enabled ? new(options.Economy) : null;
     public MailQueue Mail { get; } = mail;
     public ILogger Logger { get; } = logger;
     public TimeProvider Clock => Options.Clock;

@@ -17,6 +17,10 @@ internal sealed class CommandLine
           --db FILE|CONN        SQLite database file, or a PostgreSQL connection string ("Host=...;Database=...")
           --data-dir DIR        folder of the default SQLite database and outbox
           --postgres CONN       use PostgreSQL (also the environment variable KALDRIX_PG)
+          --redis HOST:PORT     share boards, sessions and limits through Redis, so several serve processes
+                                run on one PostgreSQL database (a StackExchange.Redis configuration string
+                                works too; a password is read from KALDRIX_REDIS_PASSWORD)
+          --redis-prefix TEXT   start of this backend's Redis keys (default kaldrix:)
           --urls URL            listen address (default http://127.0.0.1:5080)
           --outbox DIR          folder for recovery mails when no SMTP server is set
           --public-url URL      address players' browsers reach this server at, for reset links
@@ -91,6 +95,7 @@ internal sealed class CommandLine
         }
 
         Options.PostgresConnectionString = environment("KALDRIX_PG");
+        Options.RedisPassword = NullIfBlank(environment("KALDRIX_REDIS_PASSWORD"));
         SmtpOptions? smtp = null;
         string? smtpUser = null, smtpFrom = null;
         int? smtpPort = null;
@@ -124,6 +129,12 @@ internal sealed class CommandLine
                         databaseFileChosen = true;
                     }
                     break;
+                case "--redis":
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                        return "--redis needs HOST:PORT or a Redis configuration string.";
+                    Options.RedisConfiguration = value;
+                    break;
+                case "--redis-prefix": Options.RedisKeyPrefix = value; break;
                 case "--urls": Options.Urls = value; break;
                 case "--outbox": Options.OutboxDirectory = Path.GetFullPath(value); break;
                 case "--public-url":
@@ -160,6 +171,8 @@ internal sealed class CommandLine
 
         if (databaseFileChosen)
             Options.PostgresConnectionString = null;
+        if (Options.RedisConfiguration is not null && Command == Serve && string.IsNullOrWhiteSpace(Options.PostgresConnectionString))
+            return "--redis needs a PostgreSQL database (--db CONN or --postgres CONN): a SQLite file is served by one process.";
         if (CouponCode is not null && Grants.Count == 0)
             return "coupons add needs --class with an item class such as 300K.";
         if (smtp is not null)
@@ -175,4 +188,6 @@ internal sealed class CommandLine
         }
         return null;
     }
+
+    private static string? NullIfBlank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 }

@@ -23,17 +23,31 @@ public sealed class RoomServerOptions
     /// <summary>Region codes clients may ask for; each has its own lobby.</summary>
     public IReadOnlyList<string> Regions { get; set; } = ["asia", "eu", "ru", "us"];
 
-    public int MaxConnections { get; set; } = 256;
-    public int MaxRooms { get; set; } = 64;
+    /// <summary>Most connections at once: room for 1,200 four-player rooms.</summary>
+    public int MaxConnections { get; set; } = 4800;
+
+    public int MaxRooms { get; set; } = 1200;
+
+    /// <summary>Most live connections from one address (players behind one router share one).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
+
+    /// <summary>Connection attempts one address may start per second; more are ignored without an answer.</summary>
+    public int ChallengesPerAddressPerSecond { get; set; } = 32;
 
     /// <summary>Largest room; a room asked for without a size gets this.</summary>
     public int MaxPlayersPerRoom { get; set; } = 4;
 
-    /// <summary>Messages a connection may send per second on average (car streams included).</summary>
-    public int MessagesPerSecond { get; set; } = 240;
+    /// <summary>
+    /// Reliable messages (everything but car streams) a connection may send per second on average; a
+    /// connection that goes over its burst is disconnected, never quietly cut short.
+    /// </summary>
+    public int MessagesPerSecond { get; set; } = 120;
 
-    /// <summary>Messages a connection may send in one burst.</summary>
-    public int MessageBurst { get; set; } = 480;
+    /// <summary>Reliable messages a connection may send in one burst.</summary>
+    public int MessageBurst { get; set; } = 240;
+
+    /// <summary>Stream updates per object and second the server relays; faster updates are dropped (latest wins anyway).</summary>
+    public int StreamsPerSecond { get; set; } = 75;
 
     /// <summary>Malformed or refused packets after which a connection is dropped.</summary>
     public int MaxStrikes { get; set; } = 32;
@@ -41,6 +55,18 @@ public sealed class RoomServerOptions
     /// <summary>Milliseconds without a packet before a connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 
+    /// <summary>
+    /// Seconds a member's own finish time may lie before its report reached the server (its lag); an
+    /// earlier claim is moved up to that bound.
+    /// </summary>
+    public double FinishReportWindowSeconds { get; set; } = 0.5;
+
     /// <summary>Where the server's own notes go (never packet contents or keys).</summary>
     public Action<string>? Log { get; set; }
+
+    /// <summary>
+    /// Rooms shared with the other room servers on one Redis (rooms --redis); null for a server on its own.
+    /// The server disposes it when it stops.
+    /// </summary>
+    internal RoomRegistry? Registry { get; set; }
 }

@@ -1,15 +1,19 @@
+using System.Net;
 using LiteNetLib;
 using Kaldrix.Online.Rooms;
 
 namespace Kaldrix.Server.Rooms;
 
 /// <summary>One connected client. Its identity is its connection; nothing in a packet can change it.</summary>
-internal sealed class RoomSession(NetPeer peer, string lobby, TokenBucket bucket)
+internal sealed class RoomSession(NetPeer peer, string lobby, IPAddress address, TokenBucket bucket)
 {
     public NetPeer Peer { get; } = peer;
 
     /// <summary>The region and application version the client connected with: its lobby and its rooms.</summary>
     public string Lobby { get; } = lobby;
+
+    /// <summary>The address the client connects from (per-address limits count by it).</summary>
+    public IPAddress Address { get; } = address;
 
     public bool InLobby { get; set; }
     public ServerRoom? Room { get; set; }
@@ -19,6 +23,14 @@ internal sealed class RoomSession(NetPeer peer, string lobby, TokenBucket bucket
 
     public Dictionary<string, RoomValue> Properties { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The reliable-message allowance.</summary>
     public TokenBucket Bucket = bucket;
+
+    /// <summary>The clock-sample allowance (unreliable; over it a sample goes unanswered).</summary>
+    public TokenBucket Samples = new(20, 20);
+
     public int Strikes;
+
+    /// <summary>Set once the session is being dropped, so a flood's remaining packets are ignored.</summary>
+    public bool Dropping;
 }

@@ -8,23 +8,44 @@ public static class RoomsCommand
 {
     public const string Usage = """
         Usage:
-          kaldrix-server rooms [--bind ADDRESS:PORT] [--max-rooms N] [--max-players N] [--regions a,b,c]
+          kaldrix-server rooms [--bind ADDRESS:PORT] [--max-rooms N] [--max-connections N] [--max-per-address N]
+                               [--max-players N] [--rate N] [--regions a,b,c]
+                               [--redis HOST:PORT [--advertise ADDRESS:PORT]]
 
         Options:
-          --bind ADDRESS:PORT   UDP address to listen on (default 127.0.0.1:5056)
-          --max-rooms N         most rooms at once (default 64)
-          --max-players N       largest room (default 4)
-          --rate N              messages a connection may send per second (default 240)
-          --regions LIST        region codes offered (default asia,eu,ru,us)
+          --bind ADDRESS:PORT    UDP address to listen on (default 127.0.0.1:5056)
+          --max-rooms N          most rooms at once (default 1200)
+          --max-connections N    most connections at once (default 4800)
+          --max-per-address N    most connections from one address, and connection attempts one
+                                 address may start a second (default 32)
+          --max-players N        largest room (default 4)
+          --rate N               reliable messages a connection may send per second; a connection that
+                                 goes over twice that in a burst is disconnected (default 120)
+          --regions LIST         region codes offered (default asia,eu,ru,us)
+          --redis HOST:PORT      share rooms with the other room servers on this Redis: every lobby lists
+                                 all of their rooms and a player asking for a room held elsewhere is sent
+                                 there (a password is read from KALDRIX_REDIS_PASSWORD)
+          --advertise ADDR:PORT  the address players reach this server at (default: the --bind address)
+          --redis-prefix TEXT    start of the Redis keys (default kaldrix:)
 
         The connection key clients must give is read from the environment variable KALDRIX_ROOMS_KEY;
         a server bound to an address other than loopback refuses to start without one.
         """;
 
+    /// <summary>Where the room registry lives when rooms are shared (--redis), else null.</summary>
+    public sealed record Sharing(string Redis, string? Password, string Prefix, IPEndPoint? Advertise);
+
     /// <summary>Reads the arguments; null error when they make sense.</summary>
     public static (RoomServerOptions Options, bool Help, string? Error) Parse(IReadOnlyList<string> args,
-        Func<string, string?> environment)
+        Func<string, string?> environment) => Parse(args, environment, out _);
+
+    /// <summary>Reads the arguments, with the sharing settings; null error when they make sense.</summary>
+    public static (RoomServerOptions Options, bool Help, string? Error) Parse(IReadOnlyList<string> args,
+        Func<string, string?> environment, out Sharing? sharing)
     {
+        sharing = null;
+        string? redis = null, prefix = null;
+        IPEndPoint? advertise = null;
         var options = new RoomServerOptions { ConnectionKey = environment("KALDRIX_ROOMS_KEY") ?? "" };
         for (int i = 0; i < args.Count; i++)
         {
@@ -41,6 +62,11 @@ public static class RoomsCommand
                     options.Port = endPoint.Port;
                     break;
                 case "--max-rooms" when PositiveInt(value) is { } n: options.MaxRooms = n; break;
+                case "--max-connections" when PositiveInt(value) is { } n: options.MaxConnections = n; break;
+                case "--max-per-address" when PositiveInt(value) is { } n:
+                    options.MaxConnectionsPerAddress = n;
+                    options.ChallengesPerAddressPerSecond = n;
+                    break;
                 case "--max-players" when PositiveInt(value) is { } n && n <= Online.Rooms.RoomLimits.MaxPlayers:
                     options.MaxPlayersPerRoom = n;
                     break;
@@ -53,11 +79,45 @@ public static class RoomsCommand
                     if (regions.Length == 0) return (options, false, "--regions needs at least one code.");
                     options.Regions = regions;
                     break;
+                case "--redis" when !value.StartsWith("--", StringComparison.Ordinal): redis = value; break;
+                case "--redis-prefix": prefix = value; break;
+                case "--advertise":
+                    if (!IPEndPoint.TryParse(value, out var advertised) || value.LastIndexOf(':') < 0 || advertised.Port == 0)
+                        return (options, false, $"--advertise needs ADDRESS:PORT, not \"{value}\".");
+                    advertise = advertised;
+                    break;
                 default:
                     return (options, false, $"Unknown option or bad value: {option} {value}");
             }
         }
+        if (redis is null && (advertise is not null || prefix is not null))
+            return (options, false, "--advertise and --redis-prefix go with --redis.");
+        if (redis is not null)
+            sharing = new Sharing(redis, environment("KALDRIX_REDIS_PASSWORD"), prefix ?? "kaldrix:", advertise);
         return (options, false, null);
+    }
+
+    /// <summary>
+    /// Starts the server and, when rooms are shared, its place in the room registry (announced at the
+    /// --advertise address, else the address it listens on).
+    /// </summary>
+    public static async Task<RoomServer> StartAsync(RoomServerOptions options, Sharing? sharing)
+    {
+        var server = RoomServer.Start(options);
+        if (sharing is null) return server;
+        try
+        {
+            var advertised = sharing.Advertise ?? server.EndPoint;
+            if (advertised.Address.Equals(IPAddress.Any))
+                throw new InvalidOperationException("A room server bound to every address needs --advertise with the address players reach it at.");
+            options.Registry = await RoomRegistry.StartAsync(sharing.Redis, sharing.Password, sharing.Prefix, advertised, options.Log);
+            return server;
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
     }
 
     private static int? PositiveInt(string text) =>
@@ -65,7 +125,7 @@ public static class RoomsCommand
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args)
     {
-        var (options, help, error) = Parse(args, Environment.GetEnvironmentVariable);
+        var (options, help, error) = Parse(args, Environment.GetEnvironmentVariable, out var sharing);
         if (help)
         {
             Console.WriteLine(Usage);
@@ -81,9 +141,9 @@ public static class RoomsCommand
         RoomServer server;
         try
         {
-            server = RoomServer.Start(options);
+            server = await StartAsync(options, sharing);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or StackExchange.Redis.RedisException)
         {
             await Console.Error.WriteLineAsync(e.Message);
             return 1;

@@ -16,8 +16,15 @@ public sealed class EmbeddedBackendFixture : IAsyncLifetime
 
     public async Task DisposeAsync() => await Services.DisposeAsync();
 
-    /// <summary>Tests register many accounts from one address, far beyond a player's rate limits.</summary>
-    public static void NoRateLimits(Server.Backend.BackendOptions options) => options.RateLimits = Server.Backend.RateLimitOptions.None();
+    /// <summary>
+    /// Tests register many accounts from one address, far beyond a player's rate limits, and set balances
+    /// straight away that play would take minutes to earn (the server's economy check has its own tests).
+    /// </summary>
+    public static void NoRateLimits(Server.Backend.BackendOptions options)
+    {
+        options.RateLimits = Server.Backend.RateLimitOptions.None();
+        options.Economy = Server.Backend.EconomyOptions.Off();
+    }
 
     /// <summary>A unique address and user name.</summary>
     public static (string Email, string Username) NewPlayer()

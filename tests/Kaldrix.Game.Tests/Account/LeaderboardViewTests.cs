@@ -32,6 +32,7 @@ public sealed class LeaderboardViewTests
         device.Settle();
         Assert.Equal(3, device.Session.userDisplayRank);
 
+        device.Session.userDisplayName = myName; // the name the menu shows; the board has none for this player
         device.Session.GetLeaderboarder();
         Assert.True(device.View.LoadingShown);
         device.Settle();
@@ -45,7 +46,8 @@ public sealed class LeaderboardViewTests
         Assert.All(rows.Skip(3), r => Assert.Null(r.Cup));
         Assert.Equal(("Rival 00", "100", 0, "1", "rival.0", true), (rows[0].Name, rows[0].Score, rows[0].CarSprite, rows[0].Car, rows[0].InstaId, rows[0].InstagramEnabled));
         Assert.Equal(("Unknown", "97", 1, "2", false), (rows[1].Name, rows[1].Score, rows[1].CarSprite, rows[1].Car, rows[1].InstagramEnabled));
-        Assert.Equal(("Unknown", "95", 0, "1"), (rows[2].Name, rows[2].Score, rows[2].CarSprite, rows[2].Car));
+        // The player's own row carries the player's name even though the board has none for it.
+        Assert.Equal((myName, "95", 0, "1"), (rows[2].Name, rows[2].Score, rows[2].CarSprite, rows[2].Car));
 
         device.Session.GetLeaderboarder();
         device.Settle();

@@ -107,11 +107,15 @@ internal sealed class LevelStandIn : Behaviour
 {
     public static string? ModeSeen;
     public static int LevelSeen = -1;
+    public static int CarSeen = -1;
 
     protected override void Start()
     {
         ModeSeen = Preferences.Game.GetString(Kaldrix.Game.PlayerData.PrefKeys.GameMode);
         LevelSeen = Preferences.Game.GetInt(Kaldrix.Game.PlayerData.PrefKeys.CurrentLevelNumber);
+        // The car the race scene would spawn, read as it reads it.
+        CarSeen = Kaldrix.Game.PlayerData.CurrentCar.ReadRepaired(Preferences.Game, Kaldrix.Game.Account.AccountControl.instance?.allCars,
+            Kaldrix.Content.Data.CarCatalogue.CarCount);
         Invoke(() => GameObject.Host!.SceneManager.LoadSceneAsync(1), 1f);
     }
 }

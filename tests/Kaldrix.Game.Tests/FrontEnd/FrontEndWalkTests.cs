@@ -59,7 +59,7 @@ public class FrontEndWalkTests
         Assert.True(menu.menuPanels.SelectLevel!.ActiveSelf);
         Assert.Equal("DRIFT", menu.selectLevelTitle!.Value);
         Assert.Equal("Drift", store.GetString(PrefKeys.GameMode));
-        Assert.Equal(new System.Numerics.Vector2(1300f, 0f), menu.menuGUI.groupRect!.AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(LevelStrip.Margin, 0f), menu.menuGUI.groupRect!.AnchoredPosition);
 
         game.SlideRight(menu.variableJoystickLvl!);
         Assert.True(menu.startingGame);

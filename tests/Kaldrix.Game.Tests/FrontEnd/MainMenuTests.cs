@@ -162,7 +162,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Level_cards_show_the_mode_chosen_and_the_strip_scrolls_to_level_2_at_800()
+    public void Level_cards_show_the_mode_chosen_and_the_strip_keeps_level_2_in_view()
     {
         var (game, menu, account) = OpenMenu(p =>
         {
@@ -174,7 +174,7 @@ public class MainMenuTests
         game.Host.Step();
         menu.currentLevel(2);
         menu.SelectGameMode(0);
-        Assert.Equal(new System.Numerics.Vector2(800f, 0f), menu.menuGUI.groupRect!.AnchoredPosition);
+        Assert.Equal(LevelStrip.PositionFor(2), menu.menuGUI.groupRect!.AnchoredPosition);
         Assert.Equal("TIME:    <color=yellow>01:23.45</color>", menu.levelSetting[2].bestTime!.Value);
         Assert.Equal(0.6f, menu.levelSetting[2].StarsFill!.FillAmount, 4);
 

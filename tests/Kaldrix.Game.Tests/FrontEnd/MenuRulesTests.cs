@@ -105,10 +105,11 @@ public class MenuRulesTests
     }
 
     [Theory]
-    [InlineData(0, 1300f)]
-    [InlineData(2, 800f)]
-    [InlineData(7, -450f)]
-    public void The_level_strip_scrolls_250_per_level(int level, float x) =>
+    [InlineData(0, 40f)]
+    [InlineData(7, 40f)] // the eight maps fit side by side: no scrolling
+    [InlineData(8, -176f)] // a ninth card scrolls the strip just far enough to show it
+    [InlineData(12, -1096f)]
+    public void The_level_strip_starts_at_the_left_and_scrolls_only_to_bring_a_card_into_view(int level, float x) =>
         Assert.Equal(new System.Numerics.Vector2(x, 0f), LevelStrip.PositionFor(level));
 
     [Fact]
@@ -139,16 +140,15 @@ public class MenuRulesTests
         Assert.Equal(expected, CoinAnimation.TextAt(coin, value, k));
 
     [Fact]
-    public void The_loading_bar_runs_ahead_of_the_load_at_half_a_bar_per_second()
+    public void The_loading_bar_shows_the_built_share_never_goes_back_and_lets_the_scene_in_once_built()
     {
-        float fill = 0f;
-        for (int frame = 0; frame < 60; frame++) fill = LoadingBar.Advance(fill, 0.9f, 1f / 60f);
-        Assert.Equal(0.5f, fill, 3);
-        for (int frame = 0; frame < 120; frame++) fill = LoadingBar.Advance(fill, 0.9f, 1f / 60f);
-        Assert.Equal(1.1f, fill, 4);
-        Assert.Equal(1.1f, LoadingBar.Advance(1.1f, 0.3f, 1f), 4);
-        Assert.False(LoadingBar.AllowsActivation(0.5f, 0.9f));
-        Assert.True(LoadingBar.AllowsActivation(0.91f, 0.9f));
+        Assert.Equal(0f, LoadingBar.Advance(0f, 0f));
+        Assert.Equal(0.5f, LoadingBar.Advance(0f, 0.45f), 4);
+        Assert.Equal(1f, LoadingBar.Advance(0.5f, 0.9f), 4);
+        Assert.Equal(1f, LoadingBar.Advance(0.8f, 1f), 4);
+        Assert.Equal(0.6f, LoadingBar.Advance(0.6f, 0.3f), 4);
+        Assert.False(LoadingBar.AllowsActivation(0.89f));
+        Assert.True(LoadingBar.AllowsActivation(0.9f));
     }
 
     [Fact]

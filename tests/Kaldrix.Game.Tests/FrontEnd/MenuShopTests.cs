@@ -1,5 +1,6 @@
 using Kaldrix.Engine;
 using Kaldrix.Engine.Storage;
+using Kaldrix.Engine.UI;
 using Kaldrix.Game.Account;
 using Kaldrix.Game.FrontEnd;
 using Kaldrix.Game.Vehicles;
@@ -49,6 +50,47 @@ public class MenuShopTests
         Assert.Equal(3, car.currentDecals);
         Assert.Equal("KALDRIX 86", car.currentPlate);
         Assert.Equal(0.8f, car.currentSupFront);
+    }
+
+    [Fact]
+    public void The_decal_preview_and_the_hidden_room_end_when_another_category_opens()
+    {
+        using var temp = new TempDir();
+        var (game, menu, _) = OpenMenuOn(temp.Path);
+        using var _g = game;
+        menu.ShopButton();
+        game.Host.StepFrames(3);
+        var shop = menu.shop!;
+        Open(game, shop, Customize.BodyDecale);
+        Assert.True(shop.decalPaint!.GameObject.ActiveSelf);
+        Assert.Contains(shop.garageMesh, r => !r.Enabled);
+
+        Open(game, shop, Customize.BodyColor);
+        Assert.False(shop.decalPaint.GameObject.ActiveSelf);
+        Assert.All(shop.garageMesh, r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
+    public void The_shop_offers_every_part_of_the_shared_lists_and_the_whole_default_plate()
+    {
+        using var temp = new TempDir();
+        var (game, menu, _) = OpenMenuOn(temp.Path);
+        using var _g = game;
+        var assets = Kaldrix.Content.Cars.CarAssets.Shared;
+        var panel = menu.menuPanels.CustomizePanel!.Transform;
+        int Tiles(string page, string grid) => panel.FindDeep(page)!.Find(grid)!.ChildCount;
+        Assert.Equal(assets.Wheels.Count, Tiles("RIMSPage", "RimGrid"));
+        Assert.Equal(assets.Exhausts.Count, Tiles("EXHAUSTPage", "ExhaustGrid"));
+        Assert.Equal(assets.DecalSprites.Count, Tiles("DECALSPage", "PictureGrid"));
+        Assert.Equal(assets.Spoilers.Count, Tiles("SPOILERPage", "SpoilerGrid"));
+        // The part tiles show pictures of the parts; the first attachment is "no part".
+        var rim = panel.FindDeep("RIMSPage")!.Find("RimGrid")!.GetChild(0).Find("Picture")!.GameObject.GetComponent<Image>()!;
+        Assert.Same(Kaldrix.Content.Preview.PartPictures.Rims[0], rim.Sprite);
+
+        menu.ShopButton();
+        game.Host.StepFrames(3);
+        var plate = menu.shop!.CustomizeUI.plateInput!;
+        Assert.Equal("KALDRIX DRIFT", plate.Text);
     }
 
     /// <summary>Paint, pattern, rims, spoiler, three decals, plate and a lowered suspension, through the shop's controls.</summary>

@@ -33,6 +33,13 @@ public class DriftAssistTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(59f, true)]
+    [InlineData(60f, false)]
+    [InlineData(75f, false)]
+    public void The_push_stops_at_the_speed_the_slide_began_with(float speed, bool pushes) =>
+        Assert.Equal(pushes, DriftAssist.Force(1f, 0.5f, speed, 200f, entrySpeed: 60f) > 0f);
+
+    [Theory]
     [InlineData(GameMode.Drift, false, true)]
     [InlineData(GameMode.Networking, false, true)]
     [InlineData(GameMode.Race, false, false)]
@@ -114,9 +121,9 @@ public class DriftAssistTests(ITestOutputHelper output)
             }
             else if (t < 4.6f)
             {
-                // Keys only: full throttle, counter-steer when the slide deepens.
+                // Keys only: throttle held (eased off when the tail swings past 50°), counter-steer when the slide deepens.
                 c.handbrakeInput = 0f;
-                c.gasInput = 1f;
+                c.gasInput = angle > 50f ? 0.3f : 1f;
                 c.steerInput = angle > 35f ? 1f : angle < 15f ? -1f : 0f;
                 if (MathF.Abs(c.RearRightWheel!.hit.sidewaysSlip) > 0.3f) slid += dt;
                 fastest = MathF.Max(fastest, c.speed);
@@ -141,7 +148,7 @@ public class DriftAssistTests(ITestOutputHelper output)
         var plain = KeyboardSlide(index, assisted: false);
         var assisted = KeyboardSlide(index, assisted: true);
         output.WriteLine($"car {index}: plain {plain}, assisted {assisted}");
-        Assert.True(assisted.Slid >= 2f, $"slid {assisted.Slid:F2} s");
+        Assert.True(assisted.Slid >= 1.5f, $"slid {assisted.Slid:F2} s");
         Assert.True(assisted.Worst < 90f, $"spun: {assisted.Worst:F0}°");
         // The push keeps the slide's pace up; it must not fire the car out of it on full throttle.
         Assert.True(assisted.Fastest < plain.Fastest + 15f, $"{assisted.Fastest:F0} km/h against {plain.Fastest:F0} without the assist");

@@ -110,7 +110,7 @@ public sealed class HudShortcutsTests : IDisposable
     [Fact]
     public void A_drag_that_starts_on_a_button_does_not_turn_the_camera()
     {
-        var pause = _f.UI.panels.gamePlay.offlineUI.Transform.Find("Pause Button")!.GameObject.GetComponent<Kaldrix.Engine.UI.RectTransform>()!.ScreenRect;
+        var pause = _f.UI.panels.gamePlay.root.Transform.Find("Pause Button")!.GameObject.GetComponent<Kaldrix.Engine.UI.RectTransform>()!.ScreenRect;
         Drag(new Vector2(pause.X + pause.Width / 2f, pause.Y + pause.Height / 2f), new Vector2(-300f, 0f));
         Assert.Equal(0f, _camera.orbitX);
     }

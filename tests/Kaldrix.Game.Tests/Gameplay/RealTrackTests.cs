@@ -61,7 +61,8 @@ public class RealTrackTests
         var ui = GameUI.manage!;
         var control = AIControl.manage!;
         var tracker = AIControl.CurrentVehicle!.GetComponent<AIVehicle>()!;
-        Assert.True(host.StepUntil(() => ui.gameFinished, maxFrames: 60 * 600), $"the lap never finished: lap {tracker.currentLap} posNode {tracker.posNode} next {tracker.nextNode?.Number} at {tracker.Transform.Position} first {control.firstAINode?.Number} started {ui.gameStarted} time {host.Time.Time:0}");
+        Assert.True(host.StepUntil(() => ui.gameFinished, maxFrames: 60 * 600),
+            $"the lap never finished: lap {tracker.currentLap}, next {tracker.nextNode?.Name}, progress {tracker.nextNode2?.Name}");
         Assert.Equal(1, control.laps);
         int nodes = LineNodes(control.firstAINode!);
         // The rail never drifts: no stars, the lowest prize row of five coins a node, one lap's worth.

@@ -53,8 +53,10 @@ public class ResultsTests
             var here = TrackFixture.NodePosition(i);
             var dir = Vector3.Normalize(TrackFixture.NodePosition((i + 1) % n) - here);
             TrackFixture.Place(f.Player, here + dir * 0.5f, dir);
-            f.Host.Step();
+            // One physics step per node: the lap tracker runs on the fixed step.
+            f.Host.Step(Time.FixedDeltaTime);
         }
+        f.Host.Step();
         Assert.True(f.UI.gameFinished);
         // No drift score: the lowest row, five coins per node of the lap (the finish frame counts the
         // node it is reaching or not), wherever round the line the lap began.

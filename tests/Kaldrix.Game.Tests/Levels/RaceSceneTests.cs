@@ -92,6 +92,37 @@ public class RaceSceneTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void The_same_race_at_15_30_and_60_frames_a_second_gives_lap_times_within_ten_percent()
+    {
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            var laps = new Dictionary<int, float[]>();
+            foreach (int fps in new[] { 15, 30, 60 })
+            {
+                using var host = Load(3, GameMode.Race);
+                var car = AIControl.CurrentVehicle!;
+                var tracker = car.GetComponent<AIVehicle>()!;
+                double frame = 1.0 / fps;
+                for (int i = 0; i < fps * 400 && !car.playerGameFinished; i++) host.Step(frame);
+                Assert.True(car.playerGameFinished, $"{fps} fps: lap {tracker.currentLap}, {tracker.lapTimes.Count} laps timed");
+                laps[fps] = tracker.lapTimes.ToArray();
+                output.WriteLine($"{fps} fps: laps {string.Join(", ", laps[fps].Select(t => t.ToString("0.0")))}");
+            }
+            float reference = laps[60].Sum();
+            foreach (int fps in new[] { 15, 30 })
+            {
+                Assert.Equal(laps[60].Length, laps[fps].Length);
+                Assert.InRange(laps[fps].Sum(), reference * 0.9f, reference * 1.1f);
+            }
+        }
+        finally
+        {
+            CarGameHooks.Autopilot = false;
+        }
+    }
+
     [Theory]
     [InlineData(GameMode.Race, "POS", true)]
     [InlineData(GameMode.Drift, "SCORE", false)]

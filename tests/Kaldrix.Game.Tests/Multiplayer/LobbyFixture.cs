@@ -108,8 +108,8 @@ internal sealed class LobbyFixture : IDisposable
     public RoomClient PeerHost(string room, int maxPlayers, string name, int level = 1, string mode = "RACE", string password = "")
     {
         var peer = Peer();
-        var properties = new Dictionary<string, RoomValue> { ["4"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture), ["Drift"] = mode, [""] = password };
-        peer.CreateRoom(room, maxPlayers, properties, RoomKeys.LobbyKeys);
+        var properties = new Dictionary<string, RoomValue> { ["4"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture), ["Drift"] = mode };
+        peer.CreateRoom(room, maxPlayers, properties, RoomKeys.LobbyKeys, password);
         Until(() => peer.Room is not null, $"{name} hosts");
         Publish(peer, name, 2, 0);
         return peer;

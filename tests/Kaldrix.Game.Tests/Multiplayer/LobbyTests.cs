@@ -28,7 +28,7 @@ public sealed class LobbyTests : IDisposable
 
         var row = watcher.RoomList[0];
         Assert.Equal(("Sunset", 1, 3, true), (row.Name, row.PlayerCount, row.MaxPlayers, row.IsOpen));
-        Assert.Equal(("0", "DRIFT", ""), (row["4"].AsString, row["Drift"].AsString, row[""].AsString));
+        Assert.Equal(("0", "DRIFT", false), (row["4"].AsString, row["Drift"].AsString, row.IsPrivate));
         Assert.Equal(["1 :  Nova", "2 :  ----------", "3 :  ----------", "(hidden)"], Slots());
         Assert.Equal("PLAYERS (<color=yellow>1/3</color>)", Ui.playersNum!.Value);
         Assert.Equal("ROOM : <color=yellow>Sunset</color>", Ui.roomName!.Value);
@@ -49,7 +49,9 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(("Nova", Menu.currentVehicleNumber, 0), (host["PlayerName"].AsString, host["PlayerCar"].AsInt, host["PlayerPos"].AsInt));
         Assert.All(NetworkCarDescription.Keys, k => Assert.Equal(k.Kind, host[k.Key].Kind));
         Assert.Equal("KALDRIX DRIFT", host["currentPlate"].AsString);
-        Assert.Equal((1f, 1f, 1f), (host["currentBodyColor_r"].AsFloat, host["currentBodyColor_g"].AsFloat, host["currentBodyColor_b"].AsFloat));
+        // A car never painted shows its factory colour.
+        Kaldrix.Engine.Color factory = Kaldrix.Content.ContentLibrary.Cars[Menu.currentVehicleNumber].ShowroomColour;
+        Assert.Equal((factory.R, factory.G, factory.B), (host["currentBodyColor_r"].AsFloat, host["currentBodyColor_g"].AsFloat, host["currentBodyColor_b"].AsFloat));
         Assert.Equal((0f, 0f, 0f, 0.2f), (host["currentGlassColor_r"].AsFloat, host["currentGlassColor_g"].AsFloat,
             host["currentGlassColor_b"].AsFloat, host["currentGlassColor_a"].AsFloat));
         Assert.Equal((2f, 2f), (host["currentSupFront"].AsFloat, host["currentSupRear"].AsFloat));
@@ -141,6 +143,8 @@ public sealed class LobbyTests : IDisposable
             _lobby.Until(() => Ui.Panels.Ready!.ActiveSelf, "joined");
             return;
         }
+        // The server checks the password: a wrong one comes back as its refusal.
+        _lobby.Until(() => Ui.Panels.Log!.ActiveSelf, "refusal");
         Assert.Equal("Wrong password !", Ui.logText!.Value);
         Menu.OnLogClick();
         Assert.True(Ui.Panels.Join!.ActiveSelf);

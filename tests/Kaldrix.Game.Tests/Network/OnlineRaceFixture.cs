@@ -33,7 +33,7 @@ internal sealed class OnlineRaceFixture : IDisposable
             {
                 var properties = new Dictionary<string, RoomValue>
                 {
-                    [RoomKeys.Level] = "0", [RoomKeys.Mode] = kind, [RoomKeys.Password] = "",
+                    [RoomKeys.Level] = "0", [RoomKeys.Mode] = kind,
                 };
                 m.Service.CreateRoom("Night Run", 4, properties, RoomKeys.LobbyKeys);
             }

@@ -118,6 +118,70 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.False(A.Ui.panels.gamePlay.root.ActiveSelf);
     }
 
+    [Fact]
+    public void A_member_whose_scene_is_ready_8_s_late_joins_the_running_race_and_gets_results()
+    {
+        _room.Room("RACE", "Nova", "Kite");
+        A.LoadLevel(0);
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        // The master does not wait for the slow member: its race runs before the other scene is ready.
+        _room.Until(() => wait.Elapsed.TotalSeconds >= 8 && A.Control.state == RaceState.RACING, "the master's race runs");
+
+        B.LoadLevel(1);
+        _room.Until(() => B.Control.state == RaceState.RACING, "the late member joins the race");
+        Assert.Equal(A.Control.startTimestamp, B.Control.startTimestamp);
+        _room.Until(() => _room.Members.All(m => m.Ui.networkCarControllers.Count == 2), "both cars ranked everywhere");
+
+        B.Vehicle!.GetComponent<AIVehicle>()!.Enabled = false;
+        B.Vehicle.playerGameFinished = true;
+        _room.Until(() => _room.Members.All(m => m.Ui.gameFinished), "results on every device");
+        Assert.All(_room.Members, m => Assert.Equal(["Kite", "Nova"], m.Ui.panels.gameFinish.finishPlayers.Take(2).Select(r => r.finishName.Value)));
+    }
+
+    [Fact]
+    public void A_close_finish_is_ranked_by_finish_time_on_every_device_and_only_the_own_row_has_a_cup()
+    {
+        StartRace();
+        _room.Until(() => _room.Members.All(m => m.Control.state == RaceState.RACING), "the race");
+        foreach (var m in _room.Members) m.Vehicle!.GetComponent<AIVehicle>()!.Enabled = false;
+        // Kite crosses first; Nova a few frames later, but its car stops further past the line.
+        B.Vehicle!.posDist = 2000f;
+        B.Vehicle.playerGameFinished = true;
+        for (int i = 0; i < 6; i++) _room.Step();
+        A.Vehicle!.posDist = 2000.5f;
+        A.Vehicle.playerGameFinished = true;
+        _room.Until(() => _room.Members.All(m => m.Control.raceClock!.FinishTimes.Count == 2), "both finish times everywhere");
+        _room.Until(() => _room.Members.All(m => m.Ui.gameFinished), "results on every device");
+
+        foreach (var m in _room.Members)
+        {
+            var rows = m.Ui.panels.gameFinish.finishPlayers;
+            Assert.Equal(["Kite", "Nova"], rows.Take(2).Select(r => r.finishName.Value));
+            int own = m == B ? 0 : 1;
+            Assert.Equal([own], Enumerable.Range(0, rows.Length).Where(i => rows[i].finishCup.ActiveSelf));
+        }
+        Assert.Equal((2, 1), (A.Ui.playerRank, B.Ui.playerRank));
+    }
+
+    [Fact]
+    public void Pausing_online_keeps_the_race_going_and_its_menu_leaves_the_room_while_the_others_race_on()
+    {
+        StartRace();
+        _room.Until(() => _room.Members.All(m => m.Control.state == RaceState.RACING), "the race");
+        A.Do(A.Ui.PauseGame);
+        for (int i = 0; i < 10; i++) _room.Step();
+        Assert.True(A.Ui.panels.gamePuased.root.ActiveSelf);
+        Assert.Equal(1f, Kaldrix.Engine.Time.TimeScale);
+        Assert.True(A.Service.InRoom);
+
+        A.Do(A.Ui.MainMenu);
+        _room.Until(() => B.Service.Room!.PlayerCount == 1 && B.Control.NetworkCars.Count == 1, "the leaver is gone for the others");
+        Assert.False(A.Service.InRoom);
+        Assert.True(B.Service.IsMasterClient);
+        Assert.Equal(RaceState.RACING, B.Control.state);
+        Assert.False(B.Ui.connectionLost);
+    }
+
     [Theory]
     [InlineData("Car1", 0)]
     [InlineData("Car5", 4)]

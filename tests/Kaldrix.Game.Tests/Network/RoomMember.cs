@@ -54,7 +54,10 @@ internal sealed class RoomMember : IDisposable
         other.Control.NetworkCars.Values.Single(s => s.ownerActor == Service.LocalPlayer!.ActorNumber);
 
     /// <summary>Runs one frame of this member's game.</summary>
-    public void Step()
+    public void Step() => Do(() => Host.Step());
+
+    /// <summary>Runs <paramref name="action"/> with this member's game current (a button press, say).</summary>
+    public void Do(Action action)
     {
         Host.MakeCurrent();
         Preferences.Use(Stores);
@@ -62,7 +65,7 @@ internal sealed class RoomMember : IDisposable
         ControlManage.SetValue(null, _control);
         UiManage.SetValue(null, _ui);
         AIControl.CurrentVehicle = _vehicle;
-        Host.Step();
+        action();
         _control = AIControl.manage;
         _ui = GameUI.manage;
         _vehicle = AIControl.CurrentVehicle;

@@ -10,6 +10,9 @@ namespace Kaldrix.Game.Tests.RaceAI;
 
 public class LapTrackerTests
 {
+    /// <summary>One frame of exactly one physics step: the tracker runs on the physics step.</summary>
+    private const double FixedStep = 0.02;
+
     /// <summary>Drives the car's nose through node i (0-based) and one frame past it.</summary>
     private static void PassNode(TrackFixture f, int i)
     {
@@ -17,7 +20,7 @@ public class LapTrackerTests
         var next = TrackFixture.NodePosition((i + 1) % TrackFixture.NodeCount);
         var dir = Vector3.Normalize(next - here);
         TrackFixture.Place(f.Player, here + dir * 0.5f, dir);
-        f.Host.Step();
+        f.Host.Step(FixedStep);
     }
 
     [Fact]
@@ -62,13 +65,13 @@ public class LapTrackerTests
         int respawns = 0;
         f.PlayerTracker.Respawned += _ => respawns++;
         TrackFixture.Place(f.Player, new Vector3(300f, 0f, 0f));
-        f.Host.Step();
+        f.Host.Step(FixedStep);
         Assert.Equal(1, respawns);
         var checkpoint = f.PlayerTracker.wrongNode!;
         Assert.Equal(checkpoint.Transform.Position + new Vector3(0f, 1f, 0f), f.Player.Transform.Position);
-        f.Host.Step();
+        f.Host.Step(FixedStep);
         Assert.True(f.Player.GetComponent<Rigidbody>()!.IsKinematic);
-        f.Host.Step();
+        f.Host.Step(FixedStep);
         Assert.False(f.Player.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(f.PlayerTracker.restCar);
     }
@@ -106,12 +109,12 @@ public class LapTrackerTests
         {
             var behind = TrackFixture.NodePosition(i) - Vector3.Normalize(TrackFixture.NodePosition(i + 1) - TrackFixture.NodePosition(i)) * 0.5f;
             TrackFixture.Place(f.Player, behind);
-            f.Host.Step();
+            f.Host.Step(FixedStep);
         }
         Assert.Equal(0, respawns);
         var last = TrackFixture.NodePosition(2) - Vector3.Normalize(TrackFixture.NodePosition(3) - TrackFixture.NodePosition(2)) * 0.5f;
         TrackFixture.Place(f.Player, last);
-        f.Host.Step();
+        f.Host.Step(FixedStep);
         Assert.Equal(1, respawns);
     }
 
@@ -119,7 +122,7 @@ public class LapTrackerTests
     public void Racers_do_not_brake_at_a_braking_node_when_driving_straight()
     {
         using var f = new TrackFixture(GameMode.Race);
-        f.Host.Step();
+        f.Host.Step(FixedStep);
         var racer = f.Control.SpawnedCars[0];
         var tracker = racer.GetComponent<AIVehicle>()!;
         tracker.currentNode!.nodeSetting.brakeing = true;
@@ -142,7 +145,7 @@ public class LapTrackerTests
         using var f = new TrackFixture(GameMode.Race);
         var cars = f.Control.SpawnedCars;
         foreach (var car in cars.Take(3)) TrackFixture.Place(car, new Vector3(0f, 0f, 2f), Vector3.UnitZ);
-        f.Host.Step();
+        f.Host.Step(FixedStep);
         float Steer(int i) => cars[i].GetComponent<AIVehicle>()!.targetAngle;
         Assert.True(Steer(0) < 0f);
         Assert.True(Steer(1) > 0f);

@@ -10,7 +10,7 @@ namespace Kaldrix.Game.Tests.Vehicles;
 public class LoadVPTests
 {
     /// <summary>A second car of the same model, created after the first was customised: it loads from the store.</summary>
-    private static VehicleProperties LoadAnother(ShopFixture f)
+    private static VehicleProperties LoadAnother(ShopFixture f, Color? factory = null)
     {
         var controller = CarFactory.Create(CarSpec.MidClass, new Vector3(10f, 0f, 0f), Quaternion.Identity, f.Host);
         var body = new GameObject("Body", f.Host);
@@ -26,6 +26,7 @@ public class LoadVPTests
         vp.rimMat = new Material(ShaderNames.CarPaint, "Rim 2");
         vp.glassMat = new Material(ShaderNames.Glass, "Glass 2");
         vp.haveBodyColor = vp.haveRimColor = vp.haveRim = true;
+        if (factory is { } paint) vp.factoryColor = paint;
         f.Host.Step();
         return vp;
     }
@@ -75,12 +76,16 @@ public class LoadVPTests
     }
 
     [Fact]
-    public void A_car_never_customised_loads_white_paint_pattern_0_and_no_decals()
+    public void A_car_never_customised_loads_its_factory_paint_pattern_0_and_no_decals()
     {
         using var f = new ShopFixture();
         f.Vpm.patterns.Add(new Texture2D(2, 2, "Plain"));
-        var loaded = LoadAnother(f);
-        Assert.Equal(Color.White, loaded.bodyMat!.GetColor(MaterialProperty.DiffuseColor));
+        var factory = new Color(0.9f, 0.25f, 0.17f, 1f);
+        var loaded = LoadAnother(f, factory);
+        Assert.Equal(factory, loaded.bodyMat!.GetColor(MaterialProperty.DiffuseColor));
+        Assert.Equal(factory, loaded.currentBodyColor);
+        // Nothing is stored until the player paints it.
+        Assert.False(f.Store.HasKey(VehicleProperties.Keys.BodyColor + ShopFixture.Id));
         Assert.Same(f.Vpm.patterns[0], loaded.bodyMat.GetTexture(MaterialProperty.DiffuseMap));
         Assert.Equal((21, 0), (loaded.currentWheel, loaded.currentWheelTex));
         Assert.Empty(loaded.body!.GameObject.GetComponentsInChildren<DecalProjector>(true));

@@ -4,8 +4,9 @@ using Xunit.Sdk;
 namespace Kaldrix.Server.Tests.Infrastructure;
 
 /// <summary>
-/// Runs a theory once on a fresh PostgreSQL database; skipped, saying why, when KALDRIX_TEST_PG does not
-/// name a server (./test starts one).
+/// Runs a theory on a fresh PostgreSQL database, and once more with the backend's shared state in Redis
+/// when KALDRIX_TEST_REDIS names a server; skipped, saying why, when KALDRIX_TEST_PG does not name a server
+/// (./test starts both).
 /// </summary>
 public sealed class PostgresStorageAttribute : DataAttribute
 {
@@ -19,5 +20,8 @@ public sealed class PostgresStorageAttribute : DataAttribute
             Skip = SkipText;
     }
 
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[StorageKind.Postgres]];
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) =>
+        string.IsNullOrWhiteSpace(TestBackend.RedisConfiguration)
+            ? [[StorageKind.Postgres]]
+            : [[StorageKind.Postgres], [StorageKind.PostgresRedis]];
 }

@@ -34,13 +34,16 @@ public sealed class TestBackend : IAsyncDisposable
 
     public static string? PostgresAdminConnectionString => Environment.GetEnvironmentVariable("KALDRIX_TEST_PG");
 
+    /// <summary>A throw-away Redis for the shared mode ("127.0.0.1:PORT"); ./test starts one.</summary>
+    public static string? RedisConfiguration => Environment.GetEnvironmentVariable("KALDRIX_TEST_REDIS");
+
     public RunningBackend Server { get; private set; }
     public ManualClock Clock { get; }
     public CapturedLogs Logs { get; }
     public BackendOptions Options { get; }
     public string Outbox => Server.OutboxDirectory!;
 
-    /// <summary>Starts a backend; <paramref name="configure"/> may change the options (rate limits are off unless it sets them).</summary>
+    /// <summary>Starts a backend; <paramref name="configure"/> may change the options (rate limits and the economy check are off unless it sets them).</summary>
     public static async Task<TestBackend> StartAsync(StorageKind storage, Action<BackendOptions>? configure = null)
     {
         var directory = Directory.CreateTempSubdirectory("kaldrix-backend-test-").FullName;
@@ -51,12 +54,20 @@ public sealed class TestBackend : IAsyncDisposable
             DataDirectory = directory,
             Urls = "http://127.0.0.1:0",
             Clock = clock,
-            PasswordHashing = new PasswordHashOptions { MemoryKiB = 256, Iterations = 1, Parallelism = 1 },
+            // Tests register hundreds of accounts at once; the hashing queue's bound has its own test.
+            PasswordHashing = new PasswordHashOptions { MemoryKiB = 256, Iterations = 1, Parallelism = 1, MaxQueued = 4096 },
             RateLimits = RateLimitOptions.None(),
+            Economy = EconomyOptions.Off(),
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Trace).AddProvider(logs),
         };
         string? database = null;
-        if (storage == StorageKind.Postgres)
+        if (storage == StorageKind.PostgresRedis)
+        {
+            // Each backend keys its Redis state apart, so tests running side by side share one Redis.
+            options.RedisConfiguration = RedisConfiguration;
+            options.RedisKeyPrefix = "test:" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ":";
+        }
+        if (storage is StorageKind.Postgres or StorageKind.PostgresRedis)
         {
             database = "kaldrix_test_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
             await AdminAsync($"CREATE DATABASE {database}");
@@ -83,6 +94,36 @@ public sealed class TestBackend : IAsyncDisposable
         Options.Urls = Server.BaseAddress.AbsoluteUri.TrimEnd('/');
         await Server.DisposeAsync();
         Server = await BackendServer.StartAsync(Options);
+    }
+
+    /// <summary>
+    /// Another server on the same database and Redis, on its own port (the shared mode); stopped with the
+    /// test backend.
+    /// </summary>
+    public async Task<RunningBackend> StartAnotherAsync()
+    {
+        var urls = Options.Urls;
+        Options.Urls = "http://127.0.0.1:0";
+        try
+        {
+            var another = await BackendServer.StartAsync(Options);
+            _others.Add(another);
+            return another;
+        }
+        finally
+        {
+            Options.Urls = urls;
+        }
+    }
+
+    private readonly List<RunningBackend> _others = [];
+
+    /// <summary>A client of <paramref name="server"/> (by default this backend's) holding <paramref name="token"/>.</summary>
+    public BackendClient ClientOf(RunningBackend server, string? token = null)
+    {
+        var client = new BackendClient(server.BaseAddress) { SessionToken = token };
+        _clients.Add(client);
+        return client;
     }
 
     /// <summary>A client without a session.</summary>
@@ -169,6 +210,8 @@ public sealed class TestBackend : IAsyncDisposable
     {
         foreach (var client in _clients)
             client.Dispose();
+        foreach (var other in _others)
+            await other.DisposeAsync();
         await Server.DisposeAsync();
         if (_postgresDatabase is not null)
             await AdminAsync($"DROP DATABASE IF EXISTS {_postgresDatabase} WITH (FORCE)");

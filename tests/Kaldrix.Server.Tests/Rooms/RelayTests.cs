@@ -17,14 +17,14 @@ public sealed class RelayTests : IDisposable
     {
         var watcher = _relay.Connect();
         var host = _relay.Connect();
-        host.Client.CreateRoom("Night run", 3, Props(("4", "2"), ("Drift", "DRIFT"), ("", ""), ("hidden", 7)),
-            ["4", "Drift", ""]);
+        host.Client.CreateRoom("Night run", 3, Props(("4", "2"), ("Drift", "DRIFT"), ("hidden", 7)),
+            ["4", "Drift"]);
         _relay.PumpUntil(() => host.Client.Room is not null && watcher.Client.RoomList.Count == 1, "room listed");
 
         var row = watcher.Client.RoomList[0];
         Assert.Equal(("Night run", 1, 3, true), (row.Name, row.PlayerCount, row.MaxPlayers, row.IsOpen));
         Assert.Equal("2", row["4"].AsString);
-        Assert.Equal("", row[""].AsString);
+        Assert.False(row.IsPrivate);
         Assert.True(row["hidden"].IsNull);
         Assert.True(host.Client.IsMasterClient);
         Assert.Equal(7, host.Client.Room!["hidden"].AsInt);
@@ -68,6 +68,13 @@ public sealed class RelayTests : IDisposable
         { "   ", 4, RoomErrorCode.InvalidRequest },
         { new string('x', RoomLimits.MaxRoomNameLength + 1), 4, RoomErrorCode.InvalidRequest },
         { "too big", 5, RoomErrorCode.InvalidRequest },
+        // Names that read as "taken": another letter case, fullwidth letters, an invisible character,
+        // a Cyrillic letter among Latin ones, a right-to-left override.
+        { "TAKEN", 4, RoomErrorCode.RoomNameTaken },
+        { "\uFF54\uFF41\uFF4B\uFF45\uFF4E", 4, RoomErrorCode.RoomNameTaken },
+        { "ta\u200Bken", 4, RoomErrorCode.InvalidRequest },
+        { "t\u0430ken", 4, RoomErrorCode.InvalidRequest },
+        { "\u202Enekat", 4, RoomErrorCode.InvalidRequest },
     };
 
     [Theory]
@@ -143,14 +150,14 @@ public sealed class RelayTests : IDisposable
         var a = _relay.Join("calls");
         var b = _relay.Join("calls");
 
-        a.Client.Call(CallTarget.All, 0, "PhotonLoadLevel");
-        a.Client.Call(CallTarget.Others, 0, "StartCountdown", 12.5);
-        a.Client.Call(CallTarget.MasterClient, 0, "ConfirmLoad", "x", 1, true, 0.5f);
+        a.Client.Call(CallTarget.All, 0, "ConfirmLoad");
+        a.Client.Call(CallTarget.Others, 0, "Horn", 12.5);
+        a.Client.Call(CallTarget.MasterClient, 0, "Note", "x", 1, true, 0.5f);
         _relay.PumpUntil(() => host.Calls.Count == 3 && b.Calls.Count == 2 && a.Calls.Count == 1, "calls");
 
-        Assert.Equal(["PhotonLoadLevel", "StartCountdown", "ConfirmLoad"], host.Calls.Select(c => c.Name));
-        Assert.Equal(["PhotonLoadLevel", "StartCountdown"], b.Calls.Select(c => c.Name));
-        Assert.Equal("PhotonLoadLevel", a.Calls.Single().Name);
+        Assert.Equal(["ConfirmLoad", "Horn", "Note"], host.Calls.Select(c => c.Name));
+        Assert.Equal(["ConfirmLoad", "Horn"], b.Calls.Select(c => c.Name));
+        Assert.Equal("ConfirmLoad", a.Calls.Single().Name);
         Assert.All(host.Calls, c => Assert.Equal(a.Actor, c.SenderActor));
         Assert.Equal(12.5, host.Calls[1].Arguments.Single().AsDouble);
         Assert.Equal([RoomValue.Of("x"), RoomValue.Of(1), RoomValue.Of(true), RoomValue.Of(0.5f)], host.Calls[2].Arguments);

@@ -17,14 +17,17 @@ public sealed class RoomsCommandTests
     }
 
     [Theory]
-    [InlineData(new[] { "--bind", "0.0.0.0:6000" }, "0.0.0.0", 6000, 4, 64)]
-    [InlineData(new[] { "--max-players", "3", "--max-rooms", "10" }, "127.0.0.1", 5056, 3, 10)]
-    public void Options_set_the_address_and_limits(string[] args, string address, int port, int players, int rooms)
+    [InlineData(new[] { "--bind", "0.0.0.0:6000" }, "0.0.0.0", 6000, 4, 1200, 4800, 32)]
+    [InlineData(new[] { "--max-players", "3", "--max-rooms", "10" }, "127.0.0.1", 5056, 3, 10, 4800, 32)]
+    [InlineData(new[] { "--max-connections", "9000", "--max-per-address", "5000" }, "127.0.0.1", 5056, 4, 1200, 9000, 5000)]
+    public void Options_set_the_address_and_limits(string[] args, string address, int port, int players, int rooms,
+        int connections, int perAddress)
     {
         var (options, _, error) = RoomsCommand.Parse(args, Env());
         Assert.Null(error);
-        Assert.Equal((IPAddress.Parse(address), port, players, rooms),
-            (options.BindAddress, options.Port, options.MaxPlayersPerRoom, options.MaxRooms));
+        Assert.Equal((IPAddress.Parse(address), port, players, rooms, connections, perAddress),
+            (options.BindAddress, options.Port, options.MaxPlayersPerRoom, options.MaxRooms, options.MaxConnections,
+                options.MaxConnectionsPerAddress));
     }
 
     [Theory]
@@ -33,12 +36,26 @@ public sealed class RoomsCommandTests
     [InlineData("--max-players", "0")]
     [InlineData("--max-players", "99")]
     [InlineData("--max-rooms", "-4")]
+    [InlineData("--max-connections", "0")]
+    [InlineData("--max-per-address", "many")]
     [InlineData("--regions", ",")]
     [InlineData("--key", "secret")]
+    [InlineData("--advertise", "10.0.0.5:5056")]
+    [InlineData("--redis", "--bind")]
     public void Bad_values_and_a_key_on_the_command_line_are_refused(string option, string value)
     {
         var (_, _, error) = RoomsCommand.Parse([option, value], Env());
         Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void Redis_shares_the_rooms_under_the_advertised_address_and_the_password_comes_from_the_environment()
+    {
+        var environment = new Dictionary<string, string> { ["KALDRIX_REDIS_PASSWORD"] = "from-env" };
+        RoomsCommand.Parse(["--redis", "cache:6379", "--advertise", "10.0.0.5:5056"], environment.GetValueOrDefault, out var sharing);
+        Assert.Equal(new RoomsCommand.Sharing("cache:6379", "from-env", "kaldrix:", IPEndPoint.Parse("10.0.0.5:5056")), sharing);
+        RoomsCommand.Parse([], Env(), out var alone);
+        Assert.Null(alone);
     }
 
     [Fact]

@@ -52,12 +52,13 @@ public sealed class AccountPanelView : Behaviour
         if (profile.highScore is { } stars && a.PlayerScore != _shownStars)
         {
             _shownStars = a.PlayerScore;
-            stars.Value = "STAR : " + _shownStars.ToString(CultureInfo.InvariantCulture);
+            // The row's caption names the figure; the value is the number alone.
+            stars.Value = _shownStars.ToString(CultureInfo.InvariantCulture);
         }
         if (profile.coins is { } coins && a.PlayerCoins != _shownCoins)
         {
             _shownCoins = a.PlayerCoins;
-            coins.Value = "SCORE : " + _shownCoins.ToString(CultureInfo.InvariantCulture);
+            coins.Value = _shownCoins.ToString(CultureInfo.InvariantCulture);
         }
         if (profile.playerRank is { } rank && a.userDisplayRank != -1 && a.userDisplayRank != _shownRank)
         {

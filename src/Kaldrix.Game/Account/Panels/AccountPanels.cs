@@ -67,6 +67,7 @@ public static class AccountPanels
 
         var view = obj.GetComponent<AccountPanelView>() ?? obj.AddComponent<AccountPanelView>();
         view.Account = account;
+        Kaldrix.Game.FrontEnd.Text.LocalizedText.All(window);
     }
 
     private static void BuildLogin(AccountControl account, Transform window)
@@ -124,8 +125,8 @@ public static class AccountPanels
         p.playerEmailName = Label(card, "PlayerEmail", "", Inset + 136f, 190f, inner - 136f, 40f, 24f, color: AccountStyle.Secondary);
 
         p.playerRank = Stat(card, "Rank", "RANK", "—", 280f, AccountStyle.Secondary);
-        p.highScore = Stat(card, "Stars", "STARS", "STAR : 0", 380f, AccountStyle.Accent);
-        p.coins = Stat(card, "Coins", "COINS", "SCORE : 0", 480f, AccountStyle.Accent);
+        p.highScore = Stat(card, "Stars", "STARS", "0", 380f, AccountStyle.Accent);
+        p.coins = Stat(card, "Coins", "COINS", "0", 480f, AccountStyle.Accent);
 
         Button(card, "LeaderboardButton", "LEADERBOARD", Inset, 600f, inner, 68f, account.GetLeaderboarder, primary: true, size: 28f);
         Button? delete = null;

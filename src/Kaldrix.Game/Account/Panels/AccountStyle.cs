@@ -15,7 +15,11 @@ public static class AccountStyle
     public static readonly Color Error = Engine.UI.UiPalette.Error;
     public static readonly Color Disabled = Engine.UI.UiPalette.Disabled;
     public static readonly Color Field = Hex(0x1A1F27);
-    public static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
+    /// <summary>Dims whatever is behind the account window (the menu, the garage car).</summary>
+    public static readonly Color Backdrop = new(0f, 0f, 0f, 0.78f);
+
+    /// <summary>The account window's cards are solid: nothing behind them reads through.</summary>
+    public static readonly Color Card = Panel with { A = 1f };
 
     /// <summary>Cup colours of the first three places: gold, silver, bronze.</summary>
     public static readonly Color[] Cups = [Hex(0xFFC400), Hex(0xC0C6CF), Hex(0xCD7F32)];

@@ -48,7 +48,7 @@ public static class AccountWidgets
         go.Transform.SetParent(parent, false);
         go.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(dx, -dy), new Vector2(w, h));
         var image = go.AddComponent<Image>();
-        image.Sprite = RoundedSprites.Card((int)w, (int)h, AccountStyle.CornerRadius, fill ?? AccountStyle.Panel, AccountStyle.Border, AccountStyle.BorderWidth);
+        image.Sprite = RoundedSprites.Card((int)w, (int)h, AccountStyle.CornerRadius, fill ?? AccountStyle.Card, AccountStyle.Border, AccountStyle.BorderWidth);
         return image;
     }
 

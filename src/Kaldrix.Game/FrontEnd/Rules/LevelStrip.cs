@@ -5,12 +5,25 @@ namespace Kaldrix.Game.FrontEnd;
 /// <summary>Where the strip of level cards scrolls when the level panel opens.</summary>
 public static class LevelStrip
 {
-    /// <summary>Strip x with level 0 selected.</summary>
-    public const float StartX = 1300f;
+    /// <summary>Room left free at both ends of the strip.</summary>
+    public const float Margin = 40f;
+
+    /// <summary>Width of the strip's view between its margins.</summary>
+    public const float ViewWidth = 1920f - 2f * Margin;
+
+    /// <summary>Width of one card.</summary>
+    public const float CardWidth = 216f;
 
     /// <summary>Distance between two cards.</summary>
-    public const float CardPitch = 250f;
+    public const float CardPitch = 230f;
 
-    /// <summary>Anchored position (1300 − 250 × level, 0).</summary>
-    public static Vector2 PositionFor(int levelNumber) => new(StartX - CardPitch * levelNumber, 0f);
+    /// <summary>
+    /// Strip x that shows card <paramref name="levelNumber"/>: the first card at the left margin, scrolled
+    /// left only as far as it takes to bring a card past the right edge into view.
+    /// </summary>
+    public static Vector2 PositionFor(int levelNumber)
+    {
+        float right = CardPitch * Math.Max(0, levelNumber) + CardWidth;
+        return new Vector2(Margin + MathF.Min(0f, ViewWidth - right), 0f);
+    }
 }

@@ -2,22 +2,18 @@ using Kaldrix.Engine;
 
 namespace Kaldrix.Game.FrontEnd;
 
-/// <summary>The loading bar shared by the start-up and menu scenes: it runs a little ahead of the load and lets the scene in once it passes it.</summary>
+/// <summary>
+/// The loading bar shared by the start-up, menu and level scenes: it shows how much of the new scene is
+/// built, and the scene comes in as soon as it is.
+/// </summary>
 public static class LoadingBar
 {
-    /// <summary>How far ahead of the load's progress the bar aims.</summary>
-    public const float Lead = 0.2f;
+    /// <summary>A load's progress once its scene is built (activation brings it to 1).</summary>
+    public const float BuiltProgress = 0.9f;
 
-    /// <summary>Fill per second at most.</summary>
-    public const float Speed = 0.5f;
+    /// <summary>The fill for a load at <paramref name="progress"/>: the built share, never going back.</summary>
+    public static float Advance(float fill, float progress) => MathF.Max(fill, Mathf.Clamp01(progress / BuiltProgress));
 
-    /// <summary>The new fill after one frame of <paramref name="deltaTime"/> seconds.</summary>
-    public static float Advance(float fill, float progress, float deltaTime)
-    {
-        float target = progress + Lead;
-        return fill < target ? Mathf.MoveTowards(fill, target, Speed * deltaTime) : fill;
-    }
-
-    /// <summary>The new scene may activate once the bar is past the load's progress.</summary>
-    public static bool AllowsActivation(float fill, float progress) => fill > progress;
+    /// <summary>The new scene may activate once it is built.</summary>
+    public static bool AllowsActivation(float progress) => progress >= BuiltProgress;
 }

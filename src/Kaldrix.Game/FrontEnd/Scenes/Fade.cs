@@ -4,11 +4,11 @@ using Kaldrix.Engine.UI;
 
 namespace Kaldrix.Game.FrontEnd.Scenes;
 
-/// <summary>The full-screen fade to black: an animator whose "FadeOut" parameter runs a 0.5 s alpha ramp.</summary>
+/// <summary>The full-screen fade to black: an animator whose "FadeOut" parameter runs a 0.3 s alpha ramp.</summary>
 public static class Fade
 {
     /// <summary>Seconds of the fade.</summary>
-    public const float Seconds = 0.5f;
+    public const float Seconds = 0.3f;
 
     /// <summary>Adds the fade overlay on top of <paramref name="root"/>'s other children.</summary>
     public static Animator Build(Transform root)

@@ -71,7 +71,7 @@ public static class GarageRoom
 
         var plate = new Material(ShaderNames.WorldLit, "Turntable") { MainColor = new Color(0.35f, 0.37f, 0.43f) };
         plate.SetFloat(MaterialProperty.Glossiness, 0.6f);
-        turntable.GameObject.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Cylinder(3.1f, 0.12f, 64);
+        turntable.GameObject.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Cylinder(3.1f, 2f * Vehicles.Garage.GarageStance.StandTop, 64);
         turntable.GameObject.AddComponent<MeshRenderer>().Material = plate;
         turntable.Position = new Vector3(0f, 0.06f, 0f);
     }

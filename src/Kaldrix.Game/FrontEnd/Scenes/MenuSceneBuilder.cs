@@ -34,8 +34,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     /// <summary>Where links go; the desktop opener when null.</summary>
     public Links.ILinkOpener? LinkOpener { get; init; }
 
-    /// <summary>The interface language the scene starts in.</summary>
-    public Language StartLanguage { get; init; } = Language.English;
+    /// <summary>The interface language the scene starts in; the stored choice when null.</summary>
+    public Language? StartLanguage { get; init; }
 
     public IEnumerable<float> Build(Scene scene)
     {
@@ -66,15 +66,23 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         menu.menuGUI.MasterMixer = GameHost.Current?.Audio.Mixer;
         menu.buySound = controllerObject.AddComponent<AudioSource>();
         menu.buySound.PlayOnAwake = false;
+        menu.buySound.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         menu.buyClip = CoinClip();
 
         var cars = ContentLibrary.Cars.Cars;
+        var factory = CarTemplateFactory;
         foreach (var car in cars)
         {
-            var template = CarTemplateFactory?.Invoke(car.Index) ?? GarageCars.Create(car.Index);
-            template.SetActive(false);
-            template.Transform.SetParent(garage.Transform, false);
-            menu.vehicleSetting.Add(new VehicleSetting { vehicle = template, price = car.Price, Bought = car.StartsOwned });
+            int index = car.Index;
+            // Each car's model is made when the garage first shows it, as a race makes only the cars on its grid.
+            GameObject Make()
+            {
+                var template = factory?.Invoke(index) ?? GarageCars.Create(index);
+                template.SetActive(false);
+                template.Transform.SetParent(garage.Transform, false);
+                return template;
+            }
+            menu.vehicleSetting.Add(new VehicleSetting { Template = Make, price = car.Price, Bought = car.StartsOwned });
         }
         yield return 0.3f;
 
@@ -98,15 +106,22 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         BuildFade(menu, root);
         BuildLoading(menu, language, root);
 
-        language.Show(StartLanguage);
+        language.Show(StartLanguage ?? LocalizedText.Stored());
+        // Right to left, the top bar reads from the right: coins and stars on the left, the name on the right.
+        if (language.currentlanguage == Language.Persian && root.Find("TopBar") is { } topBar) RightToLeftLayout.MirrorChildren(topBar);
+        // Texts the menu writes itself (map names, times, the level title) follow the language too.
+        LocalizedText.All(canvas.GameObject);
         yield return 1f;
     }
 
     private static void BuildTopBar(MainMenu menu, ChangeLanguage language, Transform root)
     {
         var bar = UiKit.Box(root, "TopBar", Top, new Vector2(0f, -20f), new Vector2(1840f, 84f), UiKit.PanelBackground, Top).Transform;
-        menu.menuGUI.profileName = UiKit.Label(bar, "ProfileName", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(420f, 60f));
-        menu.menuGUI.profileRank = UiKit.Label(bar, "ProfileRank", "", 24f, TextAnchor.MiddleLeft, false, new Vector2(0f, 0.5f), new Vector2(560f, 0f), new Vector2(200f, 60f), UiKit.Disabled);
+        menu.menuGUI.profileName = UiKit.Label(bar, "ProfileName", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(340f, 60f));
+        // The rank reads as a rank ("RANK #12"), not as a stray number by the name; both stay hidden until a rank arrives.
+        var rankCaption = UiKit.Label(bar, "ProfileRankCaption", "RANK #", 22f, TextAnchor.MiddleRight, true, new Vector2(0f, 0.5f), new Vector2(600f, 0f), new Vector2(100f, 60f), UiKit.Disabled);
+        menu.menuGUI.profileRank = UiKit.Label(bar, "ProfileRank", "", 30f, TextAnchor.MiddleLeft, true, new Vector2(0f, 0.5f), new Vector2(704f, 0f), new Vector2(96f, 60f), UiKit.Selection);
+        bar.GameObject.AddComponent<RankCaption>().Set(rankCaption, menu.menuGUI.profileRank);
         UiKit.Bilingual(bar, "StarsLabel", MenuText.Stars, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-656f, 0f), new Vector2(140f, 60f), UiKit.Disabled, mirror: false);
         menu.menuGUI.GameStar = UiKit.Label(bar, "GameStar", "0", 34f, TextAnchor.MiddleLeft, true, new Vector2(1f, 0.5f), new Vector2(-480f, 0f), new Vector2(160f, 60f), UiKit.Accent);
         UiKit.Bilingual(bar, "CoinsLabel", MenuText.Coins, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 0.5f), new Vector2(-356f, 0f), new Vector2(140f, 60f), UiKit.Disabled, mirror: false);
@@ -161,6 +176,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         UiKit.Button(t, "Play", MenuText.Play, language, new Vector2(0f, 0.5f), new Vector2(260f, 180f), CardSize, () => menu.CurrentPanel((int)Panels.SelectMode), UiKit.Accent, 44f);
         UiKit.Button(t, "Garage", MenuText.Garage, language, new Vector2(0f, 0.5f), new Vector2(260f, -60f), CardSize, () => menu.CurrentPanel((int)Panels.SelectVehicle), null, 40f);
         UiKit.Button(t, "SettingsButton", MenuText.Settings, language, new Vector2(0f, 0.5f), new Vector2(260f, -300f), CardSize, () => menu.SettingActive(1), null, 40f);
+        // Back from a race the hub opens first; this leads on to everything else (shop, account, links, exit).
+        UiKit.Button(t, "MainMenuButton", MenuText.MainMenu, language, new Vector2(0f, 0.5f), new Vector2(260f, -470f), new Vector2(CardSize.X, 90f), () => menu.CurrentPanel((int)Panels.MainMenu), UiKit.PanelBorder, 30f);
 
         var settings = UiKit.Box(t, "Settings", new Vector2(1f, 0.5f), new Vector2(-80f, -30f), new Vector2(1180f, 860f), UiKit.PanelBackground, new Vector2(1f, 0.5f));
         menu.menuPanels.Settings = settings.GameObject;
@@ -226,8 +243,11 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         Label("LanguageLabel", MenuText.Language, 8);
         var lang = menu.GetComponent<ChangeLanguage>()!;
         var languageButton = new Vector2(200f, RowHeight);
-        UiKit.Button(s, "English", MenuStrings.EnglishName, left, new Vector2(ControlColumn, Row(8)), languageButton, () => lang.Current(2), UiKit.PanelBorder, 26f);
-        UiKit.Button(s, "Persian", PersianText.ToDisplay(MenuStrings.PersianName), left, new Vector2(ControlColumn + 220f, Row(8)), languageButton, () => lang.Current(1), UiKit.PanelBorder, 28f);
+        var english = UiKit.Button(s, "English", MenuStrings.EnglishName, left, new Vector2(ControlColumn, Row(8)), languageButton, () => lang.Current(2), UiKit.PanelBorder, 26f);
+        var persian = UiKit.Button(s, "Persian", PersianText.ToDisplay(MenuStrings.PersianName), left, new Vector2(ControlColumn + 220f, Row(8)), languageButton, () => lang.Current(1), UiKit.PanelBorder, 28f);
+        var marks = s.GameObject.AddComponent<LanguageChoice>();
+        marks.english = english;
+        marks.persian = persian;
         UiKit.Button(s, "EraseSave", MenuText.EraseSave, language, new Vector2(1f, 0f), new Vector2(-60f, 40f), new Vector2(300f, 70f), menu.EraseSave, UiKit.Error.WithAlpha(0.85f), 24f);
         UiKit.Button(s, "Close", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(240f, 70f), () => menu.SettingActive(0), UiKit.PanelBorder, 24f);
     }
@@ -247,15 +267,39 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var g = menu.menuGUI;
         UiKit.Button(t, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(140f, 200f), menu.PreviousVehicle, null, 64f);
         UiKit.Button(t, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 200f), menu.NextVehicle, null, 64f);
-        var info = UiKit.Box(t, "CarInfo", Bottom, new Vector2(0f, 40f), new Vector2(1000f, 270f), UiKit.PanelBackground, Bottom).Transform;
-        g.VehicleNumber = UiKit.Label(info, "VehicleNumber", "", 26f, TextAnchor.MiddleLeft, false, new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(200f, 60f), UiKit.Disabled);
+        // Under the turntable: the car's figures on the left, its name, price and actions in the middle,
+        // the rating bars on the right.
+        var info = UiKit.Box(t, "CarInfo", Bottom, new Vector2(0f, 40f), new Vector2(1440f, 290f), UiKit.PanelBackground, Bottom).Transform;
+        g.VehicleNumber = UiKit.Label(info, "VehicleNumber", "", 26f, TextAnchor.MiddleLeft, false, new Vector2(0f, 1f), new Vector2(50f, -24f), new Vector2(200f, 50f), UiKit.Disabled);
         var name = UiKit.Label(info, "VehicleName", "", 42f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -24f), new Vector2(560f, 60f));
         g.VehiclePrice = UiKit.Label(info, "VehiclePrice", "", 36f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -90f), new Vector2(500f, 56f), UiKit.Accent);
-        g.buyNewVehicle = UiKit.Button(info, "Buy", MenuText.Buy, language, Bottom, new Vector2(-170f, 24f), new Vector2(300f, 76f), menu.BuyVehicle, UiKit.Success.WithAlpha(0.9f), 30f);
-        g.customizeVehicle = UiKit.Button(info, "Customize", MenuText.Customize, language, Bottom, new Vector2(170f, 24f), new Vector2(300f, 76f), menu.OpenCustomize, null, 28f);
-        g.lockedCar = UiKit.Box(t, "LockedCar", Centre, new Vector2(0f, 260f), new Vector2(220f, 70f), UiKit.Error.WithAlpha(0.9f));
-        UiKit.Bilingual(g.lockedCar.Transform, "Label", MenuText.Locked, 28f, language);
-        UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 0f), new Vector2(160f, 80f), new Vector2(240f, 80f), () => menu.CurrentPanel(FirstPanel), null, 26f);
+        g.buyNewVehicle = UiKit.Button(info, "Buy", MenuText.Buy, language, Bottom, new Vector2(-150f, 24f), new Vector2(270f, 76f), menu.BuyVehicle, UiKit.Success.WithAlpha(0.9f), 30f);
+        g.customizeVehicle = UiKit.Button(info, "Customize", MenuText.Customize, language, Bottom, new Vector2(150f, 24f), new Vector2(270f, 76f), menu.OpenCustomize, null, 28f);
+        // The lock sits beside the price, where the eye reads the car's state, never over the car.
+        g.lockedCar = UiKit.Box(info, "LockedCar", Top, new Vector2(-175f, -92f), new Vector2(150f, 48f), UiKit.Error.WithAlpha(0.9f));
+        g.lockedCar.CornerRadius = 10f;
+        UiKit.Bilingual(g.lockedCar.Transform, "Label", MenuText.Locked, 24f, language);
+        var figures = new (MenuText Label, string Name)[] { (MenuText.FigurePower, "Power"), (MenuText.FigureTopSpeed, "TopSpeed"), (MenuText.FigureGrip, "Grip") };
+        var values = new Kaldrix.Engine.UI.Text[figures.Length];
+        for (int i = 0; i < figures.Length; i++)
+        {
+            float y = -80f - 62f * i;
+            UiKit.Bilingual(info, "Figure" + figures[i].Name, figures[i].Label, 22f, language, TextAnchor.MiddleLeft, true, new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(200f, 44f), UiKit.Disabled);
+            values[i] = UiKit.Label(info, "Figure" + figures[i].Name + "Value", "", 34f, TextAnchor.MiddleLeft, true, new Vector2(0f, 1f), new Vector2(250f, y - 3f), new Vector2(210f, 50f));
+        }
+        (g.FigurePower, g.FigureTopSpeed, g.FigureGrip) = (values[0], values[1], values[2]);
+        var ratings = new (MenuText Label, string Name)[] { (MenuText.RatingSpeed, "Speed"), (MenuText.RatingBraking, "Braking"), (MenuText.RatingNitro, "Nitro") };
+        var bars = new Slider[ratings.Length];
+        for (int i = 0; i < ratings.Length; i++)
+        {
+            float y = -80f - 62f * i;
+            UiKit.Bilingual(info, "Rating" + ratings[i].Name, ratings[i].Label, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 1f), new Vector2(-330f, y), new Vector2(160f, 44f), UiKit.Disabled);
+            bars[i] = UiKit.Slider(info, "Rating" + ratings[i].Name + "Bar", new Vector2(1f, 1f), new Vector2(-50f, y - 13f), new Vector2(260f, 18f), 0f, 1f);
+            bars[i].Interactable = false;
+        }
+        (g.VehicleSpeed, g.VehicleBraking, g.VehicleNitro) = (bars[0], bars[1], bars[2]);
+        // Top left, clear of the car and of the figures under it.
+        UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 1f), new Vector2(60f, -130f), new Vector2(240f, 80f), () => menu.CurrentPanel(FirstPanel), null, 26f);
 
         var cars = ContentLibrary.Cars.Cars;
         menu.VehicleShown += (_, index) => name.Value = cars[index].VehicleName;
@@ -284,10 +328,10 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             var tracks = ContentLibrary.Tracks.Tracks;
             if (tracks.Count > 0)
             {
-                var track = tracks[i % tracks.Count];
-                var a = track.Atmosphere;
+                // Each mode shows a different map of its own, spread over the list.
+                var track = tracks[i * 2 % tracks.Count];
                 var picture = UiKit.Box(card.Transform, "Picture", Top, new Vector2(0f, -16f), new Vector2(358f, 200f), Color.White, Top);
-                picture.Sprite = Sprite.Whole(MenuPictures.Landscape(track.Id + "_mode", a.SkyTop, a.SkyHorizon, a.Ground, track.Seed + 7 * i, 358, 200));
+                picture.Sprite = Sprite.Whole(TrackPicture.For(track, 358, 200));
                 picture.RaycastTarget = false;
             }
             for (int c = 0; c < card.Transform.ChildCount; c++)
@@ -310,10 +354,12 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var raceTracks = UiKit.Group(t, "RaceTracks");
         menu.RaceTracks = raceTracks;
-        var viewport = UiKit.Box(raceTracks.Transform, "Viewport", new Vector2(0f, 0.5f), new Vector2(0f, 20f), new Vector2(1920f, 480f), Color.Clear, new Vector2(0f, 0.5f));
+        // The strip starts at the left edge and runs right; the viewport clips cards scrolled out of it.
+        var viewport = UiKit.Box(raceTracks.Transform, "Viewport", new Vector2(0f, 0.5f), new Vector2(0f, 20f), new Vector2(LevelStrip.ViewWidth + 2f * LevelStrip.Margin, 480f), Color.Clear, new Vector2(0f, 0.5f));
+        viewport.GameObject.AddComponent<RectMask>();
         var strip = new GameObject("Strip");
         strip.Transform.SetParent(viewport.Transform, false);
-        var stripRect = strip.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), LevelStrip.PositionFor(0), new Vector2(250f * 8, 440f), new Vector2(0f, 0.5f));
+        var stripRect = strip.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), LevelStrip.PositionFor(0), new Vector2(LevelStrip.CardPitch * ContentLibrary.Tracks.Tracks.Count, 440f), new Vector2(0f, 0.5f));
         menu.menuGUI.groupRect = stripRect;
         var scroll = viewport.GameObject.AddComponent<ScrollStrip>();
         scroll.Content = stripRect;
@@ -349,10 +395,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
     private static LevelSetting LevelCard(MainMenu menu, ChangeLanguage language, Transform strip, Content.Data.TrackInfo track, int j)
     {
-        var a = track.Atmosphere;
-        var picture = MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed);
+        float w = LevelStrip.CardWidth;
         var card = UiKit.Box(strip, "Level" + j.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f),
-            new Vector2(LevelStrip.CardPitch * j + 960f - LevelStrip.StartX, 0f), new Vector2(236f, 420f), UiKit.PanelBackground);
+            new Vector2(LevelStrip.CardPitch * j, 0f), new Vector2(w, 420f), UiKit.PanelBackground);
         card.CornerRadius = UiKit.CardCornerRadius;
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
@@ -360,26 +405,32 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         int index = j;
         button.OnClick.AddListener(() => menu.currentLevel(index));
         var c = card.Transform;
-        var image = UiKit.Box(c, "Picture", Top, new Vector2(0f, -10f), new Vector2(216f, 150f), Color.White, Top);
-        image.Sprite = Sprite.Whole(picture);
+        // The shade of a card that is not selected lies under its texts, so every card's time and stars stay readable.
+        var selected = UiKit.Fill(c, "Selected", MainMenu.NotSelectedShade);
+        selected.RaycastTarget = false;
+        var image = UiKit.Box(c, "Picture", Top, new Vector2(0f, -10f), new Vector2(w - 20f, 140f), Color.White, Top);
+        image.Sprite = Sprite.Whole(TrackPicture.For(track, (int)(w - 20f), 140));
         image.RaycastTarget = false;
-        UiKit.Label(c, "Name", track.DisplayName, 24f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -190f), new Vector2(226f, 40f));
-        var best = UiKit.Label(c, "BestTime", "", 18f, TextAnchor.MiddleCenter, false, Top, new Vector2(0f, -232f), new Vector2(226f, 32f));
-        var starsBack = UiKit.Box(c, "Stars", Top, new Vector2(0f, -272f), new Vector2(200f, 24f), UiKit.PanelBorder, Top);
+        UiKit.Label(c, "Name", track.DisplayName, 26f, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -160f), new Vector2(w - 8f, 64f)).HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var best = UiKit.Label(c, "BestTime", "", 24f, TextAnchor.MiddleCenter, false, Top, new Vector2(0f, -232f), new Vector2(w - 8f, 36f));
+        float starsWidth = w - 36f;
+        var starsBack = UiKit.Box(c, "Stars", Top, new Vector2(0f, -280f), new Vector2(starsWidth, starsWidth / 5f), UiKit.PanelBorder, Top);
+        starsBack.Sprite = Hud.HudSprites.StarRow;
         starsBack.RaycastTarget = false;
-        var stars = UiKit.Box(starsBack.Transform, "StarsFill", new Vector2(0.5f), Vector2.Zero, new Vector2(200f, 24f), UiKit.Accent);
+        var stars = UiKit.Box(starsBack.Transform, "StarsFill", new Vector2(0.5f), Vector2.Zero, new Vector2(starsWidth, starsWidth / 5f), UiKit.Accent);
+        stars.Sprite = Hud.HudSprites.StarRow;
         stars.Type = ImageType.Filled;
         stars.FillMethod = FillMethod.Horizontal;
         stars.FillAmount = 0f;
         stars.RaycastTarget = false;
 
-        var selected = UiKit.Fill(c, "Selected", MainMenu.NotSelectedShade);
-        selected.RaycastTarget = false;
-        var lockImage = UiKit.Box(c, "Lock", Centre, new Vector2(0f, 20f), new Vector2(200f, 60f), UiKit.Error.WithAlpha(0.9f));
+        // A locked map keeps its picture and name; a badge over the picture says it is locked.
+        var lockImage = UiKit.Box(c, "Lock", Top, new Vector2(0f, -54f), new Vector2(w - 60f, 52f), UiKit.Error.WithAlpha(0.92f), Top);
+        lockImage.CornerRadius = 8f;
         lockImage.RaycastTarget = false;
         UiKit.Bilingual(lockImage.Transform, "Label", MenuText.Locked, 24f, language);
 
-        var buy = UiKit.Button(c, "BuyMap", "", Bottom, new Vector2(0f, 16f), new Vector2(200f, 60f), () =>
+        var buy = UiKit.Button(c, "BuyMap", "", Bottom, new Vector2(0f, 16f), new Vector2(w - 36f, 60f), () =>
         {
             menu.CurrentBuyMapSelect(index);
             menu.BuyMap();

@@ -26,10 +26,12 @@ internal static class MenuShopBuilder
         menu.shop = shop;
 
         var panel = ShopPanelBuilder.Build(canvas, shop);
-        UiKit.Button(panel.Transform, "Done", Text.MenuText.Back, language, new Vector2(0f, 0f), new Vector2(160f, 80f), new Vector2(240f, 80f), menu.CloseCustomize, null, 26f);
+        // Bottom centre, under the car: clear of the category list on the left and the page on the right.
+        UiKit.Button(panel.Transform, "Done", Text.MenuText.Back, language, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240f, 80f), menu.CloseCustomize, null, 26f);
         panel.SetActive(false);
         menu.menuPanels.CustomizePanel = panel;
         shop.MenuGUI.VehicleNumber = menu.menuGUI.VehicleNumber;
+        (shop.MenuGUI.VehicleSpeed, shop.MenuGUI.VehicleBraking, shop.MenuGUI.VehicleNitro) = (menu.menuGUI.VehicleSpeed, menu.menuGUI.VehicleBraking, menu.menuGUI.VehicleNitro);
 
         if (garage.Find("Main Camera")?.GameObject is { } cameraObject && cameraObject.GetComponent<Camera>() is { } camera)
         {

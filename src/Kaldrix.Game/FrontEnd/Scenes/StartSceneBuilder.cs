@@ -20,19 +20,12 @@ public sealed class StartSceneBuilder : ISceneBuilder
     public bool PlayIntro { get; init; } = true;
 
     /// <summary>The interface language the scene starts in.</summary>
-    public Language StartLanguage { get; init; } = Language.English;
+    public Language? StartLanguage { get; init; }
 
     public IEnumerable<float> Build(Scene scene)
     {
         var account = AccountControl.Ensure();
-        if (account.menuMusic is null)
-        {
-            var music = account.GameObject.AddComponent<AudioSource>();
-            music.Loop = false;
-            music.PlayOnAwake = false;
-            music.Enabled = false;
-            account.menuMusic = music;
-        }
+        account.EnsureMenuMusic(enabled: false);
 
         var mixer = GameHost.Current?.Audio.Mixer;
         var canvas = UiKit.Canvas("StartCanvas");
@@ -51,7 +44,10 @@ public sealed class StartSceneBuilder : ISceneBuilder
         foreach (var track in ContentLibrary.Tracks.Tracks)
         {
             var a = track.Atmosphere;
-            backgrounds.backgrounds.Add(Sprite.Whole(MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed, 480, 270)));
+            // Painted at half the reference size and sampled smoothly, without wrapping round at its edges.
+            var picture = MenuPictures.Landscape(track.Id, a.SkyTop, a.SkyHorizon, a.Ground, track.Seed, 960, 540);
+            picture.Repeat = false;
+            backgrounds.backgrounds.Add(Sprite.Whole(picture));
         }
         yield return 0.4f;
 
@@ -90,12 +86,21 @@ public sealed class StartSceneBuilder : ISceneBuilder
         var videoImage = videoObject.AddComponent<Image>();
         videoImage.Color = Color.Black;
         var player = videoObject.AddComponent<VideoPlayer>();
+        // The game's name over the intro's streaks, fading in and out with the clip.
+        var name = UiKit.Group(videoObject.Transform, "IntroTitle");
+        var nameGroup = name.AddComponent<CanvasGroup>();
+        nameGroup.Alpha = 0f;
+        nameGroup.BlocksRaycasts = false;
+        UiKit.Bilingual(name.Transform, "Name", MenuText.GameTitle, 150f, language, TextAnchor.MiddleCenter, true, new Vector2(0.5f), new Vector2(0f, 120f), new Vector2(1700f, 200f), UiKit.Accent);
+        UiKit.Bilingual(name.Transform, "Tagline", MenuText.ModeDriftHint, 34f, language, TextAnchor.MiddleCenter, false, new Vector2(0.5f), new Vector2(0f, -70f), new Vector2(1400f, 60f), UiKit.PrimaryText);
+        name.AddComponent<IntroTitle>().Set(nameGroup, IntroSeconds);
         UiKit.Bilingual(videoObject.Transform, "Skip", MenuText.SkipIntro, 22f, language, TextAnchor.MiddleRight, false, new Vector2(1f, 0f), new Vector2(-260f, 60f), new Vector2(440f, 40f), UiKit.Disabled);
         var stream = controller.AddComponent<StreamVideo>();
         stream.image = videoImage;
         stream.videoPlayer = player;
         stream.fadeBackground = title;
         stream.audioSource = videoObject.AddComponent<AudioSource>();
+        stream.audioSource.OutputGroup = mixer?.Music;
         stream.MasterMixer = mixer;
         if (PlayIntro) stream.videoToPlay = IntroClip();
 
@@ -104,7 +109,7 @@ public sealed class StartSceneBuilder : ISceneBuilder
         var (loading, bar) = LoadingScreen.Build(root, language, ContentLibrary.Tracks.Tracks);
         starting.loading = loading;
         starting.loadingBar = bar;
-        language.Show(StartLanguage);
+        language.Show(StartLanguage ?? LocalizedText.Stored());
         yield return 1f;
     }
 

@@ -28,6 +28,7 @@ public static class UiKit
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        canvas.Expand = true;
         go.AddComponent<RectTransform>().Stretch();
         return canvas;
     }
@@ -153,13 +154,20 @@ public static class UiKit
     {
         var back = Box(parent, name, anchor, position, size, PanelBorder);
         var fillArea = Group(back.Transform, "Fill Area");
-        var fill = Box(fillArea.Transform, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, size.Y), Accent, new Vector2(0f, 0.5f));
+        // The slider stretches the fill over its track's height: no extra size of its own.
+        var fill = Box(fillArea.Transform, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero, Accent, new Vector2(0f, 0.5f));
         fill.RaycastTarget = false;
+        var handleArea = Group(back.Transform, "Handle Area");
+        float knob = size.Y + 16f;
+        var handle = Box(handleArea.Transform, "Handle", new Vector2(0.5f), Vector2.Zero, new Vector2(knob * 0.6f, knob - size.Y), PrimaryText);
+        handle.CornerRadius = 6f;
+        handle.RaycastTarget = false;
         var slider = back.GameObject.AddComponent<Engine.UI.Slider>();
         slider.TargetGraphic = back;
         slider.Min = min;
         slider.Max = max;
         slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.HandleRect = handle.GetComponent<RectTransform>();
         slider.DragArea = back.GetComponent<RectTransform>();
         return slider;
     }

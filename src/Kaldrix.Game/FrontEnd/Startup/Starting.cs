@@ -54,20 +54,19 @@ public sealed class Starting : Behaviour
         if (startingGame) return;
         startingGame = true;
         FadeBackGround?.SetBool(MainMenu.FadeOutParameter, true);
-        StartCoroutine(LoadMenu());
+        // The menu starts building under the fade.
+        var op = GameObject.Host!.SceneManager.LoadSceneAsync(SceneNames.MenuIndex);
+        op.AllowSceneActivation = false;
+        sceneLoadingOperation = op;
+        StartCoroutine(LoadMenu(op));
     }
 
     /// <summary>Closes the application.</summary>
     public void ExitGame() => GameObject.Host?.Quit();
 
-    private IEnumerator LoadMenu()
+    private IEnumerator LoadMenu(AsyncOperation op)
     {
-        yield return Wait.Seconds(MainMenu.StartFadeSeconds);
-        loading?.SetActive(true);
-        yield return Wait.Seconds(MainMenu.LoadDelaySeconds);
-        var op = GameObject.Host!.SceneManager.LoadSceneAsync(SceneNames.MenuIndex);
-        op.AllowSceneActivation = false;
-        sceneLoadingOperation = op;
-        while (!(op.IsDone && op.Progress >= 0.9f)) yield return Wait.Frame;
+        yield return MainMenu.ShowLoadingAfterFade(loading, op);
+        while (!op.IsDone) yield return Wait.Frame;
     }
 }

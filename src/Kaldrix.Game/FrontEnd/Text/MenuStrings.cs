@@ -41,6 +41,12 @@ public enum MenuText
     Previous,
     Buy,
     Customize,
+    FigurePower,
+    FigureTopSpeed,
+    FigureGrip,
+    RatingSpeed,
+    RatingBraking,
+    RatingNitro,
     NotEnoughCoins,
     NotEnoughCoinsBody,
     Ok,
@@ -66,6 +72,7 @@ public enum MenuText
     Tip1,
     Tip2,
     Tip3,
+    MainMenu,
 }
 
 /// <summary>Every menu label in English and Persian. Persian texts are logical order; draw them through <see cref="PersianText"/>.</summary>
@@ -111,6 +118,12 @@ public static class MenuStrings
         (MenuText.Previous, "PREVIOUS", "قبلی"),
         (MenuText.Buy, "BUY", "خرید"),
         (MenuText.Customize, "CUSTOMIZE", "سفارشی‌سازی"),
+        (MenuText.FigurePower, "POWER", "قدرت"),
+        (MenuText.FigureTopSpeed, "TOP SPEED", "حداکثر سرعت"),
+        (MenuText.FigureGrip, "GRIP CLASS", "کلاس چسبندگی"),
+        (MenuText.RatingSpeed, "SPEED", "سرعت"),
+        (MenuText.RatingBraking, "BRAKING", "ترمز"),
+        (MenuText.RatingNitro, "NITRO", "نیترو"),
         (MenuText.NotEnoughCoins, "NOT ENOUGH COINS", "سکه کافی نیست"),
         (MenuText.NotEnoughCoinsBody, "Win races and drift to earn more coins.", "با مسابقه و دریفت سکه بیشتری به دست بیاور."),
         (MenuText.Ok, "OK", "باشه"),
@@ -135,6 +148,7 @@ public static class MenuStrings
         (MenuText.LinkReward, "+3000 COINS", "۳۰۰۰ سکه هدیه"),
         (MenuText.Tip1, "TIP: Hold the drift longer to climb the multiplier tiers.", "نکته: دریفت طولانی‌تر ضریب امتیاز را بالا می‌برد."),
         (MenuText.Tip2, "TIP: Grass and sand end a drift at once.", "نکته: چمن و شن دریفت را فوراً تمام می‌کند."),
+        (MenuText.MainMenu, "MAIN MENU", "منوی اصلی"),
         (MenuText.Tip3, "TIP: Five stars need a clean, fast lap.", "نکته: برای پنج ستاره یک دور تمیز و سریع لازم است."),
     ];
 

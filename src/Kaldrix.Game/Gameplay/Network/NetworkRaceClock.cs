@@ -8,8 +8,10 @@ namespace Kaldrix.Game.Gameplay.Network;
 
 /// <summary>
 /// The online start and finish every member of a room agrees on. Each device confirms its loaded scene;
-/// the master starts the countdown once everyone has (or after a few seconds); the first player over
-/// the line sets the finish for all. Times are on the room clock, so every device flips at once.
+/// the master starts the countdown once everyone has (or after a few seconds); the server keeps the
+/// start, each car's finish time and the end of the race as room state, so a device whose scene is
+/// ready late reads them there and joins the countdown, the race or its end. Times are on the room
+/// clock, so every device flips at once.
 /// </summary>
 public sealed class NetworkRaceClock : IDisposable
 {
@@ -17,17 +19,20 @@ public sealed class NetworkRaceClock : IDisposable
     public const float ConfirmWaitSeconds = 5f;
 
     /// <summary>Seconds between the start or finish call and the moment it takes effect.</summary>
-    public const double LeadSeconds = 3;
+    public const double LeadSeconds = RoomCalls.LeadSeconds;
 
     private readonly IRoomService _rooms;
     private readonly HashSet<int> _confirmed = [];
-    private bool _confirmSent, _startSent, _finishSent;
+    private readonly Dictionary<int, double> _finishTimes = [];
+    private bool _confirmSent, _startSent, _finishSent, _startKnown, _endKnown;
     private float _waited;
 
     public NetworkRaceClock(IRoomService rooms)
     {
         _rooms = rooms;
         rooms.CallReceived += OnCall;
+        rooms.RoomPropertiesChanged += OnRoomProperties;
+        if (rooms.Room is { } room) OnRoomProperties(room.CustomProperties);
     }
 
     public RaceState state { get; private set; } = RaceState.PRE_START;
@@ -47,6 +52,9 @@ public sealed class NetworkRaceClock : IDisposable
     /// <summary>Members whose scene is loaded, this one included once it confirmed.</summary>
     public int ConfirmedCount => _confirmed.Count;
 
+    /// <summary>Room-clock finish times of the members who finished, by actor number, as the server recorded them.</summary>
+    public IReadOnlyDictionary<int, double> FinishTimes => _finishTimes;
+
     /// <summary>Tells the room this device's race scene is set up (once).</summary>
     public void ConfirmLoad()
     {
@@ -55,18 +63,21 @@ public sealed class NetworkRaceClock : IDisposable
         _rooms.Call(CallTarget.All, RoomKeys.SceneObject, RoomKeys.ConfirmLoadCall);
     }
 
-    /// <summary>The local player's car finished its laps: the race ends for everybody shortly after (once).</summary>
+    /// <summary>
+    /// The local player's car finished its laps (once): its crossing time on the room clock goes to the
+    /// server, which records it and, for the first finisher, ends the race for everybody shortly after.
+    /// </summary>
     public void ReportFinished()
     {
         if (_finishSent) return;
         _finishSent = true;
-        _rooms.Call(CallTarget.All, RoomKeys.SceneObject, RoomKeys.GameFinishedCall, _rooms.ServerTime + LeadSeconds);
+        _rooms.Call(CallTarget.All, RoomKeys.SceneObject, RoomKeys.GameFinishedCall, _rooms.ServerTime);
     }
 
     /// <summary>Once a frame: the master's start decision and the switches at the agreed times.</summary>
     public void Tick(float deltaTime)
     {
-        if (!_startSent && _rooms.IsMasterClient && _rooms.Room is { } room && state == RaceState.PRE_START)
+        if (!_startSent && !_startKnown && _rooms.IsMasterClient && _rooms.Room is { } room && state == RaceState.PRE_START)
         {
             _waited += deltaTime;
             if (_confirmed.Count >= room.PlayerCount || _waited >= ConfirmWaitSeconds)
@@ -81,6 +92,7 @@ public sealed class NetworkRaceClock : IDisposable
             state = RaceState.RACING;
             StartingCountdown = true;
         }
+        if (state == RaceState.RACING && _endKnown) state = RaceState.FINISHED;
         if (state == RaceState.FINISHED && !FinishngCountdown && now >= finishTimestamp) FinishngCountdown = true;
     }
 
@@ -92,18 +104,37 @@ public sealed class NetworkRaceClock : IDisposable
             case RoomKeys.ConfirmLoadCall:
                 _confirmed.Add(call.SenderActor);
                 break;
-            // Only the master starts the race; a time that is no number is a foreign client's and is ignored.
-            case RoomKeys.StartCountdownCall when state == RaceState.PRE_START && IsMaster(call.SenderActor)
-                                                  && TryTime(call, out double start):
-                startTimestamp = start;
-                state = RaceState.COUNTDOWN;
-                Log.Info("Countdown");
+            // Only the master starts the race, and only the server ends it; a time that is no number is ignored.
+            case RoomKeys.StartCountdownCall when IsMaster(call.SenderActor) && TryTime(call, out double start):
+                Started(start);
                 break;
-            case RoomKeys.GameFinishedCall when state is RaceState.COUNTDOWN or RaceState.RACING && TryTime(call, out double finish):
-                finishTimestamp = finish;
-                state = RaceState.FINISHED;
+            case RoomKeys.GameFinishedCall when call.SenderActor == RoomCalls.ServerActor && TryTime(call, out double finish):
+                Ended(finish);
                 break;
         }
+    }
+
+    private void OnRoomProperties(IReadOnlyDictionary<string, RoomValue> changes)
+    {
+        if (changes.TryGetValue(ServerKeys.StartTime, out var start) && start.Kind == RoomValueKind.Double) Started(start.AsDouble);
+        if (changes.TryGetValue(ServerKeys.EndTime, out var end) && end.Kind == RoomValueKind.Double) Ended(end.AsDouble);
+        foreach (var (actor, time) in ServerKeys.FinishTimes(changes)) _finishTimes[actor] = time;
+    }
+
+    private void Started(double start)
+    {
+        if (_startKnown || !double.IsFinite(start)) return;
+        _startKnown = true;
+        startTimestamp = start;
+        if (state == RaceState.PRE_START) state = RaceState.COUNTDOWN;
+        Log.Info("Countdown");
+    }
+
+    private void Ended(double end)
+    {
+        if (_endKnown || !double.IsFinite(end)) return;
+        _endKnown = true;
+        finishTimestamp = end;
     }
 
     private bool IsMaster(int actor) => _rooms.Room?.Player(actor) is { IsMasterClient: true };
@@ -114,5 +145,9 @@ public sealed class NetworkRaceClock : IDisposable
         return call.Arguments.Count == 1 && call.Arguments[0].Kind == RoomValueKind.Double && double.IsFinite(time);
     }
 
-    public void Dispose() => _rooms.CallReceived -= OnCall;
+    public void Dispose()
+    {
+        _rooms.CallReceived -= OnCall;
+        _rooms.RoomPropertiesChanged -= OnRoomProperties;
+    }
 }

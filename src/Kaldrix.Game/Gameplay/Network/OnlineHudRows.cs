@@ -18,6 +18,8 @@ public static class OnlineHudRows
     public static void Build(GameUI ui)
     {
         var hud = ui.panels.gamePlay;
+        // First, so the rows and buttons draw over the tags.
+        Ui.Fill(hud.onlineUI.Transform, "Name Tags").AddComponent<Multiplayer.NameTags>();
         var ranks = new GameUI.PlayerRank[Rows];
         var list = Ui.Node(hud.onlineUI.Transform, "Players Rank", Ui.TopLeft, new Vector2(40f, -260f), new Vector2(420f, Rows * RowHeight));
         for (int i = 0; i < Rows; i++)

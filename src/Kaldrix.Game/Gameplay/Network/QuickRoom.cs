@@ -54,27 +54,55 @@ public sealed class QuickRoom : Behaviour
         }
         _rooms.LocalName = playerName;
         _rooms.JoinedLobby += Join;
-        _rooms.JoinRoomFailed += _ => Create();
+        _rooms.JoinRoomFailed += OnJoinFailed;
+        _rooms.CreateRoomFailed += OnCreateFailed;
         _rooms.CallReceived += OnCall;
         if (!_rooms.IsConnected) _rooms.ConnectUsingSettings(RoomKeys.AppVersion);
         _rooms.ConnectedToMaster += _rooms.JoinLobby;
     }
 
+    /// <summary>Tries at joining or making the room before giving up (two games started together race for it).</summary>
+    public const int MaxAttempts = 8;
+
+    private int _attempts;
+
     private void Join()
     {
         if (_joining || _rooms is null) return;
         _joining = true;
+        _attempts++;
         _rooms.JoinRoom(roomName);
+    }
+
+    private void OnJoinFailed(RoomErrorCode code)
+    {
+        if (_rooms is null || _rooms.InRoom) return;
+        if (code == RoomErrorCode.RoomDoesNotExist && _attempts < MaxAttempts) Create();
+        else Log.Error($"The quick room \"{roomName}\" cannot be joined: {code}.");
+    }
+
+    // Another game made the room between this one's join and its create: join it after all.
+    private void OnCreateFailed(RoomErrorCode code)
+    {
+        if (_rooms is null || _rooms.InRoom) return;
+        if (code == RoomErrorCode.RoomNameTaken && _attempts < MaxAttempts)
+        {
+            _attempts++;
+            _rooms.JoinRoom(roomName);
+        }
+        else Log.Error($"The quick room \"{roomName}\" cannot be made: {code}.");
     }
 
     private void Create()
     {
         if (_rooms is null || _rooms.InRoom) return;
+        _attempts++;
         var properties = new Dictionary<string, RoomValue>
         {
-            [RoomKeys.Level] = level.ToString(CultureInfo.InvariantCulture), [RoomKeys.Mode] = kind, [RoomKeys.Password] = "",
+            [RoomKeys.Level] = level.ToString(CultureInfo.InvariantCulture), [RoomKeys.Mode] = kind,
         };
-        _rooms.CreateRoom(roomName, 4, properties, RoomKeys.LobbyKeys);
+        // The room holds exactly the members the run waits for, so a third game cannot wander in.
+        _rooms.CreateRoom(roomName, players, properties, RoomKeys.LobbyKeys);
     }
 
     protected override void Update()
@@ -85,7 +113,7 @@ public sealed class QuickRoom : Behaviour
             _published = true;
             var properties = new Dictionary<string, RoomValue>
             {
-                [RoomKeys.PlayerName] = playerName, [RoomKeys.PlayerCar] = car, [RoomKeys.PlayerPos] = room.PlayerCount - 1,
+                [RoomKeys.PlayerName] = playerName, [RoomKeys.PlayerCar] = car, [RoomKeys.PlayerPos] = room.Players.IndexOf(me),
             };
             // Without the garage the car goes in one of the racers' colours, so members tell each other apart.
             var body = BodyColors[room.PlayerCount % BodyColors.Length];

@@ -146,6 +146,7 @@ public sealed class HouseRewardedScreen : Behaviour
         engine.Clip = EngineClip.Value;
         engine.Loop = true;
         engine.Volume = EngineVolume;
+        engine.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         engine.Play();
         screen._engine = engine;
 

@@ -58,6 +58,7 @@ public static class TrafficCarTemplate
         hornObject.Transform.LocalPosition = new Vector3(0f, 0.6f, shape.Length * 0.4f);
         var horn = hornObject.AddComponent<AudioSource>();
         horn.PlayOnAwake = false;
+        horn.OutputGroup = GameHost.Current?.Audio.Mixer.Sfx;
         horn.Clip = hornClip;
         horn.SpatialBlend = 1f;
         horn.MinDistance = 6f;

@@ -39,8 +39,10 @@ public sealed partial class CustomizationShop
         foreach (var category in CategoryTable.FlaggedButtons)
             if (ui.CategoryButton(category) is { } button) button.Interactable = CategoryTable.Supported(category, car);
 
-        // Pickers, the glass reflection and the two paint indices are deliberately not loaded: opening a
-        // colour category applies what the controls hold.
+        // The body picker starts at the car's own paint, so opening PAINT keeps a fresh car's factory
+        // colour instead of painting it white. The other pickers, the glass reflection and the two paint
+        // indices are deliberately not loaded: opening those categories applies what the controls hold.
+        if (ui.BodyColorPicker is { } bodyPicker) bodyPicker.Color = car.currentBodyColor.WithAlpha(1f);
         ui.BodyColorRef?.SetValueWithoutNotify(car.currentBodyRef);
         currentPattern = car.currentPattern;
         ui.GlassColorAlpha?.SetValueWithoutNotify(car.currentGlassColor.A);

@@ -80,7 +80,25 @@ public sealed partial class CustomizationShop : Behaviour
     }
 
     /// <summary>Opens category <paramref name="current"/> (a <see cref="Customize"/> value).</summary>
-    public void CustomizeSelect(int current) => carCustomize = (Customize)current;
+    public void CustomizeSelect(int current)
+    {
+        var next = (Customize)current;
+        // A preview belongs to its category: the decal painter, the hidden room, the smoke burnout, the
+        // rev pedal and the flashing lights all end when the category closes, whichever opens next.
+        if (next != carCustomize && carCustomize != Customize.Outside) EndPreviews();
+        carCustomize = next;
+    }
+
+    private void EndPreviews()
+    {
+        if (priviewSmoke)
+        {
+            priviewSmoke = false;
+            if (currentCarP is { } car) car.SetSmokeColor(PickerColor(CustomizeUI.SmokeColorPicker, InitialSmokeColor), CustomizeUI.SmokeColorRandom?.IsOn ?? false, false);
+        }
+        GasPedal(0f);
+        OutsideFrame();
+    }
 
     /// <summary>Fits spoiler <paramref name="value"/>.</summary>
     public void CurrentSpoiller(int value) => currentCarP?.SelectSpoiller(value);

@@ -13,13 +13,21 @@ namespace Kaldrix.Game.Vehicles.Shop;
 /// </summary>
 public static class ShopPanelBuilder
 {
-    public const float ListWidth = 360f, PageWidth = 560f, Margin = 40f, RowHeight = 48f;
+    public const float ListWidth = 360f, PageWidth = 560f, PageHeight = 900f, Margin = 40f, RowHeight = 48f, Top = 120f;
 
-    /// <summary>Option counts behind the choice buttons; they match the shared asset lists.</summary>
-    public const int Patterns = 8, Paints = 8, Rims = 40, TyreTextures = 5, Spoilers = 10, Roofs = 12, Hoods = 12, Exhausts = 6, DecalPictures = 24;
+    /// <summary>Width of a page's controls: the page less its two side margins.</summary>
+    public const float Inner = PageWidth - 48f;
 
-    /// <summary>Names of the paint finishes in the order of the paint lists.</summary>
-    public static readonly string[] PaintNames = ["GLOSS", "METALLIC", "MATTE", "CHROME", "PEARL", "CANDY", "SATIN", "FLAKE"];
+    /// <summary>Tyre textures the tyre slider steps through.</summary>
+    public const int TyreTextures = 5;
+
+    /// <summary>The colours offered as swatches beside each colour picker, in the game's own palette first.</summary>
+    public static readonly Color[] Swatches =
+    [
+        Hex(0xF2F4F7), Hex(0x15171C), Hex(0xFF3B30), Hex(0xFFC400), Hex(0x00D1FF), Hex(0x2ECC71),
+        Hex(0xFF6A13), Hex(0x7B4FD6), Hex(0xFF2D95), Hex(0x9AA5B1),
+    ];
+
 
     private static readonly Color Panel = new(0x0E / 255f, 0x11 / 255f, 0x16 / 255f, 0.85f);
     private static readonly Color Border = UiPalette.Border, TextColor = UiPalette.Text, Accent = UiPalette.Accent, Secondary = UiPalette.Secondary, Field = Hex(0x1A1F27);
@@ -44,7 +52,7 @@ public static class ShopPanelBuilder
         var ui = shop.CustomizeUI;
 
         var list = Box("Categories", root.Transform, Panel);
-        list.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(Margin, -120f), new Vector2(ListWidth, Categories.Length * RowHeight + 80f), new Vector2(0f, 1f));
+        list.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(Margin, -Top), new Vector2(ListWidth, Categories.Length * RowHeight + 80f), new Vector2(0f, 1f));
         var back = Button(list.Transform, "Back", "<  BACK", 20, 16, ListWidth - 40, 44, Border);
         back.OnClick.AddListener(() => shop.CustomizeSelect((int)Customize.Outside));
 
@@ -58,7 +66,7 @@ public static class ShopPanelBuilder
             button.OnClick.AddListener(() => shop.CustomizeSelect(value));
             AssignCategoryButton(ui, category, button);
             var page = Box(label + "Page", root.Transform, Panel);
-            page.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-Margin, -120f), new Vector2(PageWidth, 820f), new Vector2(1f, 1f));
+            page.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-Margin, -Top), new Vector2(PageWidth, PageHeight), new Vector2(1f, 1f));
             Label(page.Transform, "Title", label, 24, 16, PageWidth - 48, 48, 34, bold: true);
             BuildPage(page.Transform, category, shop);
             page.SetActive(false);
@@ -70,22 +78,27 @@ public static class ShopPanelBuilder
     private static void BuildPage(Transform page, Customize category, CustomizationShop shop)
     {
         var ui = shop.CustomizeUI;
+        var assets = Content.Cars.CarAssets.Shared;
+        Sprite? Matcap(int i) => i < Content.Preview.PartPictures.Finishes.Count ? Content.Preview.PartPictures.Finishes[i] : null;
+        string Number(int i) => (i + 1).ToString(CultureInfo.InvariantCulture);
+        string PartNumber(int i) => i == 0 ? "NONE" : i.ToString(CultureInfo.InvariantCulture);
+        string PaintName(int i) => assets.Parts.Paints[i].Name.ToUpperInvariant();
         float y = 80f;
         switch (category)
         {
             case Customize.BodyColor:
                 ui.BodyColorPicker = Picker(page, ref y);
                 ui.BodyColorRef = LabelledSlider(page, "Reflection", 0f, 1f, 0.5f, ref y);
-                Choices(page, "Finish", PaintNames, i => shop.SetCurrentBodyPaint(i), ref y);
+                Choices(page, "Finish", assets.CarPaints.Count, PaintName, Matcap, i => shop.SetCurrentBodyPaint(i), ref y, 116f);
                 break;
             case Customize.BodyPattern:
-                Choices(page, "Pattern", Numbers(Patterns, from: 0), i => shop.CurrentPattern(i), ref y);
+                Choices(page, "Pattern", assets.Patterns.Count, Number, i => Sprite.Whole(assets.Patterns[i]), i => shop.CurrentPattern(i), ref y, 116f);
                 break;
             case Customize.BodyDecale:
                 ui.DecalColorPicker = Picker(page, ref y);
                 ui.DecaleAlpha = LabelledSlider(page, "Opacity", 0f, 1f, 1f, ref y);
                 ui.DecaleRefStrength = LabelledSlider(page, "Reflection", 0f, 1f, 0.3f, ref y);
-                Choices(page, "Picture", Numbers(DecalPictures, from: 1), i => shop.CurrentDecal(i + 1), ref y);
+                Choices(page, "Picture", assets.DecalSprites.Count, Number, i => assets.DecalSprites[i], i => shop.CurrentDecal(i + 1), ref y, 48f);
                 var group = page.GameObject.AddComponent<ToggleGroup>();
                 group.AllowSwitchOff = true;
                 ui.decalFree = ModeToggle(page, "Orbit", 24, y, group, shop, CustomizationShop.DecalModeOrbit);
@@ -107,12 +120,12 @@ public static class ShopPanelBuilder
             case Customize.WheelColor:
                 ui.RimColorPicker = Picker(page, ref y);
                 ui.RimColorRef = LabelledSlider(page, "Reflection", 0f, 1f, 0.25f, ref y);
-                Choices(page, "Finish", PaintNames, i => shop.SetCurrentRimPaint(i), ref y);
+                Choices(page, "Finish", assets.CarPaints.Count, PaintName, Matcap, i => shop.SetCurrentRimPaint(i), ref y, 116f);
                 ui.WheelTexMode = LabelledSlider(page, "Tyre", 0f, TyreTextures - 1, 0f, ref y, whole: true);
                 ui.WheelTexMode.OnValueChanged.AddListener(_ => shop.ChangeWheelTexture());
                 break;
             case Customize.CarRim:
-                Choices(page, "Rim", Numbers(Rims, from: 1), i => shop.CurrentRim(i), ref y);
+                Choices(page, "Rim", assets.Wheels.Count, Number, i => Content.Preview.PartPictures.Rims[i], i => shop.CurrentRim(i), ref y, 76f);
                 break;
             case Customize.SmokeColor:
                 ui.SmokeColorPicker = Picker(page, ref y);
@@ -130,13 +143,13 @@ public static class ShopPanelBuilder
                 ui.plateInput = Input(page, ref y);
                 break;
             case Customize.CarSpoiller:
-                Choices(page, "Spoiler", Numbers(Spoilers, from: 0), i => shop.CurrentSpoiller(i), ref y);
+                Choices(page, "Spoiler", assets.Spoilers.Count, PartNumber, i => Content.Preview.PartPictures.Spoilers[i], i => shop.CurrentSpoiller(i), ref y, 96f);
                 break;
             case Customize.CarRoof:
-                Choices(page, "Roof", Numbers(Roofs, from: 0), i => shop.CurrentRoof(i), ref y);
+                Choices(page, "Roof", assets.Roofs.Count, PartNumber, i => Content.Preview.PartPictures.Roofs[i], i => shop.CurrentRoof(i), ref y, 96f);
                 break;
             case Customize.CarHood:
-                Choices(page, "Hood", Numbers(Hoods, from: 0), i => shop.CurrentHood(i), ref y);
+                Choices(page, "Hood", assets.Hoods.Count, PartNumber, i => Content.Preview.PartPictures.Hoods[i], i => shop.CurrentHood(i), ref y, 96f);
                 break;
             case Customize.CarSupCamber:
                 var front = Button(page, "Front", "FRONT", 24, y, 250, 52, Field);
@@ -151,7 +164,8 @@ public static class ShopPanelBuilder
             case Customize.CarExust:
                 ui.currentExhaust = Label(page, "Current", CustomizationShop.ExhaustText(1), 24, y, 300, 36, 26);
                 y += 44f;
-                Choices(page, "Exhaust", Numbers(Exhausts, from: 1), i => shop.CurrentExhaustSound(i + 1), ref y);
+                Choices(page, "Exhaust", assets.Exhausts.Count, i => assets.Parts.Exhausts[i].Name.ToUpperInvariant(), i => Content.Preview.PartPictures.Exhausts[i],
+                    i => shop.CurrentExhaustSound(i + 1), ref y, 96f);
                 ui.ExhaustSuperCharger = LabelledToggle(page, "Supercharger", ref y);
                 ui.ExhaustTurboCharger = LabelledToggle(page, "Turbocharger", ref y);
                 var rev = Button(page, "Rev", "HOLD TO REV", 24, y, 512, 56, Accent, dark: true);
@@ -214,8 +228,21 @@ public static class ShopPanelBuilder
         hue.GetComponent<RectTransform>()!.SizeDelta = new Vector2(8f, 36f);
         picker.HueHandle = hue.GetComponent<RectTransform>();
         var swatch = Place(Box("Swatch", holder.Transform, Color.White), 380, 0, 132, 194).GetComponent<Image>()!;
-        picker.OnValueChanged.AddListener(c => swatch.Color = c.WithAlpha(1f));
-        y += 216f;
+        var follow = holder.AddComponent<PickerSwatch>();
+        (follow.picker, follow.swatch) = (picker, swatch);
+        y += 208f;
+        // Ready-made colours: a press sets the picker, and the open category paints with it.
+        float step = Inner / Swatches.Length;
+        for (int i = 0; i < Swatches.Length; i++)
+        {
+            var colour = Swatches[i];
+            var chip = Place(Box("Swatch" + i.ToString(CultureInfo.InvariantCulture), page, colour), 24 + i * step, y, step - 6f, 40);
+            chip.GetComponent<Image>()!.CornerRadius = 6f;
+            var button = chip.AddComponent<Button>();
+            button.TargetGraphic = chip.GetComponent<Image>();
+            button.OnClick.AddListener(() => picker.Color = colour);
+        }
+        y += 56f;
         return picker;
     }
 
@@ -277,38 +304,42 @@ public static class ShopPanelBuilder
         field.TextComponent = Label(box.Transform, "Text", "", 16, 0, 480, 64, 30, anchor: TextAnchor.MiddleLeft);
         field.TextComponent.RichText = false;
         field.Placeholder = Label(box.Transform, "Placeholder", "PLATE TEXT", 16, 0, 480, 64, 30, color: UiPalette.Disabled, anchor: TextAnchor.MiddleLeft);
-        field.CharacterLimit = 12;
+        // Room for the whole default plate, "KALDRIX DRIFT", and a little more.
+        field.CharacterLimit = 16;
         y += 84f;
         return field;
     }
 
-    /// <summary>A strip of choice chips; <paramref name="choose"/> gets the chip's 0-based position.</summary>
-    private static void Choices(Transform page, string name, string[] labels, Action<int> choose, ref float y)
+    /// <summary>
+    /// A grid of choice tiles that wraps inside the page, every option on view: each tile shows the
+    /// option's picture with its number in a corner, or its name when it has no picture.
+    /// <paramref name="choose"/> gets the tile's 0-based position.
+    /// </summary>
+    private static void Choices(Transform page, string name, int count, Func<int, string> label, Func<int, Sprite?>? picture, Action<int> choose, ref float y, float tile)
     {
         Label(page, name + "Label", name, 24, y, 300, 32, 24, color: Hex(0x9AA3AF));
-        var viewport = Place(Box(name + "Strip", page, Color.Clear), 24, y + 40, 512, 64);
-        viewport.AddComponent<RectMask>();
-        var strip = viewport.AddComponent<ScrollStrip>();
-        var content = new GameObject("Content");
-        content.Transform.SetParent(viewport.Transform, false);
-        const float chip = 124f;
-        content.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(labels.Length * chip, 64f), new Vector2(0f, 0.5f));
-        for (int i = 0; i < labels.Length; i++)
+        y += 40f;
+        int columns = Math.Max(1, (int)((Inner + 8f) / (tile + 8f)));
+        float step = (Inner + 8f) / columns;
+        var grid = Place(Box(name + "Grid", page, Color.Clear), 24, y, Inner, 0);
+        grid.GetComponent<Image>()!.RaycastTarget = false;
+        for (int i = 0; i < count; i++)
         {
             int index = i;
-            var button = Button(content.Transform, name + labels[i], labels[i], i * chip, 0, chip - 8, 64, Field);
+            float x = i % columns * step, top = i / columns * (tile + 8f);
+            var sprite = picture?.Invoke(i);
+            var button = Button(grid.Transform, name + label(i), sprite is null ? label(i) : "", x, top, step - 8f, tile, Field);
+            if (sprite is not null)
+            {
+                var image = Place(Box("Picture", button.Transform, Color.White), 3, 3, step - 14f, tile - 6f).GetComponent<Image>()!;
+                image.Sprite = sprite;
+                image.RaycastTarget = false;
+                Label(button.Transform, "Number", label(i), 6, tile - 24, step - 20f, 22, 16, bold: true, color: UiPalette.Text, anchor: TextAnchor.LowerLeft);
+            }
             button.OnClick.AddListener(() => choose(index));
         }
-        strip.Content = content.GetComponent<RectTransform>();
-        strip.Viewport = viewport.GetComponent<RectTransform>();
-        y += 120f;
-    }
-
-    private static string[] Numbers(int count, int from)
-    {
-        var labels = new string[count];
-        for (int i = 0; i < count; i++) labels[i] = (i + from).ToString(CultureInfo.InvariantCulture);
-        return labels;
+        int rows = (count + columns - 1) / columns;
+        y += rows * (tile + 8f) + 16f;
     }
 
     private static Button Button(Transform parent, string name, string label, float x, float y, float w, float h, Color color, bool dark = false)

@@ -11,7 +11,8 @@ internal sealed class OutboxMailSender(string directory, string fromAddress, Tim
 
     public async Task SendAsync(OutgoingMail mail, CancellationToken ct)
     {
-        System.IO.Directory.CreateDirectory(Directory);
+        // The mails hold live reset links: the folder is the server user's alone, each file 0600.
+        PrivateFiles.CreateDirectory(Directory);
         var now = clock.GetUtcNow();
         var name = string.Create(CultureInfo.InvariantCulture,
             $"{now:yyyyMMdd'T'HHmmssfff}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4))}.eml");
@@ -27,7 +28,9 @@ internal sealed class OutboxMailSender(string directory, string fromAddress, Tim
             .ToString();
         // Written under a temporary name first so a reader of the folder never sees half a mail.
         var temporary = Path.Combine(Directory, name + ".tmp");
-        await File.WriteAllTextAsync(temporary, text, new UTF8Encoding(false), ct);
+        await using (var file = PrivateFiles.Create(temporary))
+        await using (var writer = new StreamWriter(file, new UTF8Encoding(false)))
+            await writer.WriteAsync(text.AsMemory(), ct);
         File.Move(temporary, Path.Combine(Directory, name));
     }
 }

@@ -61,16 +61,20 @@ internal static class AccountRoutes
         var invalid = InputRules.Email(body!.Email, out _, out var emailKey) ?? InputRules.LoginPassword(body.Password);
         if (invalid is not null)
             return Api.Invalid(invalid);
-        if (Api.Limit(http, s, "login-email", emailKey, s.Options.RateLimits.LoginPerEmail) is { } limitedEmail)
-            return limitedEmail;
+        // Wrong passwords slow down this address's log-ins from this client only; the owner elsewhere is not held up.
+        var client = Api.ClientIp(http);
+        if (s.Lockout.WaitFor(emailKey, client) is { Ticks: > 0 } wait)
+            return Api.TooMany(http, wait);
 
         var credentials = await s.Store.FindCredentialsAsync(emailKey, http.RequestAborted);
         // An unknown address costs one hash as well, so timing does not tell which addresses have accounts.
         if (!await s.Hasher.VerifyAsync(body.Password!, credentials?.PasswordHash, http.RequestAborted))
         {
+            s.Lockout.Failed(emailKey, client);
             s.Logger.LogInformation("A log-in was refused");
             return Api.Error(StatusCodes.Status401Unauthorized, BackendErrorCodes.InvalidCredentials, WrongCredentialsText);
         }
+        s.Lockout.Succeeded(emailKey, client);
         s.Logger.LogInformation("Account {AccountId} logged in", credentials!.Id);
         return Api.Ok(await OpenSessionAsync(credentials.Id, s, http.RequestAborted), BackendJsonContext.Default.LoginResult);
     }

@@ -21,13 +21,35 @@ internal static class Api
 
     public static IResult Invalid(string text) => Error(StatusCodes.Status400BadRequest, BackendErrorCodes.InvalidInput, text);
 
-    /// <summary>Reads a JSON body; a bad or oversized body becomes an error reply saying what is wrong.</summary>
+    public const string JsonOnlyText = "The request body must be JSON (Content-Type: application/json).";
+
+    /// <summary>
+    /// Reads a JSON body; a bad or oversized body becomes an error reply saying what is wrong. The one input
+    /// rule of every route, whatever store is behind it: only application/json, and no control character
+    /// (NUL included) in any text or property name.
+    /// </summary>
     public static async Task<(T? Body, IResult? Error)> ReadJsonAsync<T>(HttpContext http, JsonTypeInfo<T> type)
         where T : class
     {
+        if (!http.Request.HasJsonContentType())
+            return (null, Error(StatusCodes.Status415UnsupportedMediaType, BackendErrorCodes.UnsupportedMediaType, JsonOnlyText));
+        byte[] bytes;
         try
         {
-            var body = await JsonSerializer.DeserializeAsync(http.Request.Body, type, http.RequestAborted);
+            using var buffer = new MemoryStream();
+            await http.Request.Body.CopyToAsync(buffer, http.RequestAborted);
+            bytes = buffer.ToArray();
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, Error(e.StatusCode, BackendErrorCodes.TooLarge,
+                $"The request is too large (at most {InputLimits.RequestBodyMaxBytes / 1024} KiB)."));
+        }
+        try
+        {
+            if (FirstControlCharacter(bytes) is { } where)
+                return (null, Invalid($"{Field(where)} contains a control character."));
+            var body = JsonSerializer.Deserialize(bytes, type);
             return body is null ? (null, Invalid("The request body is missing.")) : (body, null);
         }
         catch (JsonException e)
@@ -35,12 +57,37 @@ internal static class Api
             var where = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" (at {e.Path})";
             return (null, Invalid($"The request body is not valid JSON for this request{where}."));
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return (null, Error(e.StatusCode, BackendErrorCodes.TooLarge,
-                $"The request is too large (at most {InputLimits.RequestBodyMaxBytes / 1024} KiB)."));
-        }
     }
+
+    private static string Field(string path) => path.Length == 0 ? "A field name" : $"\"{path}\"";
+
+    /// <summary>
+    /// The name (or, for a property name, "") of the first text holding a control character, or null.
+    /// Raw control bytes are not valid JSON anyway; escaped ones (\u0000) are found here.
+    /// </summary>
+    private static string? FirstControlCharacter(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes);
+        string field = "";
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName))
+                continue;
+            var text = reader.GetString()!;
+            if (reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (text.Any(char.IsControl))
+                    return "";
+                field = text;
+            }
+            else if (text.Any(char.IsControl))
+                return field;
+        }
+        return null;
+    }
+
+    /// <summary>The reply for a required field the body left out.</summary>
+    public static IResult Missing(string field) => Invalid($"\"{field}\" is required.");
 
     /// <summary>The account of the request's bearer token, or the error to send back.</summary>
     public static async Task<(string? AccountId, IResult? Error)> AuthenticateAsync(HttpContext http, BackendServices s)
@@ -61,8 +108,12 @@ internal static class Api
     /// <summary>Counts the request against a rule; the 429 reply when the rule's window is spent.</summary>
     public static IResult? Limit(HttpContext http, BackendServices s, string rule, string key, RateLimitRule limit)
     {
-        if (s.Limiter.TryAcquire(rule, key, limit, out var retryAfter))
-            return null;
+        return s.Limiter.TryAcquire(rule, key, limit, out var retryAfter) ? null : TooMany(http, retryAfter);
+    }
+
+    /// <summary>The 429 reply with the seconds to wait.</summary>
+    public static IResult TooMany(HttpContext http, TimeSpan retryAfter)
+    {
         http.Response.Headers.RetryAfter =
             Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
         return Error(StatusCodes.Status429TooManyRequests, BackendErrorCodes.TooManyRequests, TooManyText);

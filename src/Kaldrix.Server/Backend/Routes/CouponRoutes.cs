@@ -27,11 +27,13 @@ internal static class CouponRoutes
             return bodyError;
         if (InputRules.CouponCode(body!.CouponCode, out var code) is { } invalid)
             return Api.Invalid(invalid);
+        if (body.CatalogVersion is null)
+            return Api.Missing("catalogVersion");
         if (body.CatalogVersion != CoinCatalogue.CatalogVersion)
             return Api.Invalid($"Unknown catalogue version \"{body.CatalogVersion}\".");
 
-        var (outcome, grants) = await s.Store.RedeemCouponAsync(code, body.CatalogVersion, accountId!, s.Now,
-            http.RequestAborted);
+        var (outcome, grants, balance) = await s.Store.RedeemCouponAsync(code, body.CatalogVersion, accountId!, s.Now,
+            CoinCatalogue.CoinsOf, http.RequestAborted);
         var (status, errorCode, text) = outcome switch
         {
             RedeemOutcome.NotFound => (StatusCodes.Status404NotFound, BackendErrorCodes.CouponNotFound,
@@ -51,6 +53,7 @@ internal static class CouponRoutes
                 ? new GrantedItem(item.ItemId, item.ItemClass, CoinCatalogue.CatalogVersion)
                 : new GrantedItem(g, g, CoinCatalogue.CatalogVersion))
             .ToArray();
-        return Api.Ok(new RedeemCouponResult(items), BackendJsonContext.Default.RedeemCouponResult);
+        return Api.Ok(new RedeemCouponResult(items, CoinCatalogue.CoinsOf(grants), balance),
+            BackendJsonContext.Default.RedeemCouponResult);
     }
 }

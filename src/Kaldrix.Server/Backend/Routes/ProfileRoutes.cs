@@ -54,7 +54,9 @@ internal static class ProfileRoutes
         var (body, bodyError) = await Api.ReadJsonAsync(http, BackendJsonContext.Default.AvatarUrlRequest);
         if (bodyError is not null)
             return bodyError;
-        if (InputRules.AvatarUrl(body!.AvatarUrl, out var url) is { } invalid)
+        if (body!.AvatarUrl is null)
+            return Api.Missing("avatarUrl");
+        if (InputRules.AvatarUrl(body.AvatarUrl, out var url) is { } invalid)
             return Api.Invalid(invalid);
         await s.Store.SetAvatarUrlAsync(accountId!, url.Length == 0 ? null : url, http.RequestAborted);
         return Api.Ok(new AvatarUrlResult(url), BackendJsonContext.Default.AvatarUrlResult);

@@ -28,8 +28,17 @@ internal static class ResetPage
         return Page(http, StatusCodes.Status200OK, Form(token, null));
     }
 
+    public const string BusyText = "Too many attempts. Please wait a moment and try again.";
+
+    /// <summary>
+    /// Sets the new password. The cheap checks come first and the hash last: the limits per client and per
+    /// link, then the link itself (looked up by its SHA-256, so the lookup tells nothing about other links),
+    /// and only for a live link the Argon2id hash, so garbage submissions cost no hashing at all.
+    /// </summary>
     private static async Task<IResult> SubmitAsync(HttpContext http, BackendServices s)
     {
+        if (Api.Limit(http, s, "reset-ip", Api.ClientIp(http), s.Options.RateLimits.ResetPerIp) is not null)
+            return Page(http, StatusCodes.Status429TooManyRequests, Message(BusyText));
         if (!http.Request.HasFormContentType)
             return Page(http, StatusCodes.Status400BadRequest, Message(InvalidLinkText));
         IFormCollection form;
@@ -46,13 +55,21 @@ internal static class ResetPage
         var confirm = form["confirm"].ToString();
         if (!SecretTokens.LooksLikeToken(token))
             return Page(http, StatusCodes.Status400BadRequest, Message(InvalidLinkText));
+        var tokenHash = SecretTokens.Hash(token);
+        if (Api.Limit(http, s, "reset-token", tokenHash, s.Options.RateLimits.ResetPerToken) is not null)
+            return Page(http, StatusCodes.Status429TooManyRequests, Message(BusyText));
+        if (!await s.Store.IsResetTokenUsableAsync(tokenHash, s.Now, http.RequestAborted))
+            return Page(http, StatusCodes.Status400BadRequest, Message(InvalidLinkText));
+        if (password.Any(char.IsControl) || confirm.Any(char.IsControl))
+            return Page(http, StatusCodes.Status400BadRequest, Form(token, "The password may not contain control characters."));
         var invalid = InputRules.NewPassword(password)
                       ?? (password == confirm ? null : "The two passwords do not match.");
         if (invalid is not null)
             return Page(http, StatusCodes.Status400BadRequest, Form(token, invalid));
 
         var hash = await s.Hasher.HashAsync(password, http.RequestAborted);
-        if (!await s.Store.ResetPasswordAsync(SecretTokens.Hash(token), hash, s.Now, http.RequestAborted))
+        // Spent inside the write, so two submits of one link cannot both set a password.
+        if (!await s.Store.ResetPasswordAsync(tokenHash, hash, s.Now, http.RequestAborted))
             return Page(http, StatusCodes.Status400BadRequest, Message(InvalidLinkText));
         s.Logger.LogInformation("A password was reset through a recovery link");
         return Page(http, StatusCodes.Status200OK, Message(DoneText));

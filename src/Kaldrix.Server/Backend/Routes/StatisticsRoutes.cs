@@ -3,6 +3,7 @@ using Kaldrix.Server.Backend.Security;
 using Kaldrix.Server.Backend.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace Kaldrix.Server.Backend.Routes;
 
@@ -51,14 +52,23 @@ internal static class StatisticsRoutes
                 return Api.Invalid("A statistic is missing.");
             if (InputRules.StatisticName(statistic.Name) is { } badName)
                 return Api.Invalid(badName);
-            if (InputRules.StatisticValue(statistic.Name!, statistic.Value) is { } badValue)
+            if (statistic.Value is not { } value)
+                return Api.Missing("value");
+            if (InputRules.StatisticValue(statistic.Name!, value) is { } badValue)
                 return Api.Invalid(badValue);
             if (!seen.Add(statistic.Name!))
                 return Api.Invalid($"The statistic \"{statistic.Name}\" appears twice.");
-            records.Add(new StatisticRecord(statistic.Name!, (int)statistic.Value));
+            records.Add(new StatisticRecord(statistic.Name!, (int)value));
         }
-        if (await s.Store.UpdateStatisticsAsync(accountId!, records, InputLimits.StatisticsPerAccount, s.Now,
-                http.RequestAborted) is not { } stored)
+        var (stored, refusal) = await s.Store.UpdateStatisticsAsync(accountId!, records,
+            InputLimits.StatisticsPerAccount, s.Now, http.RequestAborted, s.Economy);
+        if (refusal is not null)
+        {
+            // Written nowhere, so never on a board.
+            s.Logger.LogWarning("Account {AccountId} sent implausible statistics: {Reason}", accountId, refusal);
+            return Api.Error(StatusCodes.Status422UnprocessableEntity, BackendErrorCodes.ImplausibleStatistic, refusal);
+        }
+        if (stored is null)
             return Api.Invalid($"An account can hold at most {InputLimits.StatisticsPerAccount} statistics.");
         return Api.Ok(new StatisticsResult(Convert(stored)), BackendJsonContext.Default.StatisticsResult);
     }

@@ -1,7 +1,14 @@
 namespace Kaldrix.Server.Backend.Security;
 
+/// <summary>Counts requests per (rule name, key), e.g. ("login-ip", "10.0.0.5"), against a rule's window.</summary>
+internal interface IRateLimiter
+{
+    /// <summary>Counts one request; false with the time to wait when the window's permits are spent.</summary>
+    bool TryAcquire(string rule, string key, RateLimitRule limit, out TimeSpan retryAfter);
+}
+
 /// <summary>In-memory fixed-window counters per (rule name, key), e.g. ("login-ip", "10.0.0.5").</summary>
-internal sealed class FixedWindowRateLimiter(TimeProvider clock)
+internal sealed class FixedWindowRateLimiter(TimeProvider clock) : IRateLimiter
 {
     private const int SweepThreshold = 10_000;
 

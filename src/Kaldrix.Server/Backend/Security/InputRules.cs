@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using Kaldrix.Online;
 using static Kaldrix.Server.Backend.Security.InputLimits;
 
 namespace Kaldrix.Server.Backend.Security;
@@ -56,12 +56,23 @@ internal static partial class InputRules
         return null;
     }
 
+    /// <summary>
+    /// A display name: trimmed and NFKC-normalised; no invisible characters or mixed writing systems;
+    /// <paramref name="key"/> is what uniqueness compares (case and look-alike letters folded).
+    /// </summary>
     public static string? DisplayName(string? displayName, out string normalized, out string key)
     {
-        normalized = (displayName ?? "").Trim().Normalize(NormalizationForm.FormC);
-        key = normalized.ToLowerInvariant();
-        if (normalized.Length == 0)
-            return "Enter a display name.";
+        var problem = NameRules.Check(displayName, out normalized);
+        key = problem is null ? NameRules.Key(normalized) : "";
+        switch (problem)
+        {
+            case NameProblem.Empty:
+                return "Enter a display name.";
+            case NameProblem.Invisible:
+                return "The display name may not contain invisible or control characters.";
+            case NameProblem.MixedScripts:
+                return "The display name may not mix letters of different alphabets.";
+        }
         var length = new StringInfo(normalized).LengthInTextElements;
         if (length is < DisplayNameMinLength or > DisplayNameMaxLength)
             return $"The display name must have {DisplayNameMinLength} to {DisplayNameMaxLength} characters.";

@@ -16,8 +16,13 @@ internal sealed class PasswordHasher
     private const string Prefix = "$argon2id$v=19$";
 
     private readonly PasswordHashOptions _options;
-    // Each hash holds its memory cost for its whole run; a gate keeps a burst of log-ins from exhausting memory.
+    // Each hash holds its memory cost for its whole run; a gate of one slot per core keeps a burst from
+    // exhausting memory. New passwords (registration, reset) may hold at most half the slots, so log-ins
+    // always find the other half free however many of those wait; each kind's queue is bounded.
     private readonly SemaphoreSlim _gate = new(Math.Max(1, Environment.ProcessorCount));
+    private readonly SemaphoreSlim _newPasswordGate = new(Math.Max(1, Environment.ProcessorCount / 2));
+    private int _logInsQueued;
+    private int _newPasswordsQueued;
     private readonly string _dummyHash;
 
     public PasswordHasher(PasswordHashOptions options)
@@ -28,18 +33,43 @@ internal sealed class PasswordHasher
         _dummyHash = Encode(new byte[SaltBytes], Compute("unused", new byte[SaltBytes], options), options);
     }
 
+    /// <summary>Hashes a new password; <see cref="HashingBusyException"/> when too many wait already.</summary>
     public async Task<string> HashAsync(string password, CancellationToken ct)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);
-        await _gate.WaitAsync(ct);
+        Enter(ref _newPasswordsQueued);
         try
         {
-            return Encode(salt, Compute(password, salt, _options), _options);
+            await _newPasswordGate.WaitAsync(ct);
+            try
+            {
+                await _gate.WaitAsync(ct);
+                try
+                {
+                    return Encode(salt, Compute(password, salt, _options), _options);
+                }
+                finally
+                {
+                    _gate.Release();
+                }
+            }
+            finally
+            {
+                _newPasswordGate.Release();
+            }
         }
         finally
         {
-            _gate.Release();
+            Interlocked.Decrement(ref _newPasswordsQueued);
         }
+    }
+
+    private void Enter(ref int queued)
+    {
+        if (Interlocked.Increment(ref queued) <= _options.MaxQueued)
+            return;
+        Interlocked.Decrement(ref queued);
+        throw new HashingBusyException();
     }
 
     /// <summary>Checks a password against a stored hash; a null hash (unknown account) costs the same time and fails.</summary>
@@ -48,15 +78,23 @@ internal sealed class PasswordHasher
         var known = encoded is not null;
         if (!TryDecode(encoded ?? _dummyHash, out var parameters, out var salt, out var expected))
             return false;
-        await _gate.WaitAsync(ct);
+        Enter(ref _logInsQueued);
         try
         {
-            var actual = Compute(password, salt, parameters);
-            return CryptographicOperations.FixedTimeEquals(actual, expected) && known;
+            await _gate.WaitAsync(ct);
+            try
+            {
+                var actual = Compute(password, salt, parameters);
+                return CryptographicOperations.FixedTimeEquals(actual, expected) && known;
+            }
+            finally
+            {
+                _gate.Release();
+            }
         }
         finally
         {
-            _gate.Release();
+            Interlocked.Decrement(ref _logInsQueued);
         }
     }
 
@@ -122,3 +160,6 @@ internal sealed class PasswordHasher
 
     private static byte[] FromB64(string text) => Convert.FromBase64String(text.PadRight((text.Length + 3) / 4 * 4, '='));
 }
+
+/// <summary>Too many hashes of one kind wait already; the request is refused rather than queued.</summary>
+internal sealed class HashingBusyException() : Exception("The password hashing queue is full.");

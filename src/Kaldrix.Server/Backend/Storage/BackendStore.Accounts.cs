@@ -8,7 +8,7 @@ internal sealed partial class BackendStore
 {
     /// <summary>Tables whose rows belong to one account, children before the account itself.</summary>
     internal static readonly string[] AccountOwnedTables =
-        ["sessions", "reset_tokens", "player_statistics", "player_data", "coupon_redemptions"];
+        ["sessions", "reset_tokens", "player_statistics", "player_data", "coupon_redemptions", "lap_records"];
 
     public async Task<CreateAccountOutcome> CreateAccountAsync(NewAccount account, CancellationToken ct)
     {
@@ -113,18 +113,41 @@ internal sealed partial class BackendStore
 
     public async Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken ct)
     {
+        if (_shared is { } shared)
+        {
+            var (cached, before) = await shared.Sessions.FindAsync(tokenHash);
+            if (cached is not null)
+                return cached;
+            var read = await ReadSessionAsync(tokenHash, ct);
+            if (read is not null)
+                await shared.Sessions.AddAsync(tokenHash, read, before);
+            return read;
+        }
         if (_sessions.TryGet(tokenHash, out var known))
             return known;
         var revocations = _sessions.Revocations;
+        var session = await ReadSessionAsync(tokenHash, ct);
+        if (session is not null)
+            _sessions.Add(tokenHash, session, revocations);
+        return session;
+    }
+
+    private async Task<SessionRecord?> ReadSessionAsync(string tokenHash, CancellationToken ct)
+    {
         await using var connection = await OpenAsync(ct);
         await using var query = connection.Command("SELECT account_id, expires_at FROM sessions WHERE token_hash = @hash")
             .With("@hash", tokenHash);
         await using var reader = await query.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
-            return null;
-        var session = new SessionRecord(reader.GetString(0), Time(reader.Long(1)));
-        _sessions.Add(tokenHash, session, revocations);
-        return session;
+        return await reader.ReadAsync(ct) ? new SessionRecord(reader.GetString(0), Time(reader.Long(1))) : null;
+    }
+
+    /// <summary>Forgets the account's cached sessions, in every serving process; call once the commit that ended them is done.</summary>
+    private async Task RevokeSessionsAsync(string accountId)
+    {
+        if (_shared is { } shared)
+            await shared.Sessions.RevokeAccountAsync(accountId);
+        else
+            _sessions.RevokeAccount(accountId);
     }
 
     /// <summary>Removes the account and every row it owns in one transaction.</summary>
@@ -134,7 +157,7 @@ internal sealed partial class BackendStore
         var (connection, transaction) = (write.Connection, write.Transaction);
         // Holds the account's rows against a statistics write in flight, which then fails or goes first.
         await ReadStatisticsForUpdateAsync(write, [accountId], ct);
-        var sequence = NextWriteSequence();
+        var sequence = await NextWriteSequenceAsync(write, ct);
         foreach (var table in AccountOwnedTables)
         {
             // Table names come from the fixed list above, never from input.
@@ -149,9 +172,14 @@ internal sealed partial class BackendStore
             removed = await deleteAccount.ExecuteNonQueryAsync(ct);
         }
         await transaction.CommitAsync(ct);
-        _sessions.RevokeAccount(accountId);
+        await RevokeSessionsAsync(accountId);
         foreach (var board in _boards?.Values ?? Enumerable.Empty<RankIndex>())
             board.Remove(accountId, sequence);
+        if (_shared is { } shared)
+        {
+            foreach (var name in RankedStatistics.Names)
+                await shared.Boards.ApplyAsync(name, [(accountId, null)], sequence);
+        }
         return removed == 1;
     }
 
@@ -226,7 +254,7 @@ internal sealed partial class BackendStore
             await endSessions.ExecuteNonQueryAsync(ct);
         }
         await transaction.CommitAsync(ct);
-        _sessions.RevokeAccount(accountId);
+        await RevokeSessionsAsync(accountId);
         return true;
     }
 

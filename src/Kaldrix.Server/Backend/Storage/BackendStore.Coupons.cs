@@ -3,6 +3,7 @@ namespace Kaldrix.Server.Backend.Storage;
 internal sealed partial class BackendStore
 {
     private const char GrantSeparator = ',';
+    private const string CoinStatistic = "PlayerCoins";
 
     /// <summary>Adds a coupon; false when the code exists already.</summary>
     public async Task<bool> AddCouponAsync(CouponRecord coupon, DateTimeOffset now, CancellationToken ct)
@@ -43,8 +44,11 @@ internal sealed partial class BackendStore
     /// conditional decrement makes the uses run out exactly; both happen in one transaction, so concurrent
     /// redeems can neither exceed the uses nor pay one account twice.
     /// </summary>
-    public async Task<(RedeemOutcome Outcome, IReadOnlyList<string> Grants)> RedeemCouponAsync(string code,
-        string catalogVersion, string accountId, DateTimeOffset now, CancellationToken ct)
+    /// <param name="coinsOf">Coins the grants pay; credited to the account's coin balance in the same
+    /// transaction (saturating at the largest int), so a coupon pays exactly once however many redeem at once.</param>
+    public async Task<(RedeemOutcome Outcome, IReadOnlyList<string> Grants, int? Balance)> RedeemCouponAsync(string code,
+        string catalogVersion, string accountId, DateTimeOffset now, Func<IReadOnlyList<string>, int> coinsOf,
+        CancellationToken ct)
     {
         await using var write = await Dialect.BeginWriteAsync(ct);
         var (connection, transaction) = (write.Connection, write.Transaction);
@@ -56,9 +60,9 @@ internal sealed partial class BackendStore
         await using (var reader = await find.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
-                return (RedeemOutcome.NotFound, []);
+                return (RedeemOutcome.NotFound, [], null);
             if (reader.NullableLong(1) is { } expires && expires <= Millis(now))
-                return (RedeemOutcome.Expired, []);
+                return (RedeemOutcome.Expired, [], null);
             grants = reader.GetString(0);
         }
 
@@ -69,7 +73,7 @@ internal sealed partial class BackendStore
                      .With("@code", code).With("@account", accountId).With("@now", Millis(now)))
         {
             if (await claim.ExecuteNonQueryAsync(ct) != 1)
-                return (RedeemOutcome.AlreadyRedeemed, []);
+                return (RedeemOutcome.AlreadyRedeemed, [], null);
         }
 
         await using (var spend = connection.Command(
@@ -78,9 +82,39 @@ internal sealed partial class BackendStore
                      .With("@code", code))
         {
             if (await spend.ExecuteNonQueryAsync(ct) != 1)
-                return (RedeemOutcome.UsedUp, []);
+                return (RedeemOutcome.UsedUp, [], null);
         }
+        var granted = grants.Split(GrantSeparator);
+        var balance = await CreditCoinsAsync(write, accountId, coinsOf(granted), now, ct);
         await transaction.CommitAsync(ct);
-        return (RedeemOutcome.Redeemed, grants.Split(GrantSeparator));
+        return (RedeemOutcome.Redeemed, granted, balance);
+    }
+
+    /// <summary>
+    /// Adds coins to the account's balance inside a write and returns the new balance. The account's rows are
+    /// locked first where writers run side by side, as the statistics write does, so neither overwrites the
+    /// other. A balance that exists keeps its time (the time play last changed it, which the statistics
+    /// check measures from); a new one starts now.
+    /// </summary>
+    private async Task<int> CreditCoinsAsync(WriteScope write, string accountId, int coins, DateTimeOffset now,
+        CancellationToken ct)
+    {
+        if (Dialect.LockAccountsSql("@a0") is { } lockSql)
+        {
+            await using var lockRows = write.Command(lockSql).With("@a0", accountId);
+            await lockRows.ExecuteNonQueryAsync(ct);
+        }
+        await using var credit = write.Command("""
+                INSERT INTO player_statistics (account_id, name, value, updated_at) VALUES (@account, @name, @coins, @now)
+                ON CONFLICT (account_id, name) DO UPDATE SET value =
+                    CASE WHEN player_statistics.value > @max - @coins THEN @max ELSE player_statistics.value + @coins END
+                """)
+            .With("@account", accountId).With("@name", CoinStatistic).With("@coins", coins)
+            .With("@max", int.MaxValue).With("@now", Millis(now));
+        await credit.ExecuteNonQueryAsync(ct);
+        await using var read = write.Command(
+                "SELECT value FROM player_statistics WHERE account_id = @account AND name = @name")
+            .With("@account", accountId).With("@name", CoinStatistic);
+        return (int)await read.ScalarLongAsync(ct);
     }
 }

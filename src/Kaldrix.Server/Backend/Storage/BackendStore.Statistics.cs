@@ -14,9 +14,16 @@ internal sealed partial class BackendStore
     /// place among equal scores. Null (and no change) when the account would hold more than
     /// <paramref name="maxPerAccount"/> statistics. Concurrent calls are written together.
     /// </summary>
-    public Task<IReadOnlyList<StatisticRecord>?> UpdateStatisticsAsync(string accountId,
-        IReadOnlyList<StatisticRecord> statistics, int maxPerAccount, DateTimeOffset now, CancellationToken ct) =>
-        _statistics.WriteAsync(new StatisticsUpdate(accountId, statistics, maxPerAccount, now), ct);
+    /// <param name="rule">Judges each value against the one it replaces; a refusal writes nothing of the update
+    /// and comes back as <c>Refusal</c>.</param>
+    public async Task<(IReadOnlyList<StatisticRecord>? Stored, string? Refusal)> UpdateStatisticsAsync(string accountId,
+        IReadOnlyList<StatisticRecord> statistics, int maxPerAccount, DateTimeOffset now, CancellationToken ct,
+        IStatisticsRule? rule = null)
+    {
+        var update = new StatisticsUpdate(accountId, statistics, maxPerAccount, now, rule);
+        var stored = await _statistics.WriteAsync(update, ct);
+        return (stored, update.Refusal);
+    }
 
     /// <summary>
     /// Writes a batch of updates in one transaction, as if one after the other in the batch's order: each is
@@ -28,8 +35,9 @@ internal sealed partial class BackendStore
         var accounts = batch.Select(u => u.AccountId).Distinct().Order(StringComparer.Ordinal).ToArray();
         await using var write = await Dialect.BeginWriteAsync(ct);
         var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
-        var sequence = NextWriteSequence();
+        var sequence = await NextWriteSequenceAsync(write, ct);
 
+        var createdAt = await ReadCreationTimesAsync(write, batch, current, ct);
         var held = current.Keys.CountBy(k => k.Account).ToDictionary();
         var accepted = new bool[batch.Count];
         var changed = new HashSet<(string Account, string Name)>();
@@ -40,6 +48,11 @@ internal sealed partial class BackendStore
             var count = held.GetValueOrDefault(update.AccountId) + added;
             if (count > update.MaxPerAccount)
                 continue;
+            if (update.Rule is { } rule && Judge(update, rule, current, createdAt) is { } refusal)
+            {
+                update.Refusal = refusal;
+                continue;
+            }
             held[update.AccountId] = count;
             foreach (var statistic in update.Statistics)
             {
@@ -64,6 +77,8 @@ internal sealed partial class BackendStore
             }, null, ct);
         await write.CommitAsync(ct);
 
+        if (_shared is { } shared)
+            await ReportToSharedBoardsAsync(shared, rows, current, sequence);
         if (_boards is { } boards)
         {
             foreach (var key in rows)
@@ -77,6 +92,51 @@ internal sealed partial class BackendStore
                 .OrderBy(r => r.Name, StringComparer.Ordinal).ToArray());
         for (var i = 0; i < batch.Count; i++)
             batch[i].Done.TrySetResult(accepted[i] ? results.GetValueOrDefault(batch[i].AccountId, []) : null);
+    }
+
+    private static string? Judge(StatisticsUpdate update, IStatisticsRule rule,
+        Dictionary<(string Account, string Name), (int Value, long At)> current, Dictionary<string, long> createdAt)
+    {
+        foreach (var statistic in update.Statistics)
+        {
+            (int, long)? held = current.TryGetValue((update.AccountId, statistic.Name), out var c) ? c : null;
+            if (rule.Judge(statistic.Name, statistic.Value, held, createdAt.GetValueOrDefault(update.AccountId),
+                    Millis(update.Now)) is { } refusal)
+                return refusal;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Creation times of the accounts whose update sets a checked statistic (balances are judged by the
+    /// account's age); no read at all when no update of the batch has one.
+    /// </summary>
+    private async Task<Dictionary<string, long>> ReadCreationTimesAsync(WriteScope write,
+        IReadOnlyList<StatisticsUpdate> batch, Dictionary<(string Account, string Name), (int Value, long At)> current,
+        CancellationToken ct)
+    {
+        var created = new Dictionary<string, long>();
+        var needed = batch.Where(u => u.Rule is { } rule && u.Statistics.Any(s => rule.Checks(s.Name)))
+            .Select(u => u.AccountId).Distinct().ToArray();
+        if (needed.Length == 0)
+            return created;
+        await using var query = write.Command("");
+        query.CommandText = $"SELECT id, created_at FROM accounts WHERE id {AccountList(query, needed)}";
+        await using var reader = await query.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+            created[reader.GetString(0)] = reader.Long(1);
+        return created;
+    }
+
+    /// <summary>The committed changes of ranked statistics, to the boards every serving process reads.</summary>
+    private static async Task ReportToSharedBoardsAsync(Shared.SharedState shared, (string Account, string Name)[] rows,
+        Dictionary<(string Account, string Name), (int Value, long At)> current, long sequence)
+    {
+        foreach (var group in rows.Where(r => RankedStatistics.Names.Contains(r.Name)).GroupBy(r => r.Name))
+        {
+            var changes = group.Select(r => (r.Account, ((int Value, long At)?)current[r])).ToList();
+            await shared.Boards.ApplyAsync(group.Key, changes, sequence);
+        }
     }
 
     /// <summary>
@@ -208,6 +268,9 @@ internal sealed partial class BackendStore
     {
         if (Board(statistic) is { } board)
             return await WithDetailsAsync(board.Range(start, max), ct);
+        if (_shared is { } shared && RankedStatistics.Names.Contains(statistic)
+            && await shared.Boards.RangeAsync(statistic, start, max) is { } sharedEntries)
+            return await WithDetailsAsync(sharedEntries, ct);
         var rows = new List<(string Account, int Value)>();
         await using (var connection = await OpenAsync(ct))
         await using (var query = connection.Command($"""
@@ -267,6 +330,12 @@ internal sealed partial class BackendStore
             if (board.Window(accountId, max) is not var (windowStart, entries))
                 return null;
             return (windowStart, await WithDetailsAsync(entries, ct));
+        }
+        if (_shared is { } shared && RankedStatistics.Names.Contains(statistic))
+        {
+            var (ready, window) = await shared.Boards.WindowAsync(statistic, accountId, max);
+            if (ready)
+                return window is var (sharedStart, sharedEntries) ? (sharedStart, await WithDetailsAsync(sharedEntries, ct)) : null;
         }
 
         int position;

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Reflection;
+using Kaldrix.Server.Backend.Shared;
 
 namespace Kaldrix.Server.Backend.Storage;
 
@@ -26,9 +27,19 @@ internal sealed partial class BackendStore : IAsyncDisposable
     private long _writeSequence;
     private readonly SessionCache _sessions = new();
 
+    // Boards, session cache and limits in Redis, shared with the other processes serving this database;
+    // null for a process that serves it alone.
+    private SharedState? _shared;
+
     // Drawn by a write while it holds the rows of its accounts, so a later write of the same account always
-    // draws a larger number even where writes commit side by side.
-    private long NextWriteSequence() => Interlocked.Increment(ref _writeSequence);
+    // draws a larger number even where writes commit side by side (or, with Redis, in other processes).
+    private async ValueTask<long> NextWriteSequenceAsync(WriteScope write, CancellationToken ct)
+    {
+        if (_shared is null)
+            return Interlocked.Increment(ref _writeSequence);
+        await using var next = write.Command("SELECT nextval('board_write_sequence')");
+        return await next.ScalarLongAsync(ct);
+    }
 
     /// <summary>
     /// Claims the database for this server (one serving process per database: the boards and the session
@@ -37,9 +48,9 @@ internal sealed partial class BackendStore : IAsyncDisposable
     /// </summary>
     public async Task StartServingAsync(CancellationToken ct)
     {
-        if (_boards is not null)
+        if (_boards is not null || _shared is not null)
             throw new InvalidOperationException("The store is already serving.");
-        _servingClaim = await Dialect.ClaimServingAsync(ct);
+        _servingClaim = await Dialect.ClaimServingAsync(shared: false, ct);
         var boards = new Dictionary<string, RankIndex>(StringComparer.Ordinal);
         await using var connection = await OpenAsync(ct);
         foreach (var name in RankedStatistics.Names)
@@ -60,6 +71,38 @@ internal sealed partial class BackendStore : IAsyncDisposable
         _boards = boards;
     }
 
+    /// <summary>
+    /// Serves the database together with other processes through Redis: the boards, the session cache and
+    /// the limits are the shared ones, and the boards are refilled from the table when Redis has lost them.
+    /// Call once the schema is current and before requests are served.
+    /// </summary>
+    public async Task StartServingSharedAsync(SharedState shared, CancellationToken ct)
+    {
+        if (_boards is not null || _shared is not null)
+            throw new InvalidOperationException("The store is already serving.");
+        _servingClaim = await Dialect.ClaimServingAsync(shared: true, ct);
+        await Dialect.CreateSequenceAsync("board_write_sequence", ct);
+        _shared = shared;
+        shared.Boards.Attach(ReadBoardRowsAsync);
+        await shared.Boards.EnsureReadyAsync(RankedStatistics.Names, TimeSpan.FromMinutes(2), ct);
+    }
+
+    private async IAsyncEnumerable<(string Account, int Value, long At)> ReadBoardRowsAsync(string statistic,
+        [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var query = connection.Command(
+                "SELECT account_id, value, updated_at FROM player_statistics WHERE name = @name")
+            .With("@name", statistic);
+        await using var reader = await query.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+            yield return (reader.GetString(0), (int)reader.Long(1), reader.Long(2));
+    }
+
+    /// <summary>The ranked statistic's board in order, from memory or Redis (tests compare it with the table).</summary>
+    internal async Task<List<(string Account, int Value, long At)>> BoardSnapshotAsync(string statistic) =>
+        _shared is { } shared ? await shared.Boards.SnapshotAsync(statistic) : Board(statistic)!.Snapshot();
+
     /// <summary>The board of a ranked statistic while serving, else null.</summary>
     internal RankIndex? Board(string statistic) => _boards?.GetValueOrDefault(statistic);
 
@@ -69,6 +112,8 @@ internal sealed partial class BackendStore : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _statistics.DisposeAsync();
+        if (_shared is not null)
+            await _shared.DisposeAsync();
         if (_servingClaim is not null)
             await _servingClaim.DisposeAsync();
         Dialect.ClearPools();

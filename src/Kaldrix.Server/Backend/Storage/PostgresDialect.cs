@@ -63,15 +63,17 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override bool TakesArrays => true;
 
-    // A session lock on a connection kept open while serving; the server drops it when the session ends.
-    public override async Task<IAsyncDisposable> ClaimServingAsync(CancellationToken ct)
+    // A session lock on a connection kept open while serving; the server drops it when the session ends. Processes
+    // sharing their state through Redis take it shared, any number at once; one serving alone takes it exclusively.
+    public override async Task<IAsyncDisposable> ClaimServingAsync(bool shared, CancellationToken ct)
     {
         var connection = await _dataSource.OpenConnectionAsync(ct);
+        var kind = shared ? "_shared" : "";
         try
         {
-            await using var claim = new NpgsqlCommand($"SELECT pg_try_advisory_lock({ServingLockKey})", connection);
+            await using var claim = new NpgsqlCommand($"SELECT pg_try_advisory_lock{kind}({ServingLockKey})", connection);
             if (await claim.ExecuteScalarAsync(ct) is true)
-                return new ServingClaim(connection);
+                return new ServingClaim(connection, kind);
         }
         catch
         {
@@ -79,18 +81,35 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
             throw;
         }
         await connection.DisposeAsync();
-        throw new InvalidOperationException("Another backend is already serving this database; one process serves a database at a time.");
+        throw new InvalidOperationException(shared
+            ? "A backend without --redis is serving this database alone; stop it or give it --redis too."
+            : "Another backend is already serving this database; one process serves a database at a time (several need --redis).");
+    }
+
+    public override async Task CreateSequenceAsync(string name, CancellationToken ct)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(ct);
+        // The name is a constant of the caller's, never input.
+        await using var create = new NpgsqlCommand($"CREATE SEQUENCE IF NOT EXISTS {name}", connection);
+        try
+        {
+            await create.ExecuteNonQueryAsync(ct);
+        }
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
+        {
+            // Another process starting at the same moment made it.
+        }
     }
 
     private const long ServingLockKey = 7021904418;
 
-    private sealed class ServingClaim(NpgsqlConnection connection) : IAsyncDisposable
+    private sealed class ServingClaim(NpgsqlConnection connection, string kind) : IAsyncDisposable
     {
         public async ValueTask DisposeAsync()
         {
             try
             {
-                await using var release = new NpgsqlCommand($"SELECT pg_advisory_unlock({ServingLockKey})", connection);
+                await using var release = new NpgsqlCommand($"SELECT pg_advisory_unlock{kind}({ServingLockKey})", connection);
                 await release.ExecuteNonQueryAsync();
             }
             catch (Exception e) when (e is NpgsqlException or InvalidOperationException)

@@ -33,10 +33,15 @@ internal abstract class SqlDialect
     public abstract int RowsPerStatement { get; }
 
     /// <summary>
-    /// Claims the database for one serving process until the result is disposed; fails with
-    /// <see cref="InvalidOperationException"/> while another process serves it.
+    /// Claims the database for one serving process until the result is disposed, or, with
+    /// <paramref name="shared"/>, for one of several that share their state through Redis; fails with
+    /// <see cref="InvalidOperationException"/> while a process of the other kind (or, unshared, any) serves it.
     /// </summary>
-    public abstract Task<IAsyncDisposable> ClaimServingAsync(CancellationToken ct);
+    public abstract Task<IAsyncDisposable> ClaimServingAsync(bool shared, CancellationToken ct);
+
+    /// <summary>A database sequence for numbers drawn by every serving process; only databases that are shared have one.</summary>
+    public virtual Task CreateSequenceAsync(string name, CancellationToken ct) =>
+        throw new InvalidOperationException($"{Name} cannot be served by several processes; use PostgreSQL.");
 
     /// <summary>One-time database settings before migrations.</summary>
     public virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;

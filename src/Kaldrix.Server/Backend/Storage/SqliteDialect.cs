@@ -29,7 +29,13 @@ internal sealed class SqliteDialect : SqlDialect
     {
         databaseFile = Path.GetFullPath(databaseFile);
         _databaseFile = databaseFile;
-        Directory.CreateDirectory(Path.GetDirectoryName(databaseFile)!);
+        // Addresses and password hashes: the folder is 0700 when this creates it, the database and its
+        // journal files 0600 (SQLite gives the journal files the database file's mode).
+        PrivateFiles.CreateDirectory(Path.GetDirectoryName(databaseFile)!);
+        if (!File.Exists(databaseFile))
+            PrivateFiles.Create(databaseFile).Dispose();
+        foreach (var file in new[] { databaseFile, databaseFile + "-wal", databaseFile + "-shm" })
+            PrivateFiles.Restrict(file);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,
@@ -136,12 +142,15 @@ internal sealed class SqliteDialect : SqlDialect
     }
 
     // A lock file next to the database, held open without sharing: the kernel drops the claim with the process.
-    public override Task<IAsyncDisposable> ClaimServingAsync(CancellationToken ct)
+    public override Task<IAsyncDisposable> ClaimServingAsync(bool shared, CancellationToken ct)
     {
+        if (shared)
+            throw new InvalidOperationException("A SQLite database is served by one process; several need PostgreSQL.");
         try
         {
-            return Task.FromResult<IAsyncDisposable>(new FileStream(_databaseFile + ".serving", FileMode.OpenOrCreate,
-                FileAccess.ReadWrite, FileShare.None));
+            var claim = new FileStream(_databaseFile + ".serving", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            PrivateFiles.Restrict(claim.Name);
+            return Task.FromResult<IAsyncDisposable>(claim);
         }
         catch (IOException e)
         {

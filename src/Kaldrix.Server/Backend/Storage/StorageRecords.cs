@@ -32,8 +32,11 @@ internal sealed record AccountSummary(string Id, string Email, string Username, 
 
 /// <summary>One request's statistics, waiting to be written with others.</summary>
 internal sealed record StatisticsUpdate(string AccountId, IReadOnlyList<StatisticRecord> Statistics, int MaxPerAccount,
-    DateTimeOffset Now)
+    DateTimeOffset Now, IStatisticsRule? Rule = null)
 {
+    /// <summary>Why <see cref="Rule"/> refused the update (then <see cref="Done"/> gives null).</summary>
+    public string? Refusal { get; set; }
+
     /// <summary>
     /// The account's statistics once committed, or null when refused for holding too many statistics.
     /// </summary>

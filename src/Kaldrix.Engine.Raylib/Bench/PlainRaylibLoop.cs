@@ -8,11 +8,49 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Kaldrix.Engine.Raylib;
 
 /// <summary>
-/// The yardstick for the renderer: the same meshes drawn by a plain raylib loop (<c>DrawMesh</c> per
-/// object with the world shader, no scene graph, no sorting, no shadows), in the open window.
+/// The yardstick for the renderer: the same meshes drawn the way a small raylib program would, with
+/// <c>DrawMesh</c> per object and a minimal lit shader of its own (texture × colour × (ambient + sun)),
+/// no scene graph, no sorting, no sky, no shadows, no fog. It draws in the window that is open.
 /// </summary>
-public sealed unsafe class BareMeshLoop : IDisposable
+public sealed unsafe class PlainRaylibLoop : IDisposable
 {
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            float ndl = max(dot(normalize(fragNormal), sunDir), 0.0);
+            finalColor = vec4(albedo.rgb * (ambient + sunColor * ndl), albedo.a);
+        }
+        """;
+
     private readonly List<(RlMesh Mesh, int Material, Matrix4x4 Transform)> _draws = new();
     private readonly List<RlMesh> _meshes = new();
     private readonly List<RlMaterial> _materials = new();
@@ -24,15 +62,21 @@ public sealed unsafe class BareMeshLoop : IDisposable
     /// <summary>A drawn object: mesh, texture, colour and world matrix in the game's frame.</summary>
     public readonly record struct Item(Mesh Mesh, Texture2D Texture, Color Color, Matrix4x4 World);
 
-    public BareMeshLoop(IReadOnlyList<Item> items, Vector3 cameraPosition, Vector3 cameraTarget, float fieldOfView, RenderSettings settings, Light? sun)
+    public PlainRaylibLoop(IReadOnlyList<Item> items, Vector3 cameraPosition, Vector3 cameraTarget, float fieldOfView, RenderSettings settings, Light? sun)
     {
-        _shader = RL.LoadShaderFromMemory(ShaderLibrary.Source("mesh.vert"), ShaderLibrary.Source("lit.frag"));
-        SetFrameUniforms(settings, sun, cameraPosition);
+        _shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        // raylib is right-handed: mirroring z keeps the picture and the triangles' facing.
+        var mirror = new Vector3(1f, 1f, -1f);
+        var sunDir = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Transform.Forward);
+        var sunColor = sun is null ? Vector3.Zero : Gl.Rgb(sun.Color) * sun.Intensity;
+        SetVec3("sunDir", sunDir * mirror);
+        SetVec3("sunColor", sunColor);
+        SetVec3("ambient", (Gl.Rgb(settings.AmbientSkyColor) + Gl.Rgb(settings.AmbientGroundColor)) * 0.5f);
+
         var meshes = new Dictionary<Mesh, RlMesh>(ReferenceEqualityComparer.Instance);
         var textures = new Dictionary<Texture2D, RlTexture>(ReferenceEqualityComparer.Instance);
         var materials = new Dictionary<(Texture2D, Color), int>();
-        // raylib is right-handed: mirroring z keeps the picture and the triangles' facing.
-        var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+        var flip = Matrix4x4.CreateScale(mirror);
         foreach (var item in items)
         {
             if (!meshes.TryGetValue(item.Mesh, out var mesh)) meshes[item.Mesh] = mesh = Upload(item.Mesh);
@@ -47,44 +91,29 @@ public sealed unsafe class BareMeshLoop : IDisposable
                 materials[(item.Texture, item.Color)] = material = _materials.Count - 1;
             }
             // DrawMesh takes raylib's (transposed) matrix layout.
-            _draws.Add((mesh, material, Matrix4x4.Transpose(item.World * mirror)));
+            _draws.Add((mesh, material, Matrix4x4.Transpose(item.World * flip)));
         }
-        _camera = new Camera3D(cameraPosition * new Vector3(1f, 1f, -1f), cameraTarget * new Vector3(1f, 1f, -1f), Vector3.UnitY, fieldOfView, CameraProjection.Perspective);
-        var sky = settings.SkyHorizonColor;
-        _clear = UiPainter.ToRl(sky);
+        _camera = new Camera3D(cameraPosition * mirror, cameraTarget * mirror, Vector3.UnitY, fieldOfView, CameraProjection.Perspective);
+        _clear = UiPainter.ToRl(settings.SkyHorizonColor);
     }
 
     public int DrawCount => _draws.Count;
 
-    public void DrawFrame()
+    public void DrawFrame() => DrawFrame(null);
+
+    /// <summary>Draws one frame; with <paramref name="screenshot"/>, saves it to that PNG before presenting it.</summary>
+    public void DrawFrame(string? screenshot)
     {
         RL.BeginDrawing();
         RL.ClearBackground(_clear);
         RL.BeginMode3D(_camera);
         foreach (var (mesh, material, transform) in _draws) RL.DrawMesh(mesh, _materials[material], transform);
         RL.EndMode3D();
+        if (screenshot is not null) RaylibRenderer.SaveScreen(screenshot);
         RL.EndDrawing();
     }
 
-    private void SetFrameUniforms(RenderSettings s, Light? sun, Vector3 cameraPosition)
-    {
-        var sunDir = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Transform.Forward);
-        var sunColor = sun is null ? Vector3.Zero : Gl.Rgb(sun.Color) * sun.Intensity;
-        var mirror = new Vector3(1f, 1f, -1f);
-        SetVec3("viewPos", cameraPosition * mirror);
-        SetVec3("sunDir", sunDir * mirror);
-        SetVec3("sunColor", sunColor);
-        SetVec3("ambientSky", Gl.Rgb(s.AmbientSkyColor));
-        SetVec3("ambientGround", Gl.Rgb(s.AmbientGroundColor));
-        SetVec4("fogColor", new Vector4(Gl.Rgb(s.FogColor), s.Fog ? 1f : 0f));
-        SetVec4("fogParams", new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance));
-        SetVec4("colDiffuse", Vector4.One);
-        RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "glossiness"), 0.15f, ShaderUniformDataType.Float);
-    }
-
     private void SetVec3(string name, Vector3 v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec3);
-
-    private void SetVec4(string name, Vector4 v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec4);
 
     private RlMesh Upload(Mesh source)
     {

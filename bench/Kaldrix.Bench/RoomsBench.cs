@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
+using LiteNetLib;
+using Kaldrix.Online.Rooms;
+using Kaldrix.Server.Rooms;
+
+namespace Kaldrix.Bench;
+
+/// <summary>
+/// <c>rooms [--rooms N] [--seconds S]</c>: the room server in this process, and a load process of N
+/// four-player rooms on loopback whose members each stream a 100-byte car update 60 times a second and
+/// send a reliable call every second. Prints the server's CPU, the relay latency (sender to every other
+/// member) and the reliable calls that did not arrive; the last line is one JSON object.
+/// </summary>
+public static class RoomsBench
+{
+    public const int PlayersPerRoom = 4;
+    public const int UpdateBytes = 100;
+    public const double UpdatesPerSecond = 60;
+
+    public static int Run(string[] args)
+    {
+        int rooms = IntOption(args, "--rooms", 1000);
+        int seconds = IntOption(args, "--seconds", 10);
+        int clients = rooms * PlayersPerRoom;
+        using var server = RoomServer.Start(new RoomServerOptions
+        {
+            Port = 0,
+            ConnectionKey = "bench",
+            MaxRooms = rooms + 16,
+            MaxConnections = clients + 64,
+            // Every load client comes from 127.0.0.1.
+            MaxConnectionsPerAddress = clients + 64,
+            ChallengesPerAddressPerSecond = clients * 4 + 64,
+            Log = line => Console.Error.WriteLine(line),
+        });
+        Console.WriteLine($"rooms bench: {rooms} rooms of {PlayersPerRoom}, {UpdateBytes}-byte updates at {UpdatesPerSecond} Hz, {seconds} s measured; server on udp {server.EndPoint}");
+
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var arg in (string[])[typeof(RoomsBench).Assembly.Location, "rooms-load", server.Port.ToString(CultureInfo.InvariantCulture),
+                     rooms.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture)])
+            start.ArgumentList.Add(arg);
+        using var load = Process.Start(start) ?? throw new InvalidOperationException("The load process did not start.");
+
+        // The load says when its measured window opens and closes; the server's CPU is read at both.
+        var self = Process.GetCurrentProcess();
+        TimeSpan cpuAtStart = default;
+        double wallAtStart = 0;
+        var wall = Stopwatch.StartNew();
+        double cores = 0;
+        string? result = null;
+        while (load.StandardOutput.ReadLine() is { } line)
+        {
+            if (line == "measure")
+            {
+                self.Refresh();
+                cpuAtStart = self.TotalProcessorTime;
+                wallAtStart = wall.Elapsed.TotalSeconds;
+            }
+            else if (line == "measured")
+            {
+                self.Refresh();
+                cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / (wall.Elapsed.TotalSeconds - wallAtStart);
+            }
+            else if (line.StartsWith('{')) result = line;
+            else Console.WriteLine("  load: " + line);
+        }
+        load.WaitForExit();
+        if (load.ExitCode != 0 || result is null)
+        {
+            Console.Error.WriteLine($"The load process failed ({load.ExitCode}).");
+            return 1;
+        }
+        using var doc = JsonDocument.Parse(result);
+        var r = doc.RootElement;
+        double p50 = r.GetProperty("p50Ms").GetDouble(), p99 = r.GetProperty("p99Ms").GetDouble(), p999 = r.GetProperty("p999Ms").GetDouble();
+        long lost = r.GetProperty("reliableLost").GetInt64();
+        long relayed = r.GetProperty("updatesReceived").GetInt64();
+        int joined = r.GetProperty("roomsRacing").GetInt32();
+        Console.WriteLine($"rooms racing: {joined} of {rooms}; updates received {relayed} ({relayed / (double)seconds:0} a second)");
+        Console.WriteLine($"server CPU: {cores:0.00} cores; rooms per core: {(cores > 0 ? joined / cores : 0):0}");
+        Console.WriteLine($"relay latency: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms; reliable calls lost: {lost}");
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            rooms = joined,
+            serverCores = Math.Round(cores, 2),
+            roomsPerCore = cores > 0 ? Math.Round(joined / cores) : 0,
+            p50Ms = p50,
+            p99Ms = p99,
+            p999Ms = p999,
+            reliableLost = lost,
+        }));
+        return 0;
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0 ? n : fallback;
+    }
+
+    /// <summary>The load process: args port rooms seconds.</summary>
+    public static int RunLoad(string[] args)
+    {
+        int port = int.Parse(args[0], CultureInfo.InvariantCulture);
+        int rooms = int.Parse(args[1], CultureInfo.InvariantCulture);
+        int seconds = int.Parse(args[2], CultureInfo.InvariantCulture);
+        var server = new IPEndPoint(IPAddress.Loopback, port);
+        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        var all = new List<LoadClient>();
+        for (int room = 0; room < rooms; room++)
+            for (int seat = 0; seat < PlayersPerRoom; seat++)
+                all.Add(new LoadClient(server, "bench " + room.ToString(CultureInfo.InvariantCulture), seat, all.Count));
+        var groups = Enumerable.Range(0, workers).Select(w => all.Where((_, i) => i % workers == w).ToList()).ToList();
+
+        var clock = Stopwatch.StartNew();
+        var phase = new LoadPhase();
+        var threads = groups.Select(g => new Thread(() => Work(g, clock, phase)) { IsBackground = true }).ToList();
+        foreach (var t in threads) t.Start();
+
+        // Connect and seat everybody (hosts first, then their guests), then let the streams settle.
+        var deadline = clock.Elapsed.TotalSeconds + 60 + rooms / 20.0;
+        while (clock.Elapsed.TotalSeconds < deadline && !all.All(c => c.Racing)) Thread.Sleep(100);
+        int racing = all.Where(c => c.Racing).GroupBy(c => c.Room).Count(g => g.Count() == PlayersPerRoom);
+        Console.WriteLine($"{all.Count(c => c.Racing)} of {all.Count} clients seated after {clock.Elapsed.TotalSeconds:0.0} s"
+                          + $" ({all.Count(c => c.Welcomed)} connected, {all.Count(c => c.Actor != 0)} in rooms)");
+        phase.Streaming = true;
+        Thread.Sleep(3000);
+
+        phase.Measuring = true;
+        Console.WriteLine("measure");
+        Thread.Sleep(seconds * 1000);
+        Console.WriteLine("measured");
+        phase.Measuring = false;
+        phase.Streaming = false;
+        // Reliable calls in flight get time to land before they are counted.
+        Thread.Sleep(2000);
+        phase.Stop = true;
+        foreach (var t in threads) t.Join();
+
+        var histogram = new long[LoadClient.Buckets];
+        foreach (var c in all)
+            for (int i = 0; i < histogram.Length; i++) histogram[i] += c.Latency[i];
+        long lost = 0;
+        foreach (var group in all.Where(c => c.Racing).GroupBy(c => c.Room))
+        {
+            var members = group.ToList();
+            foreach (var receiver in members)
+                foreach (var sender in members)
+                    lost += Math.Max(0, sender.CallsSent - receiver.CallsFrom.GetValueOrDefault(sender.Actor));
+        }
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            p50Ms = Percentile(histogram, 0.5),
+            p99Ms = Percentile(histogram, 0.99),
+            p999Ms = Percentile(histogram, 0.999),
+            reliableLost = lost,
+            updatesReceived = histogram.Sum(),
+            roomsRacing = racing,
+        }));
+        return 0;
+    }
+
+    private static double Percentile(long[] histogram, double q)
+    {
+        long total = histogram.Sum();
+        if (total == 0) return 0;
+        long target = (long)Math.Ceiling(total * q), seen = 0;
+        for (int i = 0; i < histogram.Length; i++)
+        {
+            seen += histogram[i];
+            if (seen >= target) return Math.Round((i + 1) * LoadClient.BucketMs, 3);
+        }
+        return histogram.Length * LoadClient.BucketMs;
+    }
+
+    private sealed class LoadPhase
+    {
+        public volatile bool Streaming, Measuring, Stop;
+    }
+
+    private static void Work(List<LoadClient> clients, Stopwatch clock, LoadPhase phase)
+    {
+        var last = clock.Elapsed.TotalMilliseconds;
+        while (!phase.Stop)
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            float elapsed = (float)(now - last);
+            last = now;
+            foreach (var c in clients) c.Tick(clock, elapsed, phase.Streaming, phase.Measuring);
+            if (clock.Elapsed.TotalMilliseconds - now < 0.2) Thread.Sleep(0);
+        }
+        foreach (var c in clients) c.Close();
+    }
+
+    /// <summary>One member: a bare transport in manual mode, speaking just enough of the room protocol.</summary>
+    private sealed class LoadClient
+    {
+        public const double BucketMs = 0.05;
+        public const int Buckets = 4000;
+
+        private readonly EventBasedNetListener _listener = new();
+        private readonly NetManager _net;
+        private readonly IPEndPoint _server;
+        private readonly PacketWriter _writer = new(256);
+        private readonly byte[] _payload = new byte[UpdateBytes];
+        private NetPeer? _peer;
+        private ConnectRequest _hello = new("bench", "v1.0", "eu");
+        private bool _welcomed, _asked, _instantiated;
+        private int _objectId;
+        private double _nextUpdate, _nextCall;
+        private Stopwatch? _clock;
+        private bool _measuring;
+
+        public LoadClient(IPEndPoint server, string room, int seat, int index)
+        {
+            _server = server;
+            Room = room;
+            Seat = seat;
+            _net = new NetManager(_listener) { ChannelsCount = RoomChannels.Count, IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 10000 };
+            _listener.NetworkReceiveEvent += OnReceive;
+            _listener.PeerDisconnectedEvent += OnDisconnected;
+            _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+            _peer = _net.Connect(server, _hello.Encode());
+            BitConverter.TryWriteBytes(_payload.AsSpan(8), index);
+        }
+
+        public string Room { get; }
+        public int Seat { get; }
+        public int Actor { get; private set; }
+        public bool Racing => _objectId != 0;
+        public bool Welcomed => _welcomed;
+        public long CallsSent { get; private set; }
+        public Dictionary<int, long> CallsFrom { get; } = [];
+        public long[] Latency { get; } = new long[Buckets];
+
+        /// <summary>Hosts are seated by the time guests ask; a guest asks again while its host's room is missing.</summary>
+        private double _retryJoin;
+
+        public void Tick(Stopwatch clock, float elapsedMs, bool streaming, bool measuring)
+        {
+            _clock = clock;
+            _measuring = measuring;
+            _net.ManualUpdate(elapsedMs);
+            _net.PollEvents();
+            double now = clock.Elapsed.TotalSeconds;
+            if (_welcomed && Actor == 0 && !_asked && now >= _retryJoin)
+            {
+                _asked = true;
+                if (Seat == 0) Send(_writer.Begin(MessageType.CreateRoom).String(Room).Byte(PlayersPerRoom).String("").Properties([]).Strings([]));
+                else Send(_writer.Begin(MessageType.JoinRoom).String(Room).String(""));
+            }
+            if (Actor != 0 && !_instantiated)
+            {
+                _instantiated = true;
+                Send(_writer.Begin(MessageType.Instantiate).String("Car1").Vector3(default).Quaternion(System.Numerics.Quaternion.Identity).Properties([]));
+            }
+            if (!streaming || _objectId == 0) return;
+            if (now >= _nextUpdate)
+            {
+                _nextUpdate = Math.Max(_nextUpdate + 1 / UpdatesPerSecond, now - 0.5 / UpdatesPerSecond);
+                BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), clock.Elapsed.Ticks);
+                Send(_writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload), DeliveryMethod.Sequenced, RoomChannels.ForObject(_objectId));
+            }
+            if (measuring && now >= _nextCall)
+            {
+                _nextCall = now + 1;
+                CallsSent++;
+                Send(_writer.Begin(MessageType.Call).Byte((byte)CallTarget.All).Int(0).String("tick").UShort(1).Value((int)CallsSent));
+            }
+        }
+
+        private void Send(PacketWriter packet, DeliveryMethod method = DeliveryMethod.ReliableOrdered, byte channel = RoomChannels.Reliable) =>
+            _peer?.Send(packet.Buffer, 0, packet.Length, channel, method);
+
+        private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+        {
+            if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: 1 + ConnectRequest.TokenBytes } data
+                && data.PeekByte() == (byte)ConnectRefusal.Challenge)
+            {
+                var bytes = data.GetRemainingBytes();
+                _hello = _hello with { Token = bytes[1..] };
+                _peer = _net.Connect(_server, _hello.Encode());
+                return;
+            }
+            _peer = null;
+        }
+
+        private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+        {
+            var reader = new PacketReader(packet.RawData.AsSpan(packet.Position, packet.AvailableBytes));
+            switch (reader.Type())
+            {
+                case MessageType.Welcome:
+                    _welcomed = true;
+                    break;
+                case MessageType.RoomJoined:
+                    reader.Bool();
+                    reader.String(RoomLimits.MaxStringBytes);
+                    reader.Byte();
+                    reader.Bool();
+                    Actor = reader.Int();
+                    break;
+                case MessageType.JoinFailed:
+                    // The host's room is not there yet: ask again shortly.
+                    _asked = false;
+                    _retryJoin = (_clock?.Elapsed.TotalSeconds ?? 0) + 0.25;
+                    break;
+                case MessageType.ObjectCreated:
+                    int id = reader.Int();
+                    if (reader.Int() == Actor) _objectId = id;
+                    break;
+                case MessageType.StreamReceived:
+                    reader.Int();
+                    reader.Double();
+                    var payload = reader.Bytes(RoomLimits.MaxStreamBytes);
+                    if (!_measuring || _clock is null || payload.Length < 8) break;
+                    double ms = (_clock.Elapsed.Ticks - BitConverter.ToInt64(payload)) / (double)TimeSpan.TicksPerMillisecond;
+                    Latency[Math.Clamp((int)(ms / BucketMs), 0, Buckets - 1)]++;
+                    break;
+                case MessageType.CallReceived:
+                    int sender = reader.Int();
+                    reader.Int();
+                    if (reader.String(RoomLimits.MaxKeyBytes) == "tick") CallsFrom[sender] = CallsFrom.GetValueOrDefault(sender) + 1;
+                    break;
+            }
+        }
+
+        public void Close() => _net.Stop();
+    }
+}

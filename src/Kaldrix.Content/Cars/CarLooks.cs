@@ -1,0 +1,40 @@
+using Kaldrix.Content.Data;
+
+namespace Kaldrix.Content.Cars;
+
+/// <summary>
+/// Visual figures of a car that its data file does not carry: tyre widths by body family (wider at the
+/// back of the mid-engined cars) and how far the wheels sit in from their hubs so the tyre's outer wall
+/// stays inside the wing or its flare. The physics never reads these.
+/// </summary>
+public sealed record CarLook(float FrontTyreWidth, float RearTyreWidth, float FrontInset, float RearInset)
+{
+    /// <summary>Gap kept between a tyre's outer wall and the outside of its wing, metres.</summary>
+    public const float WingGap = 0.008f;
+
+    public static CarLook Of(CarInfo car)
+    {
+        float front = car.Family switch
+        {
+            CarFamily.Hatchback => 0.195f,
+            CarFamily.Saloon or CarFamily.Wagon => 0.215f,
+            CarFamily.Coupe => 0.225f,
+            CarFamily.Muscle => 0.245f,
+            CarFamily.Suv => 0.25f,
+            CarFamily.Pickup => 0.265f,
+            CarFamily.Supercar => 0.255f,
+            _ => 0.205f,
+        };
+        // A wider flare takes a wider tyre.
+        front += car.Style.ArchFlare * 0.6f;
+        float rear = car.Family is CarFamily.Supercar or CarFamily.Muscle ? front + 0.035f : front;
+        var shape = new BodyShape(car);
+        float half = car.Dimensions.Track / 2f;
+        float Inset(float axle, float width)
+        {
+            float wing = shape.HalfWidth(axle, shape.R + shape.ArchRadius) - 0.02f + car.Style.ArchFlare - WingGap;
+            return MathF.Max(0f, half + width / 2f - wing);
+        }
+        return new CarLook(front, rear, Inset(shape.FrontAxle, front), Inset(shape.RearAxle, rear));
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Kaldrix.Content.Data;
+using Kaldrix.Engine;
+
+namespace Kaldrix.Game.FrontEnd.Scenes;
+
+/// <summary>
+/// A map's own picture, painted from its track: the road's centre line seen from above in the track's
+/// ground, run-off and kerb colours, with the start line and the landmarks. Each picture is painted once
+/// per run and size and shared by every card and screen that shows it.
+/// </summary>
+public static class TrackPicture
+{
+    private static readonly Dictionary<(string Id, int W, int H), Texture2D> Cache = new();
+    private static readonly Lock CacheLock = new();
+
+    /// <summary>The picture of <paramref name="track"/> at <paramref name="width"/> × <paramref name="height"/> pixels (row 0 at the top).</summary>
+    public static Texture2D For(TrackInfo track, int width, int height)
+    {
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue((track.Id, width, height), out var cached)) return cached;
+            var picture = Paint(track, width, height);
+            Cache[(track.Id, width, height)] = picture;
+            return picture;
+        }
+    }
+
+    private static Texture2D Paint(TrackInfo track, int width, int height)
+    {
+        var tex = new Texture2D(width, height, track.Id + " Picture") { Repeat = false };
+        var a = track.Atmosphere;
+        var line = track.CentreLine;
+        // Fit the road with its run-off into the picture, keeping the track's proportions.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in line)
+        {
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        float reach = track.RoadWidth / 2f + track.RunoffWidth + track.KerbWidth;
+        min -= new Vector2(reach);
+        max += new Vector2(reach);
+        var span = Vector2.Max(max - min, new Vector2(1f));
+        float margin = MathF.Min(width, height) * 0.08f;
+        float scale = MathF.Min((width - 2f * margin) / span.X, (height - 2f * margin) / span.Y);
+        var offset = (new Vector2(width, height) - span * scale) / 2f;
+        Vector2 ToPixel(Vector3 w) => new(offset.X + (w.X - min.X) * scale, height - (offset.Y + (w.Z - min.Y) * scale));
+
+        var ground = a.Ground;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                // A little patchy variation so the ground is not one flat colour.
+                float n = MathF.Sin(x * 0.21f + track.Seed) * MathF.Cos(y * 0.17f - track.Seed * 0.5f) * 0.06f;
+                tex.SetPixel(x, y, Shade(ground, 1f + n));
+            }
+
+        float road = MathF.Max(4f, track.RoadWidth * scale);
+        float kerb = MathF.Max(1.2f, track.KerbWidth * scale);
+        float runoff = MathF.Max(2f, track.RunoffWidth * scale);
+        var points = new Vector2[line.Count];
+        for (int i = 0; i < line.Count; i++) points[i] = ToPixel(line[i]);
+
+        foreach (var lm in track.Landmarks)
+        {
+            var at = ToPixel(new Vector3(lm.At.X, 0f, lm.At.Y));
+            Disc(tex, at, MathF.Max(2.5f, 6f * lm.Scale * scale), Shade(ground, 0.55f));
+        }
+        Loop(tex, points, road / 2f + kerb + runoff, a.Runoff);
+        Loop(tex, points, road / 2f + kerb, new Color32(214, 48, 49, 255));
+        Loop(tex, points, road / 2f, new Color32(52, 55, 62, 255));
+        Loop(tex, points, MathF.Max(0.5f, road * 0.06f), new Color32(230, 232, 236, 200));
+
+        // The start line across the road at the first point.
+        if (points.Length > 1)
+        {
+            var dir = Vector2.Normalize(points[1] - points[0]);
+            var across = new Vector2(-dir.Y, dir.X);
+            var s = points[0];
+            Segment(tex, s - across * road * 0.6f, s + across * road * 0.6f, MathF.Max(1f, road * 0.18f), new Color32(255, 255, 255, 255));
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    private static void Loop(Texture2D t, Vector2[] points, float half, Color32 color)
+    {
+        for (int i = 0; i < points.Length; i++) Segment(t, points[i], points[(i + 1) % points.Length], half, color);
+    }
+
+    private static void Disc(Texture2D t, Vector2 at, float radius, Color32 color) => Segment(t, at, at, radius, color);
+
+    private static void Segment(Texture2D t, Vector2 a, Vector2 b, float half, Color32 color)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - half - 1f));
+        int x1 = Math.Min(t.Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + half + 1f));
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - half - 1f));
+        int y1 = Math.Min(t.Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + half + 1f));
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float u = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+                float cover = Math.Clamp(half + 0.5f - Vector2.Distance(p, a + ab * u), 0f, 1f);
+                if (cover <= 0f) continue;
+                var under = t.GetPixel(x, y);
+                float k = cover * color.A / 255f;
+                t.SetPixel(x, y, new Color32(Mix(under.R, color.R, k), Mix(under.G, color.G, k), Mix(under.B, color.B, k), 255));
+            }
+    }
+
+    private static byte Mix(byte a, byte b, float k) => (byte)Math.Clamp(a + (b - a) * k, 0f, 255f);
+
+    private static Color32 Shade(Color32 c, float f) =>
+        new((byte)Math.Clamp(c.R * f, 0f, 255f), (byte)Math.Clamp(c.G * f, 0f, 255f), (byte)Math.Clamp(c.B * f, 0f, 255f), 255);
+}

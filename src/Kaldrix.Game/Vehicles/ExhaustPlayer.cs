@@ -1,0 +1,88 @@
+using Kaldrix.CarPhysics;
+using Kaldrix.Content.Audio;
+using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
+
+namespace Kaldrix.Game.Vehicles;
+
+/// <summary>
+/// Plays an exhaust object as the player's engine: its idle, low and high loops cross-faded and pitched
+/// by the engine speed, louder under throttle, and the charger loop the record switched on (the
+/// supercharger whining with the engine speed, the turbo with the boost). The object's own source is the
+/// engine-sound player whose volume is the master level the garage sets (0.5, or 1 in the sound
+/// categories); it plays nothing itself. Everything goes through the mixer's car group.
+/// </summary>
+public sealed class ExhaustPlayer : Behaviour
+{
+    private const float IdleRpm = 900f;
+    private const float LowRpm = 2500f;
+    private const float HighRpm = 5500f;
+    private const float ChargerVolume = 0.35f;
+
+    private readonly AudioSource?[] _loops = new AudioSource?[5];
+    private readonly float[] _recorded = new float[5];
+    private CarController? _car;
+    private AudioSource? _master;
+
+    /// <summary>The master level source: the one <c>VehicleProperties.ExhaustEngineSound</c> finds.</summary>
+    public AudioSource? Master => _master;
+
+    protected override void Awake()
+    {
+        _master = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        _master.PlayOnAwake = false;
+        _master.Volume = 1f;
+    }
+
+    protected override void Start()
+    {
+        _car = GetComponentInParent<CarController>();
+        var group = GameObject.Host?.Audio.Mixer.Car;
+        if (_master is not null) _master.OutputGroup = group;
+        for (int i = 0; i < Transform.ChildCount && i < _loops.Length; i++)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child.GetComponent<ExhaustSound>() is not { Samples.Length: > 0 } sound) continue;
+            var source = child.GetComponent<AudioSource>() ?? child.AddComponent<AudioSource>();
+            source.PlayOnAwake = true;
+            source.Clip = sound.Clip;
+            source.Loop = true;
+            source.Volume = 0f;
+            source.SpatialBlend = 0.6f;
+            source.MinDistance = 6f;
+            source.MaxDistance = 120f;
+            source.OutputGroup = group;
+            if (child.ActiveInHierarchy) source.Play();
+            _loops[i] = source;
+            _recorded[i] = sound.Rpm;
+        }
+    }
+
+    protected override void Update()
+    {
+        var car = _car;
+        if (car is null) return;
+        float master = _master?.Volume ?? 1f;
+        float rpm = car.engineRunning ? car.engineRPM : 0f;
+        float load = Math.Clamp(car.direction > 0 ? car.gasInput : car.brakeInput, 0f, 1f);
+        float level = master * (0.45f + 0.55f * load) * (car.engineRunning ? 1f : 0f);
+        // Idle to low between idle and low revs, low to high between low and high revs.
+        float toLow = Mathf.InverseLerp(IdleRpm, LowRpm, rpm);
+        float toHigh = Mathf.InverseLerp(LowRpm, HighRpm, rpm);
+        Set(0, level * (1f - toLow), rpm);
+        Set(1, level * toLow * (1f - toHigh), rpm);
+        Set(2, level * toHigh, rpm);
+        float boost = load * Mathf.InverseLerp(IdleRpm, car.maxEngineRPM, rpm);
+        Set(3, master * ChargerVolume * (0.3f + 0.7f * Mathf.InverseLerp(IdleRpm, car.maxEngineRPM, rpm)), 0.6f + rpm / 5000f);
+        Set(4, master * ChargerVolume * boost, 0.5f + boost);
+    }
+
+    private void Set(int i, float volume, float rpmOrPitch)
+    {
+        if (_loops[i] is not { } source) return;
+        if (!source.IsActiveAndEnabled) return;
+        if (!source.IsPlaying) source.Play();
+        source.Volume = volume;
+        source.Pitch = _recorded[i] > 0f ? Math.Clamp(rpmOrPitch / _recorded[i], 0.25f, 3f) : rpmOrPitch;
+    }
+}

@@ -1,0 +1,124 @@
+using LiteNetLib;
+using Kaldrix.Online.Rooms;
+
+namespace Kaldrix.Server.Rooms;
+
+// Calls and streams: who may say what, and the race's start and finish, which the server keeps.
+public sealed partial class RoomServer
+{
+    private void RelayCall(RoomSession session, ref PacketReader reader)
+    {
+        var target = (CallTarget)reader.Byte();
+        int objectId = reader.Int();
+        string name = reader.String(RoomLimits.MaxKeyBytes);
+        int count = reader.Count(RoomLimits.MaxCallArguments);
+        var list = new RoomValue[count];
+        for (int i = 0; i < count; i++) list[i] = reader.Value();
+        reader.End();
+        var room = session.Room ?? throw new ProtocolException("not in a room");
+        if (target > CallTarget.MasterClient) throw new ProtocolException("unknown call target");
+        if (objectId != 0)
+        {
+            if (!room.Objects.TryGetValue(objectId, out var obj)) return; // the object may just have gone
+            if (obj.Owner != session.ActorNumber) throw new ProtocolException("only an object's owner calls for it");
+        }
+        else
+        {
+            switch (name)
+            {
+                case RoomCalls.LoadLevel when room.MasterActor != session.ActorNumber:
+                    throw new ProtocolException("only the master client loads the level");
+                case RoomCalls.StartCountdown:
+                    StartRace(session, room, list);
+                    return;
+                case RoomCalls.GameFinished:
+                    FinishRace(session, room, list);
+                    return;
+            }
+        }
+        _writer.Begin(MessageType.CallReceived).Int(session.ActorNumber).Int(objectId).String(name).UShort(count);
+        foreach (var value in list) _writer.Value(value);
+        Deliver(room, session, target);
+    }
+
+    private void Deliver(ServerRoom room, RoomSession? sender, CallTarget target)
+    {
+        foreach (var member in room.Members)
+        {
+            bool deliver = target switch
+            {
+                CallTarget.All => true,
+                CallTarget.Others => !ReferenceEquals(member, sender),
+                _ => member.ActorNumber == room.MasterActor,
+            };
+            if (deliver) Send(member.Peer, _writer);
+        }
+    }
+
+    private static double TimeArgument(RoomValue[] arguments) =>
+        arguments is [{ Kind: RoomValueKind.Double } time] ? time.AsDouble : throw new ProtocolException("a race time must be one number");
+
+    /// <summary>
+    /// The master's start: kept as room state (a member whose scene is ready later reads it there) and
+    /// passed on to everybody. Said twice, the first one holds.
+    /// </summary>
+    private void StartRace(RoomSession session, ServerRoom room, RoomValue[] arguments)
+    {
+        if (room.MasterActor != session.ActorNumber) throw new ProtocolException("only the master client starts the race");
+        double asked = TimeArgument(arguments);
+        if (room.StartTime is not null) return;
+        double now = Now;
+        double start = Math.Clamp(asked, now, now + 2 * RoomCalls.LeadSeconds);
+        room.StartTime = start;
+        room.Properties[ServerKeys.StartTime] = start;
+        SendToRoom(room, _writer.Begin(MessageType.RoomPropertiesChanged)
+            .Properties([new(ServerKeys.StartTime, RoomValue.Of(start))]));
+        _writer.Begin(MessageType.CallReceived).Int(session.ActorNumber).Int(0).String(RoomCalls.StartCountdown).UShort(1)
+            .Value(start);
+        Deliver(room, session, CallTarget.All);
+    }
+
+    /// <summary>
+    /// A member's own finish. Its time is the crossing time the member reports on the room clock, kept
+    /// within the report's possible lag (never before the start, never after it arrived). The first
+    /// finish sets the end of the race for the room, and the server says so itself.
+    /// </summary>
+    private void FinishRace(RoomSession session, ServerRoom room, RoomValue[] arguments)
+    {
+        double claimed = TimeArgument(arguments);
+        if (room.StartTime is not { } start || Now < start) throw new ProtocolException("a finish before the start");
+        if (room.Finishes.ContainsKey(session.ActorNumber)) return;
+        double now = Now;
+        double time = Math.Clamp(claimed, Math.Max(start, now - _options.FinishReportWindowSeconds), now);
+        room.Finishes[session.ActorNumber] = time;
+        var changes = new Dictionary<string, RoomValue> { [ServerKeys.FinishOf(session.ActorNumber)] = time };
+        bool first = room.EndTime is null;
+        if (first)
+        {
+            room.EndTime = time + RoomCalls.LeadSeconds;
+            changes[ServerKeys.EndTime] = room.EndTime.Value;
+        }
+        foreach (var (key, value) in changes) room.Properties[key] = value;
+        SendToRoom(room, _writer.Begin(MessageType.RoomPropertiesChanged).Properties(changes));
+        if (!first) return;
+        _writer.Begin(MessageType.CallReceived).Int(RoomCalls.ServerActor).Int(0).String(RoomCalls.GameFinished).UShort(1)
+            .Value(room.EndTime!.Value);
+        Deliver(room, null, CallTarget.All);
+    }
+
+    private void RelayStream(RoomSession session, ref PacketReader reader)
+    {
+        int id = reader.Int();
+        var payload = reader.Bytes(RoomLimits.MaxStreamBytes);
+        reader.End();
+        var room = session.Room ?? throw new ProtocolException("not in a room");
+        if (!room.Objects.TryGetValue(id, out var obj)) return;
+        if (obj.Owner != session.ActorNumber) throw new ProtocolException("only the owner streams an object");
+        // Updates faster than a real game sends them are dropped; the next one carries the same car anyway.
+        if (!obj.Streams.TryTake(Now)) return;
+        _writer.Begin(MessageType.StreamReceived).Int(id).Double(Now).Bytes(payload);
+        byte channel = RoomChannels.ForObject(id);
+        foreach (var member in room.Members)
+            if (!ReferenceEquals(member, session)) Send(member.Peer, _writer, DeliveryMethod.Sequenced, channel);
+    }
+}

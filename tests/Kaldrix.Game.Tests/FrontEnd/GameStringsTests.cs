@@ -1,0 +1,26 @@
+using Kaldrix.Game.FrontEnd.Text;
+
+namespace Kaldrix.Game.Tests.FrontEnd;
+
+public class GameStringsTests
+{
+    [Theory]
+    [InlineData("PAUSED", "توقف")]
+    [InlineData("Saltmere Docks", "اسکله سالتمیر")]
+    public void A_known_text_becomes_its_shaped_persian(string english, string persian) =>
+        Assert.Equal(PersianText.ToDisplay(persian), GameStrings.ToPersian(english));
+
+    [Theory]
+    [InlineData("TIME:    <color=yellow>01:23.45</color>", "<color=yellow>01:23.45</color>", "زمان:")]
+    [InlineData("STARS :  <color=yellow>4</color>", "<color=yellow>4</color>", "ستاره :")]
+    [InlineData("SCORE : 250", "250", "امتیاز :")]
+    public void A_caption_and_its_value_keep_the_value_and_put_the_caption_on_the_reading_side(string english, string value, string caption) =>
+        Assert.Equal(value + "   " + PersianText.ToDisplay(caption), GameStrings.ToPersian(english));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("01:23.45")]
+    [InlineData("Guest_123456")]
+    [InlineData("NOT A CAPTION  42")]
+    public void Numbers_names_and_unknown_texts_have_no_persian(string text) => Assert.Null(GameStrings.ToPersian(text));
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Kaldrix.Engine;
+using Kaldrix.Game.Account;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.Platform;
+using Kaldrix.Game.RaceAI;
+using Kaldrix.Game.Replays;
+using Kaldrix.Game.Tests.Account;
+using Kaldrix.Game.Tests.Levels;
+using Kaldrix.Online.Backend;
+using Kaldrix.Online.Laps;
+
+namespace Kaldrix.Game.Tests.Replays;
+
+[Collection(nameof(AutopilotCollection))]
+public class LapBoardRaceTests(RecordedRace race) : IClassFixture<RecordedRace>
+{
+    [Fact]
+    public async Task A_board_entrys_ghost_is_downloaded_from_the_embedded_backend_and_raced()
+    {
+        var data = Directory.CreateTempSubdirectory("kaldrix-laps-").FullName;
+        await using var services = await EmbeddedServices.StartAsync(data, EmbeddedBackendFixture.NoRateLimits);
+        using (var rival = new BackendClient(services.BackendAddress))
+        {
+            var (email, username) = EmbeddedBackendFixture.NewPlayer();
+            Assert.True((await rival.RegisterAsync(email, "a rival's password", username)).IsSuccess);
+            await rival.UpdateDisplayNameAsync("Harbour Ace");
+            var lap = race.Lap!;
+            var sent = await rival.SubmitLapAsync(lap.Scene, lap.Mode, (int)MathF.Round(lap.LapTime * 1000f), LapRecordingCodec.Write(lap));
+            Assert.True(sent.IsSuccess, sent.ToString());
+        }
+
+        CarGameHooks.Autopilot = true;
+        using var host = RaceSceneTests.Load(RecordedRace.Scene, GameMode.Race);
+        using var service = new HttpBackendService(services.BackendAddress, host);
+        AccountControl.UseBackend(service, new AesGcmCredentialStore(KeyFileVault.InDataDirectory(data)));
+        try
+        {
+            host.MakeCurrent();
+            host.Step();
+            var panel = GameObject.FindObjectOfType<LapBoardPanel>()!;
+            panel.Open();
+            Settle(host, service);
+            Assert.Equal(["Harbour Ace"], panel.Board!.Entries.Select(e => e.DisplayName));
+            Assert.Equal((int)MathF.Round(race.Lap!.LapTime * 1000f), panel.Board.Entries[0].LapMillis);
+
+            var firstUi = GameUI.manage;
+            panel.RaceRow(0);
+            Settle(host, service);
+            Assert.True(host.StepUntil(() => GameUI.manage is { } ui && !ReferenceEquals(ui, firstUi)
+                && RunRecorder.Current is { Recording: true, LapClock: > 5f }, maxFrames: 60 * 60));
+            var driver = GameObject.FindObjectOfType<GhostDriver>()!;
+            Assert.NotNull(driver.GhostCar);
+            Assert.Equal(race.Lap!.LapTime, driver.Ghost!.LapTime, 0.001f);
+        }
+        finally
+        {
+            GhostDriver.Chosen = null;
+            CarGameHooks.Autopilot = false;
+            AccountControl.ClearBackend();
+        }
+    }
+
+    private static void Settle(GameHost host, HttpBackendService service)
+    {
+        var clock = Stopwatch.StartNew();
+        do
+        {
+            host.Step();
+            if (service.BusyCount > 0) Thread.Sleep(2);
+        } while (service.BusyCount > 0 && clock.Elapsed < TimeSpan.FromSeconds(20));
+        host.Step();
+        Assert.Equal(0, service.BusyCount);
+    }
+}
