@@ -47,10 +47,17 @@ public class DriverWarningsTests
         // Beside the line, so the tracker steers toward it.
         Put(f, 1, along, Vector3.Zero, sideways: 2f);
         f.Host.Step();
-        tracker.currentNode!.nodeSetting.brakeing = brakingNode;
+        // Every node of the line flagged (or not) for braking, whichever one the tracker is at.
+        var node = f.Control.firstAINode!;
+        do
+        {
+            node.nodeSetting.brakeing = brakingNode;
+            node = node.nextNode!;
+        } while (!ReferenceEquals(node, f.Control.firstAINode));
         // The bare test car has no wheels to measure its speed: the read-out is set as the physics would.
         f.Player.speed = kmh;
-        f.Host.Step();
+        // One frame holding a physics step, where the tracker drives.
+        f.Host.Step(0.04);
         Assert.NotEqual(0f, tracker.AISteer);
         Assert.Equal(warned, f.UI.carBrakeWarning);
     }
