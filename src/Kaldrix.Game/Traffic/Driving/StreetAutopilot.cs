@@ -337,10 +337,15 @@ public sealed class StreetAutopilot : Behaviour
         // Whatever stands in the lane ahead.
         float look = 6f + MathF.Max(car.speed, 10f) / 3.6f * 1.4f;
         Vector3 forward = car.Transform.Forward;
-        Vector3 origin = here + Vector3.UnitY * 0.8f + forward * 2.6f;
-        if (Physics.Raycast(origin, forward, out var hit, look, Physics.DefaultRaycastLayers, QueryTriggers.Ignore)
-            && hit.Transform?.Root != Transform.Root && Blocks(hit))
-            wanted = MathF.Min(wanted, MathF.Max(0f, (hit.Distance - 4f) * 2.5f));
+        Vector3 right = car.Transform.Right;
+        // Three rays across the car's width: a car ahead half in the lane is seen too.
+        for (int side = -1; side <= 1; side++)
+        {
+            Vector3 origin = here + Vector3.UnitY * 0.8f + forward * 2.6f + right * (side * 0.85f);
+            if (Physics.Raycast(origin, forward, out var hit, look, Physics.DefaultRaycastLayers, QueryTriggers.Ignore)
+                && hit.Transform?.Root != Transform.Root && Blocks(hit))
+                wanted = MathF.Min(wanted, MathF.Max(0f, (hit.Distance - 4f) * 2.5f));
+        }
         return wanted;
     }
 
