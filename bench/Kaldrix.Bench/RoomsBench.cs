@@ -79,7 +79,12 @@ public static class RoomsBench
         long lost = r.GetProperty("reliableLost").GetInt64();
         long relayed = r.GetProperty("updatesReceived").GetInt64();
         int joined = r.GetProperty("roomsRacing").GetInt32();
-        Console.WriteLine($"rooms racing: {joined} of {rooms}; updates received {relayed} ({relayed / (double)seconds:0} a second)");
+        // Each member hears the other three members' cars.
+        double expected = joined * PlayersPerRoom * (PlayersPerRoom - 1) * UpdatesPerSecond * seconds;
+        double delivered = expected > 0 ? relayed / expected : 0;
+        Console.WriteLine($"rooms racing: {joined} of {rooms}; updates received {relayed} ({relayed / (double)seconds:0} a second, {delivered:P0} of those sent for)");
+        if (delivered < 0.95)
+            Console.WriteLine("warning: the load (or the machine) did not keep up with the rate asked for; latency and rooms per core describe a lighter load than the one named");
         Console.WriteLine($"server CPU: {cores:0.00} cores; rooms per core: {(cores > 0 ? joined / cores : 0):0}");
         Console.WriteLine($"relay latency: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms; reliable calls lost: {lost}");
         Console.WriteLine(JsonSerializer.Serialize(new
@@ -91,6 +96,7 @@ public static class RoomsBench
             p99Ms = p99,
             p999Ms = p999,
             reliableLost = lost,
+            updatesDelivered = Math.Round(delivered, 3),
         }));
         return 0;
     }

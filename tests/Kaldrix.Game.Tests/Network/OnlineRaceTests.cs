@@ -164,6 +164,32 @@ public sealed class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void Another_members_car_carries_a_name_tag_and_ones_own_does_not()
+    {
+        StartRace();
+        _room.Until(() => _room.Members.All(m => m.Control.state == RaceState.RACING), "the race");
+        var tags = A.Ui.panels.gamePlay.onlineUI.GetComponentInChildren<Kaldrix.Game.Multiplayer.NameTags>()!;
+        // Kite drives up in front of Nova's camera.
+        B.Vehicle!.GetComponent<AIVehicle>()!.Enabled = false;
+        B.Vehicle.GetComponent<Rigidbody>()!.Position = A.Vehicle!.Transform.Position + A.Vehicle.Transform.Forward * 15f;
+        _room.Until(() => tags.TagOf(B.CopyIn(A)) is not null, "Kite's tag shows over its car");
+        var tag = tags.TagOf(B.CopyIn(A))!;
+        Assert.Equal("Kite", tag.GameObject.GetComponentInChildren<Kaldrix.Engine.UI.Text>()!.Value);
+        Assert.Null(tags.TagOf(A.Control.NetworkCars.Values.Single(s => s.CarisMine)));
+
+        // The tag sits over the car: above its middle on screen.
+        var camera = Kaldrix.Engine.Camera.MainOf(A.Host)!;
+        var car = camera.WorldToScreenPoint(B.CopyIn(A).Transform.Position);
+        var rect = tag.ScreenRect;
+        Assert.InRange(car.X, rect.X, rect.X + rect.Width);
+        Assert.True(rect.Y + rect.Height <= car.Y, $"tag bottom {rect.Y + rect.Height} over the car at {car.Y}");
+
+        // A member who leaves takes its tag along.
+        B.Service.LeaveRoom(becomeInactive: true);
+        _room.Until(() => tags.Transform.ChildCount == 0, "the leaver's tag goes");
+    }
+
+    [Fact]
     public void Pausing_online_keeps_the_race_going_and_its_menu_leaves_the_room_while_the_others_race_on()
     {
         StartRace();

@@ -101,4 +101,16 @@ public sealed class AdmissionTests
         Assert.True(lines.Count < 100, $"{lines.Count} log lines:\n" + string.Join("\n", lines.Take(20)));
         Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_taken_port_is_a_clear_refusal_with_at_most_a_line_of_log_and_no_stack()
+    {
+        var lines = new ConcurrentQueue<string>();
+        using var first = new RelayFixture();
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            Kaldrix.Server.Rooms.RoomServer.Start(new Kaldrix.Server.Rooms.RoomServerOptions { Port = first.Server.Port, Log = lines.Enqueue }));
+        Assert.Contains(first.Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), error.Message);
+        Assert.True(lines.Count <= 1, string.Join("\n", lines));
+        Assert.DoesNotContain(lines, l => l.Contains('\n') || l.Contains("   at ", StringComparison.Ordinal));
+    }
 }
