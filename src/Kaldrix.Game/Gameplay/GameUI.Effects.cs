@@ -41,6 +41,9 @@ public sealed partial class GameUI
 
     protected override void LateUpdate()
     {
+        // The lever is one of the on-screen controls: it shows and hides with the buttons.
+        if (gearLever is not null && controllerButtons?.GetComponent<TouchControls>() is { } touch && gearLever.GameObject.ActiveSelf != touch.ButtonsShown)
+            gearLever.GameObject.SetActive(touch.ButtonsShown);
         var rig = myCarCamera;
         if (rig is null) return;
         if (blur is null && rig.GetComponentInChildren<Camera>() is { } lens)

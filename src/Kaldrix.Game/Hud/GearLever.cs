@@ -28,7 +28,7 @@ public sealed class GearLever : Behaviour
     public static GearLever Create(Transform controls)
     {
         // Bottom left, under the mini-map and clear of the steering buttons.
-        var slot = Ui.Box(controls, "Gear Lever", Ui.BottomLeft, new Vector2(40f, 16f), new Vector2(100f, 190f), HudPalette.Panel);
+        var slot = Ui.Box(controls, "Gear Lever", Ui.BottomLeft, new Vector2(40f, 12f), new Vector2(100f, 176f), HudPalette.Panel);
         Ui.Label(slot.Transform, "Up", Ui.Top, new Vector2(0f, -2f), new Vector2(90f, 32f), "+", 28f, bold: true, color: HudPalette.Disabled);
         Ui.Label(slot.Transform, "Down", Ui.Bottom, new Vector2(0f, 2f), new Vector2(90f, 32f), "-", 28f, bold: true, color: HudPalette.Disabled);
         var knob = Ui.Box(slot.Transform, "Knob", Ui.Center, Vector2.Zero, new Vector2(70f, 56f), HudPalette.Accent);

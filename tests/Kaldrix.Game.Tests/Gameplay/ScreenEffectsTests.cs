@@ -94,7 +94,9 @@ public class ScreenEffectsTests
         using var f = Level();
         var lever = f.UI.gearLever;
         Assert.NotNull(lever);
-        Assert.True(lever.GameObject.ActiveSelf);
+        // Shown with the on-screen buttons only.
+        var touch = f.UI.controllerButtons!.GetComponent<TouchControls>()!;
+        Assert.Equal(touch.ButtonsShown, lever.GameObject.ActiveSelf);
         var car = f.Player;
         int shifts = 0;
         // Up past half way, held: one shift; home, up again: a second one; down: back one.
