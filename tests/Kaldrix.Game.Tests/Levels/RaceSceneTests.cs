@@ -123,6 +123,26 @@ public class RaceSceneTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void The_HUD_best_reads_no_time_until_the_first_lap_and_then_that_lap()
+    {
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            using var host = Load(3, GameMode.Race);
+            var best = GameUI.manage!.panels.gamePlay.bestTime;
+            var tracker = AIControl.CurrentVehicle!.GetComponent<AIVehicle>()!;
+            Assert.Equal(TimeText.NoTime, best.Value);
+            Assert.True(host.StepUntil(() => tracker.currentLap >= 2, maxFrames: 60 * 300));
+            host.Step();
+            Assert.Equal(TimeText.FormatSeconds(tracker.playerBestTime), best.Value);
+        }
+        finally
+        {
+            CarGameHooks.Autopilot = false;
+        }
+    }
+
     [Theory]
     [InlineData(GameMode.Race, "POS", true)]
     [InlineData(GameMode.Drift, "SCORE", false)]
