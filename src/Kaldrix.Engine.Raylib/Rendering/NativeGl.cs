@@ -70,6 +70,22 @@ internal static unsafe class NativeGl
         return true;
     }
 
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> GlCopyTexSubImage2D =
+        (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Load("glCopyTexSubImage2D");
+    private static readonly delegate* unmanaged<uint, uint, void> GlBindTexture = (delegate* unmanaged<uint, uint, void>)Load("glBindTexture");
+
+    /// <summary>The screen copy of the blur is available.</summary>
+    public static bool CanCopyScreen => GlCopyTexSubImage2D != null && GlBindTexture != null;
+
+    /// <summary>Copies the bottom-left <paramref name="width"/> × <paramref name="height"/> of the framebuffer into <paramref name="texture"/>.</summary>
+    public static void CopyScreenTo(uint texture, int width, int height)
+    {
+        if (!CanCopyScreen) return;
+        GlBindTexture(Texture2D, texture);
+        GlCopyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, width, height);
+        GlBindTexture(Texture2D, 0);
+    }
+
     private static void* Load(string name)
     {
         foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
