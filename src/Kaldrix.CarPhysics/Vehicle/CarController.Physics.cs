@@ -283,7 +283,9 @@ public sealed partial class CarController
     {
         // Pulling away, every preset keeps the wheelspin in check: a tyre spinning at the limiter from
         // rest only digs in (on grass it leaves the car stuck), and the slide is not yet the driver's.
-        float launch = Mathf.Clamp01(1f - speed / LaunchHelpSpeed);
+        // The help is whole for the first half of that speed, so that a car on grass or sand can cut its
+        // torque as far as the loose ground needs, and fades out by the end of it.
+        float launch = Mathf.Clamp01(2f * (1f - speed / LaunchHelpSpeed));
         float help = MathF.Max(behavior.TractionHelp, launch);
         if (help <= 0f)
         {
