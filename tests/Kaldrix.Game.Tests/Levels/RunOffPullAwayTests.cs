@@ -16,16 +16,20 @@ public class RunOffPullAwayTests
 {
     [Theory]
     [InlineData(0f, -1f)]
-    [InlineData(0.5f, 1f)]
-    public void From_rest_on_the_run_off_the_throttle_pulls_the_car_away(float lap, float side)
+    [InlineData(20f, 1f)]
+    public void From_rest_on_the_run_off_the_throttle_pulls_the_car_away(float ahead, float side)
     {
         using var host = RaceSceneTests.Load(2, GameMode.Drift);
         var car = AIControl.CurrentVehicle!;
         car.canControl = false;
         var body = car.GetComponent<Rigidbody>()!;
         var plan = ContentLibrary.Tracks.ForScene(2);
-        host.StepSeconds(1);
-        var (p, t, r) = plan.Layout.At(lap * plan.Layout.Length);
+        // After the count-down, which holds the car on the grid.
+        Assert.True(host.StepUntil(() => GameUI.manage!.gameStarted, maxFrames: 60 * 10));
+        host.StepSeconds(0.5);
+        // Beside the car's own place on the lap, so the lap tracker does not take it for lost.
+        float at = plan.Layout.Nearest(car.Transform.Position, 30f)!.Value.S + ahead;
+        var (p, t, r) = plan.Layout.At(at);
         float off = plan.Info.RoadWidth / 2f + plan.Info.KerbWidth + 3f;
         body.Teleport(p + r * off * side + new Vector3(0f, 2f, 0f), Quat.LookRotation(t));
         car.ResetMotion();
