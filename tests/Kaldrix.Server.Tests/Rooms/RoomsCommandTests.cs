@@ -40,7 +40,10 @@ public sealed class RoomsCommandTests
     [InlineData("--max-per-address", "many")]
     [InlineData("--regions", ",")]
     [InlineData("--key", "secret")]
-    [InlineData("--advertise", "10.0.0.5:5056")]
+    [InlineData("--advertise", "10.0.0.5")]
+    [InlineData("--redis-prefix", "other:")]
+    [InlineData("--shards", "0")]
+    [InlineData("--shards", "many")]
     [InlineData("--redis", "--bind")]
     public void Bad_values_and_a_key_on_the_command_line_are_refused(string option, string value)
     {
