@@ -53,7 +53,9 @@ public static class RoomsBench
             {
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardInput = true,
             };
-            foreach (var arg in (string[])[typeof(RoomsBench).Assembly.Location, "rooms-load", server.First.Port.ToString(CultureInfo.InvariantCulture),
+            // Under the dotnet host the bench's assembly comes first; its own executable needs none.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(RoomsBench).Assembly.Location);
+            foreach (var arg in (string[])["rooms-load", server.First.Port.ToString(CultureInfo.InvariantCulture),
                          first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture)])
                 start.ArgumentList.Add(arg);
             var load = Process.Start(start) ?? throw new InvalidOperationException("A load process did not start.");
@@ -73,7 +75,9 @@ public static class RoomsBench
             string? last = null;
             while (seen.Count < processes.Count && lines.TryTake(out var item, TimeSpan.FromMinutes(5)))
             {
-                if (item.Line == "") return null;
+                // A process that ended before saying it: nothing more will come from it.
+                if (item.Line == "" && !seen.Contains(item.From)) return null;
+                if (item.Line == "") continue;
                 if (wanted(item.Line))
                 {
                     seen.Add(item.From);
