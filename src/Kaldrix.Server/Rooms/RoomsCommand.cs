@@ -17,8 +17,8 @@ public static class RoomsCommand
                                  first shard's, the others take the ports after it
           --shards N             room servers in this process, each on its own thread and port, sharing
                                  their rooms: a player may connect to any and is sent on to the shard
-                                 that holds (or gets) the room (default: one per four cores, at most 8;
-                                 now {DefaultShards}). The caps below are per shard.
+                                 that holds (or gets) the room (default: one per four cores, at most 8,
+                                 now {DefaultShards}; 1 with --redis). The caps below are per shard.
           --max-rooms N          most rooms at once (default 1200)
           --max-connections N    most connections at once (default 4800)
           --max-per-address N    most connections from one address, and connection attempts one
@@ -56,7 +56,8 @@ public static class RoomsCommand
         Func<string, string?> environment, out Sharing? sharing, out int shards, out IPEndPoint? advertise)
     {
         sharing = null;
-        shards = RoomShards.DefaultCount;
+        int? askedShards = null;
+        shards = 1;
         string? redis = null, prefix = null;
         advertise = null;
         var options = new RoomServerOptions { ConnectionKey = environment("KALDRIX_ROOMS_KEY") ?? "" };
@@ -92,7 +93,7 @@ public static class RoomsCommand
                     if (regions.Length == 0) return (options, false, "--regions needs at least one code.");
                     options.Regions = regions;
                     break;
-                case "--shards" when PositiveInt(value) is { } n && n <= 64: shards = n; break;
+                case "--shards" when PositiveInt(value) is { } n && n <= 64: askedShards = n; break;
                 case "--redis" when !value.StartsWith("--", StringComparison.Ordinal): redis = value; break;
                 case "--redis-prefix": prefix = value; break;
                 case "--advertise":
@@ -104,6 +105,8 @@ public static class RoomsCommand
                     return (options, false, $"Unknown option or bad value: {option} {value}");
             }
         }
+        // Servers sharing a Redis spread rooms among themselves already, and each takes its own port.
+        shards = askedShards ?? (redis is null ? RoomShards.DefaultCount : 1);
         if (redis is null && prefix is not null)
             return (options, false, "--redis-prefix goes with --redis.");
         if (redis is not null)
