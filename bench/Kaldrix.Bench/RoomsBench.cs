@@ -25,6 +25,10 @@ public static class RoomsBench
         int rooms = IntOption(args, "--rooms", 1000);
         int seconds = IntOption(args, "--seconds", 10);
         int shards = IntOption(args, "--shards", RoomShards.DefaultCount);
+        // free: every member streams on its own clock, as the game's cars do; room: the members of a room send
+        // on one shared 60 Hz tick (rooms spread over its phase), so the server relays a room's updates
+        // together and each member gets one datagram a tick instead of three.
+        bool roomPhase = Array.IndexOf(args, "--phase") is var at && at >= 0 && at + 1 < args.Length && args[at + 1] == "room";
         int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 4, 1, 4)));
         int clients = rooms * PlayersPerRoom;
         using var server = RoomShards.Start(new RoomServerOptions
@@ -56,7 +60,7 @@ public static class RoomsBench
             // Under the dotnet host the bench's assembly comes first; its own executable needs none.
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(RoomsBench).Assembly.Location);
             foreach (var arg in (string[])["rooms-load", server.First.Port.ToString(CultureInfo.InvariantCulture),
-                         first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture)])
+                         first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), roomPhase ? "room" : "free"])
                 start.ArgumentList.Add(arg);
             var load = Process.Start(start) ?? throw new InvalidOperationException("A load process did not start.");
             processes.Add(load);
@@ -173,7 +177,7 @@ public static class RoomsBench
     }
 
     /// <summary>
-    /// A load process: args port first-room rooms. Seats its rooms, says "seated", then follows the
+    /// A load process: args port first-room rooms free|room. Seats its rooms, says "seated", then follows the
     /// commands on its input (stream, measure, measured, stop) and ends with one JSON line.
     /// </summary>
     public static int RunLoad(string[] args)
@@ -181,12 +185,14 @@ public static class RoomsBench
         int port = int.Parse(args[0], CultureInfo.InvariantCulture);
         int firstRoom = int.Parse(args[1], CultureInfo.InvariantCulture);
         int rooms = int.Parse(args[2], CultureInfo.InvariantCulture);
+        bool roomPhase = args.Length > 3 && args[3] == "room";
         var server = new IPEndPoint(IPAddress.Loopback, port);
         int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         var all = new List<LoadClient>();
         for (int room = firstRoom; room < firstRoom + rooms; room++)
             for (int seat = 0; seat < PlayersPerRoom; seat++)
-                all.Add(new LoadClient(server, "bench " + room.ToString(CultureInfo.InvariantCulture), seat, all.Count));
+                all.Add(new LoadClient(server, "bench " + room.ToString(CultureInfo.InvariantCulture), seat, all.Count,
+                    roomPhase ? room * 0.618034 % 1 : null));
         var groups = Enumerable.Range(0, workers).Select(w => all.Where((_, i) => i % workers == w).ToList()).ToList();
 
         var phase = new LoadPhase();
@@ -284,8 +290,12 @@ public static class RoomsBench
         private double _nextUpdate, _nextCall;
         private bool _measuring;
 
-        public LoadClient(IPEndPoint server, string room, int seat, int index)
+        /// <summary>Where in the shared tick this member sends (a fraction of it), or null for its own clock.</summary>
+        private readonly double? _phase;
+
+        public LoadClient(IPEndPoint server, string room, int seat, int index, double? phase)
         {
+            _phase = phase;
             _server = server;
             Room = room;
             Seat = seat;
@@ -332,7 +342,10 @@ public static class RoomsBench
             if (!streaming || _objectId == 0) return;
             if (now >= _nextUpdate)
             {
-                _nextUpdate = Math.Max(_nextUpdate + 1 / UpdatesPerSecond, now - 0.5 / UpdatesPerSecond);
+                const double tick = 1 / UpdatesPerSecond;
+                _nextUpdate = _phase is { } phase
+                    ? (Math.Floor(now / tick - phase) + 1 + phase) * tick
+                    : Math.Max(_nextUpdate + tick, now - 0.5 * tick);
                 // The send time on the machine's monotonic clock, which every load process reads alike.
                 BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), Stopwatch.GetTimestamp());
                 Send(_writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload), DeliveryMethod.Sequenced, RoomChannels.ForObject(_objectId));
