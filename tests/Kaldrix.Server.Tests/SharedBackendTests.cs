@@ -79,6 +79,36 @@ public sealed class SharedBackendTests
     }
 
     [Theory, RedisStorage]
+    public async Task A_report_a_stopped_process_never_sent_is_made_good_by_another(StorageKind storage)
+    {
+        await using var backend = await TestBackend.StartAsync(storage);
+        var (client, login, _) = await backend.RegisterAsync();
+        Assert.True((await client.UpdateStatisticsAsync([new(Score, 30)])).IsSuccess);
+
+        // What a process killed between its commit and its report leaves: a value in the table the board never
+        // heard of, and that process's pending mark on the account, with no heartbeat.
+        await using (var connection = backend.Store.Dialect.CreateConnection())
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = $"UPDATE player_statistics SET value = 50, updated_at = updated_at + 1000 WHERE name = '{Score}'";
+            Assert.Equal(1, await command.ExecuteNonQueryAsync());
+        }
+        await using var redis = await ConnectionMultiplexer.ConnectAsync(TestBackend.RedisConfiguration!);
+        var db = redis.GetDatabase();
+        var prefix = backend.Options.RedisKeyPrefix;
+        await db.HashIncrementAsync($"{prefix}boards:pending:gone", login.AccountId);
+        await db.SetAddAsync($"{prefix}boards:processes", "gone");
+
+        var table = await TableAsync(backend);
+        for (var i = 0; i < 400 && !(await backend.Store.BoardSnapshotAsync(Score)).SequenceEqual(table); i++)
+            await Task.Delay(25);
+        Assert.Equal([(login.AccountId, 50, table[0].At)], await backend.Store.BoardSnapshotAsync(Score));
+        Assert.False(await db.KeyExistsAsync($"{prefix}boards:pending:gone"));
+        Assert.Equal(50, (await client.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!.Entries.Single().Value);
+    }
+
+    [Theory, RedisStorage]
     public async Task While_Redis_is_away_the_backend_serves_from_the_table_and_the_board_comes_back_with_it(StorageKind storage)
     {
         using var redis = OwnRedis.Start();

@@ -193,10 +193,18 @@ public sealed class UntrustedClientTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task Mails_with_reset_links_and_the_database_are_readable_by_the_servers_user_only()
     {
-        await using var backend = await TestBackend.StartAsync(StorageKind.Sqlite);
+        // An outbox an older version left open: a 0755 folder with a 0644 mail in it.
+        await using var backend = await TestBackend.StartAsync(StorageKind.Sqlite, options =>
+        {
+            var outbox = Path.Combine(options.DataDirectory, "outbox");
+            Directory.CreateDirectory(outbox);
+            File.SetUnixFileMode(outbox, (UnixFileMode)0b111_101_101);
+            File.WriteAllText(Path.Combine(outbox, "00000000T000000000-old.eml"), "an old mail with a live link");
+            File.SetUnixFileMode(Path.Combine(outbox, "00000000T000000000-old.eml"), (UnixFileMode)0b110_100_100);
+        });
         var (_, _, email) = await backend.RegisterAsync();
         Assert.True((await backend.NewClient().SendRecoveryEmailAsync(email)).IsSuccess);
-        await backend.WaitForMailsAsync(1);
+        await backend.WaitForMailsAsync(2);
 
         const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
                                     | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;

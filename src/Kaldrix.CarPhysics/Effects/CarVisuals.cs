@@ -151,9 +151,13 @@ internal static class CarVisuals
                     float d = MathF.Sqrt((dx - lx) * (dx - lx) + (dy - ly) * (dy - ly)) / lr;
                     a = MathF.Max(a, Mathf.SmoothStep(1f, 0f, d));
                 }
-                // Nothing reaches the square's edge, so a puff never shows its corners.
-                float edge = Mathf.SmoothStep(1f, 0f, (MathF.Sqrt(dx * dx + dy * dy) - 0.6f) / 0.4f);
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * edge * 0.75f * 255)));
+                // A soft round body with the lumps only breaking up its edge; nothing reaches the square's
+                // edge, so a puff never shows its corners.
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float body = Mathf.SmoothStep(1f, 0f, r / 0.9f);
+                float edge = Mathf.SmoothStep(1f, 0f, (r - 0.6f) / 0.4f);
+                float cover = (0.65f * body + 0.35f * a) * edge;
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(cover * 0.8f * 255)));
             }
         t.Apply();
         return t;

@@ -280,16 +280,23 @@ public sealed partial class CarController
 
     private void UpdateTractionHelp(CarBehavior behavior, float maxDrivenSlip, float dt)
     {
-        if (behavior.TractionHelp <= 0f)
+        // Pulling away, every preset keeps the wheelspin in check: a tyre spinning at the limiter from
+        // rest only digs in (on grass it leaves the car stuck), and the slide is not yet the driver's.
+        float launch = Mathf.Clamp01(1f - speed / LaunchHelpSpeed);
+        float help = MathF.Max(behavior.TractionHelp, launch);
+        if (help <= 0f)
         {
             _tractionFactor = 1f;
             return;
         }
         bool spinning = maxDrivenSlip > behavior.Longitudinal.PeakSlip * 1.3f;
         _tractionFactor = spinning
-            ? Mathf.MoveTowards(_tractionFactor, 1f - 0.9f * behavior.TractionHelp, 8f * dt)
+            ? Mathf.MoveTowards(_tractionFactor, 1f - 0.9f * help, 8f * dt)
             : Mathf.MoveTowards(_tractionFactor, 1f, 3f * dt);
     }
+
+    /// <summary>Speed (km/h) up to which pulling away gets traction help whatever the preset.</summary>
+    private const float LaunchHelpSpeed = 25f;
 
     private float UpdateNitro(float boost, float throttle, float dt)
     {

@@ -398,6 +398,9 @@ public sealed class PreferenceStore : IDisposable
             // Keeps the old file as the backup (a hard link on Unix) while the new one takes its name, so
             // there is a complete main file at every moment.
             File.Replace(temp, path, BackupPath, ignoreMetadataErrors: true);
+            // A backup made from a file an older version wrote keeps that file's mode: it is the player's alone too.
+            if (!OperatingSystem.IsWindows() && BackupPath is { } backup && File.Exists(backup))
+                File.SetUnixFileMode(backup, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         else
         {

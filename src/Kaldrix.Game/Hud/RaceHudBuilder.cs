@@ -19,6 +19,9 @@ public static class RaceHudBuilder
     private const float VolumeMax = 0f;
     private static readonly Vector2 CardSize = new(900f, 860f);
 
+    /// <summary>The results card is taller: its rows end above two rows of buttons.</summary>
+    private static readonly Vector2 ResultsCardSize = new(900f, 960f);
+
     /// <summary>Creates the interface objects and assigns them to <paramref name="ui"/>.</summary>
     public static Canvas Build(GameUI ui)
     {
@@ -226,14 +229,19 @@ public static class RaceHudBuilder
         pause.sensitivity = Ui.Slider(card, "Sensitivity", new Vector2(0f, -290f), "STEERING", 0.1f, 2f);
         pause.sensitivity.OnValueChanged.AddListener(_ => ui.EditSensitivity());
 
-        pause.vibrateToggle = Ui.Toggle(card, "Vibrate", Ui.Top, new Vector2(-230f, -370f), "VIBRATE", ui.DisableVibrate);
-        pause.ButtonMode = Ui.Toggle(card, "Buttons", Ui.Top, new Vector2(-230f, -440f), "BUTTONS", ui.ControlModeButtons);
-        pause.WheelMode = Ui.Toggle(card, "Wheel", Ui.Top, new Vector2(0f, -440f), "WHEEL", ui.ControlModeWheel);
-        pause.AccelMode = Ui.Toggle(card, "Tilt", Ui.Top, new Vector2(230f, -440f), "TILT", ui.ControlModeAccel);
-        pause.lowQ = Ui.Toggle(card, "Low", Ui.Top, new Vector2(-330f, -510f), "LOW", t => { if (t.IsOn) ui.QualitySetting(1); });
-        pause.MedQ = Ui.Toggle(card, "Medium", Ui.Top, new Vector2(-110f, -510f), "MEDIUM", t => { if (t.IsOn) ui.QualitySetting(2); });
-        pause.HighQ = Ui.Toggle(card, "High", Ui.Top, new Vector2(110f, -510f), "HIGH", t => { if (t.IsOn) ui.QualitySetting(3); });
-        pause.UltraQ = Ui.Toggle(card, "Ultra", Ui.Top, new Vector2(330f, -510f), "ULTRA", t => { if (t.IsOn) ui.QualitySetting(4); });
+        // The toggles stand on one grid under the sliders: three columns for vibration and the control
+        // schemes, four for the quality levels, every row starting at the sliders' captions.
+        const float rowLeft = -360f, rowWidth = 720f;
+        float Column(int i, int of) => rowLeft + rowWidth / of * (i + 0.5f);
+        float Width(int of) => rowWidth / of - 16f;
+        pause.vibrateToggle = Ui.Toggle(card, "Vibrate", Ui.Top, new Vector2(Column(0, 3), -370f), "VIBRATE", ui.DisableVibrate, Width(3));
+        pause.ButtonMode = Ui.Toggle(card, "Buttons", Ui.Top, new Vector2(Column(0, 3), -440f), "BUTTONS", ui.ControlModeButtons, Width(3));
+        pause.WheelMode = Ui.Toggle(card, "Wheel", Ui.Top, new Vector2(Column(1, 3), -440f), "WHEEL", ui.ControlModeWheel, Width(3));
+        pause.AccelMode = Ui.Toggle(card, "Tilt", Ui.Top, new Vector2(Column(2, 3), -440f), "TILT", ui.ControlModeAccel, Width(3));
+        pause.lowQ = Ui.Toggle(card, "Low", Ui.Top, new Vector2(Column(0, 4), -510f), "LOW", t => { if (t.IsOn) ui.QualitySetting(1); }, Width(4));
+        pause.MedQ = Ui.Toggle(card, "Medium", Ui.Top, new Vector2(Column(1, 4), -510f), "MEDIUM", t => { if (t.IsOn) ui.QualitySetting(2); }, Width(4));
+        pause.HighQ = Ui.Toggle(card, "High", Ui.Top, new Vector2(Column(2, 4), -510f), "HIGH", t => { if (t.IsOn) ui.QualitySetting(3); }, Width(4));
+        pause.UltraQ = Ui.Toggle(card, "Ultra", Ui.Top, new Vector2(Column(3, 4), -510f), "ULTRA", t => { if (t.IsOn) ui.QualitySetting(4); }, Width(4));
 
         RunButton.For(Ui.Button(card, "Resume", Ui.Bottom, new Vector2(-290f, 150f), new Vector2(260f, 80f), "RESUME", ui.ResumeGame, HudPalette.Success), KeyCode.Escape);
         ui.Restart = Ui.Button(card, "Restart", Ui.Bottom, new Vector2(0f, 150f), new Vector2(260f, 80f), "RESTART", ui.RestartGame).GameObject;
@@ -251,8 +259,8 @@ public static class RaceHudBuilder
         var results = ui.panels.gameFinish;
         results.root = Ui.Fill(parent, "Game Finish");
         Ui.Cover(results.root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
-        var card = Ui.Box(results.root.Transform, "Card", Ui.Center, Vector2.Zero, CardSize, HudPalette.Panel).Transform;
-        Ui.Box(card, "Accent Line", Ui.Top, Vector2.Zero, new Vector2(CardSize.X, 6f), HudPalette.Accent);
+        var card = Ui.Box(results.root.Transform, "Card", Ui.Center, Vector2.Zero, ResultsCardSize, HudPalette.Panel).Transform;
+        Ui.Box(card, "Accent Line", Ui.Top, Vector2.Zero, new Vector2(ResultsCardSize.X, 6f), HudPalette.Accent);
         results.DRText = Ui.Label(card, "Mode", Ui.Top, new Vector2(0f, -22f), new Vector2(800f, 80f), "DRIFT", 64f, bold: true, color: HudPalette.Accent);
         var banner = Ui.Label(card, "Finish Position", Ui.Top, new Vector2(0f, -96f), new Vector2(800f, 40f), "", 30f, bold: true, color: HudPalette.Text);
         results.root.AddComponent<ResultsBanner>().position = banner;

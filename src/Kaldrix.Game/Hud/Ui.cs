@@ -161,9 +161,9 @@ public static class Ui
     }
 
     /// <summary>A toggle with a caption: a box with a check inside that shows only while the toggle is on.</summary>
-    public static Toggle Toggle(Transform parent, string name, Vector2 anchor, Vector2 position, string caption, Action<Toggle>? onChanged = null)
+    public static Toggle Toggle(Transform parent, string name, Vector2 anchor, Vector2 position, string caption, Action<Toggle>? onChanged = null, float width = 220f)
     {
-        var obj = Node(parent, name, anchor, position, new Vector2(220f, 56f));
+        var obj = Node(parent, name, anchor, position, new Vector2(width, 56f));
         var background = obj.AddComponent<Image>();
         background.Color = HudPalette.Panel;
         background.CornerRadius = 8f;
@@ -172,7 +172,7 @@ public static class Ui
         box.RectTransform!.Pivot = Center;
         var mark = Box(box.Transform, "Mark", Center, Vector2.Zero, new Vector2(24f, 24f), HudPalette.Accent);
         mark.CornerRadius = 4f;
-        Label(obj.Transform, "Caption", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(160f, 56f), caption, 26f, TextAnchor.MiddleLeft);
+        Label(obj.Transform, "Caption", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(width - 60f, 56f), caption, 26f, TextAnchor.MiddleLeft);
         var toggle = obj.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         toggle.Checkmark = mark;

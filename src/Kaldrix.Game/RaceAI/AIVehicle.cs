@@ -306,6 +306,8 @@ public sealed partial class AIVehicle : Behaviour, ICarAIDriver
                 {
                     playerBestTime = playerCurrentTime;
                     if (_bestTimeKey.Length > 0) Preferences.Game.SetFloat(_bestTimeKey, playerBestTime);
+                    // A new best shows on the HUD at once, not from the next race on.
+                    if (GameUI.manage?.panels.gamePlay.bestTime is { } best) best.Value = TimeText.FormatSeconds(playerBestTime);
                 }
                 playerLastTime = playerCurrentTime;
                 playerCurrentTime = 0f;

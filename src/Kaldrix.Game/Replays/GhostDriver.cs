@@ -19,7 +19,7 @@ namespace Kaldrix.Game.Replays;
 /// </summary>
 public sealed class GhostDriver : Behaviour
 {
-    public static readonly Color Tint = new(0.55f, 0.85f, 1f, 0.38f);
+    public static readonly Color Tint = new(0.6f, 0.9f, 1f, 0.5f);
     private const float GapShowSeconds = 3f;
 
     /// <summary>A ghost to race instead of the stored best (the command line's or a lap board's).</summary>

@@ -24,6 +24,7 @@ public sealed class LapBoardPanel : Behaviour
 
     private GameObject? _panel;
     private Text? _title, _status;
+    private readonly Text[] _places = new Text[Rows];
     private readonly Text[] _names = new Text[Rows];
     private readonly Text[] _times = new Text[Rows];
     private readonly GameObject[] _race = new GameObject[Rows];
@@ -88,15 +89,16 @@ public sealed class LapBoardPanel : Behaviour
         var canvas = Ui.Canvas("Lap Board", sortOrder: 30);
         _panel = canvas.GameObject;
         var t = canvas.Transform;
-        Ui.Box(t, "Dim", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.6f));
-        var card = Ui.Box(t, "Card", Ui.Center, Vector2.Zero, CardSize, HudPalette.Panel).Transform;
+        Ui.Box(t, "Dim", Ui.Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.8f));
+        // An opaque card: the results card under it must not read through.
+        var card = Ui.Box(t, "Card", Ui.Center, Vector2.Zero, CardSize, HudPalette.Panel with { A = 1f }).Transform;
         Ui.Box(card, "Accent Line", Ui.Top, Vector2.Zero, new Vector2(CardSize.X, 6f), HudPalette.Accent);
         _title = Ui.Label(card, "Title", Ui.Top, new Vector2(0f, -50f), new Vector2(900f, 60f), "LAP BOARD", 44f, bold: true, color: HudPalette.Accent);
         _status = Ui.Label(card, "Status", Ui.Top, new Vector2(0f, -105f), new Vector2(900f, 40f), "", 26f, color: HudPalette.Text);
         for (int i = 0; i < Rows; i++)
         {
             float y = -160f - i * 54f;
-            Ui.Label(card, $"Place {i + 1}", Ui.Top, new Vector2(-400f, y), new Vector2(80f, 48f), (i + 1).ToString(CultureInfo.InvariantCulture), 28f, TextAnchor.MiddleRight, bold: true, color: HudPalette.Disabled);
+            _places[i] = Ui.Label(card, $"Place {i + 1}", Ui.Top, new Vector2(-400f, y), new Vector2(80f, 48f), (i + 1).ToString(CultureInfo.InvariantCulture), 28f, TextAnchor.MiddleRight, bold: true, color: HudPalette.Disabled);
             _names[i] = Ui.Label(card, $"Name {i + 1}", Ui.Top, new Vector2(-120f, y), new Vector2(440f, 48f), "", 30f, TextAnchor.MiddleLeft);
             _times[i] = Ui.Label(card, $"Time {i + 1}", Ui.Top, new Vector2(200f, y), new Vector2(200f, 48f), "", 30f, TextAnchor.MiddleRight, bold: true);
             int row = i;
@@ -146,6 +148,7 @@ public sealed class LapBoardPanel : Behaviour
             _times[i].Value = entry is null ? "" : TimeText.FormatSeconds(entry.LapMillis / 1000f);
             _accounts[i] = entry?.AccountId ?? "";
             _race[i].SetActive(entry is not null);
+            _places[i].GameObject.SetActive(entry is not null);
         }
     }
 

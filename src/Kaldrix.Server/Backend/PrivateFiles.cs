@@ -26,6 +26,13 @@ internal static class PrivateFiles
         return stream;
     }
 
+    /// <summary>Makes a folder that is the server's own (the outbox) 0700, however it was made.</summary>
+    public static void RestrictFolder(string path)
+    {
+        if (!OperatingSystem.IsWindows() && Directory.Exists(path))
+            File.SetUnixFileMode(path, FolderMode);
+    }
+
     /// <summary>Takes group and world access away from an existing file; nothing when it does not exist.</summary>
     public static void Restrict(string path)
     {

@@ -338,4 +338,32 @@ public class PreferenceStoreTests
         copy[index] ^= 0x5A;
         return copy;
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Saves_are_the_players_alone_even_over_a_file_an_older_version_left_readable()
+    {
+        using var dir = new TempDirectory();
+        string folder = dir.File("new-data-dir");
+        string path = System.IO.Path.Combine(folder, "prefs.bin");
+        using (var first = PreferenceStore.Open(path))
+        {
+            first.SetInt("coins", 1);
+            first.Flush();
+        }
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        using (var store = PreferenceStore.Open(path))
+        {
+            store.SetInt("coins", 2);
+            store.Flush();
+        }
+
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+                                    | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(folder) & others);
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(path) & others);
+        Assert.True(File.Exists(path + ".bak"));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(path + ".bak") & others);
+    }
 }

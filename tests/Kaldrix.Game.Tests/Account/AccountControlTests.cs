@@ -17,6 +17,42 @@ public class AccountControlTests
         return (host, account);
     }
 
+    [Theory]
+    [InlineData(2147483000, 1189, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(1000, -250, 750)]
+    [InlineData(100, -500, 0)]
+    public void Coins_and_stars_stop_at_the_ends_instead_of_wrapping(int held, int paid, int expected)
+    {
+        var (host, account) = Start();
+        using var _ = host;
+        account.PlayerCoins = held;
+        account.PlayerScore = held;
+
+        account.saveCoin(paid);
+        account.saveStar(paid);
+
+        Assert.Equal((expected, expected), (account.PlayerCoins, account.PlayerScore));
+    }
+
+    [Theory]
+    [InlineData(999, "0010", 2)]
+    [InlineData(-1, "0001", 3)]
+    [InlineData(35, "", 0)]
+    [InlineData(7, "0010", 7)]
+    public void A_stored_car_outside_the_garage_is_repaired_to_the_first_owned_one(int stored, string cars, int expected)
+    {
+        var (host, account) = Start(p =>
+        {
+            p.SetInt(PrefKeys.CurrentVehicle, stored);
+            p.SetString(PrefKeys.Cars, cars);
+        });
+        using var _ = host;
+
+        Assert.Equal(expected, account.PlayerCar);
+        Assert.Equal(expected, Preferences.Game.GetInt(PrefKeys.CurrentVehicle));
+    }
+
     [Fact]
     public void Ownership_round_trips_through_the_strings()
     {

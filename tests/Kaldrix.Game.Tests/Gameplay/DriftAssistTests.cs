@@ -115,15 +115,16 @@ public class DriftAssistTests(ITestOutputHelper output)
             float t = time - start, angle = Angle();
             if (t < 0.6f)
             {
+                // Turn in with a handbrake tap.
                 c.gasInput = 0.3f;
-                c.handbrakeInput = 1f;
+                c.handbrakeInput = t < 0.45f ? 1f : 0f;
                 c.steerInput = -1f;
             }
             else if (t < 4.6f)
             {
-                // Keys only: throttle held (eased off when the tail swings past 50°), counter-steer when the slide deepens.
+                // Keys only: throttle held (eased off when the tail swings past 45°), counter-steer when the slide deepens.
                 c.handbrakeInput = 0f;
-                c.gasInput = angle > 50f ? 0.3f : 1f;
+                c.gasInput = angle > 45f ? 0.3f : 1f;
                 c.steerInput = angle > 35f ? 1f : angle < 15f ? -1f : 0f;
                 if (MathF.Abs(c.RearRightWheel!.hit.sidewaysSlip) > 0.3f) slid += dt;
                 fastest = MathF.Max(fastest, c.speed);

@@ -70,7 +70,7 @@ public class RaceSceneTests(ITestOutputHelper output)
     /// A car put back now and then (a knock into the wall, a spin) is racing; one put back more often than
     /// once a lap is being driven off the road by its driver, and the race only finishes by the respawns.
     /// </summary>
-    [Theory(Skip = "The race driver still puts racers back 3-6 times in 2 laps on scenes 2 and 5; turn on with the driver that keeps them on the road")]
+    [Theory]
     [MemberData(nameof(Scenes))]
     public void Racers_are_put_back_at_most_once_a_lap(int scene)
     {
@@ -116,6 +116,26 @@ public class RaceSceneTests(ITestOutputHelper output)
                 Assert.Equal(laps[60].Length, laps[fps].Length);
                 Assert.InRange(laps[fps].Sum(), reference * 0.9f, reference * 1.1f);
             }
+        }
+        finally
+        {
+            CarGameHooks.Autopilot = false;
+        }
+    }
+
+    [Fact]
+    public void The_HUD_best_reads_no_time_until_the_first_lap_and_then_that_lap()
+    {
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            using var host = Load(3, GameMode.Race);
+            var best = GameUI.manage!.panels.gamePlay.bestTime;
+            var tracker = AIControl.CurrentVehicle!.GetComponent<AIVehicle>()!;
+            Assert.Equal(TimeText.NoTime, best.Value);
+            Assert.True(host.StepUntil(() => tracker.currentLap >= 2, maxFrames: 60 * 300));
+            host.Step();
+            Assert.Equal(TimeText.FormatSeconds(tracker.playerBestTime), best.Value);
         }
         finally
         {

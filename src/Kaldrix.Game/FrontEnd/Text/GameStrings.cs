@@ -32,6 +32,13 @@ public static class GameStrings
         ["SALTMERE DOCKS"] = "اسکله سالتمیر", ["PINEWOOD RING"] = "حلقه کاج‌ها", ["REDMESA SPEEDWAY"] = "پیست رِدمسا",
         ["NEON LOOP"] = "حلقه نئون", ["CROSSOVER EIGHT"] = "هشت متقاطع", ["SKYHAVEN AIRFIELD"] = "فرودگاه اسکای‌هیون",
         ["FROSTVALE VALLEY"] = "دره فراست‌ویل", ["CRAGSPIRE PASS"] = "گردنه کرگ‌اسپایر",
+        // Results, replays and the city's missions.
+        ["LAP COMPLETE"] = "دور کامل شد", ["REPLAY"] = "بازپخش", ["LAP BOARD"] = "جدول دورها", ["FINISHED 1ST"] = "نفر اول",
+        ["FINISHED 2ND"] = "نفر دوم", ["FINISHED 3RD"] = "نفر سوم", ["FINISHED 4TH"] = "نفر چهارم", ["EXIT"] = "خروج",
+        ["CAR DANCE"] = "رقص ماشین", ["DRIFT ZONE"] = "منطقه دریفت", ["SPEED CAMERA"] = "دوربین سرعت", ["POLICE"] = "پلیس",
+        ["STAR COLLECTED"] = "ستاره گرفتی", ["THIEF ON THE LOOSE"] = "دزد فراری", ["PARCEL DELIVERY"] = "تحویل بسته",
+        ["CHASE"] = "تعقیب", ["CATCHING"] = "در حال گرفتن", ["DELIVER"] = "تحویل",
+        ["The police caught you — the run pays what it earned"] = "پلیس تو را گرفت — آنچه به دست آوردی پرداخت می‌شود",
         // The shop's tabs and buttons.
         ["PAINT"] = "رنگ", ["RIMS"] = "رینگ", ["RIM PAINT"] = "رنگ رینگ", ["SPOILER"] = "اسپویلر", ["ROOF"] = "سقف",
         ["HOOD"] = "کاپوت", ["DECALS"] = "برچسب", ["PLATE"] = "پلاک", ["PLATE TEXT"] = "متن پلاک", ["GLASS"] = "شیشه",

@@ -9,10 +9,20 @@ internal sealed class OutboxMailSender(string directory, string fromAddress, Tim
 {
     public string Directory { get; } = directory;
 
+    private bool _checked;
+
     public async Task SendAsync(OutgoingMail mail, CancellationToken ct)
     {
         // The mails hold live reset links: the folder is the server user's alone, each file 0600.
         PrivateFiles.CreateDirectory(Directory);
+        if (!_checked)
+        {
+            // Mails and a folder left readable by an older version are closed up once.
+            PrivateFiles.RestrictFolder(Directory);
+            foreach (var old in System.IO.Directory.EnumerateFiles(Directory, "*.eml"))
+                PrivateFiles.Restrict(old);
+            _checked = true;
+        }
         var now = clock.GetUtcNow();
         var name = string.Create(CultureInfo.InvariantCulture,
             $"{now:yyyyMMdd'T'HHmmssfff}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4))}.eml");

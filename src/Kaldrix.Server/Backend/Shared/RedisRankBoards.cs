@@ -17,6 +17,11 @@ namespace Kaldrix.Server.Backend.Shared;
 /// (Redis empty, flushed or restarted) is refilled from the table by one process under a lock; entries
 /// of the refill carry sequence 0 and never overwrite a write's report. Until the marker is back, the
 /// store answers from the table.
+///
+/// A write marks its accounts as pending in Redis before it commits and clears the mark with its report. A
+/// process that dies between the two leaves its marks behind; once its heartbeat has run out, another
+/// process reads those accounts again under their row locks and reports them with a new sequence number,
+/// so the board never keeps a value the table has moved on from.
 /// </remarks>
 internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDisposable
 {
@@ -42,6 +47,73 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
     private RedisKey Slots(string statistic) => $"{prefix}board:{statistic}:slots";
     private RedisKey Ready(string statistic) => $"{prefix}board:{statistic}:ready";
     private RedisKey RefillLock(string statistic) => $"{prefix}board:{statistic}:refill";
+    private RedisKey Pending(string process) => $"{prefix}boards:pending:{process}";
+    private RedisKey Alive(string process) => $"{prefix}boards:alive:{process}";
+    private RedisKey HealLock(string process) => $"{prefix}boards:heal:{process}";
+    private RedisKey Processes => $"{prefix}boards:processes";
+
+    private readonly string _process = Guid.NewGuid().ToString("N");
+    private static readonly TimeSpan AliveFor = TimeSpan.FromSeconds(5);
+    private Task? _watching;
+
+    /// <summary>
+    /// Marks accounts whose committed change this process is about to report; call before the commit. Sent
+    /// without waiting: it leaves before the commit does.
+    /// </summary>
+    public void MarkPending(IEnumerable<string> accounts)
+    {
+        if (!redis.Multiplexer.IsConnected)
+            return;
+        var batch = redis.CreateBatch();
+        foreach (var account in accounts)
+            _ = batch.HashIncrementAsync(Pending(_process), account, 1, CommandFlags.FireAndForget);
+        batch.Execute();
+    }
+
+    /// <summary>
+    /// Keeps this process's heartbeat and makes good the reports of processes that died: their pending
+    /// accounts go to <paramref name="reReport"/>, which reads them under their locks and reports them again.
+    /// </summary>
+    public void StartWatching(Func<IReadOnlyList<string>, Task> reReport) => _watching = Task.Run(() => WatchAsync(reReport));
+
+    private async Task WatchAsync(Func<IReadOnlyList<string>, Task> reReport)
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            try
+            {
+                if (redis.Multiplexer.IsConnected)
+                {
+                    await redis.StringSetAsync(Alive(_process), 1, AliveFor);
+                    await redis.SetAddAsync(Processes, _process);
+                    foreach (var member in await redis.SetMembersAsync(Processes))
+                    {
+                        var other = (string)member!;
+                        if (other == _process || await redis.KeyExistsAsync(Alive(other)))
+                            continue;
+                        if (!await redis.StringSetAsync(HealLock(other), _process, TimeSpan.FromSeconds(30), When.NotExists))
+                            continue;
+                        var pending = (await redis.HashKeysAsync(Pending(other))).Select(k => (string)k!).ToArray();
+                        foreach (var chunk in pending.Chunk(500))
+                            await reReport(chunk);
+                        if (pending.Length > 0)
+                            Log?.LogWarning("Reported {Count} accounts again that a stopped backend had left unreported", pending.Length);
+                        await redis.KeyDeleteAsync([Pending(other), HealLock(other)]);
+                        await redis.SetRemoveAsync(Processes, other);
+                    }
+                }
+                await Task.Delay(TimeSpan.FromSeconds(1), _stopping.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException or System.Data.Common.DbException)
+            {
+                Log?.LogWarning("Watching the other backends' reports failed ({Error}); it is tried again", e.GetType().Name);
+            }
+        }
+    }
 
     /// <summary>At most <paramref name="count"/> entries from <paramref name="start"/> on; null while the board is being refilled.</summary>
     public async Task<List<(string Account, int Value)>?> RangeAsync(string statistic, int start, int count)
@@ -100,19 +172,21 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
     /// as of write <paramref name="sequence"/>. A report that cannot reach Redis empties the board, which is
     /// then refilled from the table, since it no longer knows what it missed.
     /// </summary>
+    /// <param name="marked">The accounts were marked pending by <see cref="MarkPending"/>; the report clears the marks.</param>
     public async Task ApplyAsync(string statistic, IReadOnlyList<(string Account, (int Value, long At)? Held)> changes,
-        long sequence)
+        long sequence, bool marked = false)
     {
         if (changes.Count == 0)
             return;
-        var args = new RedisValue[1 + changes.Count * 3];
+        var args = new RedisValue[2 + changes.Count * 3];
         args[0] = sequence;
+        args[1] = marked ? 1 : 0;
         for (var i = 0; i < changes.Count; i++)
         {
             var (account, held) = changes[i];
-            args[1 + i * 3] = account;
-            args[2 + i * 3] = held is { } h ? Score(h.Value) : RedisValue.EmptyString;
-            args[3 + i * 3] = held is { } v ? Member(v.At, account) : RedisValue.EmptyString;
+            args[2 + i * 3] = account;
+            args[3 + i * 3] = held is { } h ? Score(h.Value) : RedisValue.EmptyString;
+            args[4 + i * 3] = held is { } v ? Member(v.At, account) : RedisValue.EmptyString;
         }
         string? failure = null;
         if (!redis.Multiplexer.IsConnected)
@@ -121,7 +195,7 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
         {
             try
             {
-                await redis.ScriptEvaluateAsync(ApplyScript, [Order(statistic), Slots(statistic)], args);
+                await redis.ScriptEvaluateAsync(ApplyScript, [Order(statistic), Slots(statistic), Pending(_process)], args);
             }
             catch (Exception e) when (e is RedisException or TimeoutException)
             {
@@ -284,7 +358,7 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
         await _stopping.CancelAsync();
         Task[] running;
         lock (_gate)
-            running = [.. _refills.Values];
+            running = [.. _refills.Values, .. _watching is null ? [] : new[] { _watching }];
         try
         {
             await Task.WhenAll(running);
@@ -292,6 +366,19 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
         catch (Exception)
         {
             // Each refill logged its own failure.
+        }
+        try
+        {
+            // Every write of this process has reported by now: nothing is left for the others to make good.
+            if (_watching is not null && redis.Multiplexer.IsConnected)
+            {
+                await redis.KeyDeleteAsync([Alive(_process), Pending(_process)]);
+                await redis.SetRemoveAsync(Processes, _process);
+            }
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // Its heartbeat runs out on its own.
         }
     }
 
@@ -338,11 +425,13 @@ internal sealed class RedisRankBoards(IDatabase redis, string prefix) : IAsyncDi
         return {first, redis.call('ZRANGE', KEYS[3], first, first + count - 1, 'WITHSCORES')}
         """;
 
-    // KEYS: order, slots. ARGV: sequence, then (account, score, member) per change; an empty member removes.
+    // KEYS: order, slots, this process's pending marks. ARGV: sequence, 1 when the accounts were marked, then
+    // (account, score, member) per change; an empty member removes.
     private const string ApplyScript = """
         local sequence = tonumber(ARGV[1])
-        for i = 2, #ARGV, 3 do
+        for i = 3, #ARGV, 3 do
           local account = ARGV[i]
+          if ARGV[2] == '1' and redis.call('HINCRBY', KEYS[3], account, -1) <= 0 then redis.call('HDEL', KEYS[3], account) end
           local old = redis.call('HGET', KEYS[2], account)
           local newer = true
           if old then

@@ -171,6 +171,7 @@ internal sealed partial class BackendStore
         {
             removed = await deleteAccount.ExecuteNonQueryAsync(ct);
         }
+        _shared?.Boards.MarkPending([accountId]);
         await transaction.CommitAsync(ct);
         await RevokeSessionsAsync(accountId);
         foreach (var board in _boards?.Values ?? Enumerable.Empty<RankIndex>())
@@ -178,7 +179,7 @@ internal sealed partial class BackendStore
         if (_shared is { } shared)
         {
             foreach (var name in RankedStatistics.Names)
-                await shared.Boards.ApplyAsync(name, [(accountId, null)], sequence);
+                await shared.Boards.ApplyAsync(name, [(accountId, null)], sequence, marked: true);
         }
         return removed == 1;
     }

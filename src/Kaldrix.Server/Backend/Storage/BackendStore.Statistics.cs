@@ -75,6 +75,7 @@ internal sealed partial class BackendStore
                 (v[0], v[1]) = (key.Account, key.Name);
                 (v[2], v[3]) = current[key];
             }, null, ct);
+        _shared?.Boards.MarkPending(rows.Where(r => RankedStatistics.Names.Contains(r.Name)).Select(r => r.Account).Distinct());
         await write.CommitAsync(ct);
 
         if (_shared is { } shared)
@@ -135,7 +136,7 @@ internal sealed partial class BackendStore
         foreach (var group in rows.Where(r => RankedStatistics.Names.Contains(r.Name)).GroupBy(r => r.Name))
         {
             var changes = group.Select(r => (r.Account, ((int Value, long At)?)current[r])).ToList();
-            await shared.Boards.ApplyAsync(group.Key, changes, sequence);
+            await shared.Boards.ApplyAsync(group.Key, changes, sequence, marked: true);
         }
     }
 

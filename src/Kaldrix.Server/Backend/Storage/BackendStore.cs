@@ -85,6 +85,30 @@ internal sealed partial class BackendStore : IAsyncDisposable
         _shared = shared;
         shared.Boards.Attach(ReadBoardRowsAsync);
         await shared.Boards.EnsureReadyAsync(RankedStatistics.Names, TimeSpan.FromMinutes(2), ct);
+        shared.Boards.StartWatching(ReportAgainAsync);
+    }
+
+    /// <summary>
+    /// Reports accounts to the shared boards once more, as read now under their row locks with a new sequence
+    /// number: for the reports a stopped process committed but never sent.
+    /// </summary>
+    private async Task ReportAgainAsync(IReadOnlyList<string> accounts)
+    {
+        var ct = CancellationToken.None;
+        var sorted = accounts.Distinct().Order(StringComparer.Ordinal).ToArray();
+        Dictionary<(string Account, string Name), (int Value, long At)> current;
+        long sequence;
+        await using (var write = await Dialect.BeginWriteAsync(ct))
+        {
+            current = await ReadStatisticsForUpdateAsync(write, sorted, ct);
+            sequence = await NextWriteSequenceAsync(write, ct);
+            await write.CommitAsync(ct);
+        }
+        foreach (var name in RankedStatistics.Names)
+        {
+            var changes = sorted.Select(a => (a, current.TryGetValue((a, name), out var held) ? ((int Value, long At)?)held : null)).ToList();
+            await _shared!.Boards.ApplyAsync(name, changes, sequence);
+        }
     }
 
     private async IAsyncEnumerable<(string Account, int Value, long At)> ReadBoardRowsAsync(string statistic,
