@@ -30,6 +30,7 @@ public static class RoomsBench
         // together and each member gets one datagram a tick instead of three.
         bool roomPhase = Array.IndexOf(args, "--phase") is var at && at >= 0 && at + 1 < args.Length && args[at + 1] == "room";
         int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 4, 1, 4)));
+        int loadThreads = IntOption(args, "--load-threads", Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
         int clients = rooms * PlayersPerRoom;
         using var server = RoomShards.Start(new RoomServerOptions
         {
@@ -44,7 +45,7 @@ public static class RoomsBench
             Log = line => Console.Error.WriteLine(line),
         }, shards);
         Console.WriteLine($"rooms bench: {rooms} rooms of {PlayersPerRoom}, {UpdateBytes}-byte updates at {UpdatesPerSecond} Hz, {seconds} s measured;"
-                          + $" {shards} shard(s) on udp {string.Join(", ", server.Servers.Select(s => s.Port))}; {loads} load process(es)");
+                          + $" {shards} shard(s) on udp {string.Join(", ", server.Servers.Select(s => s.Port))}; {loads} load process(es) of {loadThreads} thread(s)");
 
         // Every load process takes a share of the rooms, all of whose members it runs (so a room's latency
         // is read on one clock), and connects them to the first shard, which sends them on.
@@ -60,7 +61,8 @@ public static class RoomsBench
             // Under the dotnet host the bench's assembly comes first; its own executable needs none.
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(RoomsBench).Assembly.Location);
             foreach (var arg in (string[])["rooms-load", server.First.Port.ToString(CultureInfo.InvariantCulture),
-                         first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), roomPhase ? "room" : "free"])
+                         first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), roomPhase ? "room" : "free",
+                         loadThreads.ToString(CultureInfo.InvariantCulture)])
                 start.ArgumentList.Add(arg);
             var load = Process.Start(start) ?? throw new InvalidOperationException("A load process did not start.");
             processes.Add(load);
@@ -177,7 +179,7 @@ public static class RoomsBench
     }
 
     /// <summary>
-    /// A load process: args port first-room rooms free|room. Seats its rooms, says "seated", then follows the
+    /// A load process: args port first-room rooms free|room threads. Seats its rooms, says "seated", then follows the
     /// commands on its input (stream, measure, measured, stop) and ends with one JSON line.
     /// </summary>
     public static int RunLoad(string[] args)
@@ -187,7 +189,7 @@ public static class RoomsBench
         int rooms = int.Parse(args[2], CultureInfo.InvariantCulture);
         bool roomPhase = args.Length > 3 && args[3] == "room";
         var server = new IPEndPoint(IPAddress.Loopback, port);
-        int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        int workers = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1;
         var all = new List<LoadClient>();
         for (int room = firstRoom; room < firstRoom + rooms; room++)
             for (int seat = 0; seat < PlayersPerRoom; seat++)
