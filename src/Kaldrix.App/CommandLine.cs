@@ -14,7 +14,7 @@ public static class CommandLine
           --headless               no window, no audio device, nothing drawn
           --scene <index|name>     start in this scene instead of the start-up scene
             --mode <Drift|Race|FreeStyle>  --car <n>  --level <n>   stored selections set first
-          --autopilot              with --scene: the player's car drives itself on the racing line from GO
+          --autopilot              with --scene: the player's car drives itself from GO (the racing line; the city's streets)
           --frames <n>             stop after n simulated frames (1/60 s each) and exit 0
           --seconds <s>            stop after s simulated seconds and exit 0
           --screenshot <file.png>  with --frames or --seconds: save the window's picture at the end

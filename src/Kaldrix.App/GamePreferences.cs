@@ -13,11 +13,22 @@ public static class GamePreferences
     /// </summary>
     public static void Open(GameHost host, AppOptions options)
     {
-        Preferences.Open(options.DataDir);
+        OpenStores(options);
         host.SceneManager.SceneActivated += static _ => Preferences.Flush();
         var time = host.Time;
         host.AddEndOfFrameHook(() => Preferences.Tick(time.RealtimeSinceStartupAsDouble));
         WriteSelections(Preferences.Game, options);
+    }
+
+    private static string? _openFor;
+
+    /// <summary>Opens the stores of the run's data directory, unless they are open for it already.</summary>
+    public static void OpenStores(AppOptions options)
+    {
+        string dir = options.DataDir ?? "";
+        if (Preferences.IsOpen && _openFor == dir) return;
+        Preferences.Open(options.DataDir);
+        _openFor = dir;
     }
 
     /// <summary>Stores --mode, --car and --level as the menu would have stored them, and --quality as the title screen would.</summary>
@@ -30,5 +41,9 @@ public static class GamePreferences
     }
 
     /// <summary>Saves and closes the stores; safe to call when they were never opened.</summary>
-    public static void Close() => Preferences.Close();
+    public static void Close()
+    {
+        Preferences.Close();
+        _openFor = null;
+    }
 }

@@ -64,8 +64,12 @@ public static class GameRunner
 
     private static int RunWindowed(AppOptions options, IClock clock, int? limit)
     {
-        using var window = RaylibWindow.Open(new WindowOptions());
-        using var renderer = new RaylibRenderer(window);
+        // The stores are read before the window opens: its multisampling follows the level the run starts at.
+        GamePreferences.OpenStores(options);
+        ContentWarmUp.Car(Preferences.Game.GetInt(PrefKeys.CurrentVehicle));
+        var (window, renderer) = DefaultQuality.OpenWindow(options);
+        using var ownedWindow = window;
+        using var ownedRenderer = renderer;
         using var audio = new RaylibAudioDevice();
         var input = new RaylibInputDevice(window);
         using var host = new GameHost(clock, renderer, audio, input);

@@ -289,7 +289,7 @@ public static class RenderBench
     private static extern int getrusage(int who, ref RUsage usage);
 
     /// <summary>A 20 × 10 grid of shapes with four textures and colours, a camera over it and a sun.</summary>
-    private static List<PlainRaylibLoop.Item> BuildScene(GameHost host, out Light sun)
+    internal static List<PlainRaylibLoop.Item> BuildScene(GameHost host, out Light sun)
     {
         var settings = RenderSettings.For(host.SceneManager.ActiveScene);
         settings.FogStartDistance = 60f;

@@ -9,9 +9,10 @@ namespace Kaldrix.App.Bench;
 
 /// <summary>
 /// Seconds a player waits, each way measured in fresh processes (a fresh data directory, a 1280×720
-/// window) and given as the median of several runs: from process start through the start-up scene (start
-/// pressed on its first frame) to the first interactive menu frame; and from the menu's start press to
-/// the first drawn frame of a race and of the FreeStyle city. The last line is one JSON object.
+/// window opened as the game opens it, so a first run measures its starting quality) and given as the
+/// median of several runs: from process start through the start-up scene (start pressed on its first
+/// frame) to the first interactive menu frame; and from the menu's start press to the first drawn frame
+/// of a race and of the FreeStyle city. The last line is one JSON object.
 /// </summary>
 public static class StartupBench
 {
@@ -36,7 +37,7 @@ public static class StartupBench
         if (Environment.GetEnvironmentVariable(ChildVariable) is { } childRun) return RunChild(options, childRun);
 
         Console.WriteLine($"startup: 1280x720 window, fresh data directory, median of {RunCount} processes per way (ways alternate run by run)");
-        var results = Ways.ToDictionary(w => w.Run, _ => new List<(double Seconds, double PeakMegabytes)>());
+        var results = Ways.ToDictionary(w => w.Run, _ => new List<(double Seconds, double PeakMegabytes, int Level)>());
         for (int i = 0; i < RunCount; i++)
             foreach (var way in Ways)
                 results[way.Run].Add(Child(way.Run));
@@ -45,8 +46,9 @@ public static class StartupBench
         {
             var runs = results[way];
             double median = Median(runs.Select(r => r.Seconds));
-            Console.WriteLine(string.Format(Culture, "{0,-34} {1,6:0.000} s  (runs {2}; peak working set {3:0} MB)",
-                label, median, string.Join(" ", runs.Select(r => r.Seconds.ToString("0.000", Culture))), Median(runs.Select(r => r.PeakMegabytes))));
+            Console.WriteLine(string.Format(Culture, "{0,-34} {1,6:0.000} s  (runs {2}; peak working set {3:0} MB; quality {4})",
+                label, median, string.Join(" ", runs.Select(r => r.Seconds.ToString("0.000", Culture))), Median(runs.Select(r => r.PeakMegabytes)),
+                string.Join(" ", runs.Select(r => QualitySettings.Get(r.Level).Name))));
             json.Add(string.Format(Culture, "\"{0}\":{1:0.000}", field, median));
         }
         Console.WriteLine("{" + string.Join(",", json) + "}");
@@ -60,7 +62,7 @@ public static class StartupBench
     }
 
     /// <summary>Starts this executable to time one way; returns its seconds and peak working set.</summary>
-    private static (double Seconds, double PeakMegabytes) Child(string run)
+    private static (double Seconds, double PeakMegabytes, int Level) Child(string run)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         string entry = Environment.GetCommandLineArgs()[0];
@@ -74,7 +76,7 @@ public static class StartupBench
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("ready ", StringComparison.Ordinal))
             ?? throw new InvalidOperationException($"a '{run}' run of the start-up benchmark failed (exit {child.ExitCode})");
         var parts = line.Split(' ');
-        return (double.Parse(parts[1], Culture), double.Parse(parts[2], Culture));
+        return (double.Parse(parts[1], Culture), double.Parse(parts[2], Culture), int.Parse(parts[3], Culture));
     }
 
     /// <summary>One child: times one way and prints "ready seconds peak-MB".</summary>
@@ -89,8 +91,12 @@ public static class StartupBench
                 "city" => options with { Bench = null, Scene = SceneNames.MenuIndex.ToString(Culture), Mode = "FreeStyle", DataDir = temp },
                 _ => options with { Bench = null, Scene = null, DataDir = temp },
             };
-            using var window = RaylibWindow.Open(new WindowOptions());
-            using var renderer = new RaylibRenderer(window);
+            // As the game opens its window: a fresh data directory measures the machine's starting quality first.
+            GamePreferences.OpenStores(childOptions);
+            ContentWarmUp.Car(Kaldrix.Engine.Storage.Preferences.Game.GetInt(Kaldrix.Game.PlayerData.PrefKeys.CurrentVehicle));
+            var (window, renderer) = DefaultQuality.OpenWindow(childOptions);
+            using var ownedWindow = window;
+            using var ownedRenderer = renderer;
             using var audio = new RaylibAudioDevice();
             var input = new RaylibInputDevice(window);
             using var host = new GameHost(new SystemClock(), renderer, audio, input);
@@ -116,7 +122,7 @@ public static class StartupBench
                 RunUntil(host, window, -1);
                 seconds = watch.Elapsed.TotalSeconds;
             }
-            Console.WriteLine(string.Format(Culture, "ready {0:0.000} {1:0.0}", seconds, PeakMegabytes()));
+            Console.WriteLine(string.Format(Culture, "ready {0:0.000} {1:0.0} {2}", seconds, PeakMegabytes(), QualitySettings.Level));
             return Program.ExitOk;
         }
         finally

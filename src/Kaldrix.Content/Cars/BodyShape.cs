@@ -160,8 +160,32 @@ public sealed class BodyShape
         return clean;
     }
 
+    /// <summary>
+    /// The arch's outline in (z, y) from its rear foot to its front foot, <paramref name="grow"/> metres out
+    /// from the standard one: a circle round the wheel, or a flat-topped squared arch.
+    /// </summary>
+    public List<Vector2> ArchOutline(float axle, float grow = 0f)
+    {
+        var p = new List<Vector2>();
+        Arch(p, axle);
+        if (grow == 0f) return p;
+        var centre = new Vector2(axle, R);
+        for (int i = 0; i < p.Count; i++)
+        {
+            var d = p[i] - centre;
+            float len = d.Length();
+            if (len > 1e-4f) p[i] = centre + d * ((len + grow) / len);
+        }
+        return p;
+    }
+
     private void Arch(List<Vector2> p, float axle)
     {
+        if (CarLook.SquareArches(Car))
+        {
+            SquareArch(p, axle);
+            return;
+        }
         float ra = ArchRadius;
         float s = Math.Clamp((Sill - R) / ra, -0.95f, 0.95f);
         float t0 = MathF.Asin(s);
@@ -171,5 +195,20 @@ public sealed class BodyShape
             float t = (MathF.PI - t0) + (t0 - (MathF.PI - t0)) * i / steps;
             p.Add(new Vector2(axle + ra * MathF.Cos(t), R + ra * MathF.Sin(t)));
         }
+    }
+
+    /// <summary>A flat top over the wheel with straight sides slanting out to the sill, its corners cut.</summary>
+    private void SquareArch(List<Vector2> p, float axle)
+    {
+        float ra = ArchRadius;
+        float top = R + ra * 0.97f;
+        float foot = MathF.Max(Sill, 0.02f);
+        var pts = new[]
+        {
+            new Vector2(axle - ra * 1.02f, foot), new Vector2(axle - ra * 0.98f, R + ra * 0.45f), new Vector2(axle - ra * 0.82f, top - 0.02f),
+            new Vector2(axle - ra * 0.7f, top), new Vector2(axle + ra * 0.7f, top), new Vector2(axle + ra * 0.82f, top - 0.02f),
+            new Vector2(axle + ra * 0.98f, R + ra * 0.45f), new Vector2(axle + ra * 1.02f, foot),
+        };
+        p.AddRange(pts);
     }
 }

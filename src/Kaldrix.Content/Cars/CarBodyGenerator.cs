@@ -35,7 +35,25 @@ public sealed class CarBodyGenerator
     {
         var b = new ShapeBuilder("Body") { Projection = BodyUv };
         Extrude(b, _s.Profile, (z, y) => _s.HalfWidth(z, y), Chamfer);
-        // Roof slab and pillars are painted too.
+        // Roof slab and pillars are painted too, unless the car wears a contrasting roof.
+        if (!CarLook.TwoToneRoof(_car)) RoofAndPillars(b);
+        foreach (float axle in new[] { _s.FrontAxle, _s.RearAxle }) Flare(b, axle);
+        if (_car.Style.Ducktail) Ducktail(b);
+        if (_car.Family == CarFamily.Pickup) BedWalls(b);
+        return b.Build();
+    }
+
+    /// <summary>The roof slab and pillars on their own, for a two-tone car's contrasting roof; null when the body carries them.</summary>
+    public MeshData? ContrastRoof()
+    {
+        if (!CarLook.TwoToneRoof(_car)) return null;
+        var b = new ShapeBuilder("Roof") { Projection = BodyUv };
+        RoofAndPillars(b);
+        return b.Build();
+    }
+
+    private void RoofAndPillars(ShapeBuilder b)
+    {
         float roofT = 0.06f;
         var roof = new List<Vector2>
         {
@@ -44,9 +62,17 @@ public sealed class CarBodyGenerator
         };
         Extrude(b, roof, (z, y) => _s.CabinHalfRoof + 0.015f, 0.025f);
         Pillars(b);
-        foreach (float axle in new[] { _s.FrontAxle, _s.RearAxle }) Flare(b, axle);
-        if (_car.Style.Ducktail) Ducktail(b);
-        return b.Build();
+    }
+
+    /// <summary>A pickup's load bed: side walls and a tailgate rail round the open deck behind the cab.</summary>
+    private void BedWalls(ShapeBuilder b)
+    {
+        float z1 = _s.RearBase - 0.04f, z0 = _s.Rear + 0.04f;
+        float wall = 0.17f, y = _s.Belt + wall / 2f - 0.01f;
+        foreach (int side in new[] { -1, 1 })
+            b.ChamferBox(new Vector3(side * (_s.W / 2f - 0.06f), y, (z0 + z1) / 2f), new Vector3(0.08f, wall, z1 - z0), 0.02f);
+        b.ChamferBox(new Vector3(0, y, z0 + 0.03f), new Vector3(_s.W - 0.12f, wall, 0.07f), 0.02f);
+        b.ChamferBox(new Vector3(0, y, z1 - 0.03f), new Vector3(_s.W - 0.12f, wall, 0.07f), 0.02f);
     }
 
     /// <summary>Extrudes a counter-clockwise (z, y) outline across x with a chamfer round both side faces.</summary>
@@ -120,27 +146,52 @@ public sealed class CarBodyGenerator
         }
     }
 
-    /// <summary>A raised lip round a wheel arch, as wide as the style's flare.</summary>
+    /// <summary>
+    /// A flare round a wheel arch, as wide as the style's flare: a narrow lip standing out by the flare,
+    /// sloping back into the wing above it and closed underneath, so it reads as part of the wing.
+    /// </summary>
     private void Flare(ShapeBuilder b, float axle)
     {
         float flare = _car.Style.ArchFlare;
         if (flare <= 0.005f) return;
-        float ra = _s.ArchRadius + 0.01f, rb = ra + 0.1f;
-        float s = Math.Clamp((_s.Sill - _s.R) / ra, -0.95f, 0.95f);
-        float t0 = MathF.Asin(s);
-        const int steps = 8;
+        var inner = _s.ArchOutline(axle, 0.005f);
+        var lip = _s.ArchOutline(axle, 0.035f);
+        var outer = _s.ArchOutline(axle, 0.035f + 0.06f + flare * 1.5f);
+        float hw = _s.HalfWidth(axle, _s.R + _s.ArchRadius) - 0.02f;
+        var centre = new Vector3(0, _s.R, axle);
         foreach (int side in new[] { -1, 1 })
-            for (int i = 0; i < steps; i++)
+        {
+            float x0 = side * (hw - 0.01f), x1 = side * (hw + flare);
+            Vector3 P(Vector2 q, float x) => new(x, q.Y, q.X);
+            for (int i = 0; i + 1 < inner.Count; i++)
             {
-                float ta = (MathF.PI - t0) + (2 * t0 - MathF.PI) * i / steps, tb = (MathF.PI - t0) + (2 * t0 - MathF.PI) * (i + 1) / steps;
-                Vector3 P(float t, float r, float x) => new(x, _s.R + r * MathF.Sin(t), axle + r * MathF.Cos(t));
-                float hw = _s.HalfWidth(axle, _s.R + ra) - 0.02f;
-                float x0 = side * hw, x1 = side * (hw + flare);
-                var radial = new Vector3(0, MathF.Sin((ta + tb) / 2), MathF.Cos((ta + tb) / 2));
-                b.QuadFacing(P(ta, ra, x1), P(tb, ra, x1), P(tb, rb, x1), P(ta, rb, x1), new Vector3(side, 0, 0));
-                b.QuadFacing(P(ta, rb, x0), P(tb, rb, x0), P(tb, rb, x1), P(ta, rb, x1), radial + new Vector3(side * 0.3f, 0, 0));
-                b.QuadFacing(P(ta, ra, x0), P(tb, ra, x0), P(tb, ra, x1), P(ta, ra, x1), -radial);
+                var mid = (P(inner[i], x1) + P(inner[i + 1], x1)) / 2f;
+                var radial = Vector3.Normalize(new Vector3(0, mid.Y - centre.Y, mid.Z - centre.Z));
+                // The lip's face, the slope back into the wing, and the underside over the tyre.
+                b.QuadFacing(P(inner[i], x1), P(inner[i + 1], x1), P(lip[i + 1], x1), P(lip[i], x1), new Vector3(side, 0, 0));
+                b.QuadFacing(P(lip[i], x1), P(lip[i + 1], x1), P(outer[i + 1], x0), P(outer[i], x0), radial * 0.6f + new Vector3(side, 0, 0));
+                b.QuadFacing(P(inner[i], x0), P(inner[i + 1], x0), P(inner[i + 1], x1), P(inner[i], x1), -radial);
             }
+        }
+    }
+
+    /// <summary>Dark wheel-well liners just inside each arch, so the arch reads as an opening over the tyre, not painted metal.</summary>
+    private void Liners(ShapeBuilder t)
+    {
+        foreach (float axle in new[] { _s.FrontAxle, _s.RearAxle })
+        {
+            var arch = _s.ArchOutline(axle, -0.006f);
+            float hw = _s.HalfWidth(axle, _s.Sill + 0.1f) - 0.012f;
+            var centre = new Vector3(0, _s.R, axle);
+            for (int i = 0; i + 1 < arch.Count; i++)
+            {
+                var a = new Vector3(-hw, arch[i].Y, arch[i].X);
+                var bb = new Vector3(-hw, arch[i + 1].Y, arch[i + 1].X);
+                var mid = (a + bb) / 2f;
+                var inward = new Vector3(0, centre.Y - mid.Y, centre.Z - mid.Z);
+                t.QuadFacing(a, bb, bb with { X = hw }, a with { X = hw }, inward);
+            }
+        }
     }
 
     private void Ducktail(ShapeBuilder b)
@@ -179,6 +230,7 @@ public sealed class CarBodyGenerator
         var st = _car.Style;
         float bumperY = _s.Sill + 0.1f;
         float hw = _s.W / 2f;
+        Liners(t);
         t.ChamferBox(new Vector3(0, bumperY, _s.Front - 0.03f), new Vector3(hw * 1.9f, 0.16f, 0.12f), 0.04f);
         t.ChamferBox(new Vector3(0, bumperY, _s.Rear + 0.03f), new Vector3(hw * 1.9f, 0.16f, 0.12f), 0.04f);
         // Grille.

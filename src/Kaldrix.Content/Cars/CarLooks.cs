@@ -9,6 +9,20 @@ namespace Kaldrix.Content.Cars;
 /// </summary>
 public sealed record CarLook(float FrontTyreWidth, float RearTyreWidth, float FrontInset, float RearInset)
 {
+    /// <summary>
+    /// Flat-topped, squared-off wheel arches: the off-roaders, the pickups and every other muscle car;
+    /// the rest keep round ones.
+    /// </summary>
+    public static bool SquareArches(CarInfo car) =>
+        car.Family is CarFamily.Suv or CarFamily.Pickup || (car.Family == CarFamily.Muscle && car.Index % 2 == 0);
+
+    /// <summary>
+    /// A contrasting roof and pillars in gloss black, on roughly a third of the line-up (never the pickups,
+    /// whose cab roof is too small to read): the roof stays black whatever the body is painted.
+    /// </summary>
+    public static bool TwoToneRoof(CarInfo car) =>
+        car.Family != CarFamily.Pickup && (car.Seed / 7 % 3 == 0 || car.Family == CarFamily.Supercar && car.Index % 2 == 1);
+
     /// <summary>Gap kept between a tyre's outer wall and the outside of its wing, metres.</summary>
     public const float WingGap = 0.008f;
 

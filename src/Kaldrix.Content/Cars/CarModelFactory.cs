@@ -75,6 +75,15 @@ public static class CarModelFactory
         };
         var body = root.Child("Body");
         body.WithMesh(gen.Body(), bodyMat);
+        if (gen.ContrastRoof() is { } roof)
+        {
+            var roofMat = new MaterialSpec("Roof_" + car.VehicleId, ShaderKind.CarPaint, new Color(0.05f, 0.055f, 0.065f))
+            {
+                Floats = new Dictionary<string, float> { ["_ReflectionStrength"] = 0.6f },
+                Textures = new Dictionary<string, Texture2D> { ["_MatCapLookup"] = assets.CarPaints[0], ["_ReflectionMap"] = assets.CarCubePaints[0] },
+            };
+            body.Child("Roof").WithMesh(roof, roofMat);
+        }
         var (trim, chrome) = gen.Trim();
         body.Child("Trim").WithMesh(trim, CarMaterials.Trim).WithMesh(chrome, CarMaterials.Chrome);
         root.Child("Glass").WithMesh(gen.Glass(), glassMat);

@@ -28,6 +28,17 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Samples per pixel the window was made with.</summary>
     public int Msaa { get; private set; }
 
+    /// <summary>The GL renderer's name, as the driver gives it.</summary>
+    public string GlRenderer { get; private set; } = "";
+
+    /// <summary>True when GL is drawn by the processor (llvmpipe, softpipe, SwiftShader): every pixel costs.</summary>
+    public bool SoftwareGl => IsSoftware(GlRenderer);
+
+    /// <summary>Whether a GL renderer name is one of the software rasterisers.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Opens the window; throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
     public static RaylibWindow Open(WindowOptions options)
     {
@@ -59,7 +70,7 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game (pause), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) RL.SetWindowMinSize(320, 240);
-        var window = new RaylibWindow { IsOpen = true, Msaa = msaa > 0 ? 4 : 0 };
+        var window = new RaylibWindow { IsOpen = true, Msaa = msaa > 0 ? 4 : 0, GlRenderer = NativeGl.RendererName() };
         Screen.FullScreen = options.FullScreen;
         window.SyncScreen();
         return window;

@@ -20,6 +20,17 @@ internal static unsafe class NativeGl
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Load("glBlitFramebuffer");
 
+    private static readonly delegate* unmanaged<uint, byte*> GlGetString = (delegate* unmanaged<uint, byte*>)Load("glGetString");
+    private const uint Renderer = 0x1F01;
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "" when unknown.</summary>
+    public static string RendererName()
+    {
+        if (GlGetString == null) return "";
+        var p = GlGetString(Renderer);
+        return p == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi((IntPtr)p) ?? "";
+    }
+
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
     private const uint Nearest = 0x2600;
@@ -57,6 +68,22 @@ internal static unsafe class NativeGl
         GlTexParameteri(Texture2D, TextureMagFilter, Linear);
         Raylib_cs.Rlgl.DisableTexture();
         return true;
+    }
+
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> GlCopyTexSubImage2D =
+        (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Load("glCopyTexSubImage2D");
+    private static readonly delegate* unmanaged<uint, uint, void> GlBindTexture = (delegate* unmanaged<uint, uint, void>)Load("glBindTexture");
+
+    /// <summary>The screen copy of the blur is available.</summary>
+    public static bool CanCopyScreen => GlCopyTexSubImage2D != null && GlBindTexture != null;
+
+    /// <summary>Copies the bottom-left <paramref name="width"/> × <paramref name="height"/> of the framebuffer into <paramref name="texture"/>.</summary>
+    public static void CopyScreenTo(uint texture, int width, int height)
+    {
+        if (!CanCopyScreen) return;
+        GlBindTexture(Texture2D, texture);
+        GlCopyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, width, height);
+        GlBindTexture(Texture2D, 0);
     }
 
     private static void* Load(string name)

@@ -96,8 +96,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         // Under a loading screen the world is hidden: only the interface is drawn.
         int cameraCount = host.SceneManager.WorldCovered ? 0 : SortedCameras(world);
         if (cameraCount == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        for (int i = 0; i < cameraCount; i++) DrawCamera(_cameras[i], world, settings);
+        for (int i = 0; i < cameraCount; i++)
+        {
+            DrawCamera(_cameras[i], world, settings);
+            AfterCamera(_cameras[i], world, settings);
+        }
         Array.Clear(_cameras, 0, cameraCount);
+        DrawBlur();
         Ui.Draw(host);
         Overlay?.Invoke(host);
     }
@@ -161,6 +166,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _disposed = true;
         if (!_window.IsOpen) return;
         Ui.Dispose();
+        DisposeScreenEffects();
         _shadowMap?.Dispose();
         _stillShadowMap?.Dispose();
         _quads.Dispose();

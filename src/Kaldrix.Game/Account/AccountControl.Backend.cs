@@ -55,6 +55,12 @@ public sealed partial class AccountControl : IAccountHost
         if (Session is not null || _backend is null || _credentials is null || !Preferences.IsOpen) return;
         Session = new AccountSession(this, _backend, _credentials, Preferences.Game) { userDisplayName = userDisplayName };
         Session.Start();
+        // A message shown before the backend was there (a damaged save, found at start) stays on screen.
+        if (_offlineView.LogPanelShown && !Session.View.LogPanelShown)
+        {
+            Session.View.ShowMessage(_offlineView.LogText, _offlineView.LogColor);
+            _offlineView.LogPanelShown = false;
+        }
     }
 
     // Input handlers and buttons of the account window.

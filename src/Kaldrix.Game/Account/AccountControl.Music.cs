@@ -5,6 +5,9 @@ namespace Kaldrix.Game.Account;
 // Menu music: a random clip of the music list, restarted whenever it falls silent at normal speed.
 public sealed partial class AccountControl
 {
+    /// <summary>Level of the music source itself, before the music slider.</summary>
+    public const float MusicVolume = 0.7f;
+
     /// <summary>Menu music clips.</summary>
     public AudioClip[] musicClips = [];
 
@@ -35,6 +38,8 @@ public sealed partial class AccountControl
             music.Loop = false;
             music.PlayOnAwake = false;
             music.Enabled = enabled;
+            // Under the engines and the effects, as background music sits.
+            music.Volume = MusicVolume;
             menuMusic = music;
         }
         else if (enabled && !menuMusic.Enabled) menuMusic.Enabled = true;

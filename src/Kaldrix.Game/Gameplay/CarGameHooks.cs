@@ -98,6 +98,9 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         ui.DriftBookkeeping(car, slip, Time.FixedDeltaTime);
     }
 
+    /// <summary>The player's car on autopilot in the city: the street driver drives it, not the lap tracker.</summary>
+    private static bool StreetDriven(CarController car, bool autopilot) => autopilot && Mode == GameMode.FreeStyle && !car.playerGameFinished;
+
     /// <summary>
     /// A car its lap tracker drives (a racer, a finished car, the autopilot) takes the tracker's outputs;
     /// the tracker calls this after each of its physics steps and the frame hook once per frame. The
@@ -108,6 +111,8 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         bool keyboardRan = car.UsesKeyboard && CarController.KeyboardSource is not null;
         bool tracked = car.AICarActive || car.playerGameFinished || car.vehicleMode == VehicleMode.AICar;
         bool autopilot = GameUI.AutopilotFor(car);
+        // No racing line in the city: the street driver of the frame hook drives the autopilot car.
+        if (StreetDriven(car, autopilot)) return;
         bool started = GameUI.manage?.gameStarted ?? true;
         bool racer = car.AICarActive || (autopilot && !car.playerGameFinished);
         if (autopilot || (tracked && !keyboardRan))
@@ -127,6 +132,11 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
     public void OnCarFrame(CarController car)
     {
         bool autopilot = GameUI.AutopilotFor(car);
+        if (StreetDriven(car, autopilot))
+        {
+            var streets = car.GetComponent<Traffic.StreetAutopilot>() ?? car.GameObject.AddComponent<Traffic.StreetAutopilot>();
+            if (GameStarted && (GameUI.manage is not { } run || !run.panels.gamePlay.carDance)) streets.Drive(car, Time.DeltaTime);
+        }
         ApplyTrackerOutputs(car);
         if (GameUI.manage is { } ui && ui.panels.gamePlay.carDance)
         {

@@ -64,6 +64,7 @@ public sealed partial class GameUI
             Point(minimapPoints.danceZone, zone);
         }
         if (!withStar) return;
+        activitiesCompleted++;
         currentStarts += 1;
         ShowDriftStar();
     }

@@ -27,6 +27,24 @@ public sealed partial class GameUI
     /// <summary>The street traffic the chases look at (the scene's traffic manager unless replaced); none means no police and no thieves.</summary>
     public IFreeStyleTraffic? traffic = TrafficRoles.Scene;
 
+    /// <summary>Metres the player's car has driven in this run (a car put back somewhere is not counted as driving there).</summary>
+    public float distanceMeters;
+
+    /// <summary>Police cars that have come within <see cref="PoliceMeetRadius"/> of the player's car in this run.</summary>
+    public int policeMet;
+
+    /// <summary>Jobs and zones completed in this run: targets reached, thieves caught, drift, 360 and dance zones.</summary>
+    public int activitiesCompleted;
+
+    /// <summary>A police car this close to the player's car has been met (the distance at which one may give chase).</summary>
+    public const float PoliceMeetRadius = Traffic.TrafficAIVehicle.ChaseStartDistance;
+
+    private const float PoliceLookSeconds = 0.5f;
+    private const float LargestFrameMove = 30f;
+    private readonly HashSet<GameObject> _policeSeen = new();
+    private float _policeLookTimer;
+    private Vector3? _lastCarPosition;
+
     /// <summary>Raised once a run is over by arrest (the results then show).</summary>
     public event Action<GameUI>? Arrested;
 
@@ -85,6 +103,7 @@ public sealed partial class GameUI
         GoTargetPoint(false);
         currentStarts += FreeStyleRules.TargetStars;
         totalFSCoins += FreeStyleRules.TargetCoins;
+        activitiesCompleted++;
         ShowDriftStar();
         point.SetActive(false);
     }
@@ -105,6 +124,7 @@ public sealed partial class GameUI
         if (TargetPoint) TargetStep(dt);
         if (panels.gamePlay.carDance) DanceStep(dt);
         playtime += dt;
+        if (car is not null) KeepRunLog(car, dt);
         if (Stars is not null) SetText(Stars, ref _shownStars, currentStarts);
         SetText(panels.gamePlay.driftCoins, ref _shownDriftCoins, totalDriftCoins);
         SpeedCameraStep(car, dt);
@@ -150,6 +170,7 @@ public sealed partial class GameUI
             if (theifTime < 1f) return;
             totalFSCoins += FreeStyleRules.ThiefCoins;
             currentStarts += FreeStyleRules.ThiefStars;
+            activitiesCompleted++;
             ShowDriftStar();
             traffic?.MakeEmpty(target.GameObject);
             CatuchTheif(false);
@@ -160,6 +181,28 @@ public sealed partial class GameUI
             ScaleFill(policeUI.TheifFill, theifTime);
             if (theifTime == 0f) bar?.SetActive(false);
         }
+    }
+
+    private void KeepRunLog(CarController car, float dt)
+    {
+        Vector3 here = car.Transform.Position;
+        if (_lastCarPosition is { } last)
+        {
+            float moved = Vector3.Distance(last with { Y = 0f }, here with { Y = 0f });
+            if (moved < LargestFrameMove) distanceMeters += moved;
+        }
+        _lastCarPosition = here;
+
+        _policeLookTimer -= dt;
+        if (_policeLookTimer > 0f) return;
+        _policeLookTimer = PoliceLookSeconds;
+        int n = Physics.OverlapSphereNonAlloc(here, PoliceMeetRadius, _nearby);
+        for (int i = 0; i < n; i++)
+        {
+            var root = _nearby[i].Transform.Root.GameObject;
+            if (root.GetComponent<Traffic.TrafficAIVehicle>() is { vehicleStatus: Traffic.VehicleStatus.Police } && _policeSeen.Add(root)) policeMet++;
+        }
+        Array.Clear(_nearby, 0, n);
     }
 
     private void TargetStep(float dt)
@@ -311,6 +354,7 @@ public sealed partial class GameUI
     private void CompleteZone(Engine.UI.Image? bar, GameObject? root)
     {
         currentStarts += 1;
+        activitiesCompleted++;
         SetShown(carDriftingUI, false);
         ShowDriftStar();
         ScaleFill(bar, 0f);

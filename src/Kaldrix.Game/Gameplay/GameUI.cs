@@ -130,6 +130,7 @@ public sealed partial class GameUI : Behaviour
     protected override void Start()
     {
         ApplyQualityToggles(QualitySettings.Level);
+        StartEffects();
 
         var mode = Mode;
         switch (mode)

@@ -15,6 +15,9 @@ public sealed record RunSummary(
     int PlayerRank, float LastLapTime, float BestLapTime, double SimulatedSeconds, double WallSeconds,
     IReadOnlyList<string>? RoomOrder = null)
 {
+    /// <summary>A FreeStyle run's drive: metres driven, police cars met, jobs and zones completed.</summary>
+    public (float DistanceMeters, int PoliceMet, int ActivitiesCompleted)? FreeStyle { get; init; }
+
     /// <summary>Every car of the run, the player's first.</summary>
     public IReadOnlyList<RacerSummary> Racers { get; init; } = [];
 
@@ -42,6 +45,7 @@ public sealed record RunSummary(
                     x.Car.playerName.Length > 0 ? x.Car.playerName : x.Car.GameObject.Name, !x.Car.AICarActive, x.Car.playerGameFinished,
                     x.Tracker!.lapTimes.ToArray(), x.Tracker.respawns, x.Tracker.offRoadSeconds, x.Tracker.raceSeconds))
                 .ToArray(),
+            FreeStyle = control.gameMode == GameMode.FreeStyle ? (ui.distanceMeters, ui.policeMet, ui.activitiesCompleted) : null,
         };
     }
 
@@ -104,6 +108,12 @@ public sealed record RunSummary(
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (FreeStyle is { } free)
+            {
+                w.WriteNumber("distanceMeters", Math.Round(free.DistanceMeters, 1));
+                w.WriteNumber("policeMet", free.PoliceMet);
+                w.WriteNumber("activitiesCompleted", free.ActivitiesCompleted);
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);

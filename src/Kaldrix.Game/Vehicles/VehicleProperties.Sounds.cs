@@ -96,6 +96,9 @@ public sealed partial class VehicleProperties
             NewExhaustSound = null;
         }
         sounds.engineSoundOn = true;
+        // Other cars sit under the player's own engine in the mix, so a pack on the grid does not drown it.
+        sounds.engineVolume = OtherCarsEngineVolume;
+        sounds.turboVolume = OtherCarsTurboVolume;
         if (VPM.manage is { AISounds.Count: >= 5 } vpm && vpm.AISounds[1] is { } low && vpm.AISounds[2] is { } lowOff &&
             vpm.AISounds[3] is { } medium && vpm.AISounds[4] is { } mediumOff)
         {
@@ -103,6 +106,9 @@ public sealed partial class VehicleProperties
             sounds.UseEngineClips(low, lowOff, made[1].Rpm, medium, mediumOff, made[3].Rpm);
         }
     }
+
+    /// <summary>Engine and turbo levels of a computer or remote car's sounds.</summary>
+    public const float OtherCarsEngineVolume = 0.4f, OtherCarsTurboVolume = 0.12f;
 
     private static void ShowChild(Transform parent, int index, bool show)
     {

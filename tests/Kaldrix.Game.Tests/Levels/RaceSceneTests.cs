@@ -70,7 +70,7 @@ public class RaceSceneTests(ITestOutputHelper output)
     /// A car put back now and then (a knock into the wall, a spin) is racing; one put back more often than
     /// once a lap is being driven off the road by its driver, and the race only finishes by the respawns.
     /// </summary>
-    [Theory(Skip = "The race driver still puts racers back 3-6 times in 2 laps on scenes 2 and 5; turn on with the driver that keeps them on the road")]
+    [Theory]
     [MemberData(nameof(Scenes))]
     public void Racers_are_put_back_at_most_once_a_lap(int scene)
     {

@@ -47,4 +47,32 @@ public class TrafficTemplatesTests
         var post = setup.LightPost!(world.Network.Root.Transform);
         Assert.All(new[] { post.Red, post.Amber, post.Green }, Assert.NotNull);
     }
+
+    [Fact]
+    public void A_traffic_car_hums_on_the_car_group_and_lights_its_brake_lamps_when_it_stops_for_a_wall()
+    {
+        using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 1000f));
+        var setup = TrafficTemplates.Setup(lightPosts: false);
+        var driver = world.Place("A", 1, WayMove.Right, template: setup.VehicleTemplates[0]);
+        var signals = driver.GetComponent<TrafficCarSignals>()!;
+        var physics = driver.GetComponent<TrafficCarPhysics>()!;
+        Assert.True(world.RunUntil(() => physics.speed > 15f, 20f), $"never got going: {physics.speed}");
+        world.Run(0.5f);
+        Assert.False(signals.Braking, $"speed {physics.speed} brake {physics.appliedBrakeTorque} of {physics.brakeTorque} motor {physics.motorTorque}");
+        var lamps = signals.lights!.GameObject.GetComponent<MeshRenderer>()!.Materials.First(m => m!.Name.Contains("TailLamp"))!;
+        var running = lamps.GetColor(MaterialProperty.EmissionColor);
+        Assert.Contains(world.Host.Audio.Voices, v => v.Source == signals.engine && v.Group == world.Host.Audio.Mixer.Car);
+
+        var ahead = driver.Transform.Position + driver.Transform.Forward * 20f + Vector3.UnitY;
+        world.Wall(ahead, new Vector3(40f, 2f, 1f));
+        float most = 0f, slowest = float.MaxValue;
+        Assert.True(world.RunUntil(() =>
+        {
+            most = MathF.Max(most, physics.appliedBrakeTorque);
+            slowest = MathF.Min(slowest, physics.speed);
+            return signals.Braking;
+        }, 6f), $"the brake lamps never lit: brake at most {most} of {physics.brakeTorque}, speed down to {slowest}, motor {physics.motorTorque}");
+        var braking = lamps.GetColor(MaterialProperty.EmissionColor);
+        Assert.True(braking.R > running.R * 2f, $"brake glow {braking} against running {running}");
+    }
 }

@@ -114,7 +114,7 @@ public sealed class TrafficWorld : IDisposable
         TrafficCarTemplate.Create(name, new TrafficCarShape(), status, hornClip: Honk);
 
     /// <summary>Puts a driven car on a road node facing along the road in the given direction.</summary>
-    public TrafficAIVehicle Place(string road, int node, WayMove move, float lane = 3f, VehicleStatus status = VehicleStatus.AI, int seed = 1)
+    public TrafficAIVehicle Place(string road, int node, WayMove move, float lane = 3f, VehicleStatus status = VehicleStatus.AI, int seed = 1, GameObject? template = null)
     {
         var n = Network.Node(road, node);
         var toward = move == WayMove.Right ? n.nextNode! : n.previousNode!;
@@ -122,7 +122,7 @@ public sealed class TrafficWorld : IDisposable
         heading.Y = 0f;
         var rotation = Quat.LookRotation(heading);
         var position = n.Transform.Position + Vector3.Transform(Vector3.UnitX, rotation) * lane;
-        var car = GameObject.Instantiate(Template(status), position, rotation);
+        var car = GameObject.Instantiate(template ?? Template(status), position, rotation);
         var driver = car.GetComponent<TrafficAIVehicle>()!;
         driver.random = new Random(seed);
         driver.currentNode = n.Transform;

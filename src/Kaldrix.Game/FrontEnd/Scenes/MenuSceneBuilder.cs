@@ -84,6 +84,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             }
             menu.vehicleSetting.Add(new VehicleSetting { Template = Make, price = car.Price, Bought = car.StartsOwned });
         }
+        // The car the garage opens on is made with the scene, under the loading bar.
+        int shown = Engine.Storage.Preferences.IsOpen ? Engine.Storage.Preferences.Game.GetInt(PlayerData.PrefKeys.CurrentVehicle) : 0;
+        if (shown >= 0 && shown < menu.vehicleSetting.Count) _ = menu.vehicleSetting[shown].vehicle;
         yield return 0.3f;
 
         var levelBg = UiKit.Fill(root, "LevelBG", new Color(0.04f, 0.05f, 0.07f, 0.6f));

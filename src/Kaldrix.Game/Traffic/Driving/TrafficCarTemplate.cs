@@ -90,6 +90,23 @@ public static class TrafficCarTemplate
         physics.wheelModels = wheelModels ?? [];
         physics.brakeTorque = shape.Mass * 10f;
 
+        // Its engine and tail lamps: the hum on the car group, the brake lights on the model's lamps.
+        var engineObject = new GameObject("Engine");
+        engineObject.Transform.SetParent(root.Transform, false);
+        engineObject.Transform.LocalPosition = new Vector3(0f, 0.5f, shape.BodyCentreZ + shape.Length * 0.3f);
+        var engine = engineObject.AddComponent<AudioSource>();
+        engine.PlayOnAwake = true;
+        engine.Loop = true;
+        engine.Clip = EngineClip;
+        engine.OutputGroup = GameHost.Current?.Audio.Mixer.Car;
+        engine.SpatialBlend = 1f;
+        engine.MinDistance = 4f;
+        engine.MaxDistance = 60f;
+        engine.Volume = 0.3f;
+        var signals = root.AddComponent<TrafficCarSignals>();
+        signals.engine = engine;
+        signals.lights = model?.Transform.Find("Lights");
+
         var far = root.AddComponent<DestroyFarObject>();
         far.vehicle = true;
         far.myRoot = root;
@@ -97,6 +114,9 @@ public static class TrafficCarTemplate
         driver.farObject = far;
         return root;
     }
+
+    /// <summary>The hum of a traffic car: the shared low-rev engine loop (the computer racers' idle clip).</summary>
+    public static AudioClip? EngineClip => Content.Cars.CarAssets.Shared.AISoundClips is { Count: > 0 } clips ? clips[0] : null;
 
     /// <summary>Car bodies slide along walls and each other rather than gripping.</summary>
     public static readonly PhysicsMaterial BodyMaterial = new("TrafficBody") { DynamicFriction = 0.2f, StaticFriction = 0.2f, Bounciness = 0.1f };

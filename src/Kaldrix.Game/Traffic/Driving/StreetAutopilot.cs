@@ -1,0 +1,423 @@
+using System.Numerics;
+using Kaldrix.CarPhysics;
+using Kaldrix.Engine;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.Gameplay.FreeStyle;
+using Kaldrix.Game.RaceAI;
+
+namespace Kaldrix.Game.Traffic;
+
+/// <summary>
+/// Drives the player's car round the city on its own (a demo, a headless test run): along the traffic
+/// lanes in the right-hand lane, stopping at red and amber lights and behind whatever is ahead, turning at
+/// junctions. It takes on target runs: it drives to a job place, takes the job and drives to the target.
+/// Between jobs it drives to a random far part of the city. A car stuck for long is put back on its way.
+/// </summary>
+public sealed class StreetAutopilot : Behaviour
+{
+    public const float CruiseSpeed = 45f;
+    public const float TurnSpeed = 20f;
+    public const float ReachDistance = 7f;
+
+    /// <summary>A light ahead closer than this is obeyed; one closer than <see cref="LightCommitted"/> at speed is driven through on amber.</summary>
+    public const float LightLookAhead = 35f;
+    public const float LightCommitted = 6f;
+
+    /// <summary>The stop line lies this far before a road's end node.</summary>
+    public const float StopShort = 3f;
+
+    public const float StuckSeconds = 4f, ReverseSeconds = 1.5f, PutBackSeconds = 14f;
+
+    /// <summary>Below this speed (km/h) a stopping car is held by the handbrake, not the brake.</summary>
+    public const float HoldBelow = 6f;
+
+    /// <summary>Random source of the wandering goals; tests give it a seed.</summary>
+    public Random random = new(1);
+
+    /// <summary>The route being driven, its next point at <see cref="routeIndex"/>.</summary>
+    public List<Transform> route = new();
+    public int routeIndex;
+
+    /// <summary>The place driven to at the route's end (a job place or a target), if any.</summary>
+    public Transform? goal;
+
+    public float stuckTimer;
+    public float reverseTimer;
+
+    private StreetRoute? _streets;
+    private Transform? _cameFrom;
+    private float _replanTimer;
+    private readonly List<GameObject> _places = new();
+    private Transform? _plannedFor;
+    private TNode? _heldAt;
+
+    /// <summary>The drive is written to the log as it goes (KALDRIX_AUTOPILOT_TRACE set): goals, lights waited at.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("KALDRIX_AUTOPILOT_TRACE") is not null;
+    private bool _chased;
+
+    public StreetRoute? Streets => _streets;
+
+    /// <summary>Sets this frame's inputs of <paramref name="car"/>.</summary>
+    public void Drive(CarController car, float dt)
+    {
+        var scene = GameObject.Scene;
+        if (_streets is null && scene is not null)
+        {
+            _streets = StreetRoute.ForScene(scene);
+            _places.AddRange(GameObject.FindGameObjectsWithTag(FreeStyleRules.PlaceTag));
+        }
+        car.handbrakeInput = 0f;
+        car.boostInput = 1f;
+        if (_streets is null || _streets.Nodes.Count == 0)
+        {
+            car.gasInput = 0f;
+            car.brakeInput = 1f;
+            return;
+        }
+
+        TakeJobs(dt);
+        bool chased = GameUI.manage is { PoliceActive: true };
+        if (chased != _chased)
+        {
+            _chased = chased;
+            Engine.Diagnostics.Log.Info(chased
+                ? $"Autopilot: police give chase at {car.Transform.Position} ({car.speed:0} km/h, target run {GameUI.manage?.TargetPoint})."
+                : "Autopilot: the police chase is over.");
+        }
+        _replanTimer -= dt;
+        if (routeIndex >= route.Count || _replanTimer <= 0f || GoalMoved()) Plan(car);
+
+        Vector3 here = car.Transform.Position;
+        Advance(here);
+        if (routeIndex >= route.Count) Plan(car);
+
+        Vector3 aim = AimPoint(here);
+        float wanted = WantedSpeed(car, here, aim);
+        Steer(car, here, aim, wanted, dt);
+    }
+
+    /// <summary>A police car this close during a target run would give chase: the run is given up first.</summary>
+    public const float PoliceWariness = 45f;
+
+    /// <summary>Seconds after giving up a run before the next job is taken.</summary>
+    public const float JobPause = 30f;
+
+    private float _jobPause;
+    private float _policeLook;
+    private readonly Collider[] _near = new Collider[256];
+
+    private void TakeJobs(float dt)
+    {
+        var ui = GameUI.manage;
+        if (ui is null || ui.gameFinished) return;
+        var police = ui.policeUI;
+        _jobPause = MathF.Max(0f, _jobPause - dt);
+        // At a job place with nothing else running: take the target run the panel offers.
+        if (_jobPause == 0f && !ui.PoliceActive && !ui.TargetPoint && !ui.CatuchingTheif && police.PlacePanel is { ActiveSelf: true })
+        {
+            ui.GoTargetPoint(true);
+            _replanTimer = 0f;
+            Engine.Diagnostics.Log.Info($"Autopilot: took a target run at {Transform.Position}.");
+        }
+        // Police near while a target run is on would start a chase: a careful driver gives the run up.
+        _policeLook -= dt;
+        if (ui.TargetPoint && _policeLook <= 0f)
+        {
+            _policeLook = 0.5f;
+            if (PoliceWithin(PoliceWariness))
+            {
+                ui.ExitDance();
+                Engine.Diagnostics.Log.Info($"Autopilot: gave up the target run with police near at {Transform.Position}.");
+                _jobPause = JobPause;
+                _replanTimer = 0f;
+            }
+        }
+    }
+
+    private bool PoliceWithin(float radius)
+    {
+        int n = Physics.OverlapSphereNonAlloc(Transform.Position, radius, _near);
+        bool found = false;
+        for (int i = 0; i < n && !found; i++)
+            found = _near[i].Transform.Root.GameObject.GetComponent<TrafficAIVehicle>() is { vehicleStatus: VehicleStatus.Police };
+        Array.Clear(_near, 0, n);
+        return found;
+    }
+
+    /// <summary>Where the car should be going: the target of a running job, else the nearest job place.</summary>
+    private Transform? WantedGoal(Vector3 here)
+    {
+        var ui = GameUI.manage;
+        if (ui is null) return null;
+        if (ui.TargetPoint) return ui.policeUI.topArrowTarget;
+        // Chased: no jobs, just drive on.
+        if (ui.CatuchingTheif || ui.PoliceActive || ui.gameFinished) return null;
+        // A place once chosen is driven to until it is reached.
+        if (_plannedFor is { } kept && Usable(kept.GameObject) && (_places.Contains(kept.GameObject) || kept.GameObject == AIControl.manage?.DanceTarget))
+            return kept;
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        var dance = AIControl.manage?.DanceTarget;
+        foreach (var place in _jobPause > 0f ? [] : _places.Append(dance))
+        {
+            if (place is null || !Usable(place)) continue;
+            float d = Vector3.Distance(place.Transform.Position, here);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = place.Transform;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Seconds a reached place is left alone, so the car drives on elsewhere.</summary>
+    public const float PlaceRest = 90f;
+
+    private readonly Dictionary<GameObject, float> _restingUntil = new();
+    private bool _goalAppended;
+
+    private bool Usable(GameObject place) =>
+        !place.IsDestroyed && place.ActiveInHierarchy && (!_restingUntil.TryGetValue(place, out float until) || Time.Seconds >= until);
+
+    private bool GoalMoved() => _plannedFor != WantedGoal(Transform.Position);
+
+    private void Plan(CarController car)
+    {
+        _replanTimer = 20f;
+        var streets = _streets!;
+        Vector3 here = car.Transform.Position;
+        Vector3 forward = car.Transform.Forward;
+        // The node ahead of the car to start from, and the way the car drives along its road.
+        var start = streets.Nearest(here + forward * 8f)!;
+        Transform? from = DirectionFrom(start, forward);
+        goal = WantedGoal(here);
+        if (goal != _plannedFor && Trace)
+            Engine.Diagnostics.Log.Info($"Autopilot: heading for {goal?.GameObject.Name ?? "somewhere"} {goal?.Position} from {here}, {PutBacks} put-backs.");
+        _plannedFor = goal;
+        Transform? target = null;
+        if (goal is not null) target = streets.Nearest(goal.Position)?.Transform;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            if (target is null)
+            {
+                // Wander: somewhere far enough for the drive to matter.
+                var nodes = streets.Nodes;
+                var pick = nodes[random.Next(nodes.Count)];
+                if (Vector3.Distance(pick.Transform.Position, here) < 250f && attempt < 7) continue;
+                target = pick.Transform;
+            }
+            var path = StreetRoute.Find(start.Transform, from, target);
+            if (path is not null && path.Count > 0)
+            {
+                _goalAppended = false;
+                route = path;
+                routeIndex = 0;
+                _cameFrom = from;
+                return;
+            }
+            target = null;
+            goal = null;
+        }
+        route = [start.Transform];
+        routeIndex = 0;
+    }
+
+    /// <summary>The neighbour behind a node for a car heading along <paramref name="forward"/>, so the route does not turn it round.</summary>
+    private static Transform? DirectionFrom(TNode node, Vector3 forward)
+    {
+        Vector3 p = node.Transform.Position;
+        if (node.mode != TNode.TwoWay) return node.previousNode;
+        if (node.nextNode is { } next && Vector3.Dot(next.Position - p, forward) > 0f) return node.previousNode;
+        return node.nextNode;
+    }
+
+    private void Advance(Vector3 here)
+    {
+        while (routeIndex < route.Count)
+        {
+            var target = route[routeIndex].Position;
+            var to = target - here;
+            to.Y = 0f;
+            bool reached = to.LengthSquared() < ReachDistance * ReachDistance;
+            // Past it already: the next point lies behind the car's line to this one.
+            if (!reached && routeIndex + 1 < route.Count)
+            {
+                var onward = route[routeIndex + 1].Position - target;
+                onward.Y = 0f;
+                reached = to.LengthSquared() < 400f && Vector3.Dot(onward, -to) > 0f && Vector3.Dot(onward, to) < 0f;
+            }
+            // A road end at a red or amber light is only passed once it shows green (or amber too late to stop).
+            if (reached && HeldByLight(routeIndex, here)) break;
+            if (!reached) break;
+            _cameFrom = route[routeIndex];
+            routeIndex++;
+        }
+        if (routeIndex >= route.Count && goal is not null && !_goalAppended)
+        {
+            // At the road node nearest the goal: on to the goal itself.
+            route.Add(goal);
+            _goalAppended = true;
+        }
+        else if (routeIndex >= route.Count && _goalAppended && goal is not null)
+        {
+            // Reached: whatever the place offered has happened; it rests a while.
+            _restingUntil[goal.GameObject] = Time.Seconds + PlaceRest;
+            _plannedFor = null;
+            goal = null;
+        }
+    }
+
+    /// <summary>Route point <paramref name="i"/> is a lit road end before a junction whose light says stop.</summary>
+    private bool HeldByLight(int i, Vector3 here)
+    {
+        if (i + 1 >= route.Count || route[i + 1].GameObject.GetComponent<WaysControl>() is null) return false;
+        if (route[i].GameObject.GetComponent<TNode>() is not { trafficNode: true } node || node.trafficMode == TrafficMode.Go) return false;
+        var car = GetComponent<CarController>();
+        bool committed = node.trafficMode == TrafficMode.Wait && car is not null && car.speed > 25f
+            && Flat(node.Transform.Position - here).Length() - StopShort < LightCommitted;
+        if (!committed && node != _heldAt && Trace)
+            Engine.Diagnostics.Log.Info($"Autopilot: waiting at the {node.trafficMode} light of {node.parentPath} ({node.mode}) at {node.Transform.Position}.");
+        if (!committed) _heldAt = node;
+        return !committed;
+    }
+
+    private Vector3 AimPoint(Vector3 here)
+    {
+        if (routeIndex >= route.Count) return here;
+        var target = route[routeIndex];
+        Vector3 p = target.Position;
+        if (target.GameObject.GetComponent<TNode>() is not { mode: TNode.TwoWay } node) return p;
+        // The right-hand lane of a two-way road, a few metres right of its centre line.
+        Vector3 along = p - (_cameFrom?.Position ?? here);
+        along.Y = 0f;
+        if (along.LengthSquared() < 1e-4f) return p;
+        along = Vector3.Normalize(along);
+        var right = new Vector3(along.Z, 0f, -along.X);
+        float lane = Math.Clamp(node.widthDistance * 0.5f, 1.5f, 4f);
+        return p + right * lane;
+    }
+
+    /// <summary>Cruising speed while police give chase: keeping ahead of them between lights.</summary>
+    public const float ChasedSpeed = 65f;
+
+    private float WantedSpeed(CarController car, Vector3 here, Vector3 aim)
+    {
+        float wanted = GameUI.manage is { PoliceActive: true } ? ChasedSpeed : CruiseSpeed;
+        if (routeIndex >= route.Count) return 0f;
+        var target = route[routeIndex];
+        float distance = Flat(aim - here).Length();
+
+        // A turn ahead: slow down for it.
+        if (routeIndex + 1 < route.Count)
+        {
+            var inDir = Flat(target.Position - here);
+            var outDir = Flat(route[routeIndex + 1].Position - target.Position);
+            if (inDir.LengthSquared() > 1e-4f && outDir.LengthSquared() > 1e-4f)
+            {
+                float cos = Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir));
+                if (cos < 0.8f && distance < 30f) wanted = TurnSpeed;
+            }
+        }
+        if (_goalAppended && routeIndex == route.Count - 1) wanted = MathF.Min(wanted, TurnSpeed);
+
+        // The light at the end of this road: a red or amber one is stopped at, unless the car is already on the line.
+        for (int i = routeIndex; i < route.Count - 1 && i <= routeIndex + 2; i++)
+        {
+            var node = route[i].GameObject.GetComponent<TNode>();
+            if (node is null || !node.trafficNode || node.trafficMode == TrafficMode.Go) continue;
+            if (route[i + 1].GameObject.GetComponent<WaysControl>() is null) continue;
+            float toLine = Flat(node.Transform.Position - here).Length() - StopShort;
+            if (toLine > LightLookAhead) break;
+            bool committed = node.trafficMode == TrafficMode.Wait && toLine < LightCommitted && car.speed > 25f;
+            if (!committed && i == routeIndex || !committed && toLine > -2f) wanted = MathF.Min(wanted, MathF.Max(0f, (toLine - 1f) * 2.5f));
+            break;
+        }
+
+        // Whatever stands in the lane ahead.
+        float look = 6f + MathF.Max(car.speed, 10f) / 3.6f * 1.4f;
+        Vector3 forward = car.Transform.Forward;
+        Vector3 right = car.Transform.Right;
+        // Three rays across the car's width: a car ahead half in the lane is seen too.
+        for (int side = -1; side <= 1; side++)
+        {
+            Vector3 origin = here + Vector3.UnitY * 0.8f + forward * 2.6f + right * (side * 0.85f);
+            if (Physics.Raycast(origin, forward, out var hit, look, Physics.DefaultRaycastLayers, QueryTriggers.Ignore)
+                && hit.Transform?.Root != Transform.Root && Blocks(hit))
+                wanted = MathF.Min(wanted, MathF.Max(0f, (hit.Distance - 4f) * 2.5f));
+        }
+        return wanted;
+    }
+
+    /// <summary>A car, a pedestrian or anything else standing up in the way (not the ground it slopes onto).</summary>
+    private static bool Blocks(RaycastHit hit) => hit.Normal.Y < 0.7f;
+
+    private void Steer(CarController car, Vector3 here, Vector3 aim, float wanted, float dt)
+    {
+        var local = Transform.InverseTransformPoint(aim);
+        float angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+        float speed = car.speed;
+
+        bool blocked = wanted > 5f && speed < 3f;
+        stuckTimer = blocked ? stuckTimer + dt : MathF.Max(0f, stuckTimer - dt);
+        if (stuckTimer > PutBackSeconds)
+        {
+            PutBack(car);
+            return;
+        }
+        if (reverseTimer > 0f || (stuckTimer > StuckSeconds && stuckTimer < StuckSeconds + dt * 1.5f))
+        {
+            if (reverseTimer <= 0f) reverseTimer = ReverseSeconds;
+            reverseTimer -= dt;
+            car.gasInput = 0f;
+            car.brakeInput = 1f;
+            car.steerInput = -Math.Clamp(angle / 30f, -1f, 1f);
+            return;
+        }
+
+        car.steerInput = Math.Clamp(angle / 30f, -1f, 1f);
+        // A sharp bend wants a slow car.
+        if (MathF.Abs(angle) > 35f) wanted = MathF.Min(wanted, TurnSpeed);
+        if (speed < wanted - 2f)
+        {
+            car.gasInput = Math.Clamp((wanted - speed) / 15f, 0.25f, 0.8f);
+            car.brakeInput = 0f;
+        }
+        else if (speed > wanted + 3f || wanted < 0.5f)
+        {
+            car.gasInput = 0f;
+            // The brake held near a standstill selects reverse: the last few km/h are taken off, and the
+            // car held, by the handbrake.
+            bool creeping = speed < HoldBelow;
+            car.brakeInput = creeping ? 0f : Math.Clamp((speed - wanted) / 15f, 0.3f, 1f);
+            if (creeping) car.handbrakeInput = 1f;
+        }
+        else
+        {
+            car.gasInput = 0.2f;
+            car.brakeInput = 0f;
+        }
+    }
+
+    /// <summary>Stuck for long (wedged, on its roof): the car is set down at its next route point, facing on.</summary>
+    private void PutBack(CarController car)
+    {
+        stuckTimer = 0f;
+        reverseTimer = 0f;
+        if (routeIndex >= route.Count) return;
+        var at = route[routeIndex].Position;
+        Vector3 onward = routeIndex + 1 < route.Count ? route[routeIndex + 1].Position - at : car.Transform.Forward;
+        onward = Flat(onward);
+        var rotation = onward.LengthSquared() > 1e-4f ? Quat.LookRotation(Vector3.Normalize(onward)) : car.Transform.Rotation;
+        var position = at + Vector3.UnitY * 0.6f;
+        if (GetComponent<Rigidbody>() is { } body) body.Teleport(position, rotation);
+        else Transform.SetPositionAndRotation(position, rotation);
+        car.ResetMotion();
+        PutBacks++;
+    }
+
+    /// <summary>Times the car was put back on its way.</summary>
+    public int PutBacks { get; private set; }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+}

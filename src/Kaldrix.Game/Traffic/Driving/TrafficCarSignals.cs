@@ -1,0 +1,76 @@
+using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
+
+namespace Kaldrix.Game.Traffic;
+
+/// <summary>
+/// What a traffic car shows and sounds like as it drives: its tail lamps glow brighter while it brakes, and its engine hums on the car group with a pitch that follows its speed and a level
+/// that follows its throttle. Each car gets its own tail-lamp material.
+/// </summary>
+public sealed class TrafficCarSignals : Behaviour
+{
+    /// <summary>Tail-lamp glow while driving, as a share of the lamp's full glow; braking shows it all.</summary>
+    public const float RunningGlow = 0.3f;
+
+    /// <summary>Share of the car's full brake torque from which the brake lamps light.</summary>
+    public const float BrakeShare = 0.25f;
+
+    private const float IdlePitch = 0.55f, PitchPerKmh = 0.012f, MaxPitch = 2f;
+    private const float IdleVolume = 0.25f, LoadVolume = 0.35f;
+
+    /// <summary>The model's lamp object, whose renderer carries the tail-lamp material.</summary>
+    public Transform? lights;
+
+    public AudioSource? engine;
+
+    private TrafficCarPhysics? _physics;
+    private Material? _tail;
+    private Color _full;
+    private float _shown = -1f;
+
+    /// <summary>True while the tail lamps show the brake lights.</summary>
+    public bool Braking { get; private set; }
+
+    protected override void OnCloned(Component template)
+    {
+        _tail = null;
+        _shown = -1f;
+    }
+
+    protected override void Start()
+    {
+        _physics = GetComponent<TrafficCarPhysics>();
+        if (lights?.GameObject.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            var materials = renderer.Materials;
+            for (int i = 0; i < materials.Length; i++)
+            {
+                if (materials[i] is not { } shared || !shared.Name.Contains("TailLamp", StringComparison.Ordinal)) continue;
+                _tail = new Material(shared);
+                _full = shared.GetColor(MaterialProperty.EmissionColor);
+                materials[i] = _tail;
+            }
+            renderer.Materials = materials;
+        }
+        if (engine is { Clip: not null } source && !source.IsPlaying) source.Play();
+    }
+
+    protected override void Update()
+    {
+        if (_physics is not { } car) return;
+        float speed = MathF.Abs(car.speed);
+        // The light touch that holds a car at its speed limit is no stop: a quarter of the full brake is.
+        Braking = speed > 1f && car.appliedBrakeTorque > BrakeShare * car.brakeTorque;
+        float glow = Braking ? 1f : RunningGlow;
+        if (_tail is not null && MathF.Abs(glow - _shown) > 0.01f)
+        {
+            _shown = glow;
+            _tail.SetColor(MaterialProperty.EmissionColor, _full * glow);
+        }
+        if (engine is not null)
+        {
+            engine.Pitch = MathF.Min(MaxPitch, IdlePitch + speed * PitchPerKmh);
+            engine.Volume = IdleVolume + LoadVolume * Math.Clamp(MathF.Abs(car.motorTorque) / MathF.Max(1f, car.brakeTorque), 0f, 1f);
+        }
+    }
+}
