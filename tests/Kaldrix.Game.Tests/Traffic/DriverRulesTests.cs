@@ -59,9 +59,11 @@ public class DriverRulesTests
     [Theory]
     // Road kind, node half-width, lowest and highest lane offset.
     [InlineData(RoadMode.TwoWay, 2f, 3f, 3f)]
-    [InlineData(RoadMode.TwoWay, 8f, 3f, 8f)]
-    [InlineData(RoadMode.TwoWay, 30f, 3f, 20f)]
-    [InlineData(RoadMode.OnWay, 4f, -4f, 4f)]
+    [InlineData(RoadMode.TwoWay, 4.5f, 3.25f, 4.25f)]
+    [InlineData(RoadMode.TwoWay, 8f, 5f, 6f)]
+    [InlineData(RoadMode.TwoWay, 30f, 11f, 12f)]
+    [InlineData(RoadMode.OnWay, 4f, -0.5f, 0.5f)]
+    [InlineData(RoadMode.OnWay, 0.2f, -0.2f, 0.2f)]
     public void The_lane_offset_keeps_within_the_rules_of_the_road(RoadMode mode, float halfWidth, float min, float max)
     {
         var plan = new RoadNetworkInfo

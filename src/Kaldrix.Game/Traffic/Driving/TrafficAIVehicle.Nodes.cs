@@ -10,6 +10,13 @@ public sealed partial class TrafficAIVehicle
     public const float MinTwoWayLane = 3f;
     public const float MaxTwoWayLane = 20f;
 
+    /// <summary>
+    /// A lane lies this far either side of the middle of the road (one-way) or of its half (two-way): one
+    /// file of cars each way. Two cars abreast in the same direction queue side by side at a light and,
+    /// when one turns across the other, they lock together and shove each other off the street.
+    /// </summary>
+    public const float LaneSway = 0.5f;
+
     private const int MaxExitDraws = 64;
 
     /// <summary>Reaches the next node, takes junction exits, refreshes the lane, obeys the light and aims at the node after.</summary>
@@ -112,7 +119,7 @@ public sealed partial class TrafficAIVehicle
             if (maxWidthDistance != w)
             {
                 maxWidthDistance = w;
-                widthDistance = Range(-w, w);
+                widthDistance = Range(-MathF.Min(LaneSway, w), MathF.Min(LaneSway, w));
             }
             return;
         }
@@ -123,7 +130,8 @@ public sealed partial class TrafficAIVehicle
         if (maxWidthDistance != m)
         {
             maxWidthDistance = m;
-            widthDistance = Range(MinTwoWayLane, m);
+            float middle = (MinTwoWayLane + m) * 0.5f;
+            widthDistance = Math.Clamp(middle + Range(-LaneSway, LaneSway), MinTwoWayLane, m);
         }
     }
 

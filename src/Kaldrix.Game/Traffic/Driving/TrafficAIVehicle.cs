@@ -276,8 +276,35 @@ public sealed partial class TrafficAIVehicle : Behaviour
     {
         if (nextNode is null) return;
         var local = Transform.InverseTransformPoint(nextNode.Position);
-        float angle = MathF.Atan2(local.X + widthDistance, local.Z) * Mathf.Rad2Deg + raycastSteer;
+        float angle = MathF.Atan2(local.X + widthDistance, local.Z) * Mathf.Rad2Deg + KerbGuard(raycastSteer);
         targetAngle = Math.Clamp(angle, -MaxTargetAngle, MaxTargetAngle);
+    }
+
+    /// <summary>How far past a road's half-width a car's centre may be steered round an obstacle.</summary>
+    public const float KerbRoom = 1.5f;
+
+    /// <summary>
+    /// Steering round what the rays see never takes a car off its street: once its centre is more than
+    /// <see cref="KerbRoom"/> past the road's half-width, the part that would push it farther out is
+    /// dropped (it brakes and backs off instead).
+    /// </summary>
+    private float KerbGuard(float steer)
+    {
+        if (steer == 0f || fallowMe || currentNode is not { } from || nextNode is not { } to) return steer;
+        var road = to.GameObject.GetComponent<TNode>() ?? from.GameObject.GetComponent<TNode>();
+        if (road is null) return steer;
+        var along = to.Position - from.Position;
+        along.Y = 0f;
+        if (along.LengthSquared() < 1e-4f) return steer;
+        var roadRight = Vector3.Transform(Vector3.UnitX, Quat.LookRotation(along));
+        var here = Transform.Position - from.Position;
+        here.Y = 0f;
+        float side = Vector3.Dot(here, roadRight);
+        // Positive steer turns towards the car's right, which points the way of the road's right while it drives along it.
+        bool carRightIsRoadRight = Vector3.Dot(Transform.Right, roadRight) >= 0f;
+        float outward = side >= 0f == carRightIsRoadRight ? 1f : -1f;
+        if (MathF.Abs(side) > road.widthDistance + KerbRoom && MathF.Sign(steer) == MathF.Sign(outward)) return 0f;
+        return steer;
     }
 
     private float PlayerDistance() => player is null ? float.PositiveInfinity : Vector3.Distance(player.Position, Transform.Position);
