@@ -24,6 +24,9 @@ public class SnowTrackSurfaceTests
         // After the count-down, which holds the car on the grid.
         Assert.True(host.StepUntil(() => GameUI.manage!.gameStarted, maxFrames: 60 * 10));
         host.StepSeconds(0.5);
+        // The car is carried round the track by hand: its lap tracker would put it back at its checkpoint
+        // (a car far from its next node is lost), and the drift start is random, so it is switched off.
+        car.GetComponent<AIVehicle>()!.Enabled = false;
 
         float iceAt = float.NaN;
         for (float at = 0.37f; at < plan.Layout.Length && float.IsNaN(iceAt); at += 2f)
