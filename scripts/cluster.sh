@@ -97,7 +97,7 @@ for i in $(seq 0 $((backends - 1))); do
 done
 for i in $(seq 0 $((rooms - 1))); do
   port=$((rooms_port + i))
-  dotnet "$server" rooms --bind "127.0.0.1:$port" --redis "$redis" >"$dir/rooms$i.log" 2>&1 &
+  dotnet "$server" rooms --bind "127.0.0.1:$port" --shards 1 --redis "$redis" >"$dir/rooms$i.log" 2>&1 &
   echo $! >>"$dir/pids"
   for _ in $(seq 100); do grep -q "listening" "$dir/rooms$i.log" 2>/dev/null && break; sleep 0.2; done
   echo "rooms    127.0.0.1:$port"

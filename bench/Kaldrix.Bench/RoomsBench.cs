@@ -24,72 +24,143 @@ public static class RoomsBench
     {
         int rooms = IntOption(args, "--rooms", 1000);
         int seconds = IntOption(args, "--seconds", 10);
+        int shards = IntOption(args, "--shards", RoomShards.DefaultCount);
+        // free: every member streams on its own clock, as the game's cars do; room: the members of a room send
+        // on one shared 60 Hz tick (rooms spread over its phase), so the server relays a room's updates
+        // together and each member gets one datagram a tick instead of three.
+        bool roomPhase = Array.IndexOf(args, "--phase") is var at && at >= 0 && at + 1 < args.Length && args[at + 1] == "room";
+        int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 4, 1, 4)));
+        int loadThreads = IntOption(args, "--load-threads", Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
         int clients = rooms * PlayersPerRoom;
-        using var server = RoomServer.Start(new RoomServerOptions
+        using var server = RoomShards.Start(new RoomServerOptions
         {
             Port = 0,
             ConnectionKey = "bench",
+            // Rooms may all land on one shard while the others catch up: each can hold them all.
             MaxRooms = rooms + 16,
             MaxConnections = clients + 64,
             // Every load client comes from 127.0.0.1.
             MaxConnectionsPerAddress = clients + 64,
             ChallengesPerAddressPerSecond = clients * 4 + 64,
             Log = line => Console.Error.WriteLine(line),
-        });
-        Console.WriteLine($"rooms bench: {rooms} rooms of {PlayersPerRoom}, {UpdateBytes}-byte updates at {UpdatesPerSecond} Hz, {seconds} s measured; server on udp {server.EndPoint}");
+        }, shards);
+        Console.WriteLine($"rooms bench: {rooms} rooms of {PlayersPerRoom}, {UpdateBytes}-byte updates at {UpdatesPerSecond} Hz, {seconds} s measured;"
+                          + $" {shards} shard(s) on udp {string.Join(", ", server.Servers.Select(s => s.Port))}; {loads} load process(es) of {loadThreads} thread(s)");
 
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var arg in (string[])[typeof(RoomsBench).Assembly.Location, "rooms-load", server.Port.ToString(CultureInfo.InvariantCulture),
-                     rooms.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture)])
-            start.ArgumentList.Add(arg);
-        using var load = Process.Start(start) ?? throw new InvalidOperationException("The load process did not start.");
-
-        // The load says when its measured window opens and closes; the server's CPU is read at both.
-        var self = Process.GetCurrentProcess();
-        TimeSpan cpuAtStart = default;
-        double wallAtStart = 0;
-        var wall = Stopwatch.StartNew();
-        double cores = 0;
-        string? result = null;
-        while (load.StandardOutput.ReadLine() is { } line)
+        // Every load process takes a share of the rooms, all of whose members it runs (so a room's latency
+        // is read on one clock), and connects them to the first shard, which sends them on.
+        var processes = new List<Process>();
+        var lines = new System.Collections.Concurrent.BlockingCollection<(int From, string Line)>();
+        for (int i = 0; i < loads; i++)
         {
-            if (line == "measure")
+            int first = rooms * i / loads, count = rooms * (i + 1) / loads - first;
+            var start = new ProcessStartInfo(Environment.ProcessPath!)
             {
-                self.Refresh();
-                cpuAtStart = self.TotalProcessorTime;
-                wallAtStart = wall.Elapsed.TotalSeconds;
-            }
-            else if (line == "measured")
+                UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardInput = true,
+            };
+            // Under the dotnet host the bench's assembly comes first; its own executable needs none.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(RoomsBench).Assembly.Location);
+            foreach (var arg in (string[])["rooms-load", server.First.Port.ToString(CultureInfo.InvariantCulture),
+                         first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), roomPhase ? "room" : "free",
+                         loadThreads.ToString(CultureInfo.InvariantCulture)])
+                start.ArgumentList.Add(arg);
+            var load = Process.Start(start) ?? throw new InvalidOperationException("A load process did not start.");
+            processes.Add(load);
+            int from = i;
+            new Thread(() =>
             {
-                self.Refresh();
-                cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / (wall.Elapsed.TotalSeconds - wallAtStart);
-            }
-            else if (line.StartsWith('{')) result = line;
-            else Console.WriteLine("  load: " + line);
+                while (load.StandardOutput.ReadLine() is { } line) lines.Add((from, line));
+                lines.Add((from, ""));
+            }) { IsBackground = true }.Start();
         }
-        load.WaitForExit();
-        if (load.ExitCode != 0 || result is null)
+
+        var results = new List<string>();
+        string? WaitFor(Func<string, bool> wanted)
         {
-            Console.Error.WriteLine($"The load process failed ({load.ExitCode}).");
+            var seen = new HashSet<int>();
+            string? last = null;
+            while (seen.Count < processes.Count && lines.TryTake(out var item, TimeSpan.FromMinutes(5)))
+            {
+                // A process that ended before saying it: nothing more will come from it.
+                if (item.Line == "" && !seen.Contains(item.From)) return null;
+                if (item.Line == "") continue;
+                if (wanted(item.Line))
+                {
+                    seen.Add(item.From);
+                    last = item.Line;
+                    if (!item.Line.StartsWith('{')) Console.WriteLine($"  load {item.From}: {item.Line}");
+                    else results.Add(item.Line);
+                }
+                else Console.WriteLine($"  load {item.From}: {item.Line}");
+            }
+            return seen.Count == processes.Count ? last : null;
+        }
+        void Tell(string command)
+        {
+            foreach (var p in processes)
+            {
+                p.StandardInput.WriteLine(command);
+                p.StandardInput.Flush();
+            }
+        }
+
+        var self = Process.GetCurrentProcess();
+        double cores = 0;
+        bool ok = WaitFor(l => l.StartsWith("seated", StringComparison.Ordinal)) is not null;
+        if (ok)
+        {
+            Tell("stream");
+            Thread.Sleep(3000);
+            self.Refresh();
+            var cpuAtStart = self.TotalProcessorTime;
+            var wall = Stopwatch.StartNew();
+            Tell("measure");
+            Thread.Sleep(seconds * 1000);
+            Tell("measured");
+            self.Refresh();
+            cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / wall.Elapsed.TotalSeconds;
+            // Reliable calls in flight get time to land before they are counted.
+            Thread.Sleep(2000);
+            Tell("stop");
+            ok = WaitFor(l => l.StartsWith('{')) is not null;
+        }
+        foreach (var p in processes)
+        {
+            if (!ok && !p.HasExited) p.Kill();
+            p.WaitForExit();
+        }
+        if (!ok || processes.Any(p => p.ExitCode != 0))
+        {
+            Console.Error.WriteLine("A load process failed.");
             return 1;
         }
-        using var doc = JsonDocument.Parse(result);
-        var r = doc.RootElement;
-        double p50 = r.GetProperty("p50Ms").GetDouble(), p99 = r.GetProperty("p99Ms").GetDouble(), p999 = r.GetProperty("p999Ms").GetDouble();
-        long lost = r.GetProperty("reliableLost").GetInt64();
-        long relayed = r.GetProperty("updatesReceived").GetInt64();
-        int joined = r.GetProperty("roomsRacing").GetInt32();
+
+        var histogram = new long[LoadClient.Buckets];
+        long lost = 0, relayed = 0;
+        int joined = 0;
+        foreach (var result in results)
+        {
+            using var doc = JsonDocument.Parse(result);
+            var r = doc.RootElement;
+            lost += r.GetProperty("reliableLost").GetInt64();
+            relayed += r.GetProperty("updatesReceived").GetInt64();
+            joined += r.GetProperty("roomsRacing").GetInt32();
+            int i = 0;
+            foreach (var bucket in r.GetProperty("histogram").EnumerateArray()) histogram[i++] += bucket.GetInt64();
+        }
+        double p50 = Percentile(histogram, 0.5), p99 = Percentile(histogram, 0.99), p999 = Percentile(histogram, 0.999);
         // Each member hears the other three members' cars.
         double expected = joined * PlayersPerRoom * (PlayersPerRoom - 1) * UpdatesPerSecond * seconds;
         double delivered = expected > 0 ? relayed / expected : 0;
         Console.WriteLine($"rooms racing: {joined} of {rooms}; updates received {relayed} ({relayed / (double)seconds:0} a second, {delivered:P0} of those sent for)");
         if (delivered < 0.95)
             Console.WriteLine("warning: the load (or the machine) did not keep up with the rate asked for; latency and rooms per core describe a lighter load than the one named");
-        Console.WriteLine($"server CPU: {cores:0.00} cores; rooms per core: {(cores > 0 ? joined / cores : 0):0}");
+        Console.WriteLine($"server CPU: {cores:0.00} cores over {shards} shard(s); rooms per core: {(cores > 0 ? joined / cores : 0):0}");
         Console.WriteLine($"relay latency: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms; reliable calls lost: {lost}");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             rooms = joined,
+            shards,
             serverCores = Math.Round(cores, 2),
             roomsPerCore = cores > 0 ? Math.Round(joined / cores) : 0,
             p50Ms = p50,
@@ -107,42 +178,46 @@ public static class RoomsBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0 ? n : fallback;
     }
 
-    /// <summary>The load process: args port rooms seconds.</summary>
+    /// <summary>
+    /// A load process: args port first-room rooms free|room threads. Seats its rooms, says "seated", then follows the
+    /// commands on its input (stream, measure, measured, stop) and ends with one JSON line.
+    /// </summary>
     public static int RunLoad(string[] args)
     {
         int port = int.Parse(args[0], CultureInfo.InvariantCulture);
-        int rooms = int.Parse(args[1], CultureInfo.InvariantCulture);
-        int seconds = int.Parse(args[2], CultureInfo.InvariantCulture);
+        int firstRoom = int.Parse(args[1], CultureInfo.InvariantCulture);
+        int rooms = int.Parse(args[2], CultureInfo.InvariantCulture);
+        bool roomPhase = args.Length > 3 && args[3] == "room";
         var server = new IPEndPoint(IPAddress.Loopback, port);
-        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        int workers = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1;
         var all = new List<LoadClient>();
-        for (int room = 0; room < rooms; room++)
+        for (int room = firstRoom; room < firstRoom + rooms; room++)
             for (int seat = 0; seat < PlayersPerRoom; seat++)
-                all.Add(new LoadClient(server, "bench " + room.ToString(CultureInfo.InvariantCulture), seat, all.Count));
+                all.Add(new LoadClient(server, "bench " + room.ToString(CultureInfo.InvariantCulture), seat, all.Count,
+                    roomPhase ? room * 0.618034 % 1 : null));
         var groups = Enumerable.Range(0, workers).Select(w => all.Where((_, i) => i % workers == w).ToList()).ToList();
 
-        var clock = Stopwatch.StartNew();
         var phase = new LoadPhase();
-        var threads = groups.Select(g => new Thread(() => Work(g, clock, phase)) { IsBackground = true }).ToList();
+        var threads = groups.Select(g => new Thread(() => Work(g, phase)) { IsBackground = true }).ToList();
         foreach (var t in threads) t.Start();
 
-        // Connect and seat everybody (hosts first, then their guests), then let the streams settle.
-        var deadline = clock.Elapsed.TotalSeconds + 60 + rooms / 20.0;
+        // Connect and seat everybody (hosts first, then their guests).
+        var clock = Stopwatch.StartNew();
+        var deadline = 60 + rooms / 20.0;
         while (clock.Elapsed.TotalSeconds < deadline && !all.All(c => c.Racing)) Thread.Sleep(100);
         int racing = all.Where(c => c.Racing).GroupBy(c => c.Room).Count(g => g.Count() == PlayersPerRoom);
-        Console.WriteLine($"{all.Count(c => c.Racing)} of {all.Count} clients seated after {clock.Elapsed.TotalSeconds:0.0} s"
-                          + $" ({all.Count(c => c.Welcomed)} connected, {all.Count(c => c.Actor != 0)} in rooms)");
-        phase.Streaming = true;
-        Thread.Sleep(3000);
-
-        phase.Measuring = true;
-        Console.WriteLine("measure");
-        Thread.Sleep(seconds * 1000);
-        Console.WriteLine("measured");
-        phase.Measuring = false;
-        phase.Streaming = false;
-        // Reliable calls in flight get time to land before they are counted.
-        Thread.Sleep(2000);
+        Console.WriteLine($"seated {all.Count(c => c.Racing)} of {all.Count} clients after {clock.Elapsed.TotalSeconds:0.0} s"
+                          + $" ({all.Count(c => c.Welcomed)} connected, {all.Count(c => c.Actor != 0)} in rooms, {all.Sum(c => c.Redirects)} sent on to another shard)");
+        while (Console.ReadLine() is { } command && command != "stop")
+        {
+            if (command == "stream") phase.Streaming = true;
+            else if (command == "measure") phase.Measuring = true;
+            else if (command == "measured")
+            {
+                phase.Measuring = false;
+                phase.Streaming = false;
+            }
+        }
         phase.Stop = true;
         foreach (var t in threads) t.Join();
 
@@ -159,12 +234,10 @@ public static class RoomsBench
         }
         Console.WriteLine(JsonSerializer.Serialize(new
         {
-            p50Ms = Percentile(histogram, 0.5),
-            p99Ms = Percentile(histogram, 0.99),
-            p999Ms = Percentile(histogram, 0.999),
             reliableLost = lost,
             updatesReceived = histogram.Sum(),
             roomsRacing = racing,
+            histogram,
         }));
         return 0;
     }
@@ -187,16 +260,16 @@ public static class RoomsBench
         public volatile bool Streaming, Measuring, Stop;
     }
 
-    private static void Work(List<LoadClient> clients, Stopwatch clock, LoadPhase phase)
+    private static void Work(List<LoadClient> clients, LoadPhase phase)
     {
-        var last = clock.Elapsed.TotalMilliseconds;
+        var last = Stopwatch.GetTimestamp();
         while (!phase.Stop)
         {
-            double now = clock.Elapsed.TotalMilliseconds;
-            float elapsed = (float)(now - last);
+            long now = Stopwatch.GetTimestamp();
+            float elapsed = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
-            foreach (var c in clients) c.Tick(clock, elapsed, phase.Streaming, phase.Measuring);
-            if (clock.Elapsed.TotalMilliseconds - now < 0.2) Thread.Sleep(0);
+            foreach (var c in clients) c.Tick(elapsed, phase.Streaming, phase.Measuring);
+            if (Stopwatch.GetElapsedTime(now).TotalMilliseconds < 0.2) Thread.Sleep(0);
         }
         foreach (var c in clients) c.Close();
     }
@@ -209,7 +282,7 @@ public static class RoomsBench
 
         private readonly EventBasedNetListener _listener = new();
         private readonly NetManager _net;
-        private readonly IPEndPoint _server;
+        private IPEndPoint _server;
         private readonly PacketWriter _writer = new(256);
         private readonly byte[] _payload = new byte[UpdateBytes];
         private NetPeer? _peer;
@@ -217,11 +290,14 @@ public static class RoomsBench
         private bool _welcomed, _asked, _instantiated;
         private int _objectId;
         private double _nextUpdate, _nextCall;
-        private Stopwatch? _clock;
         private bool _measuring;
 
-        public LoadClient(IPEndPoint server, string room, int seat, int index)
+        /// <summary>Where in the shared tick this member sends (a fraction of it), or null for its own clock.</summary>
+        private readonly double? _phase;
+
+        public LoadClient(IPEndPoint server, string room, int seat, int index, double? phase)
         {
+            _phase = phase;
             _server = server;
             Room = room;
             Seat = seat;
@@ -238,6 +314,7 @@ public static class RoomsBench
         public int Actor { get; private set; }
         public bool Racing => _objectId != 0;
         public bool Welcomed => _welcomed;
+        public int Redirects { get; private set; }
         public long CallsSent { get; private set; }
         public Dictionary<int, long> CallsFrom { get; } = [];
         public long[] Latency { get; } = new long[Buckets];
@@ -245,13 +322,14 @@ public static class RoomsBench
         /// <summary>Hosts are seated by the time guests ask; a guest asks again while its host's room is missing.</summary>
         private double _retryJoin;
 
-        public void Tick(Stopwatch clock, float elapsedMs, bool streaming, bool measuring)
+        private static double Seconds => Stopwatch.GetElapsedTime(0).TotalSeconds;
+
+        public void Tick(float elapsedMs, bool streaming, bool measuring)
         {
-            _clock = clock;
             _measuring = measuring;
             _net.ManualUpdate(elapsedMs);
             _net.PollEvents();
-            double now = clock.Elapsed.TotalSeconds;
+            double now = Seconds;
             if (_welcomed && Actor == 0 && !_asked && now >= _retryJoin)
             {
                 _asked = true;
@@ -266,8 +344,12 @@ public static class RoomsBench
             if (!streaming || _objectId == 0) return;
             if (now >= _nextUpdate)
             {
-                _nextUpdate = Math.Max(_nextUpdate + 1 / UpdatesPerSecond, now - 0.5 / UpdatesPerSecond);
-                BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), clock.Elapsed.Ticks);
+                const double tick = 1 / UpdatesPerSecond;
+                _nextUpdate = _phase is { } phase
+                    ? (Math.Floor(now / tick - phase) + 1 + phase) * tick
+                    : Math.Max(_nextUpdate + tick, now - 0.5 * tick);
+                // The send time on the machine's monotonic clock, which every load process reads alike.
+                BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), Stopwatch.GetTimestamp());
                 Send(_writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload), DeliveryMethod.Sequenced, RoomChannels.ForObject(_objectId));
             }
             if (measuring && now >= _nextCall)
@@ -283,6 +365,8 @@ public static class RoomsBench
 
         private void OnDisconnected(NetPeer peer, DisconnectInfo info)
         {
+            // The shard it left for another.
+            if (peer != _peer) return;
             if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: 1 + ConnectRequest.TokenBytes } data
                 && data.PeekByte() == (byte)ConnectRefusal.Challenge)
             {
@@ -302,6 +386,18 @@ public static class RoomsBench
                 case MessageType.Welcome:
                     _welcomed = true;
                     break;
+                case MessageType.Redirect:
+                    // Another shard holds (or gets) the room: move there and ask again.
+                    var host = IPAddress.Parse(reader.String(RoomLimits.MaxStringBytes));
+                    _server = new IPEndPoint(host, reader.UShort());
+                    _hello = _hello with { Token = null };
+                    var old = _peer;
+                    _welcomed = false;
+                    _asked = false;
+                    Redirects++;
+                    _peer = _net.Connect(_server, _hello.Encode());
+                    old?.Disconnect();
+                    break;
                 case MessageType.RoomJoined:
                     reader.Bool();
                     reader.String(RoomLimits.MaxStringBytes);
@@ -312,7 +408,7 @@ public static class RoomsBench
                 case MessageType.JoinFailed:
                     // The host's room is not there yet: ask again shortly.
                     _asked = false;
-                    _retryJoin = (_clock?.Elapsed.TotalSeconds ?? 0) + 0.25;
+                    _retryJoin = Seconds + 0.25;
                     break;
                 case MessageType.ObjectCreated:
                     int id = reader.Int();
@@ -322,8 +418,8 @@ public static class RoomsBench
                     reader.Int();
                     reader.Double();
                     var payload = reader.Bytes(RoomLimits.MaxStreamBytes);
-                    if (!_measuring || _clock is null || payload.Length < 8) break;
-                    double ms = (_clock.Elapsed.Ticks - BitConverter.ToInt64(payload)) / (double)TimeSpan.TicksPerMillisecond;
+                    if (!_measuring || payload.Length < 8) break;
+                    double ms = Stopwatch.GetElapsedTime(BitConverter.ToInt64(payload)).TotalMilliseconds;
                     Latency[Math.Clamp((int)(ms / BucketMs), 0, Buckets - 1)]++;
                     break;
                 case MessageType.CallReceived:

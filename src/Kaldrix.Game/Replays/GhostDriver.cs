@@ -127,7 +127,10 @@ public sealed class GhostDriver : Behaviour
 
     private void Use(LapRecording ghost)
     {
+        bool sameCar = _ghost is not null && _ghost.Cars[0].Car == ghost.Cars[0].Car;
         _ghost = ghost;
+        // A faster lap of the same car keeps the car already made.
+        if (sameCar && _puppet is not null) return;
         _puppet?.Destroy();
         _puppet = null;
         var control = AIControl.manage;

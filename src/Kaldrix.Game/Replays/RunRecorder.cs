@@ -28,6 +28,17 @@ public sealed class RunRecorder : Behaviour
     private bool _lapClean = true;
     private bool _finished;
     private float _storedBest;
+    private LapRecording? _prepared;
+    private int _nodes = 64;
+    private readonly Stack<CarRecording> _spareLaps = new(LapBuffers);
+    private readonly HashSet<CarRecording> _saving = new();
+    private readonly List<Task> _saves = new();
+
+    /// <summary>Laps longer than this make a buffer grow once; the tracks' laps take about a minute.</summary>
+    private const int ExpectedLapSeconds = 120;
+
+    /// <summary>The lap being driven, the run's best, and one spare while a save is written.</summary>
+    private const int LapBuffers = 3;
     private float? _finishedAt;
     private const float FinishTail = 3f;
 
@@ -42,9 +53,6 @@ public sealed class RunRecorder : Behaviour
 
     /// <summary>True once the run has ended and its replay is complete.</summary>
     public bool Finished => _finished;
-
-    /// <summary>The player's last lap driven through cleanly (the board's candidate), if any.</summary>
-    public LapRecording? LastCleanLap { get; private set; }
 
     /// <summary>The best clean lap of this run, if any.</summary>
     public LapRecording? BestLapOfRun { get; private set; }
@@ -66,9 +74,47 @@ public sealed class RunRecorder : Behaviour
 
     protected override void Awake() => Current = this;
 
+    /// <summary>Makes every buffer of the run while the level loads, so recording allocates nothing mid-race.</summary>
+    protected override void Start()
+    {
+        var control = AIControl.manage;
+        if (control is null || control.gameMode is not (GameMode.Drift or GameMode.Race)) return;
+        int nodes = _nodes = CountNodes(control.firstAINode);
+        int laps = Math.Max(1, control.laps);
+        int runSamples = LapRecording.DefaultSampleRate * (laps * ExpectedLapSeconds + 60);
+        var cars = new List<CarRecording>(control.SpawnedCars.Count);
+        foreach (var controller in control.SpawnedCars)
+        {
+            if (controller is null || controller.IsDestroyed) continue;
+            var recording = new CarRecording(CarNumberOf(controller, control), NameOf(controller, control), runSamples);
+            recording.Checkpoints.Capacity = nodes * (laps + 1) + 8;
+            recording.LapEnds.Capacity = laps + 2;
+            var tracked = new Tracked(controller, controller.GetComponent<AIVehicle>(), recording);
+            _cars.Add(tracked);
+            cars.Add(recording);
+            if (ReferenceEquals(controller, AIControl.CurrentVehicle))
+            {
+                _player = tracked;
+                if (tracked.Tracker is { } tracker) tracker.Respawned += _ => _lapClean = false;
+            }
+        }
+        _prepared = new LapRecording
+        {
+            Kind = RecordingKind.Replay,
+            Scene = control.SceneIndex,
+            Mode = control.gameMode.ToString(),
+            Cars = cars,
+        };
+        if (_player is not null)
+            for (int i = 0; i < LapBuffers; i++) _spareLaps.Push(NewLapBuffer(nodes));
+        _storedBest = StoredBest(control);
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        // A ghost or replay still being written is finished before the level (or the game) goes.
+        foreach (var save in _saves) save.Wait(TimeSpan.FromSeconds(5));
     }
 
     protected override void FixedUpdate()
@@ -103,34 +149,35 @@ public sealed class RunRecorder : Behaviour
 
     private void Begin(AIControl control)
     {
-        _replay = new LapRecording
+        if (_prepared is null) Start();
+        _replay = _prepared;
+        if (_replay is null) return;
+        // The trackers set their first nodes in their own start-up; read them as the race begins.
+        foreach (var car in _cars)
         {
-            Kind = RecordingKind.Replay,
-            Scene = control.SceneIndex,
-            Mode = control.gameMode.ToString(),
-            Cars = new List<CarRecording>(control.SpawnedCars.Count),
-        };
-        foreach (var controller in control.SpawnedCars)
-        {
-            if (controller is null || controller.IsDestroyed) continue;
-            var recording = new CarRecording(CarNumberOf(controller, control), NameOf(controller, control), 4096);
-            var tracked = new Tracked(controller, controller.GetComponent<AIVehicle>(), recording);
-            _cars.Add(tracked);
-            _replay.Cars.Add(recording);
-            if (ReferenceEquals(controller, AIControl.CurrentVehicle))
-            {
-                _player = tracked;
-                if (tracked.Tracker is { } tracker) tracker.Respawned += _ => _lapClean = false;
-            }
+            car.LastNext = car.Tracker?.nextNode2;
+            car.LastLap = car.Tracker?.currentLap ?? 0;
         }
-        _storedBest = StoredBest(control);
         StartLap();
+    }
+
+    private bool IsSaving(CarRecording buffer)
+    {
+        lock (_saving) return _saving.Contains(buffer);
+    }
+
+    private CarRecording NewLapBuffer(int nodes)
+    {
+        var lap = new CarRecording(_player!.Recording.Car, _player.Recording.Name, LapRecording.DefaultSampleRate * ExpectedLapSeconds * 2);
+        lap.Checkpoints.Capacity = nodes + 8;
+        return lap;
     }
 
     private void StartLap()
     {
         if (_player is null) return;
-        _lap = new CarRecording(_player.Recording.Car, _player.Recording.Name, 4096);
+        _lap = _spareLaps.Count > 0 ? _spareLaps.Pop() : NewLapBuffer(_nodes);
+        _lap.Clear();
         _lapClean = true;
         LapClock = 0f;
         _lapNextSample = 0f;
@@ -182,21 +229,41 @@ public sealed class RunRecorder : Behaviour
                 LapTime = LapClock,
                 Cars = [_lap],
             };
-            LastCleanLap = ghost;
-            if (BestLapOfRun is null || ghost.LapTime < BestLapOfRun.LapTime) BestLapOfRun = ghost;
-            if (_storedBest <= 0f || ghost.LapTime < _storedBest)
+            if (BestLapOfRun is null || ghost.LapTime < BestLapOfRun.LapTime)
             {
-                _storedBest = ghost.LapTime;
-                Save(GhostPathFor(ghost.Scene, ghost.Mode), ghost, "ghost");
+                // The run's best lap is kept; the one it beats goes back to the spare buffers.
+                if (BestLapOfRun is { } beaten && !IsSaving(beaten.Cars[0])) _spareLaps.Push(beaten.Cars[0]);
+                BestLapOfRun = ghost;
+                if (_storedBest <= 0f || ghost.LapTime < _storedBest)
+                {
+                    _storedBest = ghost.LapTime;
+                    SaveInBackground(GhostPathFor(ghost.Scene, ghost.Mode), ghost, "ghost");
+                }
+                StartLap();
+                return;
             }
         }
+        _spareLaps.Push(_lap);
         StartLap();
     }
 
     private void Finish()
     {
         _finished = true;
-        if (_replay is not null) Save(ReplayPathFor(_replay.Scene), _replay, "replay");
+        if (_replay is not null) SaveInBackground(ReplayPathFor(_replay.Scene), _replay, "replay");
+    }
+
+    /// <summary>
+    /// Encodes and writes a finished recording off the game's thread, so a lap's end costs no frame; the
+    /// recording is not touched again until its save is done.
+    /// </summary>
+    private void SaveInBackground(string? path, LapRecording recording, string what)
+    {
+        if (path is null) return;
+        var buffers = recording.Cars;
+        lock (_saving) foreach (var car in buffers) _saving.Add(car);
+        var task = Task.Run(() => Save(path, recording, what));
+        _saves.Add(task.ContinueWith(_ => { lock (_saving) foreach (var car in buffers) _saving.Remove(car); }, TaskScheduler.Default));
     }
 
     private static void Save(string? path, LapRecording recording, string what)
@@ -220,6 +287,17 @@ public sealed class RunRecorder : Behaviour
     {
         if (GhostPathFor(control.SceneIndex, control.gameMode.ToString()) is not { } path || !File.Exists(path)) return 0f;
         return RecordingFiles.TryRead(path, RecordingKind.Ghost, out _)?.LapTime ?? 0f;
+    }
+
+    private static int CountNodes(AINode? first)
+    {
+        int n = 0;
+        for (var node = first; node is not null && n < 10_000; node = node.nextNode)
+        {
+            n++;
+            if (ReferenceEquals(node.nextNode, first)) break;
+        }
+        return Math.Max(n, 1);
     }
 
     internal static CarSample SampleOf(CarController car)

@@ -17,7 +17,7 @@ internal sealed record ListedRoom(string Lobby, string Name, int Members, int Ma
 /// never hold rooms of one name in one lobby. The server's thread only reads what the background loop
 /// last fetched; only a claim asks Redis while the server waits.
 /// </summary>
-internal sealed class RoomRegistry : IDisposable
+internal sealed class RoomRegistry : IRoomDirectory
 {
     private static readonly TimeSpan Every = TimeSpan.FromMilliseconds(500);
     private const int RecordLifeMs = 2500;
@@ -67,6 +67,9 @@ internal sealed class RoomRegistry : IDisposable
             if (room.Name == name) return room.Holder;
         return null;
     }
+
+    /// <summary>A new room stays here while this server has a slot; then it goes to the live server with most spare.</summary>
+    public IPEndPoint? PlaceNewRoom(int spare) => spare > 0 ? null : WithSpareRoom();
 
     /// <summary>Another live server with a spare room slot, the one with most; null when none has one.</summary>
     public IPEndPoint? WithSpareRoom() =>

@@ -22,7 +22,7 @@ public sealed partial class RoomServer
         else if (name is null || maxPlayers < RoomLimits.MinPlayers || maxPlayers > _options.MaxPlayersPerRoom)
             refusal = RoomErrorCode.InvalidRequest;
         else if (rooms.Keys.Any(taken => RoomNames.SameName(taken, name))) refusal = RoomErrorCode.RoomNameTaken;
-        else if (_roomCount >= _options.MaxRooms && Redirected(session, null)) return;
+        else if (Redirected(session, null)) return;
         else if (_roomCount >= _options.MaxRooms) refusal = RoomErrorCode.ServerFull;
         else if (!ClaimName(session.Lobby, name)) refusal = RoomErrorCode.RoomNameTaken;
         if (refusal is { } code)

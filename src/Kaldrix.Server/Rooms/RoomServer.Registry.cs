@@ -10,7 +10,7 @@ public sealed partial class RoomServer
     private int _seenRegistryVersion;
 
     /// <summary>Hands this server's rooms to the registry twice a second and relists the lobbies when the others' rooms change.</summary>
-    private void ShareWithRegistry(RoomRegistry registry)
+    private void ShareWithRegistry(IRoomDirectory registry)
     {
         if (Now >= _nextPublish)
         {
@@ -31,13 +31,15 @@ public sealed partial class RoomServer
     }
 
     /// <summary>
-    /// Sends the player to the server that holds the room (join) or has room for it (create, when this one
-    /// is full); false when there is none and the request is answered here.
+    /// Sends the player to the server that holds the room (join) or that the directory gives the new room
+    /// to (create); false when the request is answered here.
     /// </summary>
     private bool Redirected(RoomSession session, string? roomName)
     {
         if (_options.Registry is not { } registry) return false;
-        IPEndPoint? target = roomName is null ? registry.WithSpareRoom() : registry.Holder(session.Lobby, roomName);
+        IPEndPoint? target = roomName is null
+            ? registry.PlaceNewRoom(Math.Max(0, _options.MaxRooms - _roomCount))
+            : registry.Holder(session.Lobby, roomName);
         if (target is null) return false;
         Send(session.Peer, _writer.Begin(MessageType.Redirect).String(target.Address.ToString()).UShort(target.Port));
         return true;

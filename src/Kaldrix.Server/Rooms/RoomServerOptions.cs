@@ -65,8 +65,17 @@ public sealed class RoomServerOptions
     public Action<string>? Log { get; set; }
 
     /// <summary>
-    /// Rooms shared with the other room servers on one Redis (rooms --redis); null for a server on its own.
-    /// The server disposes it when it stops.
+    /// Rooms shared with the other room servers: the other shards of this process, or the servers on one
+    /// Redis (rooms --redis); null for a server on its own. The server disposes it when it stops.
     /// </summary>
-    internal RoomRegistry? Registry { get; set; }
+    internal IRoomDirectory? Registry { get; set; }
+
+    /// <summary>A copy for another server of the same settings (the directory is not shared: each server has its own).</summary>
+    internal RoomServerOptions Copy(int port)
+    {
+        var copy = (RoomServerOptions)MemberwiseClone();
+        copy.Port = port;
+        copy.Registry = null;
+        return copy;
+    }
 }

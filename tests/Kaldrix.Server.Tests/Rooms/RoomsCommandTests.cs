@@ -17,6 +17,18 @@ public sealed class RoomsCommandTests
     }
 
     [Theory]
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { "--shards", "5" }, 5)]
+    [InlineData(new[] { "--redis", "cache:6379" }, 1)]
+    [InlineData(new[] { "--redis", "cache:6379", "--shards", "2" }, 2)]
+    public void Shards_follow_the_cores_unless_asked_or_shared_through_redis(string[] args, int expected)
+    {
+        var (_, _, error) = RoomsCommand.Parse(args, Env(), out _, out int shards, out _);
+        Assert.Null(error);
+        Assert.Equal(expected == 0 ? RoomShards.DefaultCount : expected, shards);
+    }
+
+    [Theory]
     [InlineData(new[] { "--bind", "0.0.0.0:6000" }, "0.0.0.0", 6000, 4, 1200, 4800, 32)]
     [InlineData(new[] { "--max-players", "3", "--max-rooms", "10" }, "127.0.0.1", 5056, 3, 10, 4800, 32)]
     [InlineData(new[] { "--max-connections", "9000", "--max-per-address", "5000" }, "127.0.0.1", 5056, 4, 1200, 9000, 5000)]
@@ -40,7 +52,10 @@ public sealed class RoomsCommandTests
     [InlineData("--max-per-address", "many")]
     [InlineData("--regions", ",")]
     [InlineData("--key", "secret")]
-    [InlineData("--advertise", "10.0.0.5:5056")]
+    [InlineData("--advertise", "10.0.0.5")]
+    [InlineData("--redis-prefix", "other:")]
+    [InlineData("--shards", "0")]
+    [InlineData("--shards", "many")]
     [InlineData("--redis", "--bind")]
     public void Bad_values_and_a_key_on_the_command_line_are_refused(string option, string value)
     {
