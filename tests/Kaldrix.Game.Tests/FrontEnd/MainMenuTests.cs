@@ -298,16 +298,20 @@ public class MainMenuTests
         Assert.Equal(1, Preferences.Game.GetInt(PrefKeys.Language));
     }
 
-    [Fact]
-    public void A_live_switch_to_persian_mirrors_the_top_bar_and_switching_back_restores_it()
+    [Theory]
+    [InlineData("TopBar/ProfileName")]
+    [InlineData("CustomizePanel/Categories")]
+    public void A_live_switch_to_persian_mirrors_the_screen_and_switching_back_restores_it(string path)
     {
         var (game, menu, _) = OpenMenu();
         using var __ = game;
         var lang = menu.GetComponent<ChangeLanguage>()!;
         lang.Current(PrefKeys.LanguageEnglish);
         game.Host.StepFrames(2);
-        var name = menu.menuGUI.profileName!;
-        var rect = name.GetComponent<Kaldrix.Engine.UI.RectTransform>()!;
+        var shown = menu.menuGUI.profileName!.Transform.Parent!.Parent!.Find(path)!;
+        var rect = shown.GameObject.GetComponent<Kaldrix.Engine.UI.RectTransform>()!;
+        // The top bar's labels also turn their text to the reading side; panels without text only move.
+        var name = shown.GameObject.GetComponent<Kaldrix.Engine.UI.Text>() ?? menu.menuGUI.profileName!;
         var (anchor, position, alignment) = (rect.AnchorMin, rect.AnchoredPosition, name.Alignment);
 
         lang.Current(PrefKeys.LanguagePersian);
