@@ -14,12 +14,14 @@ public sealed class SlideOwnershipTests
     [Theory]
     [InlineData(65f, 0.4f, 1f)]
     [InlineData(80f, 0.2f, 0.5f)]
+    // The lazy one: a short tap and a lift, where the car used to coast sideways to a crawl.
+    [InlineData(80f, 0.2f, 0f)]
     [InlineData(95f, 0.4f, 0f)]
     public void Hands_off_after_a_tap_the_slide_dies_or_spins_within_a_few_seconds(float speed, float hand, float gas)
     {
         var o = Run(new ProbeDriver(speed, hand, gas > 0f ? ProbeStrategy.HandsOffGas : ProbeStrategy.HandsOffLift, 0f, gas));
         Assert.True(o.Spun || o.Straightened, $"still sliding after {FeelProbe.DriveSeconds} s");
-        Assert.True(o.SlideSeconds < 4f, $"slid {o.SlideSeconds:F1} s on its own");
+        Assert.True(o.SlideSeconds <= 3f, $"slid {o.SlideSeconds:F1} s on its own");
     }
 
     [Fact]

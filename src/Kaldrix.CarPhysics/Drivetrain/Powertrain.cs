@@ -20,6 +20,9 @@ public sealed class Powertrain
     /// <summary>Share of the RPM range a slipping clutch holds the engine at under full throttle.</summary>
     public const float LaunchFraction = 0.5f;
 
+    /// <summary>Engine drag at the limiter with the throttle shut, as a share of the engine's torque.</summary>
+    public const float EngineBrakeShare = 0.3f;
+
     /// <summary>Slip ratio below which the driven wheels count as gripping for the up-shift at the limiter.</summary>
     public const float GrippingSlip = 0.15f;
 
@@ -151,7 +154,15 @@ public sealed class Powertrain
         float follow = Mathf.Clamp01(dt / MathF.Max(ClutchInertia, 0.01f));
         EngineRPM = Mathf.Clamp(EngineRPM + (target - EngineRPM) * follow, MinEngineRPM, MaxEngineRPM * 1.02f);
 
-        if (engagement <= 0f || throttle <= 0f) return 0f;
+        if (engagement <= 0f) return 0f;
+        if (throttle <= 0f)
+        {
+            // Off the throttle a turning engine drags the driven wheels, more the higher it revs: a lift
+            // in a slide loads the rear tyres and the car tucks in or spins rather than coasting sideways.
+            if (Reverse) return 0f;
+            float revs = Mathf.Clamp01((EngineRPM - MinEngineRPM) / MathF.Max(MaxEngineRPM - MinEngineRPM, 1f));
+            return -EngineBrakeShare * EngineTorque * DrivenWheels * (ratio / Ratio(0)) * engagement * revs;
+        }
         if (EngineRPM >= MaxEngineRPM && wheelRpm >= MaxEngineRPM) return 0f; // rev limiter
 
         float speedKmh = forwardSpeed * 3.6f;

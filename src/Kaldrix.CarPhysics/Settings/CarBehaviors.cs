@@ -69,7 +69,7 @@ public static class CarBehaviors
         CounterSteer = 0.3f,
         MaxCounterSteer = 15f,
         SlideSteerAuthority = 1f,
-        AngularDamping = 0.4f,
+        AngularDamping = 0.35f,
         HighSlipYawDamping = 1.5f,
         HighSlipAngle = 55f,
         ABS = true,

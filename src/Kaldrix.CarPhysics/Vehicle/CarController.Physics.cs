@@ -152,6 +152,7 @@ public sealed partial class CarController
         foreach (var w in allWheels)
         {
             w.steerAngle = w.canSteer ? _steerAngle : 0f;
+            w.compoundGrip = w.canPower ? drivenTyreGrip : 1f;
             CastSuspension(w, body, up, dt);
             if (w.isGrounded) grounded++;
         }
@@ -282,17 +283,23 @@ public sealed partial class CarController
     {
         // Pulling away, every preset keeps the wheelspin in check: a tyre spinning at the limiter from
         // rest only digs in (on grass it leaves the car stuck), and the slide is not yet the driver's.
-        float launch = Mathf.Clamp01(1f - speed / LaunchHelpSpeed);
+        // The help is whole for the first half of that speed, so that a car on grass or sand can cut its
+        // torque as far as the loose ground needs, and fades out by the end of it.
+        float launch = Mathf.Clamp01(2f * (1f - speed / LaunchHelpSpeed));
         float help = MathF.Max(behavior.TractionHelp, launch);
         if (help <= 0f)
         {
             _tractionFactor = 1f;
             return;
         }
-        bool spinning = maxDrivenSlip > behavior.Longitudinal.PeakSlip * 1.3f;
-        _tractionFactor = spinning
-            ? Mathf.MoveTowards(_tractionFactor, 1f - 0.9f * help, 8f * dt)
-            : Mathf.MoveTowards(_tractionFactor, 1f, 3f * dt);
+        // Hold the driven tyres just past their peak, where the slip curve is flat: the cut grows with
+        // how far the slip overshoots, so the limiter settles on the grip instead of pumping the torque.
+        float peak = behavior.Longitudinal.PeakSlip;
+        float over = (maxDrivenSlip - peak * 1.15f) / (peak * 0.5f);
+        if (over > 0f)
+            _tractionFactor = Mathf.MoveTowards(_tractionFactor, 1f - 0.9f * help, 8f * MathF.Min(over, 1f) * dt);
+        else
+            _tractionFactor = Mathf.MoveTowards(_tractionFactor, 1f, 3f * dt);
     }
 
     /// <summary>Speed (km/h) up to which pulling away gets traction help whatever the preset.</summary>

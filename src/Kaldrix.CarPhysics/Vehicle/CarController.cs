@@ -73,6 +73,9 @@ public sealed partial class CarController : Behaviour
     /// <summary>The car's brake torque as built, before brake upgrades.</summary>
     public float stockBrakeTorque = 2000f;
 
+    /// <summary>Grip factor of the driven wheels' tyres (1 stock): a speed upgrade fits a softer compound there, so the extra power reaches the road.</summary>
+    public float drivenTyreGrip = 1f;
+
     /// <summary>Handbrake torque on each rear wheel, N·m.</summary>
     public float handbrakeTorque = 5000f;
 

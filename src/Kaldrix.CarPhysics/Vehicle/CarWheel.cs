@@ -37,8 +37,11 @@ public sealed class CarWheel : Behaviour
     /// <summary>The car's own tyres: their grip against the handling preset's curves (1 is the preset's own tyre).</summary>
     public float tyreGrip = 1f;
 
+    /// <summary>Extra grip of an upgraded compound (1 on stock tyres); the car sets it on its driven wheels.</summary>
+    public float compoundGrip = 1f;
+
     /// <summary>Grip factor the tyre has now: its own grip on the surface under it.</summary>
-    public float Grip => surfaceGrip * tyreGrip;
+    public float Grip => surfaceGrip * tyreGrip * compoundGrip;
 
     /// <summary>Rolling-resistance coefficient of the tyre on its surface (road by default; grass and sand drag far more).</summary>
     public float surfaceRolling = RoadRollingResistance;

@@ -2,7 +2,7 @@ namespace Kaldrix.Content.Models;
 
 /// <summary>
 /// A ground or wall surface: the tag its collider carries and the physics material it gets. Penalty
-/// surfaces carry the tags "Grass" or "Sand" the car's wheel hook looks for.
+/// surfaces carry the tags "Grass", "Sand" or "Snow" the car's wheel hook looks for; "Ice" is road with little grip.
 /// </summary>
 public sealed record SurfaceInfo(string Name, string Tag, float Friction, float Bounciness)
 {
@@ -21,8 +21,11 @@ public sealed record SurfaceInfo(string Name, string Tag, float Friction, float 
     public static readonly SurfaceInfo Grass = new("Grass", "Grass", 0.6f, 0f);
     public static readonly SurfaceInfo Sand = new("Sand", "Sand", 0.45f, 0f);
 
-    /// <summary>Snow is loose like sand, so it shares the "Sand" tag and stops drift scoring.</summary>
-    public static readonly SurfaceInfo Snow = new("Snow", "Sand", 0.35f, 0f);
+    /// <summary>Loose snow off the road: it grips less than sand and, like it, counts as off the road.</summary>
+    public static readonly SurfaceInfo Snow = new("Snow", "Snow", 0.35f, 0f);
+
+    /// <summary>Frozen stretches of road on the snow track: part of the road, with very little grip.</summary>
+    public static readonly SurfaceInfo Ice = new("Ice", "Ice", 0.15f, 0f);
 
     public static readonly SurfaceInfo Barrier = new("Barrier", "Untagged", 0.3f, 0.15f);
     public static readonly SurfaceInfo Scenery = new("Scenery", "Untagged", 0.5f, 0.05f);

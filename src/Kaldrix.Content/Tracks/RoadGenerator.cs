@@ -44,11 +44,17 @@ public sealed class RoadGenerator
 
     private float V(int i, float metres) => i * _l.Step / metres;
 
-    public MeshData Road()
+    /// <summary>Number of road segments round the lap, and the length of one in metres.</summary>
+    public int Segments => Count;
+    public float SegmentLength => _l.Step * Stride;
+
+    /// <summary>The road surface; with <paramref name="keep"/>, only the segments it picks (by index round the lap).</summary>
+    public MeshData Road(Func<int, bool>? keep = null, string name = "Road")
     {
-        var b = new ShapeBuilder("Road");
+        var b = new ShapeBuilder(name);
         for (int k = 0; k < Count; k++)
         {
+            if (keep is not null && !keep(k)) continue;
             int i = Index(k), j = Index(k + 1);
             float v0 = V(i, 16f), v1 = k + 1 == Count ? V(_l.Count, 16f) : V(j, 16f);
             var l0 = Offset(i, -1, _half); var l1 = Offset(j, -1, _half);

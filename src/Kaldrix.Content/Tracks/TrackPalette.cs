@@ -63,6 +63,9 @@ public sealed class TrackPalette
     public MaterialSpec Snow { get; }
     public MaterialSpec Water { get; }
     public MaterialSpec Ice { get; }
+
+    /// <summary>Frozen stretches of road: pale, glassy grey-blue over the asphalt.</summary>
+    public MaterialSpec RoadIce { get; } = MaterialSpec.Lit("RoadIce", new Color(0.72f, 0.8f, 0.88f, 1f));
     public MaterialSpec Checker { get; }
     public MaterialSpec Sky { get; }
     public MaterialSpec Foliage { get; }

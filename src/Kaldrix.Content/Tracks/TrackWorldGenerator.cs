@@ -45,12 +45,41 @@ public sealed class TrackWorldGenerator
     public ModelNode Road()
     {
         var node = new ModelNode("Road") { Tag = SurfaceInfo.Road.Tag };
-        var mesh = _road.Road();
+        Func<int, bool>? dry = Snowy ? k => !IsIcy(k) : null;
+        var mesh = _road.Road(dry);
         node.WithMesh(mesh, Palette.Road);
         node.Surface = new StaticSurface { Mesh = mesh, Surface = SurfaceInfo.Road };
+        if (Snowy)
+        {
+            var iceMesh = _road.Road(IsIcy, "RoadIce");
+            var ice = node.Child("Ice");
+            ice.Tag = SurfaceInfo.Ice.Tag;
+            ice.WithMesh(iceMesh, Palette.RoadIce);
+            ice.Surface = new StaticSurface { Mesh = iceMesh, Surface = SurfaceInfo.Ice };
+        }
         var (skirts, pillars) = _road.Deck(Ground);
         node.Child("Deck").WithMesh(skirts, Palette.Concrete).WithMesh(pillars, Palette.Concrete);
         return node;
+    }
+
+    /// <summary>Length of a frozen stretch of road on a snow track, and the road between two of them, metres.</summary>
+    public const float IcePatchLength = 30f, IcePatchSpacing = 400f;
+
+    /// <summary>Road kept dry either side of the grid and of each drift start, metres.</summary>
+    private const float DryAroundStarts = 40f;
+
+    /// <summary>
+    /// True where road segment <paramref name="k"/> lies on a frozen stretch: one every
+    /// <see cref="IcePatchSpacing"/> metres after the first, never on the grid or under a drift start,
+    /// so no car is put down on ice.
+    /// </summary>
+    public bool IsIcy(int k)
+    {
+        float s = k * _road.SegmentLength;
+        if (s < IcePatchSpacing * 0.5f || s > _plan.Layout.Length - DryAroundStarts) return false;
+        foreach (var d in _plan.Info.DriftStarts)
+            if (MathF.Abs(s - d.At) < DryAroundStarts) return false;
+        return (s - IcePatchSpacing * 0.5f) % IcePatchSpacing < IcePatchLength;
     }
 
     public ModelNode Roadside()
@@ -112,7 +141,10 @@ public sealed class TrackWorldGenerator
                 b.Tri(p00, p01, p11);
                 b.Tri(p00, p11, p10);
             }
-        var node = new ModelNode("Terrain") { Tag = _plan.Info.Runoff == RunoffSurface.Grass ? "Grass" : "Sand" };
+        var node = new ModelNode("Terrain")
+        {
+            Tag = _plan.Info.Runoff switch { RunoffSurface.Grass => SurfaceInfo.Grass.Tag, RunoffSurface.Snow => SurfaceInfo.Snow.Tag, _ => SurfaceInfo.Sand.Tag },
+        };
         node.WithMesh(b.Build(), Palette.Ground);
 
         // Water: the sea at the docks, lakes and rivers.

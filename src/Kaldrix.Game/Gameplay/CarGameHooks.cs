@@ -90,7 +90,7 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         {
             ref readonly var hit = ref wheels[i].hit;
             if (hit.point == Vector3.Zero || hit.collider is not { } ground) continue;
-            ui.carPenalty = ground.CompareTag(GrassTag) || ground.CompareTag(SandTag);
+            ui.carPenalty = SurfaceGrip.IsOffRoad(ground);
         }
         float slip = car.RearRightWheel is { } rear ? rear.hit.sidewaysSlip : 0f;
         if (_body is { } body) DriftAssist.Step(car, body, slip, Mode);

@@ -5,8 +5,7 @@ namespace Kaldrix.Game.Gameplay;
 
 /// <summary>
 /// What the ground under a tyre does to it: grip factor and rolling drag by the ground's tag (the tracks
-/// tag their run-off "Grass" and "Sand", and the snow track's loose snow carries "Sand" too; "Snow" and
-/// "Ice" are for packed snow and frozen patches on the road). Leaving the road costs grip and speed, not
+/// tag their run-off "Grass", "Sand" or "Snow", and the snow track's frozen stretches of road "Ice"). Leaving the road costs grip and speed, not
 /// so much that a car sinks in and cannot drive out.
 /// </summary>
 public static class SurfaceGrip

@@ -66,7 +66,7 @@ public class TrackSceneTests
     {
         var (_, track) = Build(scene);
         var runoff = track.GameObject.Transform.FindDeep("Runoff")!.GameObject;
-        Assert.Contains(runoff.Tag, new[] { "Grass", "Sand" });
+        Assert.Equal(track.Plan.Info.Runoff.ToString(), runoff.Tag);
         var collider = runoff.GetComponent<MeshCollider>()!;
         Assert.True(collider.TriangleCount > 100);
         var road = track.GameObject.Transform.Find("Road")!.GameObject.GetComponent<MeshCollider>()!;
@@ -79,6 +79,34 @@ public class TrackSceneTests
         var (p, _, r) = plan.Layout.At(plan.Layout.Length / 2f + 0.37f);
         Assert.True(Physics.Raycast(p + r * lateral + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 6f));
         Assert.Equal(runoff.Tag, hit.Collider.GameObject.Tag);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void The_snow_track_has_frozen_stretches_of_road_and_the_others_none(int scene)
+    {
+        var (_, track) = Build(scene);
+        var ice = track.GameObject.Transform.FindDeep("Ice");
+        if (track.Plan.Info.Theme != Kaldrix.Content.Data.TrackTheme.Snow)
+        {
+            Assert.True(ice is null || ice.GameObject.Tag != SurfaceInfo.Ice.Tag, $"scene {scene} has road ice");
+            return;
+        }
+        Assert.Equal(SurfaceInfo.Ice.Tag, ice!.GameObject.Tag);
+        var collider = ice.GameObject.GetComponent<MeshCollider>()!;
+        var road = track.GameObject.Transform.Find("Road")!.GameObject.GetComponent<MeshCollider>()!;
+        Assert.True(collider.Material!.DynamicFriction < road.Material!.DynamicFriction);
+        // Down the middle of the lap: a few frozen stretches, most of the road dry.
+        var plan = track.Plan;
+        int icy = 0, probes = 0;
+        for (float at = 0.37f; at < plan.Layout.Length; at += 5f, probes++)
+        {
+            var (p, _, r) = plan.Layout.At(at);
+            Assert.True(Physics.Raycast(p + r * 1.13f + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 6f));
+            if (hit.Collider.GameObject.CompareTag(SurfaceInfo.Ice.Tag)) icy++;
+        }
+        Assert.InRange(icy, 5, probes / 8);
     }
 
     [Fact]
