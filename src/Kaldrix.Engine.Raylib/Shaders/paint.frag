@@ -47,7 +47,13 @@ void main()
     vec3 mirror = rs.rgb * mix(vec3(1.0), base.rgb * 1.3, metal * 0.75);
     float amount = clamp(reflectionStrength * (0.4 + 0.6 * fresnel), 0.0, 1.0);
     amount = mix(amount, max(amount, 0.85), metal) * gloss;
+    // Chrome (full metal only; metallic paint stays as it is) is a near-perfect mirror: its reflection
+    // keeps the paint's tint but with harder contrast, and the sun shows as a small, hot glint.
+    float chrome = smoothstep(0.8, 1.0, metal) * gloss;
+    mirror = mix(mirror, pow(mirror, vec3(1.25)) * 1.35, chrome);
+    amount = mix(amount, 0.92, chrome);
     c = mix(c, mirror, amount);
+    c += vec3(1.0, 0.95, 0.85) * pow(max(dot(r, sunDir), 0.0), 300.0) * 2.5 * chrome;
     // Rim light: the surroundings behind the silhouette light its edges, softly on matte.
     vec3 edge = texture(texture2, latLong(n)).rgb;
     c += edge * pow(1.0 - facing, 4.0) * (0.2 + 0.45 * gloss);

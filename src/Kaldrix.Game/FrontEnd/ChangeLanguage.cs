@@ -14,6 +14,11 @@ public sealed class ChangeLanguage : Behaviour
     /// <summary>Text objects of the Persian interface.</summary>
     public List<GameObject> PersianTexts { get; } = new();
 
+    /// <summary>Panels whose children swap sides while a right-to-left language is shown.</summary>
+    public List<Transform> RightToLeftPanels { get; } = new();
+
+    private bool _mirrored;
+
     /// <summary>The language shown.</summary>
     public Language currentlanguage { get; private set; } = Language.Persian;
 
@@ -32,5 +37,10 @@ public sealed class ChangeLanguage : Behaviour
         LocalizedText.Current = lang;
         foreach (var o in PersianTexts) o.SetActive(lang == Language.Persian);
         foreach (var o in EnglishTexts) o.SetActive(lang == Language.English);
+        // Mirroring twice restores the built layout, so a live switch flips the panels exactly once.
+        bool rtl = lang == Language.Persian;
+        if (rtl == _mirrored) return;
+        _mirrored = rtl;
+        foreach (var panel in RightToLeftPanels) RightToLeftLayout.MirrorChildren(panel);
     }
 }

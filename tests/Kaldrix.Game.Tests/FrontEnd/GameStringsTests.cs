@@ -7,6 +7,8 @@ public class GameStringsTests
     [Theory]
     [InlineData("PAUSED", "توقف")]
     [InlineData("Saltmere Docks", "اسکله سالتمیر")]
+    [InlineData("KM/H", "کیلومتر/ساعت")]
+    [InlineData("RPM x1000", "دور × ۱۰۰۰")]
     public void A_known_text_becomes_its_shaped_persian(string english, string persian) =>
         Assert.Equal(PersianText.ToDisplay(persian), GameStrings.ToPersian(english));
 
@@ -16,6 +18,15 @@ public class GameStringsTests
     [InlineData("SCORE : 250", "250", "امتیاز :")]
     public void A_caption_and_its_value_keep_the_value_and_put_the_caption_on_the_reading_side(string english, string value, string caption) =>
         Assert.Equal(value + "   " + PersianText.ToDisplay(caption), GameStrings.ToPersian(english));
+
+    [Fact]
+    public void The_shop_back_arrow_points_back_on_the_reading_side()
+    {
+        string shown = GameStrings.ToPersian("<  BACK")!;
+        Assert.Equal('>', shown[^1]);
+        Assert.DoesNotContain('<', shown);
+        Assert.Contains(PersianText.ToDisplay("بازگشت"), shown);
+    }
 
     [Theory]
     [InlineData("")]

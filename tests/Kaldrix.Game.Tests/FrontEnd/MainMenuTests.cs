@@ -297,4 +297,36 @@ public class MainMenuTests
         lang.Current(3);
         Assert.Equal(1, Preferences.Game.GetInt(PrefKeys.Language));
     }
+
+    [Theory]
+    [InlineData("TopBar/ProfileName")]
+    [InlineData("CustomizePanel/Categories")]
+    public void A_live_switch_to_persian_mirrors_the_screen_and_switching_back_restores_it(string path)
+    {
+        var (game, menu, _) = OpenMenu();
+        using var __ = game;
+        var lang = menu.GetComponent<ChangeLanguage>()!;
+        lang.Current(PrefKeys.LanguageEnglish);
+        game.Host.StepFrames(2);
+        var shown = menu.menuGUI.profileName!.Transform.Parent!.Parent!.Find(path)!;
+        var rect = shown.GameObject.GetComponent<Kaldrix.Engine.UI.RectTransform>()!;
+        // The top bar's labels also turn their text to the reading side; panels without text only move.
+        var name = shown.GameObject.GetComponent<Kaldrix.Engine.UI.Text>() ?? menu.menuGUI.profileName!;
+        var (anchor, position, alignment) = (rect.AnchorMin, rect.AnchoredPosition, name.Alignment);
+
+        lang.Current(PrefKeys.LanguagePersian);
+        game.Host.StepFrames(2);
+        Assert.Equal(1f - anchor.X, rect.AnchorMin.X);
+        Assert.Equal(-position.X, rect.AnchoredPosition.X);
+        Assert.Equal(Kaldrix.Game.FrontEnd.Text.RightToLeftLayout.Mirrored(alignment), name.Alignment);
+
+        // Choosing the shown language again must not flip it back.
+        lang.Current(PrefKeys.LanguagePersian);
+        game.Host.StepFrames(2);
+        Assert.Equal(-position.X, rect.AnchoredPosition.X);
+
+        lang.Current(PrefKeys.LanguageEnglish);
+        game.Host.StepFrames(2);
+        Assert.Equal((anchor, position, alignment), (rect.AnchorMin, rect.AnchoredPosition, name.Alignment));
+    }
 }

@@ -70,6 +70,29 @@ public class MenuShopTests
         Assert.All(shop.garageMesh, r => Assert.True(r.Enabled));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_smoke_preview_switch_is_cleared_when_its_preview_ends(bool closeTheShop)
+    {
+        using var temp = new TempDir();
+        var (game, menu, _) = OpenMenuOn(temp.Path);
+        using var _g = game;
+        menu.ShopButton();
+        game.Host.StepFrames(3);
+        var shop = menu.shop!;
+        Open(game, shop, Customize.SmokeColor);
+        var preview = shop.CustomizeUI.SmokePreview!;
+        preview.IsOn = true;
+        Assert.True(shop.priviewSmoke);
+
+        if (closeTheShop) menu.CloseCustomize();
+        else Open(game, shop, Customize.BodyColor);
+        game.Host.StepFrames(2);
+        Assert.False(shop.priviewSmoke);
+        Assert.False(preview.IsOn);
+    }
+
     [Fact]
     public void The_shop_offers_every_part_of_the_shared_lists_and_the_whole_default_plate()
     {

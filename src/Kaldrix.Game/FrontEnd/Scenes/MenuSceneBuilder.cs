@@ -109,9 +109,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         BuildFade(menu, root);
         BuildLoading(menu, language, root);
 
-        language.Show(StartLanguage ?? LocalizedText.Stored());
         // Right to left, the top bar reads from the right: coins and stars on the left, the name on the right.
-        if (language.currentlanguage == Language.Persian && root.Find("TopBar") is { } topBar) RightToLeftLayout.MirrorChildren(topBar);
+        if (root.Find("TopBar") is { } topBar) language.RightToLeftPanels.Add(topBar);
+        language.Show(StartLanguage ?? LocalizedText.Stored());
         // Texts the menu writes itself (map names, times, the level title) follow the language too.
         LocalizedText.All(canvas.GameObject);
         yield return 1f;

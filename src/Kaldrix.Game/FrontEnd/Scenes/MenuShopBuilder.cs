@@ -29,6 +29,8 @@ internal static class MenuShopBuilder
         // Bottom centre, under the car: clear of the category list on the left and the page on the right.
         UiKit.Button(panel.Transform, "Done", Text.MenuText.Back, language, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240f, 80f), menu.CloseCustomize, null, 26f);
         panel.SetActive(false);
+        // Right to left, the category list takes the right side and the open page the left.
+        language.RightToLeftPanels.Add(panel.Transform);
         menu.menuPanels.CustomizePanel = panel;
         shop.MenuGUI.VehicleNumber = menu.menuGUI.VehicleNumber;
         (shop.MenuGUI.VehicleSpeed, shop.MenuGUI.VehicleBraking, shop.MenuGUI.VehicleNitro) = (menu.menuGUI.VehicleSpeed, menu.menuGUI.VehicleBraking, menu.menuGUI.VehicleNitro);

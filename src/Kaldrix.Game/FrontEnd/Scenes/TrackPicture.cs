@@ -7,7 +7,8 @@ namespace Kaldrix.Game.FrontEnd.Scenes;
 /// <summary>
 /// A map's own picture, painted from its track: the road's centre line seen from above in the track's
 /// ground, run-off and kerb colours, with the start line and the landmarks. Each picture is painted once
-/// per run and size and shared by every card and screen that shows it.
+/// per size and shared by every card and screen that shows it; with a data folder it is kept on disk and
+/// read back on later runs, until the track changes.
 /// </summary>
 public static class TrackPicture
 {
@@ -20,10 +21,31 @@ public static class TrackPicture
         lock (CacheLock)
         {
             if (Cache.TryGetValue((track.Id, width, height), out var cached)) return cached;
-            var picture = Paint(track, width, height);
+            var picture = Load(TrackPictureFiles.Folder, track, width, height, out _);
             Cache[(track.Id, width, height)] = picture;
             return picture;
         }
+    }
+
+    /// <summary>
+    /// The picture from <paramref name="folder"/> when one painted from this track at this size is there
+    /// (<paramref name="fromDisk"/> true); otherwise freshly painted and written there.
+    /// </summary>
+    public static Texture2D Load(string? folder, TrackInfo track, int width, int height, out bool fromDisk)
+    {
+        fromDisk = false;
+        if (folder is null) return Paint(track, width, height);
+        string path = TrackPictureFiles.PathFor(folder, track, width, height);
+        string key = TrackPictureFiles.Key(track, width, height);
+        if (TrackPictureFiles.TryRead(path, key, width, height, track.Id + " Picture") is { } kept)
+        {
+            fromDisk = true;
+            return kept;
+        }
+        var picture = Paint(track, width, height);
+        // A cache that cannot be written only costs the next run a repaint.
+        TrackPictureFiles.TryWrite(path, key, picture);
+        return picture;
     }
 
     private static Texture2D Paint(TrackInfo track, int width, int height)

@@ -47,6 +47,10 @@ public static class GameStrings
         ["GLOSS"] = "براق", ["MATTE"] = "مات", ["SATIN"] = "ساتن", ["METALLIC"] = "متالیک", ["PEARL"] = "صدفی",
         ["CANDY"] = "آبنباتی", ["CHROME"] = "کروم", ["FLAKE"] = "اکلیلی", ["HOLD TO REV"] = "برای گاز نگه دارید",
         ["BUY"] = "خرید", ["BOUGHT"] = "خریداری شده", ["APPLY"] = "اعمال",
+        // The arrow leads the caption; right to left it is mirrored, so it sits on the right and points right.
+        ["<  BACK"] = "<  بازگشت",
+        // The dials' units.
+        ["KM/H"] = "کیلومتر/ساعت", ["RPM x1000"] = "دور × ۱۰۰۰",
         [KeyHints] = "رانندگی: W A S D یا جهت‌ها    ترمز دستی: SPACE    نیترو: N    دود: SHIFT    دوربین: C    توقف: ESC",
     };
 

@@ -62,6 +62,9 @@ public sealed class LocalizedText : Behaviour
         if (_text.Alignment != alignment) _text.Alignment = alignment;
     }
 
+    /// <summary>Takes <paramref name="alignment"/> as the label's own (a layout that was mirrored after it was built).</summary>
+    public void Realign(Engine.UI.TextAnchor alignment) => _alignment = alignment;
+
     private static Engine.UI.TextAnchor Mirror(Engine.UI.TextAnchor a) => a switch
     {
         Engine.UI.TextAnchor.UpperLeft => Engine.UI.TextAnchor.UpperRight,

@@ -17,7 +17,12 @@ public static class RightToLeftLayout
         {
             if (child.GameObject.GetComponent<RectTransform>() is not { } rect) continue;
             Mirror(rect);
-            if (child.GameObject.GetComponent<Engine.UI.Text>() is { } text) text.Alignment = Mirrored(text.Alignment);
+            if (child.GameObject.GetComponent<Engine.UI.Text>() is { } text)
+            {
+                text.Alignment = Mirrored(text.Alignment);
+                // A localized label keeps the alignment it was built with; it must keep the mirrored one now.
+                text.GetComponent<LocalizedText>()?.Realign(text.Alignment);
+            }
         }
     }
 

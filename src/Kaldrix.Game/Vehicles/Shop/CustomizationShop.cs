@@ -94,6 +94,8 @@ public sealed partial class CustomizationShop : Behaviour
         if (priviewSmoke)
         {
             priviewSmoke = false;
+            // The switch shows whether the preview runs, so it is cleared with it.
+            CustomizeUI.SmokePreview?.SetIsOnWithoutNotify(false);
             if (currentCarP is { } car) car.SetSmokeColor(PickerColor(CustomizeUI.SmokeColorPicker, InitialSmokeColor), CustomizeUI.SmokeColorRandom?.IsOn ?? false, false);
         }
         GasPedal(0f);
@@ -193,6 +195,7 @@ public sealed partial class CustomizationShop : Behaviour
     /// <summary>Leaves any category: the room, lights and camera return to the garage's.</summary>
     public void Close()
     {
+        if (carCustomize != Customize.Outside) EndPreviews();
         carCustomize = Customize.Outside;
         OutsideFrame();
     }

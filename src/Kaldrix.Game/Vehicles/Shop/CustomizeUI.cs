@@ -10,7 +10,7 @@ public sealed class CustomizeUI
     // Category buttons gated by the car's capability flags.
     public Button? BodyColor, GlassColor, WheelColor, BodyPattern, BodyDecale, CarRim, CarSpoiller, CarRoof, CarHood;
 
-    public Toggle? decalRotate, decalMove, decalSize, decalFree, PoliceFlasher, ExhaustSuperCharger, ExhaustTurboCharger, SmokeColorRandom;
+    public Toggle? decalRotate, decalMove, decalSize, decalFree, PoliceFlasher, ExhaustSuperCharger, ExhaustTurboCharger, SmokeColorRandom, SmokePreview;
 
     public Slider? BodyColorRef, GlassColorRef, RimColorRef, GlassColorAlpha, WheelTexMode, LightMode, LightTimer,
         DecaleAlpha, DecaleRefStrength, CamberValue, SupValue, DisValue, ExtraSpeed, ExtraBrake, ExtraNitro;

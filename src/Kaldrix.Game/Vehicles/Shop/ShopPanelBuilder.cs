@@ -130,7 +130,7 @@ public static class ShopPanelBuilder
             case Customize.SmokeColor:
                 ui.SmokeColorPicker = Picker(page, ref y);
                 ui.SmokeColorRandom = LabelledToggle(page, "Rainbow smoke", ref y);
-                var preview = LabelledToggle(page, "Preview (rev in place)", ref y);
+                var preview = ui.SmokePreview = LabelledToggle(page, "Preview (rev in place)", ref y);
                 preview.OnValueChanged.AddListener(on => shop.PreviewSmoke(on));
                 break;
             case Customize.LightColor:
