@@ -66,7 +66,9 @@ public static class StartupBench
     {
         var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         string entry = Environment.GetCommandLineArgs()[0];
-        if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(entry);
+        // Under `dotnet kaldrix.dll` the host needs the assembly again; the kaldrix launcher does not.
+        bool viaHost = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "dotnet") == "dotnet";
+        if (viaHost && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(entry);
         info.ArgumentList.Add("--bench");
         info.ArgumentList.Add("startup");
         info.Environment[ChildVariable] = run;
