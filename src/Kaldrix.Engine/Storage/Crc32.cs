@@ -1,7 +1,7 @@
 namespace Kaldrix.Engine.Storage;
 
-/// <summary>CRC-32 (IEEE 802.3, reflected polynomial 0xEDB88320) used to check preference files.</summary>
-internal static class Crc32
+/// <summary>CRC-32 (IEEE 802.3, reflected polynomial 0xEDB88320): the check of preference files and PNG chunks.</summary>
+public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 

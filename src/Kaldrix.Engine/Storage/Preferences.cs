@@ -13,6 +13,9 @@ public static class Preferences
     public static PreferenceStores Current =>
         _current ?? throw new InvalidOperationException("Preferences are not open yet; call Preferences.Open at start-up.");
 
+    /// <summary>The folder of the open save; null when no stores are open or they live only in memory.</summary>
+    public static string? DataDirectory => _current?.DataDirectory;
+
     /// <summary>Whether stores are open.</summary>
     public static bool IsOpen => _current is not null;
 

@@ -49,10 +49,10 @@ public sealed class CarPuppet
         }
         var wheels = new List<(Transform, bool)>();
         var renderers = new List<MeshRenderer>();
-        Copy(template.Transform, root.Transform, isRoot: true);
+        Copy(template.Transform, root.Transform);
         return new CarPuppet(root, wheels, renderers);
 
-        void Copy(Transform from, Transform to, bool isRoot)
+        void Copy(Transform from, Transform to)
         {
             if (from.GameObject.GetComponent<MeshFilter>() is { Mesh: { } mesh }
                 && from.GameObject.GetComponent<MeshRenderer>() is { } sourceRenderer)
@@ -74,9 +74,8 @@ public sealed class CarPuppet
                 copy.Transform.LocalPosition = child.LocalPosition;
                 copy.Transform.LocalRotation = child.LocalRotation;
                 copy.Transform.LocalScale = child.LocalScale;
-                Copy(child, copy.Transform, isRoot: false);
+                Copy(child, copy.Transform);
             }
-            _ = isRoot;
         }
     }
 

@@ -239,9 +239,9 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>Asks for a picture of the next frame in the data folder's screenshots; returns its path.</summary>
     public string? Screenshot()
     {
-        if (RecordingFiles.DataDirectory is not { } data) return null;
+        if (Kaldrix.Engine.Storage.Preferences.DataDirectory is not { } data) return null;
         string folder = Path.Combine(data, "screenshots");
-        Directory.CreateDirectory(folder);
+        Kaldrix.Engine.Storage.AtomicFile.CreatePrivateFolder(folder);
         string path = Path.Combine(folder, "replay-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
         Screen.ScreenshotRequest = path;
         return path;

@@ -1,6 +1,7 @@
 using Kaldrix.CarPhysics;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Diagnostics;
+using Kaldrix.Engine.Storage;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.RaceAI;
 using Kaldrix.Online.Laps;
@@ -279,7 +280,7 @@ public sealed class RunRecorder : Behaviour
             Log.Warning($"The {what} was not kept: {e.Message}");
             return;
         }
-        if (!RecordingFiles.TryWriteAtomically(path, bytes, out var error))
+        if (!AtomicFile.TryWrite(path, bytes, out var error))
             Log.Warning($"The {what} could not be saved to {path}: {error}");
     }
 

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Kaldrix.Content.Data;
 using Kaldrix.Engine;
-using Kaldrix.Game.Replays;
+using Kaldrix.Engine.Storage;
 
 namespace Kaldrix.Game.FrontEnd.Scenes;
 
@@ -20,10 +20,9 @@ public static class TrackPictureFiles
     private const int PainterVersion = 1;
     private const string KeyName = "kaldrix-track-key";
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] CrcTable = MakeCrcTable();
 
     /// <summary>The cache folder of the open save; null when the save lives only in memory.</summary>
-    public static string? Folder => RecordingFiles.DataDirectory is { } d ? Path.Combine(d, "cache") : null;
+    public static string? Folder => Preferences.DataDirectory is { } d ? Path.Combine(d, "cache") : null;
 
     public static string PathFor(string folder, TrackInfo track, int width, int height) =>
         Path.Combine(folder, $"track-{track.Scene}-{width}x{height}.png");
@@ -68,7 +67,7 @@ public static class TrackPictureFiles
 
     /// <summary>Writes <paramref name="picture"/> under <paramref name="key"/>, atomically and readable only by the player.</summary>
     public static bool TryWrite(string path, string key, Texture2D picture) =>
-        RecordingFiles.TryWriteAtomically(path, Encode(picture, key), out _);
+        AtomicFile.TryWrite(path, Encode(picture, key), out _);
 
     private static byte[] Encode(Texture2D picture, string key)
     {
@@ -172,22 +171,6 @@ public static class TrackPictureFiles
         file.Write(word);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
+    /// <summary>PNG chunks carry the same CRC-32 the save files do.</summary>
+    private static uint Crc(ReadOnlySpan<byte> bytes) => Crc32.Compute(bytes);
 }
