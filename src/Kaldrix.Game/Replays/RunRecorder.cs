@@ -114,6 +114,9 @@ public sealed class RunRecorder : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        // A level left inside the moment after the finish (a headless run ends at the results) still
+        // keeps its replay, up to where it was left.
+        if (!_finished && _finishedAt is not null) Finish();
         // A ghost or replay still being written is finished before the level (or the game) goes.
         foreach (var save in _saves) save.Wait(TimeSpan.FromSeconds(5));
     }

@@ -257,6 +257,32 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
 public class ReplayTests
 {
     [Fact]
+    public void A_level_left_at_the_results_still_keeps_its_replay()
+    {
+        var folder = Directory.CreateTempSubdirectory("kaldrix-replay-").FullName;
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            using (var host = RaceSceneTests.Load(RecordedRace.Scene, GameMode.Race))
+            {
+                var recorder = RunRecorder.Current!;
+                recorder.GhostPathFor = (_, _) => null;
+                recorder.ReplayPathFor = scene => Path.Combine(folder, $"replay-{scene}.kdlr");
+                Assert.True(host.StepUntil(() => GameUI.manage!.gameFinished, maxFrames: 60 * 600));
+                Assert.False(recorder.Finished);
+            }
+            var replay = RecordingFiles.TryRead(Path.Combine(folder, "replay-2.kdlr"), RecordingKind.Replay, out var error);
+            Assert.True(replay is not null, error);
+            Assert.Equal(4, replay!.Cars.Count);
+        }
+        finally
+        {
+            CarGameHooks.Autopilot = false;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_replay_plays_every_car_of_the_run_seeks_and_gives_the_level_back()
     {
         CarGameHooks.Autopilot = true;
