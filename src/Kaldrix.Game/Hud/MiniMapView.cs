@@ -77,44 +77,11 @@ public sealed class MiniMapView : Behaviour
         foreach (var (from, to) in segments) mapped.Add((Map(from), Map(to)));
         var outline = new Color32(13, 15, 20, 235);
         var road = new Color32(236, 239, 244, 255);
-        foreach (var (a, b) in mapped) Stroke(t, a, b, OutlineHalfWidth, outline);
-        foreach (var (a, b) in mapped) Stroke(t, a, b, LineHalfWidth, road);
+        foreach (var (a, b) in mapped) TexturePaint.Stroke(t, a, b, OutlineHalfWidth, outline, yUp: true);
+        foreach (var (a, b) in mapped) TexturePaint.Stroke(t, a, b, LineHalfWidth, road, yUp: true);
         t.Apply();
         return t;
     }
-
-    private static void Stroke(Texture2D t, Vector2 a, Vector2 b, float half, Color32 color)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - half - 1f));
-        int x1 = Math.Min(t.Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + half + 1f));
-        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - half - 1f));
-        int y1 = Math.Min(t.Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + half + 1f));
-        var ab = b - a;
-        float len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                // Map space has y up; the picture's first row is its top.
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float u = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-                float d = Vector2.Distance(p, a + ab * u);
-                float cover = Math.Clamp(half + 0.5f - d, 0f, 1f);
-                if (cover <= 0f) continue;
-                int row = t.Height - 1 - y;
-                var old = t.Pixels[row * t.Width + x];
-                t.SetPixel(x, row, Blend(old, color, cover));
-            }
-    }
-
-    private static Color32 Blend(Color32 under, Color32 over, float cover)
-    {
-        float a = over.A / 255f * cover;
-        float outA = a + under.A / 255f * (1f - a);
-        if (outA <= 0f) return under;
-        byte Mix(byte o, byte u) => (byte)Math.Clamp((o * a + u * (under.A / 255f) * (1f - a)) / outA, 0f, 255f);
-        return new Color32(Mix(over.R, under.R), Mix(over.G, under.G), Mix(over.B, under.B), (byte)(outA * 255f));
-    }
-
 
     /// <summary>The racing line as node-to-node pieces, or null on a scene without one.</summary>
     private static List<(Vector3 From, Vector3 To)>? RacingLine()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kaldrix.Content.Data;
 using Kaldrix.Engine;
+using Kaldrix.Game.Hud;
 
 namespace Kaldrix.Game.FrontEnd.Scenes;
 
@@ -88,7 +89,7 @@ public static class TrackPicture
         foreach (var lm in track.Landmarks)
         {
             var at = ToPixel(new Vector3(lm.At.X, 0f, lm.At.Y));
-            Disc(tex, at, MathF.Max(2.5f, 6f * lm.Scale * scale), Shade(ground, 0.55f));
+            TexturePaint.Disc(tex, at, MathF.Max(2.5f, 6f * lm.Scale * scale), Shade(ground, 0.55f));
         }
         Loop(tex, points, road / 2f + kerb + runoff, a.Runoff);
         Loop(tex, points, road / 2f + kerb, new Color32(214, 48, 49, 255));
@@ -101,7 +102,7 @@ public static class TrackPicture
             var dir = Vector2.Normalize(points[1] - points[0]);
             var across = new Vector2(-dir.Y, dir.X);
             var s = points[0];
-            Segment(tex, s - across * road * 0.6f, s + across * road * 0.6f, MathF.Max(1f, road * 0.18f), new Color32(255, 255, 255, 255));
+            TexturePaint.Stroke(tex, s - across * road * 0.6f, s + across * road * 0.6f, MathF.Max(1f, road * 0.18f), new Color32(255, 255, 255, 255));
         }
         tex.Apply();
         return tex;
@@ -109,33 +110,8 @@ public static class TrackPicture
 
     private static void Loop(Texture2D t, Vector2[] points, float half, Color32 color)
     {
-        for (int i = 0; i < points.Length; i++) Segment(t, points[i], points[(i + 1) % points.Length], half, color);
+        for (int i = 0; i < points.Length; i++) TexturePaint.Stroke(t, points[i], points[(i + 1) % points.Length], half, color);
     }
-
-    private static void Disc(Texture2D t, Vector2 at, float radius, Color32 color) => Segment(t, at, at, radius, color);
-
-    private static void Segment(Texture2D t, Vector2 a, Vector2 b, float half, Color32 color)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - half - 1f));
-        int x1 = Math.Min(t.Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + half + 1f));
-        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - half - 1f));
-        int y1 = Math.Min(t.Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + half + 1f));
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float u = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-                float cover = Math.Clamp(half + 0.5f - Vector2.Distance(p, a + ab * u), 0f, 1f);
-                if (cover <= 0f) continue;
-                var under = t.GetPixel(x, y);
-                float k = cover * color.A / 255f;
-                t.SetPixel(x, y, new Color32(Mix(under.R, color.R, k), Mix(under.G, color.G, k), Mix(under.B, color.B, k), 255));
-            }
-    }
-
-    private static byte Mix(byte a, byte b, float k) => (byte)Math.Clamp(a + (b - a) * k, 0f, 255f);
 
     private static Color32 Shade(Color32 c, float f) =>
         new((byte)Math.Clamp(c.R * f, 0f, 255f), (byte)Math.Clamp(c.G * f, 0f, 255f), (byte)Math.Clamp(c.B * f, 0f, 255f), 255);

@@ -17,7 +17,7 @@ namespace Kaldrix.Game.FrontEnd.Scenes;
 public static class TrackPictureFiles
 {
     /// <summary>Bump when the painter draws differently, so old pictures are repainted.</summary>
-    private const int PainterVersion = 1;
+    private const int PainterVersion = 2;
     private const string KeyName = "kaldrix-track-key";
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 

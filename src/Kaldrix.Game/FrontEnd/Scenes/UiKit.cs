@@ -109,7 +109,7 @@ public static class UiKit
         bool bold = true, Vector2? anchor = null, Vector2? position = null, Vector2? box = null, Color? color = null, bool mirror = true)
     {
         var english = Label(parent, name + "_en", MenuStrings.Display(key, Language.English), size, alignment, bold, anchor, position, box, color);
-        var persian = Label(parent, name + "_fa", MenuStrings.Display(key, Language.Persian), size, mirror ? Mirror(alignment) : alignment, bold, anchor, position, box, color);
+        var persian = Label(parent, name + "_fa", MenuStrings.Display(key, Language.Persian), size, mirror ? Text.RightToLeftLayout.Mirrored(alignment) : alignment, bold, anchor, position, box, color);
         language.EnglishTexts.Add(english.GameObject);
         language.PersianTexts.Add(persian.GameObject);
     }
@@ -179,14 +179,4 @@ public static class UiKit
         return luminance * background.A > 0.5f ? DarkText : PrimaryText;
     }
 
-    private static TextAnchor Mirror(TextAnchor a) => a switch
-    {
-        TextAnchor.UpperLeft => TextAnchor.UpperRight,
-        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
-        TextAnchor.LowerLeft => TextAnchor.LowerRight,
-        TextAnchor.UpperRight => TextAnchor.UpperLeft,
-        TextAnchor.MiddleRight => TextAnchor.MiddleLeft,
-        TextAnchor.LowerRight => TextAnchor.LowerLeft,
-        _ => a,
-    };
 }
