@@ -102,6 +102,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             AfterCamera(_cameras[i], world, settings);
         }
         Array.Clear(_cameras, 0, cameraCount);
+        if (cameraCount > 0 && QualitySettings.Current.EdgeSmoothing && _window.Msaa == 0) DrawEdgeSmoothing();
         DrawBlur();
         Ui.Draw(host);
         Overlay?.Invoke(host);
