@@ -170,6 +170,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         DisposeScreenEffects();
         _shadowMap?.Dispose();
         _stillShadowMap?.Dispose();
+        _smallParticles?.Dispose();
         _quads.Dispose();
         Rlgl.UnloadVertexBuffer(_skyVbo);
         Rlgl.UnloadVertexArray(_skyVao);
