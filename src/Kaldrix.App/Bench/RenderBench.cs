@@ -18,7 +18,8 @@ namespace Kaldrix.App.Bench;
 
 /// <summary>
 /// Two figures per quality level at 1280×720. First, 200 lit, textured meshes drawn by the game's renderer
-/// against a plain raylib loop over the same meshes with a minimal lit shader of its own, in the same
+/// against a plain raylib loop over the same meshes with a minimal lit shader of its own (and, at a level
+/// that smooths edges instead of multisampling, the same smoothing pass of its own), in the same
 /// window, in alternating blocks of frames so that load on a shared machine falls on both alike. Second,
 /// a race frame: a real track mid-race with four cars held at fixed poses on the grid under a fixed camera,
 /// simulated and drawn, levels alternating in blocks.
@@ -102,11 +103,11 @@ public static class RenderBench
         QualitySettings.SetQualityLevel(levels[0], applyExpensiveChanges: false);
         using var window = RaylibWindow.Open(new WindowOptions(1280, 720, "Kaldrix Drift - render benchmark", Resizable: false, Msaa: msaa));
         using var renderer = new RaylibRenderer(window);
-        if (meshes) MeasureMeshes(renderer, levels, figures);
+        if (meshes) MeasureMeshes(renderer, levels, figures, window.Msaa);
         MeasureRace(renderer, levels, figures);
     }
 
-    private static void MeasureMeshes(RaylibRenderer renderer, int[] levels, LevelFigures[] figures)
+    private static void MeasureMeshes(RaylibRenderer renderer, int[] levels, LevelFigures[] figures, int msaa)
     {
         using var host = new GameHost(new SystemClock(), renderer);
         var items = BuildScene(host, out var sun);
@@ -114,6 +115,7 @@ public static class RenderBench
         foreach (int level in levels)
         {
             QualitySettings.SetQualityLevel(level, applyExpensiveChanges: false);
+            plain.EdgeSmoothing = QualitySettings.Current.EdgeSmoothing && msaa == 0;
             for (int i = 0; i < WarmUpFrames; i++)
             {
                 host.RunFrame();

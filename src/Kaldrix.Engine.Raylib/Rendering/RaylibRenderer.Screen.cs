@@ -36,7 +36,7 @@ public sealed partial class RaylibRenderer
     // Edge smoothing over the finished picture: where the brightness steps sharply between neighbours,
     // the pixel is blended along the edge's direction (found from the four diagonal neighbours), a
     // short and a long blend, keeping the long one unless it overshoots the neighbourhood's range.
-    private const string EdgeFragment =
+    internal const string EdgeFragment =
         """
         #version 330
         in vec2 fragTexCoord;
