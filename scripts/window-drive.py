@@ -8,16 +8,18 @@ events a keyboard sends). Nothing but the keys reaches the game: the menu, the c
 drift scoring are the game's own.
 
 It drives a Drift run: grip driving along the centre line between bends, and in every bend it slides
-(turn-in with a handbrake tap, then counter-steer and throttle to hold the angle). Where two bends lie
-close together the slide is carried from the first into the second, swinging the tail over for a bend
-the other way, so the drift points and multiplier run on through both.
+(turn-in with a handbrake tap, then counter-steer and throttle to hold the angle, read a moment ahead
+from the yaw rate). Where the next bend comes while the last slide is still dying, it is thrown into
+it at once, so the drift's points and multiplier run on through both (--link swing instead swings
+the tail straight over to the other side).
 
     scripts/window-drive.py --scene 2 --shots /tmp/shots --out /tmp/drive
 
 needs DISPLAY, xdotool (libxdo) and ImageMagick's import for screenshots; it starts the built game
 (dotnet build src/Kaldrix.App -c Release first) and stops it at the finish or after --seconds.
-Its trace (one line a frame: state, keys, angle, points) goes to OUT/trace.txt, a summary of each
-slide to stdout, and the last line is a JSON object with the linked slides found.
+Its trace (one line a frame: phase, keys, angle, points) goes to OUT/trace.txt, a line for each drift
+combo to stdout (the bends it scored in), and the last line is a JSON object with the combos that
+scored in two bends or more and their screenshots (--shots; pictures of other combos are dropped).
 """
 
 import argparse
@@ -27,6 +29,7 @@ import math
 import os
 import subprocess
 import sys
+import threading
 import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
@@ -293,7 +296,7 @@ class Driver:
             if past_end < road.length / 2:
                 # Beyond the bend's end: carry on into a close next bend, otherwise straighten.
                 n2 = self.next_bend(b)
-                if road.ahead(b["s1"], n2["s0"]) < a.link_gap:
+                if a.link == "swing" and road.ahead(b["s1"], n2["s0"]) < a.link_gap:
                     self.carry_to = n2
                     self.phase = "carry"
                 else:
@@ -310,7 +313,14 @@ class Driver:
             if abs(slip) > 80 or speed < 12:
                 self.phase = "exit"
         elif self.phase == "exit":
-            if abs(slip) < 8 and (dist < 0 or dist > a.turn_in_distance):
+            if 0 <= dist < a.turn_in_distance and speed > 25 and (bend is not self.bend):
+                # The next bend comes while the last slide is still dying: throw the car into it at
+                # once, so the drift's points run on (the score waits two seconds for a new slide).
+                self.bend = bend
+                self.turn_in_at = t
+                self.hand_until = t + a.handbrake
+                self.phase = "slide" if -bend["dir"] * slip > 10 else "turnin"
+            elif abs(slip) < 8 and (dist < 0 or dist > a.turn_in_distance):
                 self.phase = "grip"
 
         # Stuck (on a barrier, or turned round on the run-off): back out, wheels the other way.
@@ -358,11 +368,12 @@ class Driver:
             path_rate = d * math.degrees(road.k[road.idx] * v) if self.phase != "carry" else 0.0
             ang_pred = ang + (yaw_in - path_rate) * a.lead
             if self.phase == "swing":
-                # Over to the other side: off the throttle so the rear grips and the tail swings back,
-                # wheels into the new bend; as the nose passes the travel a handbrake tap breaks the
-                # rear loose on the new side.
+                # Over to the other side: the wheels go to the new bend (the old slide's counter-steer
+                # side), the throttle stays half on (a lift would drag the rear wheels and spin the car
+                # on round), and once the old angle has unwound a handbrake tap throws the tail out the
+                # new way.
                 steer_target = float(d)
-                gas = 0.0
+                gas = 0.5
                 if self.hand_until is None and ang > a.swing_tap_angle:
                     self.hand_until = t + a.swing_handbrake
                 if self.hand_until is not None:
@@ -388,12 +399,16 @@ class Driver:
                 catching = delta_in < 0
                 steer_target = max(-1, min(1, d * delta_in / self.steer_lock(speed, catching, slip)))
                 # Throttle holds the angle up and the pace above scoring speed; lift when it swings past.
-                if ang_pred > angle_target + 12 or speed > a.slide_speed_max:
+                if ang_pred > angle_target + 12:
                     gas = 0.0
-                elif ang_pred < angle_target - 5 or speed < 34:
+                elif ang_pred < angle_target - 5 or speed < 31:
                     gas = 1.0
                 else:
                     gas = 0.6
+                # Too fast for the bend the slide runs wide: ease off (never right off, the engine's
+                # drag on a lift would spin the car on round).
+                if speed > a.slide_speed_max:
+                    gas = min(gas, 0.3)
                 note = "ang=%.0f pred=%.0f din=%.1f" % (ang, ang_pred, delta_in)
 
         # Steering key: the game moves the steering toward the keys at a fixed rate (faster back toward
@@ -444,20 +459,23 @@ def main():
     ap.add_argument("--seconds", type=float, default=120)
     ap.add_argument("--out", default="/tmp/kaldrix-window-drive")
     ap.add_argument("--shots", default=None, help="folder for screenshots taken during linked slides")
+    ap.add_argument("--shot-every", type=float, default=0.7, help="seconds between screenshots in a combo")
     ap.add_argument("--data-dir", default=None)
     ap.add_argument("--attach", action="store_true", help="drive a game already started with the telemetry file")
-    ap.add_argument("--angle", type=float, default=30.0, help="slide angle aimed for, degrees")
-    ap.add_argument("--outside", type=float, default=3.0, help="metres to the outside of the centre line before a bend")
-    ap.add_argument("--entry-speed", type=float, default=40.0, help="km/h at the turn-in")
+    ap.add_argument("--angle", type=float, default=32.0, help="slide angle aimed for, degrees")
+    ap.add_argument("--outside", type=float, default=1.0, help="metres to the outside of the centre line before a bend")
+    ap.add_argument("--entry-speed", type=float, default=36.0, help="km/h at the turn-in")
     ap.add_argument("--straight-speed", type=float, default=70.0)
-    ap.add_argument("--slide-speed-max", type=float, default=42.0)
+    ap.add_argument("--slide-speed-max", type=float, default=36.0)
     ap.add_argument("--turn-in-distance", type=float, default=8.0, help="metres before a bend")
     ap.add_argument("--handbrake", type=float, default=0.35, help="seconds of the handbrake tap")
     ap.add_argument("--link-gap", type=float, default=70.0, help="bends closer than this (m) are slid as one")
+    ap.add_argument("--link", choices=["retap", "swing"], default="retap",
+                    help="between close bends: straighten and tap into the next one (retap) or swing the tail straight over (swing)")
     ap.add_argument("--carry-angle", type=float, default=28.0, help="slide angle held on the straight between linked bends")
-    ap.add_argument("--switch-distance", type=float, default=22.0, help="metres before the second bend the slide swings over")
-    ap.add_argument("--swing-tap-angle", type=float, default=-90.0, help="angle on the new side at which the swing's handbrake tap comes")
-    ap.add_argument("--swing-handbrake", type=float, default=0.35)
+    ap.add_argument("--switch-distance", type=float, default=40.0, help="metres before the second bend the slide swings over")
+    ap.add_argument("--swing-tap-angle", type=float, default=-12.0, help="angle on the new side at which the swing's handbrake tap comes")
+    ap.add_argument("--swing-handbrake", type=float, default=0.3)
     ap.add_argument("--k-angle", type=float, default=0.5)
     ap.add_argument("--lead", type=float, default=0.35, help="seconds ahead the driver reads the slide's swing")
     ap.add_argument("--k-line", type=float, default=1.5)
@@ -528,16 +546,23 @@ def main():
                 slide["tier"] = c["tier"] if c["points"] > 0 else slide["tier"]
                 slide["maxAngle"] = max(slide["maxAngle"], abs(c["slip"]))
                 dirs = {d for _, d in slide["bends"]}
-                if a.shots and len(slide["bends"]) >= 2 and c["points"] > 0 and time.time() - last_shot > 0.5:
-                    name = os.path.join(a.shots, "s%d-%04.1f-%dpts.png" % (tel.road.scene, now, c["points"]))
+                if a.shots and c["points"] > 0 and time.time() - last_shot > a.shot_every:
+                    # Pictures of every combo; those of combos that do not link are dropped at its end.
+                    name = os.path.join(a.shots, "scene%d-%05.1fs-%04.0fm-%dpts-%s.png" % (
+                        tel.road.scene, now, info["s"], c["points"], info["phase"]))
                     subprocess.Popen(["import", "-window", "root", name], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-                    shots.append(name)
+                    slide.setdefault("shots", []).append(name)
                     last_shot = time.time()
                 if c["driftTime"] == 0:
                     slide["to"] = info["s"]
                     slide["seconds"] = now - slide["t0"]
                     slide["pointsBanked"] = prev_points
                     slides.append(slide)
+                    if len(slide["bends"]) >= 2:
+                        shots.extend(slide.get("shots", []))
+                    else:
+                        for name in slide.get("shots", []):
+                            threading.Timer(3.0, lambda n=name: os.path.exists(n) and os.remove(n)).start()
                     print("slide %.0f-%.0f m, %.1f s, bends %s, points %d %s, max angle %.0f" % (
                         slide["from"], slide["to"], slide["seconds"], slide["bends"], slide["maxPoints"],
                         slide["tier"], slide["maxAngle"]), flush=True)
