@@ -170,7 +170,7 @@ public sealed partial class CarController
             if (w.isGrounded) maxDrivenSlip = MathF.Max(maxDrivenSlip, w.hit.forwardSlip * direction);
         }
         drivenSpin /= Math.Max(1, _drivenCount);
-        UpdateTractionHelp(behavior, maxDrivenSlip, dt);
+        UpdateTractionHelp(behavior, TractionSlip(behavior), dt);
         _powertrain.HoldGear = MathF.Abs(bodySlipAngle) > HoldGearSlipAngle;
         float nitroFactor = UpdateNitro(boost, throttle, dt);
         float clutch = hold ? 1f : clutchInput;
@@ -300,6 +300,34 @@ public sealed partial class CarController
             _tractionFactor = Mathf.MoveTowards(_tractionFactor, 1f - 0.9f * help, 8f * MathF.Min(over, 1f) * dt);
         else
             _tractionFactor = Mathf.MoveTowards(_tractionFactor, 1f, 3f * dt);
+    }
+
+    /// <summary>
+    /// The wheelspin the traction help works on: the largest of the driven axles'. A locked axle turns
+    /// its two wheels together, so in a turn the inner one always slips forward and the outer one back
+    /// (on full lock from rest, +0.12 against +0.03, growing with the lock): their forces cancel, and the
+    /// car pulls only once the inner wheel spins well past its grip. Such an axle counts as spinning when
+    /// its least slipping wheel does; reading the inner wheel held the torque at a tenth and left a car
+    /// on full lock (a spin caught on the run-off) crawling at walking pace.
+    /// </summary>
+    private float TractionSlip(CarBehavior behavior)
+    {
+        bool locked = behavior.Differential == DifferentialType.Locked;
+        return MathF.Max(AxleSlip(FrontLeftWheel, FrontRightWheel, locked), AxleSlip(RearLeftWheel, RearRightWheel, locked));
+    }
+
+    private float AxleSlip(CarWheel? left, CarWheel? right, bool locked)
+    {
+        float result = 0f;
+        int n = 0;
+        foreach (var w in (ReadOnlySpan<CarWheel?>)[left, right])
+        {
+            if (w is null || !w.canPower || !w.isGrounded) continue;
+            float slip = w.hit.forwardSlip * direction;
+            result = n == 0 ? slip : locked ? MathF.Min(result, slip) : MathF.Max(result, slip);
+            n++;
+        }
+        return result;
     }
 
     /// <summary>Speed (km/h) up to which pulling away gets traction help whatever the preset.</summary>
