@@ -285,7 +285,13 @@ public sealed partial class CarController
         // rest only digs in (on grass it leaves the car stuck), and the slide is not yet the driver's.
         // The help is whole for the first half of that speed, so that a car on grass or sand can cut its
         // torque as far as the loose ground needs, and fades out by the end of it.
-        float launch = Mathf.Clamp01(2f * (1f - speed / LaunchHelpSpeed));
+        // On loose or frozen ground the same torque spins the wheels up to a higher speed, so a car
+        // pulling away in a straight line keeps the help longer there (on snow to about 55 km/h); once
+        // it slides, the wheelspin is the driver's again.
+        float launchSpeed = LaunchHelpSpeed;
+        if (MathF.Abs(bodySlipAngle) < SlideStartAngle)
+            launchSpeed /= Mathf.Clamp(DrivenSurfaceGrip(), MinLaunchSurfaceGrip, 1f);
+        float launch = Mathf.Clamp01(2f * (1f - speed / launchSpeed));
         float help = MathF.Max(behavior.TractionHelp, launch);
         if (help <= 0f)
         {
@@ -328,6 +334,23 @@ public sealed partial class CarController
             n++;
         }
         return result;
+    }
+
+    /// <summary>Lowest ground grip that stretches the pull-away help (ice would otherwise keep it to racing speeds).</summary>
+    private const float MinLaunchSurfaceGrip = 0.4f;
+
+    /// <summary>Mean grip of the ground under the driven wheels that touch it (1 on the road, or with none down).</summary>
+    private float DrivenSurfaceGrip()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var w in allWheels)
+        {
+            if (!w.canPower || !w.isGrounded) continue;
+            sum += w.surfaceGrip;
+            n++;
+        }
+        return n > 0 ? sum / n : 1f;
     }
 
     /// <summary>Speed (km/h) up to which pulling away gets traction help whatever the preset.</summary>
