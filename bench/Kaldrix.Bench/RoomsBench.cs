@@ -195,7 +195,8 @@ public static class RoomsBench
             for (int seat = 0; seat < PlayersPerRoom; seat++)
                 all.Add(new LoadClient(server, "bench " + room.ToString(CultureInfo.InvariantCulture), seat, all.Count,
                     roomPhase ? room * 0.618034 % 1 : null));
-        var groups = Enumerable.Range(0, workers).Select(w => all.Where((_, i) => i % workers == w).ToList()).ToList();
+        // A room's members share a thread, so those sending on one tick go out together.
+        var groups = Enumerable.Range(0, workers).Select(w => all.Where((_, i) => i / PlayersPerRoom % workers == w).ToList()).ToList();
 
         var phase = new LoadPhase();
         var threads = groups.Select(g => new Thread(() => Work(g, phase)) { IsBackground = true }).ToList();
@@ -260,16 +261,50 @@ public static class RoomsBench
         public volatile bool Streaming, Measuring, Stop;
     }
 
+    /// <summary>
+    /// One load thread, in slots of half a millisecond: sends each member's update that is due (a queue
+    /// by send time), reads the transports that have datagrams waiting, and sleeps to the next slot. Every
+    /// transport is updated every 20 ms besides, for its pings, resends and seating steps.
+    /// </summary>
     private static void Work(List<LoadClient> clients, LoadPhase phase)
     {
-        var last = Stopwatch.GetTimestamp();
+        using var readiness = new SocketReadiness(clients.Select(c => c.Transport).ToList());
+        var due = new PriorityQueue<LoadClient, long>();
+        var ready = new List<int>();
+        long housekeepingTicks = Stopwatch.Frequency / 50, slotTicks = Stopwatch.Frequency / 2000;
+        long nextHousekeeping = 0;
+        bool streaming = false;
         while (!phase.Stop)
         {
             long now = Stopwatch.GetTimestamp();
-            float elapsed = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            last = now;
-            foreach (var c in clients) c.Tick(elapsed, phase.Streaming, phase.Measuring);
-            if (Stopwatch.GetElapsedTime(now).TotalMilliseconds < 0.2) Thread.Sleep(0);
+            if (phase.Streaming != streaming)
+            {
+                streaming = phase.Streaming;
+                due.Clear();
+                if (streaming)
+                    foreach (var c in clients)
+                        if (c.Racing) due.Enqueue(c, c.FirstUpdate(now));
+            }
+            bool measuring = phase.Measuring;
+            // A socket with more than one datagram waiting is read again at once.
+            for (int round = 0; round < 4; round++)
+            {
+                readiness.Ready(ready);
+                if (ready.Count == 0) break;
+                foreach (int i in ready) clients[i].Receive(Stopwatch.GetTimestamp(), measuring);
+            }
+            while (due.TryPeek(out var c, out long at) && at <= now)
+            {
+                due.Dequeue();
+                due.Enqueue(c, c.SendUpdate(now, measuring));
+            }
+            if (now >= nextHousekeeping)
+            {
+                nextHousekeeping = now + housekeepingTicks;
+                foreach (var c in clients) c.Step(now, measuring);
+            }
+            long rest = now + slotTicks - Stopwatch.GetTimestamp();
+            if (rest > 0) SocketReadiness.Pause(TimeSpan.FromSeconds(rest / (double)Stopwatch.Frequency));
         }
         foreach (var c in clients) c.Close();
     }
@@ -289,7 +324,8 @@ public static class RoomsBench
         private ConnectRequest _hello = new("bench", "v1.0", "eu");
         private bool _welcomed, _asked, _instantiated;
         private int _objectId;
-        private double _nextUpdate, _nextCall;
+        private double _nextCall;
+        private long _lastUpdate = Stopwatch.GetTimestamp();
         private bool _measuring;
 
         /// <summary>Where in the shared tick this member sends (a fraction of it), or null for its own clock.</summary>
@@ -301,13 +337,20 @@ public static class RoomsBench
             _server = server;
             Room = room;
             Seat = seat;
-            _net = new NetManager(_listener) { ChannelsCount = RoomChannels.Count, IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 10000 };
+            // One datagram a read: the thread reads only sockets that have one, and comes back for the rest.
+            _net = new NetManager(_listener)
+            {
+                ChannelsCount = RoomChannels.Count, IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 10000,
+                MaxPacketPerManualReceive = 1,
+            };
             _listener.NetworkReceiveEvent += OnReceive;
             _listener.PeerDisconnectedEvent += OnDisconnected;
             _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0);
             _peer = _net.Connect(server, _hello.Encode());
             BitConverter.TryWriteBytes(_payload.AsSpan(8), index);
         }
+
+        public NetManager Transport => _net;
 
         public string Room { get; }
         public int Seat { get; }
@@ -324,13 +367,30 @@ public static class RoomsBench
 
         private static double Seconds => Stopwatch.GetElapsedTime(0).TotalSeconds;
 
-        public void Tick(float elapsedMs, bool streaming, bool measuring)
+        /// <summary>Runs the transport's timers and sends what it holds (one datagram per peer).</summary>
+        private void Flush(long now)
+        {
+            _net.ManualUpdate((float)((now - _lastUpdate) * 1000.0 / Stopwatch.Frequency));
+            _lastUpdate = now;
+        }
+
+        /// <summary>Reads a datagram, then answers it when it asks for that (acknowledgements, the next seating step).</summary>
+        public void Receive(long now, bool measuring)
         {
             _measuring = measuring;
-            _net.ManualUpdate(elapsedMs);
             _net.PollEvents();
-            double now = Seconds;
-            if (_welcomed && Actor == 0 && !_asked && now >= _retryJoin)
+            if (_answer) Step(now, measuring);
+        }
+
+        /// <summary>Set by what needs an answer soon: a reliable message (its acknowledgement) or a seating step.</summary>
+        private bool _answer;
+
+        /// <summary>Takes the next seating step or reliable call when one is due, and flushes.</summary>
+        public void Step(long now, bool measuring)
+        {
+            _measuring = measuring;
+            double seconds = now / (double)Stopwatch.Frequency;
+            if (_welcomed && Actor == 0 && !_asked && seconds >= _retryJoin)
             {
                 _asked = true;
                 if (Seat == 0) Send(_writer.Begin(MessageType.CreateRoom).String(Room).Byte(PlayersPerRoom).String("").Properties([]).Strings([]));
@@ -341,24 +401,44 @@ public static class RoomsBench
                 _instantiated = true;
                 Send(_writer.Begin(MessageType.Instantiate).String("Car1").Vector3(default).Quaternion(System.Numerics.Quaternion.Identity).Properties([]));
             }
-            if (!streaming || _objectId == 0) return;
-            if (now >= _nextUpdate)
+            if (measuring && _objectId != 0 && seconds >= _nextCall)
             {
-                const double tick = 1 / UpdatesPerSecond;
-                _nextUpdate = _phase is { } phase
-                    ? (Math.Floor(now / tick - phase) + 1 + phase) * tick
-                    : Math.Max(_nextUpdate + tick, now - 0.5 * tick);
-                // The send time on the machine's monotonic clock, which every load process reads alike.
-                BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), Stopwatch.GetTimestamp());
-                Send(_writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload), DeliveryMethod.Sequenced, RoomChannels.ForObject(_objectId));
-            }
-            if (measuring && now >= _nextCall)
-            {
-                _nextCall = now + 1;
+                _nextCall = seconds + 1;
                 CallsSent++;
                 Send(_writer.Begin(MessageType.Call).Byte((byte)CallTarget.All).Int(0).String("tick").UShort(1).Value((int)CallsSent));
             }
+            _answer = false;
+            Flush(now);
         }
+
+        private static readonly long Tick = (long)(Stopwatch.Frequency / UpdatesPerSecond);
+
+        /// <summary>When the first update goes: on the room's place in the shared tick, or anywhere in it.</summary>
+        public long FirstUpdate(long now)
+        {
+            _offset = _phase is { } phase ? (long)(phase * Tick) : Random.Shared.NextInt64(Tick);
+            _nextUpdate = UpdateAfter(now);
+            return _nextUpdate;
+        }
+
+        /// <summary>Streams one update stamped with its send time, sends it at once and says when the next is due.</summary>
+        public long SendUpdate(long now, bool measuring)
+        {
+            _measuring = measuring;
+            // The send time on the machine's monotonic clock, which every load process reads alike.
+            long sent = Stopwatch.GetTimestamp();
+            BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), sent);
+            Send(_writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload), DeliveryMethod.Sequenced, RoomChannels.ForObject(_objectId));
+            Flush(sent);
+            // The next one keeps to the tick grid; a thread that fell behind skips what it missed.
+            _nextUpdate += Tick;
+            if (_nextUpdate <= now) _nextUpdate = UpdateAfter(now);
+            return _nextUpdate;
+        }
+
+        private long _nextUpdate, _offset;
+
+        private long UpdateAfter(long now) => (now - _offset) / Tick * Tick + Tick + _offset;
 
         private void Send(PacketWriter packet, DeliveryMethod method = DeliveryMethod.ReliableOrdered, byte channel = RoomChannels.Reliable) =>
             _peer?.Send(packet.Buffer, 0, packet.Length, channel, method);
@@ -367,6 +447,7 @@ public static class RoomsBench
         {
             // The shard it left for another.
             if (peer != _peer) return;
+            _answer = true;
             if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: 1 + ConnectRequest.TokenBytes } data
                 && data.PeekByte() == (byte)ConnectRefusal.Challenge)
             {
@@ -380,6 +461,7 @@ public static class RoomsBench
 
         private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
         {
+            if (method != DeliveryMethod.Sequenced) _answer = true;
             var reader = new PacketReader(packet.RawData.AsSpan(packet.Position, packet.AvailableBytes));
             switch (reader.Type())
             {
