@@ -27,6 +27,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly RoomServerOptions _options;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
+    private readonly DatagramBatches _batches = new();
     private readonly Dictionary<int, RoomSession> _sessions = [];
     private readonly Dictionary<IPAddress, int> _liveByAddress = [];
     private readonly Dictionary<IPAddress, int> _challengesThisSecond = [];
@@ -49,7 +50,7 @@ public sealed partial class RoomServer : IDisposable
         _key = Encoding.UTF8.GetBytes(options.ConnectionKey);
         _log = new LogSummary(line => options.Log?.Invoke(line));
         TransportLog.Add(_log);
-        _net = new NetManager(_listener)
+        _net = new NetManager(_listener, _batches.Layer)
         {
             ChannelsCount = RoomChannels.Count,
             AutoRecycle = true,
@@ -89,6 +90,7 @@ public sealed partial class RoomServer : IDisposable
             TransportLog.Remove(server._log);
             throw new InvalidOperationException($"The room server could not listen on {options.BindAddress}:{options.Port}.");
         }
+        if (options.BatchDatagrams) server._batches.TryStart(server._net);
         server._thread.Start();
         return server;
     }
@@ -99,7 +101,9 @@ public sealed partial class RoomServer : IDisposable
         while (!_stopping)
         {
             _received = 0;
-            _net.PollEvents();
+            int read = 0;
+            if (_batches.Active) read = _batches.Receive(MaxReceivesPerPass);
+            else _net.PollEvents();
             if (_options.Registry is { } registry) ShareWithRegistry(registry);
             FlushRoomLists();
             // Everything this pass relayed leaves now, merged per connection; the transport's timers
@@ -107,7 +111,8 @@ public sealed partial class RoomServer : IDisposable
             long now = Stopwatch.GetTimestamp();
             _net.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
-            if (_received < MaxReceivesPerPass) Thread.Sleep(1);
+            if (_batches.Active) _batches.Flush();
+            if (read < MaxReceivesPerPass && _received < MaxReceivesPerPass) Thread.Sleep(1);
         }
     }
 
@@ -115,7 +120,9 @@ public sealed partial class RoomServer : IDisposable
     {
         _stopping = true;
         if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
+        _batches.Stop();
         _net.Stop(true);
+        _batches.Dispose();
         TransportLog.Remove(_log);
         _options.Registry?.Dispose();
         _log.Flush();
