@@ -317,6 +317,7 @@ public static class RoomsBench
 
         private readonly EventBasedNetListener _listener = new();
         private readonly NetManager _net;
+        private readonly DatagramBatches _batches = new(4);
         private IPEndPoint _server;
         private readonly PacketWriter _writer = new(256);
         private readonly byte[] _payload = new byte[UpdateBytes];
@@ -338,7 +339,8 @@ public static class RoomsBench
             Room = room;
             Seat = seat;
             // One datagram a read: the thread reads only sockets that have one, and comes back for the rest.
-            _net = new NetManager(_listener)
+            // Where the system allows, reads and sends go straight to the socket, as the server's do.
+            _net = new NetManager(_listener, _batches.Layer)
             {
                 ChannelsCount = RoomChannels.Count, IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 10000,
                 MaxPacketPerManualReceive = 1,
@@ -346,6 +348,7 @@ public static class RoomsBench
             _listener.NetworkReceiveEvent += OnReceive;
             _listener.PeerDisconnectedEvent += OnDisconnected;
             _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+            _batches.TryStart(_net);
             _peer = _net.Connect(server, _hello.Encode());
             BitConverter.TryWriteBytes(_payload.AsSpan(8), index);
         }
@@ -372,13 +375,15 @@ public static class RoomsBench
         {
             _net.ManualUpdate((float)((now - _lastUpdate) * 1000.0 / Stopwatch.Frequency));
             _lastUpdate = now;
+            if (_batches.Active) _batches.Flush();
         }
 
         /// <summary>Reads a datagram, then answers it when it asks for that (acknowledgements, the next seating step).</summary>
         public void Receive(long now, bool measuring)
         {
             _measuring = measuring;
-            _net.PollEvents();
+            if (_batches.Active) _batches.Receive(4);
+            else _net.PollEvents();
             if (_answer) Step(now, measuring);
         }
 
@@ -499,10 +504,15 @@ public static class RoomsBench
                 case MessageType.StreamReceived:
                     reader.Int();
                     reader.Double();
-                    var payload = reader.Bytes(RoomLimits.MaxStreamBytes);
-                    if (!_measuring || payload.Length < 8) break;
-                    double ms = Stopwatch.GetElapsedTime(BitConverter.ToInt64(payload)).TotalMilliseconds;
-                    Latency[Math.Clamp((int)(ms / BucketMs), 0, Buckets - 1)]++;
+                    Measure(reader.Bytes(RoomLimits.MaxStreamBytes));
+                    break;
+                case MessageType.StreamsReceived:
+                    while (reader.Remaining > 0)
+                    {
+                        reader.Int();
+                        reader.Double();
+                        Measure(reader.Bytes(RoomLimits.MaxStreamBytes));
+                    }
                     break;
                 case MessageType.CallReceived:
                     int sender = reader.Int();
@@ -512,6 +522,19 @@ public static class RoomsBench
             }
         }
 
-        public void Close() => _net.Stop();
+        /// <summary>Counts one update's latency: from the send time it carries to now, its receipt.</summary>
+        private void Measure(ReadOnlySpan<byte> payload)
+        {
+            if (!_measuring || payload.Length < 8) return;
+            double ms = Stopwatch.GetElapsedTime(BitConverter.ToInt64(payload)).TotalMilliseconds;
+            Latency[Math.Clamp((int)(ms / BucketMs), 0, Buckets - 1)]++;
+        }
+
+        public void Close()
+        {
+            _batches.Stop();
+            _net.Stop();
+            _batches.Dispose();
+        }
     }
 }

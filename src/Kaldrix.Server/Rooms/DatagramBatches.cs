@@ -18,7 +18,7 @@ namespace Kaldrix.Server.Rooms;
 /// </summary>
 internal sealed unsafe partial class DatagramBatches : IDisposable
 {
-    private const int Slots = 128, AddressBytes = 16, DontWait = 0x40;
+    private const int AddressBytes = 16, DontWait = 0x40;
     private const byte MtuCheck = 10;
 
     private readonly int _bufferBytes = LiteNetLib.NetConstants.MaxPacketSize;
@@ -28,6 +28,10 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
     private int _socket = -1;
     private Batch _in, _out;
     private int _queued;
+    private readonly int _slots;
+
+    /// <summary>Room for <paramref name="slots"/> datagrams each way (a server's pass reads and sends many; a client's few).</summary>
+    public DatagramBatches(int slots = 128) => _slots = slots;
 
     /// <summary>Where a caught datagram is sent instead: the transport has no IPv6 socket and so sends nothing.</summary>
     private static readonly IPEndPoint Nowhere = new(IPAddress.IPv6Loopback, 9);
@@ -59,8 +63,8 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
         {
             return false;
         }
-        _in = new Batch(_bufferBytes);
-        _out = new Batch(_bufferBytes);
+        _in = new Batch(_bufferBytes, _slots);
+        _out = new Batch(_bufferBytes, _slots);
         _socket = (int)socket.Handle;
         return true;
     }
@@ -71,8 +75,8 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
         int total = 0;
         while (total < most)
         {
-            for (int i = 0; i < Slots; i++) _in.Reset(i, _bufferBytes);
-            int n = RecvMmsg(_socket, _in.Headers, Slots, DontWait, 0);
+            for (int i = 0; i < _slots; i++) _in.Reset(i, _bufferBytes);
+            int n = RecvMmsg(_socket, _in.Headers, (uint)_slots, DontWait, 0);
             if (n <= 0) break;
             for (int i = 0; i < n; i++)
             {
@@ -86,7 +90,7 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
                 OnMessageReceived(_net, packet, from);
             }
             total += n;
-            if (n < Slots) break;
+            if (n < _slots) break;
         }
         return total;
     }
@@ -124,7 +128,7 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
         if (_socket < 0 || to.AddressFamily != AddressFamily.InterNetwork || length > _bufferBytes) return false;
         // Path MTU probes must report whether they went; they are rare, so the transport sends them itself.
         if (length > 0 && (data[offset] & 0x1F) == MtuCheck) return false;
-        if (_queued == Slots) Flush();
+        if (_queued == _slots) Flush();
         int slot = _queued++;
         data.AsSpan(offset, length).CopyTo(new Span<byte>(_out.Buffer(slot), length));
         to.Serialize().Buffer.Span[..AddressBytes].CopyTo(new Span<byte>(_out.Address(slot), AddressBytes));
@@ -144,7 +148,7 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
         }
     }
 
-    /// <summary>Native room for <see cref="Slots"/> datagrams: headers, one buffer and one address each.</summary>
+    /// <summary>Native room for a number of datagrams: headers, one buffer and one address each.</summary>
     private readonly struct Batch
     {
         public readonly MmsgHeader* Headers;
@@ -152,14 +156,14 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
         private readonly byte* _addresses, _buffers;
         private readonly int _bufferBytes;
 
-        public Batch(int bufferBytes)
+        public Batch(int bufferBytes, int slots)
         {
             _bufferBytes = bufferBytes;
-            Headers = (MmsgHeader*)NativeMemory.AllocZeroed((nuint)(Slots * sizeof(MmsgHeader)));
-            _vectors = (IoVector*)NativeMemory.AllocZeroed((nuint)(Slots * sizeof(IoVector)));
-            _addresses = (byte*)NativeMemory.AllocZeroed(Slots * AddressBytes);
-            _buffers = (byte*)NativeMemory.AllocZeroed((nuint)(Slots * bufferBytes));
-            for (int i = 0; i < Slots; i++)
+            Headers = (MmsgHeader*)NativeMemory.AllocZeroed((nuint)(slots * sizeof(MmsgHeader)));
+            _vectors = (IoVector*)NativeMemory.AllocZeroed((nuint)(slots * sizeof(IoVector)));
+            _addresses = (byte*)NativeMemory.AllocZeroed((nuint)(slots * AddressBytes));
+            _buffers = (byte*)NativeMemory.AllocZeroed((nuint)(slots * bufferBytes));
+            for (int i = 0; i < slots; i++)
             {
                 _vectors[i].Base = _buffers + (long)i * bufferBytes;
                 Headers[i].Header.Name = _addresses + i * AddressBytes;

@@ -115,10 +115,44 @@ public sealed partial class RoomServer
         if (!room.Objects.TryGetValue(id, out var obj)) return;
         if (obj.Owner != session.ActorNumber) throw new ProtocolException("only the owner streams an object");
         // Updates faster than a real game sends them are dropped; the next one carries the same car anyway.
-        if (!obj.Streams.TryTake(Now)) return;
-        _writer.Begin(MessageType.StreamReceived).Int(id).Double(Now).Bytes(payload);
-        byte channel = RoomChannels.ForObject(id);
+        double now = Now;
+        if (!obj.Streams.TryTake(now)) return;
         foreach (var member in room.Members)
-            if (!ReferenceEquals(member, session)) Send(member.Peer, _writer, DeliveryMethod.Sequenced, channel);
+            if (!ReferenceEquals(member, session)) QueueStream(member, id, now, payload);
+    }
+
+    /// <summary>
+    /// Adds an update to what the member gets at the end of this pass: the updates of one pass travel as
+    /// one message (one datagram) per member, not one each.
+    /// </summary>
+    private void QueueStream(RoomSession member, int id, double now, ReadOnlySpan<byte> payload)
+    {
+        var batch = member.Streams ??= new PacketWriter(RoomLimits.MaxStreamBatchBytes + 64);
+        int size = 4 + 8 + 2 + payload.Length;
+        if (batch.Length == 0)
+        {
+            batch.Begin(MessageType.StreamsReceived);
+            _streamsPending.Add(member);
+        }
+        else if (batch.Length + size > RoomLimits.MaxStreamBatchBytes)
+        {
+            SendStreams(member);
+            batch.Begin(MessageType.StreamsReceived);
+        }
+        batch.Int(id).Double(now).Bytes(payload);
+    }
+
+    private void SendStreams(RoomSession member) =>
+        Send(member.Peer, member.Streams!, DeliveryMethod.Sequenced, RoomChannels.StreamBatches);
+
+    /// <summary>Sends every member's updates of this pass.</summary>
+    private void FlushStreams()
+    {
+        foreach (var member in _streamsPending)
+        {
+            SendStreams(member);
+            member.Streams!.Reset();
+        }
+        _streamsPending.Clear();
     }
 }

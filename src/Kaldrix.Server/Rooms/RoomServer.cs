@@ -34,6 +34,7 @@ public sealed partial class RoomServer : IDisposable
     private long _challengeSecond = -1;
     private readonly Dictionary<string, Dictionary<string, ServerRoom>> _lobbies = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirtyLobbies = new(StringComparer.Ordinal);
+    private readonly List<RoomSession> _streamsPending = [];
     private readonly PacketWriter _writer = new(1024);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly byte[] _key;
@@ -104,6 +105,7 @@ public sealed partial class RoomServer : IDisposable
             int read = 0;
             if (_batches.Active) read = _batches.Receive(MaxReceivesPerPass);
             else _net.PollEvents();
+            FlushStreams();
             if (_options.Registry is { } registry) ShareWithRegistry(registry);
             FlushRoomLists();
             // Everything this pass relayed leaves now, merged per connection; the transport's timers

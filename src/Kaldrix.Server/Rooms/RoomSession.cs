@@ -31,6 +31,9 @@ internal sealed class RoomSession(NetPeer peer, string lobby, IPAddress address,
 
     public int Strikes;
 
+    /// <summary>The stream updates relayed to this member in the current pass, sent together at its end.</summary>
+    public PacketWriter? Streams;
+
     /// <summary>Set once the session is being dropped, so a flood's remaining packets are ignored.</summary>
     public bool Dropping;
 }
