@@ -227,6 +227,32 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.False(B.Ui.connectionLost);
     }
 
+    [Fact]
+    public void Resuming_from_the_online_pause_brings_the_race_back_and_the_car_races_on_in_the_room()
+    {
+        StartRace();
+        _room.Until(() => _room.Members.All(m => m.Control.state == RaceState.RACING), "the race");
+        A.Do(A.Ui.PauseGame);
+        for (int i = 0; i < 10; i++) _room.Step();
+        A.Do(A.Ui.ResumeGame);
+        _room.Step();
+
+        Assert.False(A.Ui.panels.gamePuased.root.ActiveSelf);
+        Assert.True(A.Ui.panels.gamePlay.root.ActiveSelf);
+        Assert.True(A.Ui.panels.gameStart.root.ActiveSelf);
+        Assert.False(A.Ui.BlurWanted);
+        Assert.Equal(1f, Kaldrix.Engine.Time.TimeScale);
+        Assert.True(A.Service.InRoom);
+        Assert.Equal(RaceState.RACING, A.Control.state);
+        Assert.True(A.Vehicle!.canControl);
+        // Nova's car still streams: moved on, Kite sees it there.
+        A.Vehicle.GetComponent<AIVehicle>()!.Enabled = false;
+        var to = A.Vehicle.Transform.Position + A.Vehicle.Transform.Forward * 15f;
+        A.Vehicle.GetComponent<Rigidbody>()!.Position = to;
+        _room.Until(() => Vector3.Distance(A.CopyIn(B).Transform.Position, to) < 3f, "Nova's car where it went, on Kite's screen");
+        _room.Until(() => A.Ui.networkCarControllers.Count == 2, "both cars ranked after the resume");
+    }
+
     [Theory]
     [InlineData("Car1", 0)]
     [InlineData("Car5", 4)]
