@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -138,6 +139,7 @@ public static class RoomsBench
         var histogram = new long[LoadClient.Buckets];
         long lost = 0, relayed = 0;
         int joined = 0;
+        double loadCores = 0;
         foreach (var result in results)
         {
             using var doc = JsonDocument.Parse(result);
@@ -145,6 +147,7 @@ public static class RoomsBench
             lost += r.GetProperty("reliableLost").GetInt64();
             relayed += r.GetProperty("updatesReceived").GetInt64();
             joined += r.GetProperty("roomsRacing").GetInt32();
+            loadCores += r.GetProperty("cores").GetDouble();
             int i = 0;
             foreach (var bucket in r.GetProperty("histogram").EnumerateArray()) histogram[i++] += bucket.GetInt64();
         }
@@ -155,7 +158,7 @@ public static class RoomsBench
         Console.WriteLine($"rooms racing: {joined} of {rooms}; updates received {relayed} ({relayed / (double)seconds:0} a second, {delivered:P0} of those sent for)");
         if (delivered < 0.95)
             Console.WriteLine("warning: the load (or the machine) did not keep up with the rate asked for; latency and rooms per core describe a lighter load than the one named");
-        Console.WriteLine($"server CPU: {cores:0.00} cores over {shards} shard(s); rooms per core: {(cores > 0 ? joined / cores : 0):0}");
+        Console.WriteLine($"server CPU: {cores:0.00} cores over {shards} shard(s); rooms per core: {(cores > 0 ? joined / cores : 0):0}; load processes' CPU: {loadCores:0.00} cores");
         Console.WriteLine($"relay latency: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms; reliable calls lost: {lost}");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -168,6 +171,7 @@ public static class RoomsBench
             p999Ms = p999,
             reliableLost = lost,
             updatesDelivered = Math.Round(delivered, 3),
+            loadCores = Math.Round(loadCores, 2),
         }));
         return 0;
     }
@@ -209,14 +213,26 @@ public static class RoomsBench
         int racing = all.Where(c => c.Racing).GroupBy(c => c.Room).Count(g => g.Count() == PlayersPerRoom);
         Console.WriteLine($"seated {all.Count(c => c.Racing)} of {all.Count} clients after {clock.Elapsed.TotalSeconds:0.0} s"
                           + $" ({all.Count(c => c.Welcomed)} connected, {all.Count(c => c.Actor != 0)} in rooms, {all.Sum(c => c.Redirects)} sent on to another shard)");
+        var self = Process.GetCurrentProcess();
+        TimeSpan cpuAtStart = default;
+        var wall = new Stopwatch();
+        double cores = 0;
         while (Console.ReadLine() is { } command && command != "stop")
         {
             if (command == "stream") phase.Streaming = true;
-            else if (command == "measure") phase.Measuring = true;
+            else if (command == "measure")
+            {
+                self.Refresh();
+                cpuAtStart = self.TotalProcessorTime;
+                wall.Restart();
+                phase.Measuring = true;
+            }
             else if (command == "measured")
             {
                 phase.Measuring = false;
                 phase.Streaming = false;
+                self.Refresh();
+                cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / wall.Elapsed.TotalSeconds;
             }
         }
         phase.Stop = true;
@@ -238,6 +254,7 @@ public static class RoomsBench
             reliableLost = lost,
             updatesReceived = histogram.Sum(),
             roomsRacing = racing,
+            cores = Math.Round(cores, 3),
             histogram,
         }));
         return 0;
@@ -349,6 +366,7 @@ public static class RoomsBench
             _listener.PeerDisconnectedEvent += OnDisconnected;
             _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0);
             _batches.TryStart(_net);
+            _batches.Claim = ClaimStreams;
             _peer = _net.Connect(server, _hello.Encode());
             BitConverter.TryWriteBytes(_payload.AsSpan(8), index);
         }
@@ -433,8 +451,24 @@ public static class RoomsBench
             // The send time on the machine's monotonic clock, which every load process reads alike.
             long sent = Stopwatch.GetTimestamp();
             BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), sent);
-            Send(_writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload), DeliveryMethod.Sequenced, RoomChannels.ForObject(_objectId));
-            Flush(sent);
+            _writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload);
+            byte channel = RoomChannels.ForObject(_objectId);
+            if (_batches.Active && _peer is { ConnectionState: ConnectionState.Connected } peer)
+            {
+                // The transport's own sequenced packet, written here and sent at once.
+                _sequence = (ushort)((_sequence + 1) % MaxSequence);
+                _datagram[0] = (byte)(PacketChanneled | (ConnectionNumber(peer) << 5));
+                BinaryPrimitives.WriteUInt16LittleEndian(_datagram.AsSpan(1), _sequence);
+                _datagram[3] = (byte)(channel * 4 + (byte)DeliveryMethod.Sequenced);
+                _writer.Span.CopyTo(_datagram.AsSpan(ChanneledHeader));
+                _batches.Queue(peer, _datagram.AsSpan(0, ChanneledHeader + _writer.Length));
+                _batches.Flush();
+            }
+            else
+            {
+                Send(_writer, DeliveryMethod.Sequenced, channel);
+                Flush(sent);
+            }
             // The next one keeps to the tick grid; a thread that fell behind skips what it missed.
             _nextUpdate += Tick;
             if (_nextUpdate <= now) _nextUpdate = UpdateAfter(now);
@@ -519,6 +553,60 @@ public static class RoomsBench
                     reader.Int();
                     if (reader.String(RoomLimits.MaxKeyBytes) == "tick") CallsFrom[sender] = CallsFrom.GetValueOrDefault(sender) + 1;
                     break;
+            }
+        }
+
+        // The car stream skips the transport's bookkeeping on both ends of the load client: its packets are
+        // the transport's own sequenced packets (a one-byte kind with the connection number, a 16-bit
+        // sequence, the channel), written and read here. Everything else goes through the transport.
+        private const byte PacketChanneled = 1, PacketMerged = 13;
+        private const int ChanneledHeader = 4, MaxSequence = 32768;
+        private const byte StreamBatchChannel = RoomChannels.StreamBatches * 4 + (byte)DeliveryMethod.Sequenced;
+        private readonly byte[] _datagram = new byte[1500];
+        private ushort _sequence;
+
+        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "get_ConnectionNum")]
+        private static extern byte ConnectionNumber(LiteNetPeer peer);
+
+        private static bool IsStreamBatch(ReadOnlySpan<byte> packet) =>
+            packet.Length > ChanneledHeader && (packet[0] & 0x9F) == PacketChanneled && packet[3] == StreamBatchChannel
+            && packet[ChanneledHeader] == (byte)MessageType.StreamsReceived;
+
+        /// <summary>Takes a datagram that holds nothing but relayed stream updates (alone or merged); others go to the transport.</summary>
+        private bool ClaimStreams(ReadOnlySpan<byte> datagram)
+        {
+            if (IsStreamBatch(datagram))
+            {
+                ReadStreamBatch(datagram[ChanneledHeader..]);
+                return true;
+            }
+            if ((datagram[0] & 0x1F) != PacketMerged) return false;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int at = 1;
+                while (at + 2 <= datagram.Length)
+                {
+                    int size = BinaryPrimitives.ReadUInt16LittleEndian(datagram[at..]);
+                    at += 2;
+                    if (size == 0 || at + size > datagram.Length) return false;
+                    var part = datagram.Slice(at, size);
+                    if (pass == 0 && !IsStreamBatch(part)) return false;
+                    if (pass == 1) ReadStreamBatch(part[ChanneledHeader..]);
+                    at += size;
+                }
+            }
+            return true;
+        }
+
+        private void ReadStreamBatch(ReadOnlySpan<byte> message)
+        {
+            var reader = new PacketReader(message);
+            reader.Type();
+            while (reader.Remaining > 0)
+            {
+                reader.Int();
+                reader.Double();
+                Measure(reader.Bytes(RoomLimits.MaxStreamBytes));
             }
         }
 

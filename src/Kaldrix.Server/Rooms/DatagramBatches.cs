@@ -39,6 +39,12 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
     /// <summary>True once the socket is taken over: call <see cref="Receive"/> and <see cref="Flush"/> instead of the transport's own reads.</summary>
     public bool Active => _socket >= 0;
 
+    /// <summary>
+    /// Looks at each arriving datagram first; one it returns true for has been dealt with and never
+    /// reaches the transport (a load client reads its own stream updates this way).
+    /// </summary>
+    public Func<ReadOnlySpan<byte>, bool>? Claim { get; set; }
+
     /// <summary>The layer to give the transport when it is made; it catches outgoing datagrams once active.</summary>
     public PacketLayerBase Layer => _layer ??= new OutgoingLayer(this);
 
@@ -82,6 +88,7 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
             {
                 int length = (int)_in.Headers[i].Length;
                 if (length <= 0 || _in.Headers[i].Header.NameLength != AddressBytes) continue;
+                if (Claim is { } claim && claim(new ReadOnlySpan<byte>(_in.Buffer(i), length))) continue;
                 var packet = PoolGetPacket(_net, _bufferBytes);
                 new ReadOnlySpan<byte>(_in.Buffer(i), length).CopyTo(PacketData(packet));
                 PacketSize(packet) = length;
@@ -125,14 +132,20 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
 
     private bool TryQueue(IPEndPoint to, byte[] data, int offset, int length)
     {
-        if (_socket < 0 || to.AddressFamily != AddressFamily.InterNetwork || length > _bufferBytes) return false;
         // Path MTU probes must report whether they went; they are rare, so the transport sends them itself.
         if (length > 0 && (data[offset] & 0x1F) == MtuCheck) return false;
+        return Queue(to, data.AsSpan(offset, length));
+    }
+
+    /// <summary>Queues a datagram made outside the transport (in its wire format) for the next <see cref="Flush"/>.</summary>
+    public bool Queue(IPEndPoint to, ReadOnlySpan<byte> datagram)
+    {
+        if (_socket < 0 || to.AddressFamily != AddressFamily.InterNetwork || datagram.Length > _bufferBytes) return false;
         if (_queued == _slots) Flush();
         int slot = _queued++;
-        data.AsSpan(offset, length).CopyTo(new Span<byte>(_out.Buffer(slot), length));
+        datagram.CopyTo(new Span<byte>(_out.Buffer(slot), datagram.Length));
         to.Serialize().Buffer.Span[..AddressBytes].CopyTo(new Span<byte>(_out.Address(slot), AddressBytes));
-        _out.Reset(slot, length);
+        _out.Reset(slot, datagram.Length);
         return true;
     }
 
