@@ -456,12 +456,9 @@ public static class RoomsBench
             if (_batches.Active && _peer is { ConnectionState: ConnectionState.Connected } peer)
             {
                 // The transport's own sequenced packet, written here and sent at once.
-                _sequence = (ushort)((_sequence + 1) % MaxSequence);
-                _datagram[0] = (byte)(PacketChanneled | (ConnectionNumber(peer) << 5));
-                BinaryPrimitives.WriteUInt16LittleEndian(_datagram.AsSpan(1), _sequence);
-                _datagram[3] = (byte)(channel * 4 + (byte)DeliveryMethod.Sequenced);
-                _writer.Span.CopyTo(_datagram.AsSpan(ChanneledHeader));
-                _batches.Queue(peer, _datagram.AsSpan(0, ChanneledHeader + _writer.Length));
+                _sequence = DatagramBatches.NextSequence(_sequence);
+                int length = DatagramBatches.WriteSequenced(_datagram, DatagramBatches.ConnectionNumber(peer), _sequence, channel, _writer.Span);
+                _batches.Queue(peer, _datagram.AsSpan(0, length));
                 _batches.Flush();
             }
             else
@@ -560,13 +557,10 @@ public static class RoomsBench
         // the transport's own sequenced packets (a one-byte kind with the connection number, a 16-bit
         // sequence, the channel), written and read here. Everything else goes through the transport.
         private const byte PacketChanneled = 1, PacketMerged = 13;
-        private const int ChanneledHeader = 4, MaxSequence = 32768;
+        private const int ChanneledHeader = DatagramBatches.SequencedHeader;
         private const byte StreamBatchChannel = RoomChannels.StreamBatches * 4 + (byte)DeliveryMethod.Sequenced;
         private readonly byte[] _datagram = new byte[1500];
         private ushort _sequence;
-
-        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "get_ConnectionNum")]
-        private static extern byte ConnectionNumber(LiteNetPeer peer);
 
         private static bool IsStreamBatch(ReadOnlySpan<byte> packet) =>
             packet.Length > ChanneledHeader && (packet[0] & 0x9F) == PacketChanneled && packet[3] == StreamBatchChannel

@@ -45,6 +45,9 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
     /// </summary>
     public Func<ReadOnlySpan<byte>, bool>? Claim { get; set; }
 
+    /// <summary>The same for a datagram from a connected peer, which is told.</summary>
+    public Func<LiteNetPeer, ReadOnlySpan<byte>, bool>? ClaimFromPeer { get; set; }
+
     /// <summary>The layer to give the transport when it is made; it catches outgoing datagrams once active.</summary>
     public PacketLayerBase Layer => _layer ??= new OutgoingLayer(this);
 
@@ -64,6 +67,13 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
             _ = PacketData(probe).Length + PacketSize(probe);
             PoolRecycle(_net, probe);
             _ = TryGetPeer(_net, _from, out _);
+            try
+            {
+                ConnectionNumber(null!);
+            }
+            catch (NullReferenceException)
+            {
+            }
         }
         catch (Exception e) when (e is MissingMemberException or MissingMethodException or MissingFieldException or TypeLoadException)
         {
@@ -88,13 +98,15 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
             {
                 int length = (int)_in.Headers[i].Length;
                 if (length <= 0 || _in.Headers[i].Header.NameLength != AddressBytes) continue;
-                if (Claim is { } claim && claim(new ReadOnlySpan<byte>(_in.Buffer(i), length))) continue;
-                var packet = PoolGetPacket(_net, _bufferBytes);
-                new ReadOnlySpan<byte>(_in.Buffer(i), length).CopyTo(PacketData(packet));
-                PacketSize(packet) = length;
+                var data = new ReadOnlySpan<byte>(_in.Buffer(i), length);
+                if (Claim is { } claim && claim(data)) continue;
                 new ReadOnlySpan<byte>(_in.Address(i), AddressBytes).CopyTo(_from.Buffer.Span);
-                IPEndPoint from = TryGetPeer(_net, _from, out var peer) ? peer : (IPEndPoint)_anyEndPoint.Create(_from);
-                OnMessageReceived(_net, packet, from);
+                bool known = TryGetPeer(_net, _from, out var peer);
+                if (known && ClaimFromPeer is { } claimFromPeer && claimFromPeer(peer, data)) continue;
+                var packet = PoolGetPacket(_net, _bufferBytes);
+                data.CopyTo(PacketData(packet));
+                PacketSize(packet) = length;
+                OnMessageReceived(_net, packet, known ? peer : (IPEndPoint)_anyEndPoint.Create(_from));
             }
             total += n;
             if (n < _slots) break;
@@ -256,6 +268,47 @@ internal sealed unsafe partial class DatagramBatches : IDisposable
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "TryGetPeer")]
     private static extern bool TryGetPeer(LiteNetManager manager, SocketAddress address, out LiteNetPeer peer);
+
+    // The transport's sequenced packet: a kind byte (with the connection number in bits 5 and 6 and a
+    // fragment flag in bit 7), a 16-bit sequence and the channel (its number times four plus the delivery).
+    public const int SequencedHeader = 4;
+    private const byte Channeled = 1;
+    private const int MaxSequence = 32768;
+
+    /// <summary>Writes a sequenced packet of the transport around <paramref name="message"/>; returns its length.</summary>
+    public static int WriteSequenced(Span<byte> into, byte connection, ushort sequence, byte channel, ReadOnlySpan<byte> message)
+    {
+        into[0] = (byte)(Channeled | (connection << 5));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(into[1..], sequence);
+        into[3] = (byte)(channel * 4 + (byte)DeliveryMethod.Sequenced);
+        message.CopyTo(into[SequencedHeader..]);
+        return SequencedHeader + message.Length;
+    }
+
+    /// <summary>Reads a whole datagram as one unfragmented sequenced packet of the transport; false for anything else.</summary>
+    public static bool TryReadSequenced(ReadOnlySpan<byte> datagram, out byte connection, out ushort sequence, out byte channel)
+    {
+        connection = 0;
+        sequence = 0;
+        channel = 0;
+        if (datagram.Length <= SequencedHeader || (datagram[0] & 0x9F) != Channeled || datagram[3] % 4 != (byte)DeliveryMethod.Sequenced)
+            return false;
+        connection = (byte)((datagram[0] >> 5) & 3);
+        sequence = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(datagram[1..]);
+        channel = (byte)(datagram[3] / 4);
+        return sequence < MaxSequence;
+    }
+
+    /// <summary>The sequence after <paramref name="sequence"/>.</summary>
+    public static ushort NextSequence(ushort sequence) => (ushort)((sequence + 1) % MaxSequence);
+
+    /// <summary>True when <paramref name="sequence"/> is newer than <paramref name="last"/> (the sequence wraps).</summary>
+    public static bool IsNewer(ushort sequence, ushort last) =>
+        (sequence - last + MaxSequence + MaxSequence / 2) % MaxSequence - MaxSequence / 2 > 0;
+
+    /// <summary>The number of the peer's current connection, which each of its packets carries.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_ConnectionNum")]
+    public static extern byte ConnectionNumber(LiteNetPeer peer);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OnMessageReceived")]
     private static extern void OnMessageReceived(LiteNetManager manager, [UnsafeAccessorType(PacketType)] object packet, IPEndPoint from);

@@ -142,8 +142,42 @@ public sealed partial class RoomServer
         batch.Int(id).Double(now).Bytes(payload);
     }
 
-    private void SendStreams(RoomSession member) =>
-        Send(member.Peer, member.Streams!, DeliveryMethod.Sequenced, RoomChannels.StreamBatches);
+    private void SendStreams(RoomSession member)
+    {
+        var batch = member.Streams!;
+        if (!_batches.Active)
+        {
+            Send(member.Peer, batch, DeliveryMethod.Sequenced, RoomChannels.StreamBatches);
+            return;
+        }
+        // Written as the transport's own sequenced packet and sent with the pass, past its queues.
+        if (member.Peer.ConnectionState != LiteNetLib.ConnectionState.Connected) return;
+        member.StreamsSent = DatagramBatches.NextSequence(member.StreamsSent);
+        int length = DatagramBatches.WriteSequenced(_datagram, DatagramBatches.ConnectionNumber(member.Peer), member.StreamsSent,
+            RoomChannels.StreamBatches, batch.Span);
+        _batches.Queue(member.Peer, _datagram.AsSpan(0, length));
+    }
+
+    private readonly byte[] _datagram = new byte[RoomLimits.MaxStreamBatchBytes + 64];
+
+    /// <summary>
+    /// Reads a car stream packet straight off the socket: a datagram that is one sequenced packet of a
+    /// connected peer on a stream channel, holding a stream message. Anything else, and a datagram the
+    /// transport merged, goes to the transport as usual.
+    /// </summary>
+    private bool ClaimStream(LiteNetLib.LiteNetPeer peer, ReadOnlySpan<byte> datagram)
+    {
+        if (!DatagramBatches.TryReadSequenced(datagram, out byte connection, out ushort sequence, out byte channel)
+            || channel < 1 || channel >= RoomChannels.Count || datagram[DatagramBatches.SequencedHeader] != (byte)MessageType.Stream)
+            return false;
+        _received++;
+        // An old connection's packet, or one older than the last on its channel, is dropped as the transport would.
+        if (connection != DatagramBatches.ConnectionNumber(peer) || !_sessions.TryGetValue(peer.Id, out var session)
+            || !session.TakeStreamSequence(channel, sequence))
+            return true;
+        Receive(session, datagram[DatagramBatches.SequencedHeader..], DeliveryMethod.Sequenced);
+        return true;
+    }
 
     /// <summary>Sends every member's updates of this pass.</summary>
     private void FlushStreams()

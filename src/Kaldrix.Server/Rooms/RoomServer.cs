@@ -91,7 +91,7 @@ public sealed partial class RoomServer : IDisposable
             TransportLog.Remove(server._log);
             throw new InvalidOperationException($"The room server could not listen on {options.BindAddress}:{options.Port}.");
         }
-        if (options.BatchDatagrams) server._batches.TryStart(server._net);
+        if (options.BatchDatagrams && server._batches.TryStart(server._net)) server._batches.ClaimFromPeer = server.ClaimStream;
         server._thread.Start();
         return server;
     }
@@ -240,8 +240,14 @@ public sealed partial class RoomServer : IDisposable
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
         _received++;
-        if (!_sessions.TryGetValue(peer.Id, out var session) || session.Dropping) return;
-        var bytes = packet.RawData.AsSpan(packet.Position, packet.AvailableBytes);
+        if (_sessions.TryGetValue(peer.Id, out var session))
+            Receive(session, packet.RawData.AsSpan(packet.Position, packet.AvailableBytes), method);
+    }
+
+    private void Receive(RoomSession session, ReadOnlySpan<byte> bytes, DeliveryMethod method)
+    {
+        var peer = session.Peer;
+        if (session.Dropping) return;
         // Whatever must arrive is never cut short: a client that sends more of it than any game would
         // is flooding, and goes. Streams and clock samples have their own limits further on.
         if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced
