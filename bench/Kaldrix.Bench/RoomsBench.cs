@@ -33,8 +33,11 @@ public static class RoomsBench
         int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 4, 1, 4)));
         int loadThreads = IntOption(args, "--load-threads", Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
         int clients = rooms * PlayersPerRoom;
+        // The baseline: the server leaves reading and sending to the transport, one datagram a call.
+        bool plainIo = Array.IndexOf(args, "--plain-io") >= 0;
         using var server = RoomShards.Start(new RoomServerOptions
         {
+            BatchDatagrams = !plainIo,
             Port = 0,
             ConnectionKey = "bench",
             // Rooms may all land on one shard while the others catch up: each can hold them all.
@@ -45,7 +48,7 @@ public static class RoomsBench
             ChallengesPerAddressPerSecond = clients * 4 + 64,
             Log = line => Console.Error.WriteLine(line),
         }, shards);
-        Console.WriteLine($"rooms bench: {rooms} rooms of {PlayersPerRoom}, {UpdateBytes}-byte updates at {UpdatesPerSecond} Hz, {seconds} s measured;"
+        Console.WriteLine($"rooms bench: {rooms} rooms of {PlayersPerRoom}, {UpdateBytes}-byte updates at {UpdatesPerSecond} Hz, {seconds} s measured{(plainIo ? ", server on the transport's own reads and sends" : "")};"
                           + $" {shards} shard(s) on udp {string.Join(", ", server.Servers.Select(s => s.Port))}; {loads} load process(es) of {loadThreads} thread(s)");
 
         // Every load process takes a share of the rooms, all of whose members it runs (so a room's latency
@@ -107,6 +110,7 @@ public static class RoomsBench
 
         var self = Process.GetCurrentProcess();
         double cores = 0;
+        int serverCollections = 0;
         bool ok = WaitFor(l => l.StartsWith("seated", StringComparison.Ordinal)) is not null;
         if (ok)
         {
@@ -114,10 +118,12 @@ public static class RoomsBench
             Thread.Sleep(3000);
             self.Refresh();
             var cpuAtStart = self.TotalProcessorTime;
+            int gcAtStart = GC.CollectionCount(0);
             var wall = Stopwatch.StartNew();
             Tell("measure");
             Thread.Sleep(seconds * 1000);
             Tell("measured");
+            serverCollections = GC.CollectionCount(0) - gcAtStart;
             self.Refresh();
             cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / wall.Elapsed.TotalSeconds;
             // Reliable calls in flight get time to land before they are counted.
@@ -140,6 +146,7 @@ public static class RoomsBench
         long lost = 0, relayed = 0;
         int joined = 0;
         double loadCores = 0;
+        int loadCollections = 0;
         foreach (var result in results)
         {
             using var doc = JsonDocument.Parse(result);
@@ -148,6 +155,7 @@ public static class RoomsBench
             relayed += r.GetProperty("updatesReceived").GetInt64();
             joined += r.GetProperty("roomsRacing").GetInt32();
             loadCores += r.GetProperty("cores").GetDouble();
+            loadCollections += r.GetProperty("collections").GetInt32();
             int i = 0;
             foreach (var bucket in r.GetProperty("histogram").EnumerateArray()) histogram[i++] += bucket.GetInt64();
         }
@@ -160,6 +168,7 @@ public static class RoomsBench
             Console.WriteLine("warning: the load (or the machine) did not keep up with the rate asked for; latency and rooms per core describe a lighter load than the one named");
         Console.WriteLine($"server CPU: {cores:0.00} cores over {shards} shard(s); rooms per core: {(cores > 0 ? joined / cores : 0):0}; load processes' CPU: {loadCores:0.00} cores");
         Console.WriteLine($"relay latency: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms; reliable calls lost: {lost}");
+        Console.WriteLine($"garbage collections while measured: server {serverCollections}, load processes {loadCollections}");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             rooms = joined,
@@ -217,6 +226,7 @@ public static class RoomsBench
         TimeSpan cpuAtStart = default;
         var wall = new Stopwatch();
         double cores = 0;
+        int collections = 0;
         while (Console.ReadLine() is { } command && command != "stop")
         {
             if (command == "stream") phase.Streaming = true;
@@ -224,6 +234,7 @@ public static class RoomsBench
             {
                 self.Refresh();
                 cpuAtStart = self.TotalProcessorTime;
+                collections = GC.CollectionCount(0);
                 wall.Restart();
                 phase.Measuring = true;
             }
@@ -233,6 +244,7 @@ public static class RoomsBench
                 phase.Streaming = false;
                 self.Refresh();
                 cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / wall.Elapsed.TotalSeconds;
+                collections = GC.CollectionCount(0) - collections;
             }
         }
         phase.Stop = true;
@@ -255,6 +267,7 @@ public static class RoomsBench
             updatesReceived = histogram.Sum(),
             roomsRacing = racing,
             cores = Math.Round(cores, 3),
+            collections,
             histogram,
         }));
         return 0;
