@@ -18,10 +18,11 @@ namespace Kaldrix.Bench;
 /// must be in the table, the other must keep serving), and Redis is flushed mid-run (the time until the
 /// board is back, and the ranks checked against the table afterwards).
 /// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend-shared --postgres CONN --redis HOST:PORT
-///      [--accounts N] [--seconds S] [--warm-up S] [--servers 1,2,4] [--clients N] [--server-cpus LIST [--cpus-per-server K]] [--players-cpus LIST] [--no-faults]
+///      [--accounts N] [--seconds S] [--warm-up S] [--servers 1,2,4] [--clients N] [--server-cpus LIST [--cpus-per-server K]] [--players-cpus LIST] [--tiered] [--no-faults]
 /// With --server-cpus (a taskset list such as 8-9) each serve process is pinned to K (default 1) of those CPUs
 /// of its own, the first process to the first K; once the list runs out, the next processes share its CPUs in turn.
-/// --players-cpus pins the players' process. PostgreSQL and Redis are started by the caller (pinned as wanted).
+/// --players-cpus pins the players' process. Serve and players' processes run without tiered compilation (so a
+/// run of seconds measures the code a long-running server settles on) unless --tiered is given. PostgreSQL and Redis are started by the caller (pinned as wanted).
 /// </summary>
 public static class SharedBackendBench
 {
@@ -37,6 +38,7 @@ public static class SharedBackendBench
     private static int[] _serverCpus = [];
     private static int _cpusPerServer = 1;
     private static string? _playersCpus;
+    private static bool _tiered;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -60,6 +62,7 @@ public static class SharedBackendBench
                 case "--servers": sizes = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
             }
         }
+        _tiered = args.Contains("--tiered");
         if (string.IsNullOrWhiteSpace(postgres) || string.IsNullOrWhiteSpace(redis))
         {
             Console.Error.WriteLine("backend-shared needs --postgres CONN and --redis HOST:PORT.");
@@ -208,6 +211,8 @@ public static class SharedBackendBench
     {
         var start = new ProcessStartInfo(_playersCpus is null ? Environment.ProcessPath! : "taskset")
             { RedirectStandardOutput = true, UseShellExecute = false };
+        if (!_tiered)
+            start.Environment["DOTNET_TieredCompilation"] = "0";
         if (_playersCpus is not null)
         {
             start.ArgumentList.Add("-c");
@@ -346,6 +351,9 @@ public static class SharedBackendBench
         {
             var random = new Random(n + (int)clock.ElapsedTicks);
             var car = random.Next(35);
+            // The game's own client costs the load process several times what the server spends on a request;
+            // the updates go out on plain kept-alive connections instead, one per player and server.
+            var connections = https.Select(h => new PlainHttpConnection(h.BaseAddress!, h.Timeout)).ToArray();
             while (clock.Elapsed < duration)
             {
                 // As after each race: some coins, a few stars, now and then another car.
@@ -353,10 +361,10 @@ public static class SharedBackendBench
                 var stars = player.Stars = Math.Max(player.Stars, Math.Min(5000, player.Stars + random.Next(0, 4)));
                 if (random.Next(10) == 0)
                     car = random.Next(35);
-                var client = new BackendClient(https[player.Server]) { SessionToken = player.Token };
-                var reply = await client.UpdateStatisticsAsync([new("PlayerCoins", player.Coins), new(Score, stars),
-                    new("PlayerCar", car), new("NoAds", 0)]);
-                if (reply.IsSuccess)
+                var status = await connections[player.Server].SendAsync("PUT", BackendRoutes.Statistics, player.Token,
+                    $$"""{"statistics":[{"name":"PlayerCoins","value":{{player.Coins}}},{"name":"{{Score}}","value":{{stars}}},""" +
+                    $$"""{"name":"PlayerCar","value":{{car}}},{"name":"NoAds","value":0}]}""");
+                if (status == 200)
                 {
                     player.AckedCoins = player.Coins;
                     Interlocked.Increment(ref done);
@@ -367,13 +375,15 @@ public static class SharedBackendBench
                 {
                     Interlocked.Increment(ref failed);
                     // The server went (no answer, or it could not finish): this player carries on with the next one.
-                    if (reply.StatusCode is 0 or >= 500)
+                    if (status is 0 or >= 500)
                     {
                         Volatile.Write(ref firstFailure, 1);
                         player.Server = (player.Server + 1) % https.Length;
                     }
                 }
             }
+            foreach (var connection in connections)
+                connection.Dispose();
         })));
         await reading;
         return (done, failed, after);
@@ -418,6 +428,11 @@ public static class SharedBackendBench
                              "--data-dir", Path.Combine(Path.GetTempPath(), "kaldrix-shared-bench-data")])
                     start.ArgumentList.Add(arg);
                 start.Environment["DOTNET_gcServer"] = "1";
+                // Compiled in full at the first call: the code a long-running server reaches after its first minutes.
+                // With tiering, a process held to one busy CPU finds little time to recompile its hot methods and
+                // still runs much of its first quick code when a run of seconds ends.
+                if (!_tiered)
+                    start.Environment["DOTNET_TieredCompilation"] = "0";
                 var process = Process.Start(start)!;
                 process.OutputDataReceived += (_, _) => { };
                 process.BeginOutputReadLine();
