@@ -99,11 +99,13 @@ public static class SharedBackendBench
                 Console.WriteLine($"{size} serve process(es) up in {started.Elapsed.TotalSeconds:F1} s (board filled from the table); " +
                                   $"CPUs: {string.Join(" | ", servers.Pinning)}");
                 var figures = await RunPlayersProcessAsync(servers.Urls, accounts, seconds, $"n{size}");
+                var load = LoadAverage();
                 Console.WriteLine($"{size} process(es): updates {figures.UpdatesPerSecond:N0}/s; while updating: top-25 p50 {figures.TopP50:F2} ms " +
                                   $"p99 {figures.TopP99:F2} ms ({figures.TopSamples} samples), around p50 {figures.AroundP50:F2} ms " +
-                                  $"p99 {figures.AroundP99:F2} ms ({figures.AroundSamples} samples), {figures.Failed} failed");
+                                  $"p99 {figures.AroundP99:F2} ms ({figures.AroundSamples} samples), {figures.Failed} failed; " +
+                                  $"machine load average {load}");
                 results.Add(new { servers = size, serverCpus = string.Join(" | ", servers.Pinning), updatesPerSecond = Math.Round(figures.UpdatesPerSecond), topP99Ms = Math.Round(figures.TopP99, 2),
-                    aroundP99Ms = Math.Round(figures.AroundP99, 2), topP50Ms = Math.Round(figures.TopP50, 2), aroundP50Ms = Math.Round(figures.AroundP50, 2) });
+                    aroundP99Ms = Math.Round(figures.AroundP99, 2), topP50Ms = Math.Round(figures.TopP50, 2), aroundP50Ms = Math.Round(figures.AroundP50, 2), loadAverage = load });
             }
 
             object? kill = null, flush = null;
@@ -292,6 +294,10 @@ public static class SharedBackendBench
             await insert.ExecuteNonQueryAsync();
         }
     }
+
+    /// <summary>The machine's 1-minute load average at the end of a run ("" where the system does not tell).</summary>
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "";
 
     /// <summary>A taskset CPU list ("6-9", "8,9", "6,8-9") as its CPUs.</summary>
     private static int[] CpuList(string list) => list.Split(',').SelectMany(part =>
