@@ -54,4 +54,18 @@ public abstract class Component
     protected internal virtual void OnCloned(Component template) { }
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    /// <summary>Puts an inactive copy's own switch and lifecycle back to where a fresh clone of <paramref name="template"/> starts.</summary>
+    internal void RestoreLifecycle(Component template)
+    {
+        _enabled = template._enabled;
+        Awoken = false;
+        EnabledCalled = false;
+        Destroyed = false;
+        if (this is Behaviour b)
+        {
+            b.Started = false;
+            b.Coroutines.Clear();
+        }
+    }
 }

@@ -115,7 +115,12 @@ public sealed partial class TrafficAIVehicle : Behaviour
         else AIActive = false;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => LeaveChase();
+
+    /// <summary>A car taken off the streets (removed, or put back in the pool) no longer counts as chasing.</summary>
+    protected override void OnDisable() => LeaveChase();
+
+    private void LeaveChase()
     {
         if (_listedAsChasing && AIContoller.manager is { } manager) manager.PoliceCars.Remove(Transform);
         _listedAsChasing = false;

@@ -122,14 +122,19 @@ public sealed class CreateAI : Behaviour
         if (!Physics.Raycast(position + Vector3.UnitY * GroundRayLift, -Vector3.UnitY, out var ground, GroundRayLift + GroundRayDepth))
             return;
         manager.currentVehicles++;
-        var car = GameObject.Instantiate(spawnTemplate, ground.Point + Vector3.UnitY * SpawnLift, Quaternion.Identity);
+        var car = manager.Pool.Take(spawnTemplate, ground.Point + Vector3.UnitY * SpawnLift, Quaternion.Identity);
         AiVehicleCreated = car;
         car.Name = SpawnedName;
         var far = car.GetComponent<DestroyFarObject>() ?? car.AddComponent<DestroyFarObject>();
         far.vehicle = true;
         far.myRoot ??= car;
         var driver = car.GetComponent<TrafficAIVehicle>();
-        if (driver is not null) driver.farObject = far;
+        if (driver is not null)
+        {
+            driver.farObject = far;
+            // A seeded spawner makes the whole traffic repeatable: its cars draw from the same source.
+            driver.random = random;
+        }
         if (driver is null)
         {
             car.SetActive(true);
@@ -205,10 +210,11 @@ public sealed class CreateAI : Behaviour
         if (Vector3.Distance(manager.player!.Position, at.Point) > DestroyFarObject.DefaultClearDistance) return;
         if (AnyTagged(at.Point, HumanSpacing, Pedestrian.HumanTag, QueryTriggers.Collide) || manager.currentHumans >= manager.maxHumans) return;
         manager.currentHumans++;
-        var human = GameObject.Instantiate(template, at.Point, Quaternion.Identity);
+        var human = manager.Pool.Take(template, at.Point, Quaternion.Identity);
         var far = human.GetComponent<DestroyFarObject>() ?? human.AddComponent<DestroyFarObject>();
         far.human = true;
         far.myRoot ??= human;
+        if (human.GetComponent<Pedestrian>() is { } walker) walker.random = random;
         human.SetActive(true);
     }
 
