@@ -93,6 +93,37 @@ public class RoadRulesTests
         Assert.True(widest < 1.5f, $"a waiting car strayed {widest:0.0} m from its lane");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_car_at_a_junction_makes_its_exit_slowing_for_a_left_turn(int seed)
+    {
+        // A's end (way 2) has the green for good; the car takes whichever exit it draws.
+        using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 1000f, phases: [0b1010, 0b0101]));
+        int last = LastOf(world, "A");
+        var car = world.Place("A", last - 2, WayMove.Right, lane: 4f, seed: seed);
+        var body = car.GetComponent<Rigidbody>()!;
+        var junction = world.Junction.Transform;
+        Assert.True(world.RunUntil(() => car.currentNode == junction, 10f), "never reached the junction");
+        var exit = car.nextNode!;
+        // Turning left crosses the oncoming lane: the long, sharp turn the car must slow for.
+        bool left = Vector3.Dot(Vector3.Normalize(exit.Position - junction.Position), car.Transform.Right) < -0.5f;
+        float slowest = float.MaxValue, farthest = 0f;
+        bool made = world.RunUntil(() =>
+        {
+            slowest = MathF.Min(slowest, body.Velocity.Length() * 3.6f);
+            farthest = MathF.Max(farthest, Vector3.Distance(car.Transform.Position, junction.Position));
+            return car.currentNode == exit;
+        }, 10f);
+        Assert.True(made, $"circled the junction without reaching its exit at {exit.Position} (last at {car.Transform.Position})");
+        Assert.True(farthest < 16f, $"ran {farthest:0.0} m wide of the junction");
+        if (left) Assert.True(slowest < TrafficAIVehicle.TurnSpeed + 3f, $"took the turn at {slowest:0} km/h");
+    }
+
     [Fact]
     public void A_car_steers_round_a_post_at_the_edge_of_its_path()
     {
