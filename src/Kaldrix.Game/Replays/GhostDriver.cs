@@ -27,6 +27,7 @@ public sealed class GhostDriver : Behaviour
 
     private LapRecording? _ghost;
     private CarPuppet? _puppet;
+    private int _puppetCar = -1;
     private RunRecorder? _recorder;
     private bool _hooked;
     private Text? _gapText;
@@ -41,7 +42,7 @@ public sealed class GhostDriver : Behaviour
     public float LastGap => _lastGap;
 
     /// <summary>The ghost car's root, while one drives.</summary>
-    public GameObject? GhostCar => _puppet?.Root;
+    public GameObject? GhostCar => _ghost is null ? null : _puppet?.Root;
 
     /// <summary>Whether the ghost car is drawn this frame.</summary>
     public bool GhostShown => _puppet?.Visible ?? false;
@@ -104,6 +105,14 @@ public sealed class GhostDriver : Behaviour
             if (RecordingFiles.TryRead(path, RecordingKind.Ghost, out var error) is { } stored) Use(stored);
             else Log.Warning($"The stored ghost is not used: {error}");
         }
+        // With no ghost yet, the first lap of this run becomes one: its car is made now, hidden, rather
+        // than in the middle of the race.
+        if (_puppet is null && control.TemplateOf(control.currentCar) is { } own)
+        {
+            _puppet = CarPuppet.Create(own, "Ghost", Tint);
+            _puppetCar = control.currentCar;
+            _puppet.SetVisible(false);
+        }
     }
 
     private void OnLapStarted()
@@ -127,16 +136,19 @@ public sealed class GhostDriver : Behaviour
 
     private void Use(LapRecording ghost)
     {
-        bool sameCar = _ghost is not null && _ghost.Cars[0].Car == ghost.Cars[0].Car;
+        bool sameCar = _puppet is not null && _puppetCar == ghost.Cars[0].Car;
         _ghost = ghost;
         // A faster lap of the same car keeps the car already made.
-        if (sameCar && _puppet is not null) return;
+        if (sameCar) return;
         _puppet?.Destroy();
         _puppet = null;
         var control = AIControl.manage;
         var template = control?.TemplateOf(ghost.Cars[0].Car) ?? control?.TemplateOf(control.currentCar);
         if (template is not null)
+        {
             _puppet = CarPuppet.Create(template, "Ghost", Tint);
+            _puppetCar = ghost.Cars[0].Car;
+        }
     }
 
     private void BuildHud()
