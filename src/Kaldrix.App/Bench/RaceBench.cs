@@ -84,7 +84,7 @@ public static class RaceBench
         var city = City();
         Console.WriteLine(string.Create(inv, $"city bench: {CityVariant.Day}, {CitySeconds:0} s simulated after {CityWarmUpSeconds:0} s, traffic and pedestrians"));
         Console.WriteLine(string.Create(inv, $"  allocated          {city.BytesPerSecond:0} bytes per simulated second (target <= 1024), {city.AllocatingFrames} of {city.Frames} frames allocating, the largest {city.LargestFrame} bytes"));
-        Console.WriteLine(string.Create(inv, $"  traffic pool       {city.Made} cars and pedestrians made, {city.Reused} spawned again from the pool (in all, warm-up included)"));
+        Console.WriteLine(string.Create(inv, $"  traffic pool       {city.Made} cars and pedestrians made ({city.MadeWhileMeasured} of them in the measured minute), {city.Reused} spawned again from the pool (in all, warm-up included)"));
 
         string windowed = "";
         if (!options.Headless)
@@ -95,7 +95,7 @@ public static class RaceBench
             windowed = string.Create(inv, $",\"windowedRaceBytesPerFrame\":{w.BytesPerFrame:0.0},\"windowedRaceAllocatingFrames\":{w.AllocatingFrames},\"windowedRaceFrames\":{WindowedFrames},\"windowedRaceLargestFrameBytes\":{w.LargestFrame}");
         }
         Console.WriteLine(string.Create(inv,
-            $"{{\"raceBytesPerFrame\":{allocated / (double)frames:0.0},\"raceAllocatingFrames\":{allocatingFrames},\"raceFrames\":{frames},\"raceLargestFrameBytes\":{largestFrame}{windowed},\"cityBytesPerSecond\":{city.BytesPerSecond:0},\"cityAllocatingFrames\":{city.AllocatingFrames},\"cityFrames\":{city.Frames},\"cityLargestFrameBytes\":{city.LargestFrame},\"peakWorkingSetMB\":{peak / (1024.0 * 1024.0):0}}}"));
+            $"{{\"raceBytesPerFrame\":{allocated / (double)frames:0.0},\"raceAllocatingFrames\":{allocatingFrames},\"raceFrames\":{frames},\"raceLargestFrameBytes\":{largestFrame}{windowed},\"cityBytesPerSecond\":{city.BytesPerSecond:0},\"cityAllocatingFrames\":{city.AllocatingFrames},\"cityFrames\":{city.Frames},\"cityLargestFrameBytes\":{city.LargestFrame},\"cityCopiesMadeWhileMeasured\":{city.MadeWhileMeasured},\"peakWorkingSetMB\":{peak / (1024.0 * 1024.0):0}}}"));
         return Program.ExitOk;
     }
 
@@ -157,7 +157,9 @@ public static class RaceBench
     private const double CityWarmUpSeconds = 120;
     private const double CitySeconds = 60;
 
-    private readonly record struct CityFigures(double BytesPerSecond, long Frames, long AllocatingFrames, long LargestFrame, int Made, int Reused);
+    private readonly record struct CityFigures(double BytesPerSecond, long Frames, long AllocatingFrames, long LargestFrame, int Made, int Reused, int MadeWhileMeasured);
+
+    private const int CitySeed = 1;
 
     /// <summary>Bytes allocated per simulated second in the city once its traffic has filled in, and how many frames allocated.</summary>
     private static CityFigures City()
@@ -171,7 +173,11 @@ public static class RaceBench
         AccountControl.Ensure();
         host.SceneManager.Register(CityScene, CityVariant.Day.ToString(), () => FreeStyleSceneBuilder.Playable(CityVariant.Day));
         host.SceneManager.LoadSceneNow(CityScene);
+        // Seeded traffic, so runs of the bench see the same spawns.
+        var manager = Kaldrix.Game.Traffic.AIContoller.manager;
+        if (manager?.GetComponent<Kaldrix.Game.Traffic.CreateAI>() is { } spawner) spawner.random = new Random(CitySeed);
         for (int i = 0; i < CityWarmUpSeconds * Program.FramesPerSecond; i++) Step(host, clock);
+        int madeBefore = manager?.Pool.Made ?? 0;
         AllocationProbe.Enabled = ListSites;
         long frames = 0, allocating = 0, largest = 0;
         long start = GC.GetAllocatedBytesForCurrentThread();
@@ -188,8 +194,8 @@ public static class RaceBench
         double bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         PrintSites("city");
         CarGameHooks.Autopilot = false;
-        var pool = Kaldrix.Game.Traffic.AIContoller.manager?.Pool;
-        return new CityFigures(bytes / (host.Time.Time - simStart), frames, allocating, largest, pool?.Made ?? 0, pool?.Reused ?? 0);
+        var pool = manager?.Pool;
+        return new CityFigures(bytes / (host.Time.Time - simStart), frames, allocating, largest, pool?.Made ?? 0, pool?.Reused ?? 0, (pool?.Made ?? 0) - madeBefore);
     }
 
     private const int CityScene = 20;

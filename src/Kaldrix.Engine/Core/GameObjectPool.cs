@@ -46,11 +46,22 @@ public sealed class GameObjectPool
                 GameObject.Destroy(copy);
             }
         }
+        return Make(template, position, rotation);
+    }
+
+    private GameObject Make(GameObject template, Vector3 position, Quaternion rotation)
+    {
         var made = ObjectCloner.Clone(template, null, position, rotation, out var fresh);
         made.SetActive(false);
         _records[made] = fresh;
         Made++;
         return made;
+    }
+
+    /// <summary>Makes idle copies of <paramref name="template"/> until it has <paramref name="count"/> (while a level loads, say).</summary>
+    public void Prewarm(GameObject template, int count)
+    {
+        for (int i = IdleCount(template); i < count; i++) Return(Make(template, Vector3.Zero, Quaternion.Identity));
     }
 
     /// <summary>Deactivates a copy this pool made and keeps it for reuse; false (nothing done) for any other object.</summary>

@@ -155,7 +155,7 @@ internal static class ObjectCloner
             if (!ReferenceEquals(s, record.Template)) c.SetActive(s.ActiveSelf);
         }
         foreach (var (c, s) in record.Components) RestoreFields(c, s, record.Map);
-        foreach (var (c, s) in record.Components) c.OnCloned(s);
+        foreach (var (c, s) in record.Components) c.OnRestored(s);
         return true;
     }
 
@@ -229,6 +229,7 @@ internal static class ObjectCloner
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (f.IsDefined(typeof(KeptWhenPooledAttribute), false)) continue;
                 il.Emit(OpCodes.Ldarg_0);
                 il.Emit(OpCodes.Castclass, t);
                 il.Emit(OpCodes.Ldarg_1);

@@ -87,6 +87,7 @@ public sealed class GhostDriver : Behaviour
         if (control is null || _recorder is null || AIControl.CurrentVehicle is null) return;
         if (control.gameMode is not (GameMode.Drift or GameMode.Race)) { Enabled = false; return; }
         _hooked = true;
+        PrepareGaps();
         _recorder.PlayerLapStarted += OnLapStarted;
         _recorder.PlayerCheckpoint += OnCheckpoint;
 
@@ -166,7 +167,35 @@ public sealed class GhostDriver : Behaviour
         _gapShown = GapShowSeconds;
     }
 
-    /// <summary>"-0.42" when ahead of the ghost, "+1.07" when behind.</summary>
-    public static string FormatGap(float gap) =>
-        (gap <= 0f ? "-" : "+") + MathF.Abs(gap).ToString("0.00", CultureInfo.InvariantCulture);
+    /// <summary>"-0.42" when ahead of the ghost (or level with it), "+1.07" when behind; hundredths rounded half away from zero.</summary>
+    public static string FormatGap(float gap)
+    {
+        bool ahead = gap <= 0f;
+        float hundredths = MathF.Round(MathF.Abs(gap) * 100f, MidpointRounding.AwayFromZero);
+        if (!(hundredths < 1e9f)) return (ahead ? "-" : "+") + MathF.Abs(gap).ToString("0.00", CultureInfo.InvariantCulture);
+        if (hundredths <= GapTableHundredths && _gapTexts is { } table) return table[(ahead ? 0 : GapTableHundredths + 1) + (int)hundredths];
+        return MakeGap(ahead, (long)hundredths);
+    }
+
+    private static string MakeGap(bool ahead, long hundredths) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(ahead ? '-' : '+')}{hundredths / 100}.{hundredths % 100:00}");
+
+    /// <summary>Gaps within a minute either way have their texts made when a ghost race starts, so a checkpoint allocates none.</summary>
+    private const int GapTableHundredths = 60 * 100;
+
+    private static string[]? _gapTexts;
+
+    /// <summary>Makes the gap texts of the first minute either way (about 400 KB), once.</summary>
+    public static void PrepareGaps()
+    {
+        if (_gapTexts is not null) return;
+        // Ahead (or level) from 0.00 up, then behind from 0.00 up.
+        var table = new string[(GapTableHundredths + 1) * 2];
+        for (int h = 0; h <= GapTableHundredths; h++)
+        {
+            table[h] = MakeGap(true, h);
+            table[GapTableHundredths + 1 + h] = MakeGap(false, h);
+        }
+        _gapTexts = table;
+    }
 }

@@ -66,9 +66,30 @@ public sealed class CreateAI : Behaviour
 
     protected override void Start()
     {
+        Prewarm();
         if (nodes.Count > 0) return;
         if (GameObject.Scene is not { } scene) return;
         foreach (var root in scene.RootObjects) root.GetComponentsInChildren(nodes);
+    }
+
+    /// <summary>
+    /// Makes a few idle cars and pedestrians of every template before the drive begins (the caps spread over
+    /// the templates, and two more), so spawning takes them from the pool instead of building them
+    /// mid-drive; a template drawn more often than that makes its extra copies once.
+    /// </summary>
+    private void Prewarm()
+    {
+        if (AIContoller.manager is not { } manager) return;
+        if (createVehicles && manager.vehicleTemplates.Length > 0)
+        {
+            int each = manager.maxVehicles / manager.vehicleTemplates.Length + 2;
+            foreach (var template in manager.vehicleTemplates) manager.Pool.Prewarm(template, each);
+        }
+        if (createHumans && manager.humanTemplates.Length > 0)
+        {
+            int each = manager.maxHumans / manager.humanTemplates.Length + 2;
+            foreach (var template in manager.humanTemplates) manager.Pool.Prewarm(template, each);
+        }
     }
 
     protected override void OnCloned(Component template) => nodes = new List<TNode>();
