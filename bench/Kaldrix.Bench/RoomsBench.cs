@@ -25,13 +25,15 @@ public static class RoomsBench
     {
         int rooms = IntOption(args, "--rooms", 1000);
         int seconds = IntOption(args, "--seconds", 10);
-        int shards = IntOption(args, "--shards", RoomShards.DefaultCount);
+        // By default half the cores serve and half carry the players, one thread each: the load threads
+        // sleep between their slots, and more threads than cores only queue behind each other.
+        int shards = IntOption(args, "--shards", Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
         // free: every member streams on its own clock, as the game's cars do; room: the members of a room send
         // on one shared 60 Hz tick (rooms spread over its phase), so the server relays a room's updates
         // together and each member gets one datagram a tick instead of three.
         bool roomPhase = Array.IndexOf(args, "--phase") is var at && at >= 0 && at + 1 < args.Length && args[at + 1] == "room";
-        int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 4, 1, 4)));
-        int loadThreads = IntOption(args, "--load-threads", Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
+        int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 2, 1, 8)));
+        int loadThreads = IntOption(args, "--load-threads", 1);
         int clients = rooms * PlayersPerRoom;
         // The baseline: the server leaves reading and sending to the transport, one datagram a call.
         bool plainIo = Array.IndexOf(args, "--plain-io") >= 0;
