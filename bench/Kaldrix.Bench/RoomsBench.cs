@@ -296,14 +296,15 @@ public static class RoomsBench
     /// <summary>
     /// One load thread, in slots of half a millisecond: sends each member's update that is due (a queue
     /// by send time), reads the transports that have datagrams waiting, and sleeps to the next slot. Every
-    /// transport is updated every 20 ms besides, for its pings, resends and seating steps.
+    /// transport is updated every 50 ms besides, for its pings, resends and seating steps (a datagram that
+    /// asks for an answer, an acknowledgement or the next seating step, is answered at once).
     /// </summary>
     private static void Work(List<LoadClient> clients, LoadPhase phase)
     {
         using var readiness = new SocketReadiness(clients.Select(c => c.Transport).ToList());
         var due = new PriorityQueue<LoadClient, long>();
         var ready = new List<int>();
-        long housekeepingTicks = Stopwatch.Frequency / 50, slotTicks = Stopwatch.Frequency / 2000;
+        long housekeepingTicks = Stopwatch.Frequency / 20, slotTicks = Stopwatch.Frequency / 2000;
         long nextHousekeeping = 0;
         bool streaming = false;
         while (!phase.Stop)
