@@ -3,6 +3,8 @@ using System.Globalization;
 using Kaldrix.Content;
 using Kaldrix.Content.City;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Diagnostics;
+using Kaldrix.Engine.Raylib;
 using Kaldrix.Engine.Storage;
 using Kaldrix.Game.Account;
 using Kaldrix.Game.Gameplay;
@@ -14,9 +16,11 @@ namespace Kaldrix.App.Bench;
 
 /// <summary>
 /// A headless four-car race on autopilot, on one thread: simulation speed as a multiple of real time,
-/// managed bytes allocated per frame once the race runs (on average, and how many frames allocate at
-/// all), and the peak working set; then a minute of the FreeStyle city with its traffic and pedestrians,
-/// in bytes allocated per simulated second. The last line is one JSON object.
+/// managed bytes allocated per frame once the race runs (on average, how many frames allocate at all and
+/// the largest), and the peak working set; then a minute of the FreeStyle city with its traffic and
+/// pedestrians, in bytes allocated per simulated second. Without <c>--headless</c> it also draws race
+/// frames in a window (renderer and HUD included) and counts their bytes. The last line is one JSON
+/// object. <c>KALDRIX_BENCH_ALLOCATION_SITES=1</c> lists where the measured frames allocated.
 /// </summary>
 public static class RaceBench
 {
@@ -43,6 +47,7 @@ public static class RaceBench
         for (int i = 0; i < 5 * Program.FramesPerSecond; i++) Step(host, clock);
 
         var cars = AIControl.manage!.SpawnedCars;
+        AllocationProbe.Enabled = ListSites;
         long frames = 0;
         long allocatingFrames = 0;
         long largestFrame = 0;
@@ -60,6 +65,7 @@ public static class RaceBench
             frames++;
         }
         double wall = watch.Elapsed.TotalSeconds;
+        PrintSites("race");
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         double simulated = host.Time.Time - simStart;
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
@@ -75,19 +81,88 @@ public static class RaceBench
         Console.WriteLine(string.Create(inv, $"  peak working set   {peak / (1024.0 * 1024.0):0} MB (target < 350 MB)"));
         host.Dispose();
 
-        var (cityBytesPerSecond, cityFrames, cityAllocating) = City();
+        var city = City();
         Console.WriteLine(string.Create(inv, $"city bench: {CityVariant.Day}, {CitySeconds:0} s simulated after {CityWarmUpSeconds:0} s, traffic and pedestrians"));
-        Console.WriteLine(string.Create(inv, $"  allocated          {cityBytesPerSecond:0} bytes per simulated second (target <= 1024), {cityAllocating} of {cityFrames} frames allocating"));
+        Console.WriteLine(string.Create(inv, $"  allocated          {city.BytesPerSecond:0} bytes per simulated second (target <= 1024), {city.AllocatingFrames} of {city.Frames} frames allocating, the largest {city.LargestFrame} bytes"));
+        Console.WriteLine(string.Create(inv, $"  traffic pool       {city.Made} cars and pedestrians made ({city.MadeWhileMeasured} of them in the measured minute), {city.Reused} spawned again from the pool (in all, warm-up included)"));
+
+        string windowed = "";
+        if (!options.Headless)
+        {
+            var w = Windowed();
+            Console.WriteLine(string.Create(inv, $"windowed race: {WindowedFrames} frames drawn at {QualitySettings.Current.Name} after {WindowedWarmUpSeconds:0} s, HUD and renderer included"));
+            Console.WriteLine(string.Create(inv, $"  allocated          {w.BytesPerFrame:0.0} bytes/frame, {w.AllocatingFrames} of {WindowedFrames} frames allocating, the largest {w.LargestFrame} bytes"));
+            windowed = string.Create(inv, $",\"windowedRaceBytesPerFrame\":{w.BytesPerFrame:0.0},\"windowedRaceAllocatingFrames\":{w.AllocatingFrames},\"windowedRaceFrames\":{WindowedFrames},\"windowedRaceLargestFrameBytes\":{w.LargestFrame}");
+        }
         Console.WriteLine(string.Create(inv,
-            $"{{\"raceBytesPerFrame\":{allocated / (double)frames:0.0},\"raceAllocatingFrames\":{allocatingFrames},\"raceFrames\":{frames},\"cityBytesPerSecond\":{cityBytesPerSecond:0},\"peakWorkingSetMB\":{peak / (1024.0 * 1024.0):0}}}"));
+            $"{{\"raceBytesPerFrame\":{allocated / (double)frames:0.0},\"raceAllocatingFrames\":{allocatingFrames},\"raceFrames\":{frames},\"raceLargestFrameBytes\":{largestFrame}{windowed},\"cityBytesPerSecond\":{city.BytesPerSecond:0},\"cityAllocatingFrames\":{city.AllocatingFrames},\"cityFrames\":{city.Frames},\"cityLargestFrameBytes\":{city.LargestFrame},\"cityCopiesMadeWhileMeasured\":{city.MadeWhileMeasured},\"peakWorkingSetMB\":{peak / (1024.0 * 1024.0):0}}}"));
         return Program.ExitOk;
     }
 
-    private const double CityWarmUpSeconds = 10;
+    private const double WindowedWarmUpSeconds = 20;
+    private const int WindowedFrames = 300;
+
+    /// <summary>The same race in a 1280x720 window at the current quality: simulated undrawn to mid-race, then drawn frame by frame.</summary>
+    private static (double BytesPerFrame, long AllocatingFrames, long LargestFrame) Windowed()
+    {
+        Preferences.Use(PreferenceStores.InMemory());
+        Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.Race));
+        CarGameHooks.Autopilot = true;
+        int savedRate = Screen.TargetFrameRate;
+        Screen.TargetFrameRate = 0;
+        try
+        {
+            using var window = RaylibWindow.Open(new WindowOptions(1280, 720, "Kaldrix Drift - race benchmark", Resizable: false, Msaa: QualitySettings.Current.Msaa));
+            using var renderer = new RaylibRenderer(window);
+            var clock = new ManualClock();
+            using var host = new GameHost(clock, renderer);
+            IRenderer drawing = host.Renderer;
+            host.Renderer = new NoDrawing();
+            AccountControl.Ensure();
+            GameScenes.Register(host.SceneManager);
+            host.SceneManager.LoadSceneNow(Scene);
+            for (int i = 0; i < WindowedWarmUpSeconds * Program.FramesPerSecond; i++) Step(host, clock);
+            host.Renderer = drawing;
+            // The first drawn frames make the programs, shadow maps and glyphs.
+            for (int i = 0; i < 30; i++) Step(host, clock);
+            AllocationProbe.Enabled = ListSites;
+            long total = 0, allocating = 0, largest = 0;
+            for (int i = 0; i < WindowedFrames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Step(host, clock);
+                long frame = GC.GetAllocatedBytesForCurrentThread() - before;
+                total += frame;
+                if (frame > 0) allocating++;
+                largest = Math.Max(largest, frame);
+            }
+            PrintSites("windowed race");
+            return (total / (double)WindowedFrames, allocating, largest);
+        }
+        finally
+        {
+            Screen.TargetFrameRate = savedRate;
+            CarGameHooks.Autopilot = false;
+        }
+    }
+
+    private sealed class NoDrawing : IRenderer
+    {
+        public void Render(GameHost host)
+        {
+        }
+    }
+
+    /// <summary>Long enough for the traffic pool to hold idle copies of most templates, as it does a few minutes into a drive.</summary>
+    private const double CityWarmUpSeconds = 120;
     private const double CitySeconds = 60;
 
+    private readonly record struct CityFigures(double BytesPerSecond, long Frames, long AllocatingFrames, long LargestFrame, int Made, int Reused, int MadeWhileMeasured);
+
+    private const int CitySeed = 1;
+
     /// <summary>Bytes allocated per simulated second in the city once its traffic has filled in, and how many frames allocated.</summary>
-    private static (double BytesPerSecond, long Frames, long AllocatingFrames) City()
+    private static CityFigures City()
     {
         Preferences.Use(PreferenceStores.InMemory());
         Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.FreeStyle));
@@ -98,23 +173,44 @@ public static class RaceBench
         AccountControl.Ensure();
         host.SceneManager.Register(CityScene, CityVariant.Day.ToString(), () => FreeStyleSceneBuilder.Playable(CityVariant.Day));
         host.SceneManager.LoadSceneNow(CityScene);
+        // Seeded traffic, so runs of the bench see the same spawns.
+        var manager = Kaldrix.Game.Traffic.AIContoller.manager;
+        if (manager?.GetComponent<Kaldrix.Game.Traffic.CreateAI>() is { } spawner) spawner.random = new Random(CitySeed);
         for (int i = 0; i < CityWarmUpSeconds * Program.FramesPerSecond; i++) Step(host, clock);
-        long frames = 0, allocating = 0;
+        int madeBefore = manager?.Pool.Made ?? 0;
+        AllocationProbe.Enabled = ListSites;
+        long frames = 0, allocating = 0, largest = 0;
         long start = GC.GetAllocatedBytesForCurrentThread();
         double simStart = host.Time.Time;
         while (host.Time.Time - simStart < CitySeconds)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Step(host, clock);
-            if (GC.GetAllocatedBytesForCurrentThread() > before) allocating++;
+            long frame = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame > 0) allocating++;
+            largest = Math.Max(largest, frame);
             frames++;
         }
         double bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        PrintSites("city");
         CarGameHooks.Autopilot = false;
-        return (bytes / (host.Time.Time - simStart), frames, allocating);
+        var pool = manager?.Pool;
+        return new CityFigures(bytes / (host.Time.Time - simStart), frames, allocating, largest, pool?.Made ?? 0, pool?.Reused ?? 0, (pool?.Made ?? 0) - madeBefore);
     }
 
     private const int CityScene = 20;
+
+    /// <summary>Set to list where the measured frames allocated (the figures then include the probe's own few bytes).</summary>
+    private static readonly bool ListSites = Environment.GetEnvironmentVariable("KALDRIX_BENCH_ALLOCATION_SITES") is { Length: > 0 };
+
+    private static void PrintSites(string what)
+    {
+        if (!AllocationProbe.Enabled) return;
+        AllocationProbe.Enabled = false;
+        foreach (var (name, site) in AllocationProbe.Report())
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what} allocates in {name}: {site.Bytes} bytes in {site.AllocatingCalls} calls"));
+        AllocationProbe.Reset();
+    }
 
     private static void Step(GameHost host, ManualClock clock)
     {

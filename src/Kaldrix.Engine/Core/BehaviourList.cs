@@ -4,7 +4,7 @@ namespace Kaldrix.Engine;
 /// Behaviours receiving one per-frame step, in the order they were enabled. Removal during a pass
 /// leaves a hole that is closed after the pass; additions during a pass wait for the next one.
 /// </summary>
-internal sealed class BehaviourList
+internal sealed class BehaviourList(string stage)
 {
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
@@ -41,7 +41,16 @@ internal sealed class BehaviourList
                 if (b is null || !b.Started || !b.EnabledCalled) continue;
                 try
                 {
-                    step(b);
+                    if (Diagnostics.AllocationProbe.Enabled)
+                    {
+                        long mark = Diagnostics.AllocationProbe.Mark();
+                        step(b);
+                        Diagnostics.AllocationProbe.Charge(stage, b.GetType(), mark);
+                    }
+                    else
+                    {
+                        step(b);
+                    }
                 }
                 catch (Exception e)
                 {

@@ -1,6 +1,13 @@
 namespace Kaldrix.Engine;
 
 /// <summary>
+/// A component field a pooled copy keeps when it is made as new again (<see cref="GameObjectPool"/>),
+/// instead of taking the template's value: a buffer of its own that <see cref="Component.OnRestored"/> refills.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptWhenPooledAttribute : Attribute;
+
+/// <summary>
 /// A piece of state or behaviour attached to a <see cref="GameObject"/>. Lifecycle calls arrive in
 /// this order: <see cref="Awake"/> once, <see cref="OnEnable"/> each time it becomes active and
 /// enabled, <see cref="OnDisable"/> each time it stops being so, <see cref="OnDestroy"/> once.
@@ -53,5 +60,26 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnCloned(Component template) { }
 
+    /// <summary>
+    /// Called instead of <see cref="OnCloned"/> on a pooled copy made as new again (<see cref="GameObjectPool"/>):
+    /// its fields were copied from the template as for a clone, and its own arrays of parts refilled. By
+    /// default the same as <see cref="OnCloned"/>; a component may keep collections it still owns.
+    /// </summary>
+    protected internal virtual void OnRestored(Component template) => OnCloned(template);
+
     internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    /// <summary>Puts an inactive copy's own switch and lifecycle back to where a fresh clone of <paramref name="template"/> starts.</summary>
+    internal void RestoreLifecycle(Component template)
+    {
+        _enabled = template._enabled;
+        Awoken = false;
+        EnabledCalled = false;
+        Destroyed = false;
+        if (this is Behaviour b)
+        {
+            b.Started = false;
+            b.Coroutines.Clear();
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Kaldrix.Engine.Diagnostics;
 using Kaldrix.Engine.Scenes;
 
 namespace Kaldrix.Engine;
@@ -11,9 +12,9 @@ public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? _current;
 
-    private readonly BehaviourList _update = new();
-    private readonly BehaviourList _fixedUpdate = new();
-    private readonly BehaviourList _lateUpdate = new();
+    private readonly BehaviourList _update = new("Update");
+    private readonly BehaviourList _fixedUpdate = new("FixedUpdate");
+    private readonly BehaviourList _lateUpdate = new("LateUpdate");
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
     internal readonly List<Coroutine> Coroutines = new();
@@ -96,9 +97,13 @@ public sealed class GameHost : IDisposable
         double scaled = Math.Min(realDelta, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameDeltaTime = (float)scaled;
 
+        long mark = AllocationProbe.Mark();
         RunPosted();
+        AllocationProbe.Charge("posted callbacks", mark);
+        mark = AllocationProbe.Mark();
         InputDevice.Poll(this);
         Input.BeginFrame();
+        AllocationProbe.Charge("input", mark);
 
         // Physics steps at a fixed rate; game time advances with them.
         _accumulator += scaled;
@@ -112,7 +117,9 @@ public sealed class GameHost : IDisposable
             t.FixedTimeAsDouble += fixedDt;
             RunPendingStarts();
             _fixedUpdate.Run(static b => b.FixedUpdate());
+            mark = AllocationProbe.Mark();
             Physics.Step((float)fixedDt);
+            AllocationProbe.Charge("physics step", mark);
             t.InFixedTimeStep = false;
         }
         if (steps == GameTime.MaxFixedStepsPerFrame && _accumulator > fixedDt) _accumulator = 0;
@@ -121,17 +128,27 @@ public sealed class GameHost : IDisposable
 
         RunPendingStarts();
         _update.Run(static b => b.Update());
+        mark = AllocationProbe.Mark();
         RunCoroutines();
+        AllocationProbe.Charge("coroutines", mark);
         RunPendingStarts();
         _lateUpdate.Run(static b => b.LateUpdate());
 
+        mark = AllocationProbe.Mark();
         RunDestroys();
+        AllocationProbe.Charge("destroys", mark);
+        mark = AllocationProbe.Mark();
         SceneManager.AdvanceLoading();
         foreach (var hook in _endOfFrame) hook();
         Audio.EndFrame();
+        AllocationProbe.Charge("loading, end-of-frame hooks, audio", mark);
 
+        mark = AllocationProbe.Mark();
         Renderer.Render(this);
+        AllocationProbe.Charge("render", mark);
+        mark = AllocationProbe.Mark();
         AudioDevice.Update(this);
+        AllocationProbe.Charge("audio device", mark);
         t.FrameCount++;
         InFrame = false;
     }
@@ -169,7 +186,9 @@ public sealed class GameHost : IDisposable
             {
                 if (b.Started || !b.EnabledCalled || b.Destroyed) continue;
                 b.Started = true;
+                long mark = AllocationProbe.Mark();
                 GameObject.SafeCall(b, static c => ((Behaviour)c).Start());
+                AllocationProbe.Charge("Start", b.GetType(), mark);
             }
             _startBatch.Clear();
         }

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(ulong, ulong)> _staleArbiters = new();
     private readonly List<ColliderPair> _stalePairs = new();
 
+    // The two sides of the collision being reported, filled again for every one.
+    private readonly Collision _collisionA = new(), _collisionB = new();
+
     /// <summary>A pair that started touching during the step, with the velocities just before the solver ran.</summary>
     private readonly record struct PendingContact(
         ulong Key1, ulong Key2, Collider A, Collider B,
@@ -101,18 +104,26 @@ public sealed partial class PhysicsWorld
             bool toA = WantsCollisions(p.A), toB = WantsCollisions(p.B);
             if (!toA && !toB) continue;
 
-            ContactPoint[] forA = Array.Empty<ContactPoint>(), forB = Array.Empty<ContactPoint>();
             Vector3 normal = Vector3.Zero;
             float impulse = 0f;
+            int contacts = 0;
             Vector3 at = (p.CenterA + p.CenterB) * 0.5f;
             if (_world.GetArbiter(p.Key1, p.Key2, out var arbiter))
-                ReadContacts(arbiter, p.A, p.B, out forA, out forB, out normal, out impulse, ref at);
+                contacts = ReadContacts(arbiter, p.A, p.B, _collisionA.ContactBuffer, _collisionB.ContactBuffer, out normal, out impulse, ref at);
 
             Vector3 velocityA = p.VelocityA + Vector3.Cross(p.SpinA, at - p.CenterA);
             Vector3 velocityB = p.VelocityB + Vector3.Cross(p.SpinB, at - p.CenterB);
             // The normal runs from A to B, so it pushes B and holds A back.
-            if (toA) SendCollision(p.A, new Collision(p.A, p.B, forA, velocityB - velocityA, -normal * impulse));
-            if (toB) SendCollision(p.B, new Collision(p.B, p.A, forB, velocityA - velocityB, normal * impulse));
+            if (toA)
+            {
+                _collisionA.Set(p.A, p.B, contacts, velocityB - velocityA, -normal * impulse);
+                SendCollision(p.A, _collisionA);
+            }
+            if (toB)
+            {
+                _collisionB.Set(p.B, p.A, contacts, velocityA - velocityB, normal * impulse);
+                SendCollision(p.B, _collisionB);
+            }
         }
         _dispatchContacts.Clear();
     }
@@ -120,17 +131,13 @@ public sealed partial class PhysicsWorld
     private static readonly uint[] ContactMasks =
         { ContactData.MaskContact0, ContactData.MaskContact1, ContactData.MaskContact2, ContactData.MaskContact3 };
 
-    private static void ReadContacts(Arbiter arbiter, Collider a, Collider b, out ContactPoint[] forA, out ContactPoint[] forB,
+    /// <summary>Writes the pair's contacts as each side sees them into the two buffers (room for four); how many.</summary>
+    private static int ReadContacts(Arbiter arbiter, Collider a, Collider b, ContactPoint[] forA, ContactPoint[] forB,
         out Vector3 normal, out float impulse, ref Vector3 firstPoint)
     {
         ref var data = ref arbiter.Handle.Data;
         JVector p1 = arbiter.Body1.Position, p2 = arbiter.Body2.Position;
         uint mask = data.UsageMask;
-        int count = 0;
-        for (int i = 0; i < 4; i++)
-            if ((mask & ContactMasks[i]) != 0) count++;
-        forA = new ContactPoint[count];
-        forB = new ContactPoint[count];
         normal = Vector3.Zero;
         impulse = 0f;
         int n = 0;
@@ -153,6 +160,7 @@ public sealed partial class PhysicsWorld
             forB[n] = new ContactPoint(point, n1, separation, b, a);
             n++;
         }
+        return n;
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)

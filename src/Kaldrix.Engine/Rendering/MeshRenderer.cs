@@ -68,7 +68,25 @@ public sealed class MeshRenderer : Component, IRegistered
     {
         _registryIndex = -1;
         _materials = (Material?[])_materials.Clone();
+        _ownMaterials = _materials;
         _filter = null;
         InterpolationSource = null;
+    }
+
+    /// <summary>The array this copy made for its materials, refilled when a pooled copy is made as new.</summary>
+    [KeptWhenPooled] private Material?[]? _ownMaterials;
+
+    protected internal override void OnRestored(Component template)
+    {
+        if (_ownMaterials is { } own && !ReferenceEquals(own, _materials) && own.Length == _materials.Length)
+        {
+            Array.Copy(_materials, own, own.Length);
+            _materials = own;
+            _registryIndex = -1;
+            _filter = null;
+            InterpolationSource = null;
+            return;
+        }
+        OnCloned(template);
     }
 }

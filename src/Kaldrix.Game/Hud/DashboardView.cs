@@ -81,11 +81,20 @@ public sealed class DashboardView : Behaviour
     }
 
     private const int CachedSpeeds = 500;
-    private static readonly string?[] SpeedTexts = new string?[CachedSpeeds];
 
-    /// <summary>The figures of a speed; each speed's string is made once, so a race allocates none after its first lap.</summary>
+    // Every speed's figures, made once when the dashboard is first used, so no race frame allocates one.
+    private static readonly string[] SpeedTexts = MakeSpeedTexts();
+
+    private static string[] MakeSpeedTexts()
+    {
+        var texts = new string[CachedSpeeds];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    /// <summary>The figures of a speed.</summary>
     public static string SpeedText(int speed) => (uint)speed < CachedSpeeds
-        ? SpeedTexts[speed] ??= speed.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        ? SpeedTexts[speed]
         : speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Needle direction for a fraction of full scale, as a unit vector with y up.</summary>

@@ -39,6 +39,19 @@ public sealed class FreeStyleHud : Behaviour
         int seconds = (int)_ui.playtime;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        _ui.panels.gamePlay.currentTime.Value = (seconds / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        _ui.panels.gamePlay.currentTime.Value = ClockText(seconds);
+    }
+
+    // The play clock shows a new second every second: each text is made once and kept (the first hours).
+    private static readonly string?[] ClockTexts = new string?[100 * 60];
+
+    /// <summary>"mm:ss" of a play time in whole seconds; minutes are not capped.</summary>
+    public static string ClockText(int seconds)
+    {
+        if ((uint)seconds < (uint)ClockTexts.Length && ClockTexts[seconds] is { } kept) return kept;
+        int minutes = seconds / 60, rest = seconds % 60;
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{rest:00}");
+        if ((uint)seconds < (uint)ClockTexts.Length) ClockTexts[seconds] = text;
+        return text;
     }
 }

@@ -27,6 +27,7 @@ public sealed class GhostDriver : Behaviour
 
     private LapRecording? _ghost;
     private CarPuppet? _puppet;
+    private int _puppetCar = -1;
     private RunRecorder? _recorder;
     private bool _hooked;
     private Text? _gapText;
@@ -41,7 +42,7 @@ public sealed class GhostDriver : Behaviour
     public float LastGap => _lastGap;
 
     /// <summary>The ghost car's root, while one drives.</summary>
-    public GameObject? GhostCar => _puppet?.Root;
+    public GameObject? GhostCar => _ghost is null ? null : _puppet?.Root;
 
     /// <summary>Whether the ghost car is drawn this frame.</summary>
     public bool GhostShown => _puppet?.Visible ?? false;
@@ -86,6 +87,7 @@ public sealed class GhostDriver : Behaviour
         if (control is null || _recorder is null || AIControl.CurrentVehicle is null) return;
         if (control.gameMode is not (GameMode.Drift or GameMode.Race)) { Enabled = false; return; }
         _hooked = true;
+        PrepareGaps();
         _recorder.PlayerLapStarted += OnLapStarted;
         _recorder.PlayerCheckpoint += OnCheckpoint;
 
@@ -103,6 +105,14 @@ public sealed class GhostDriver : Behaviour
         {
             if (RecordingFiles.TryRead(path, RecordingKind.Ghost, out var error) is { } stored) Use(stored);
             else Log.Warning($"The stored ghost is not used: {error}");
+        }
+        // With no ghost yet, the first lap of this run becomes one: its car is made now, hidden, rather
+        // than in the middle of the race.
+        if (_puppet is null && control.TemplateOf(control.currentCar) is { } own)
+        {
+            _puppet = CarPuppet.Create(own, "Ghost", Tint);
+            _puppetCar = control.currentCar;
+            _puppet.SetVisible(false);
         }
     }
 
@@ -127,16 +137,19 @@ public sealed class GhostDriver : Behaviour
 
     private void Use(LapRecording ghost)
     {
-        bool sameCar = _ghost is not null && _ghost.Cars[0].Car == ghost.Cars[0].Car;
+        bool sameCar = _puppet is not null && _puppetCar == ghost.Cars[0].Car;
         _ghost = ghost;
         // A faster lap of the same car keeps the car already made.
-        if (sameCar && _puppet is not null) return;
+        if (sameCar) return;
         _puppet?.Destroy();
         _puppet = null;
         var control = AIControl.manage;
         var template = control?.TemplateOf(ghost.Cars[0].Car) ?? control?.TemplateOf(control.currentCar);
         if (template is not null)
+        {
             _puppet = CarPuppet.Create(template, "Ghost", Tint);
+            _puppetCar = ghost.Cars[0].Car;
+        }
     }
 
     private void BuildHud()
@@ -154,7 +167,35 @@ public sealed class GhostDriver : Behaviour
         _gapShown = GapShowSeconds;
     }
 
-    /// <summary>"-0.42" when ahead of the ghost, "+1.07" when behind.</summary>
-    public static string FormatGap(float gap) =>
-        (gap <= 0f ? "-" : "+") + MathF.Abs(gap).ToString("0.00", CultureInfo.InvariantCulture);
+    /// <summary>"-0.42" when ahead of the ghost (or level with it), "+1.07" when behind; hundredths rounded half away from zero.</summary>
+    public static string FormatGap(float gap)
+    {
+        bool ahead = gap <= 0f;
+        float hundredths = MathF.Round(MathF.Abs(gap) * 100f, MidpointRounding.AwayFromZero);
+        if (!(hundredths < 1e9f)) return (ahead ? "-" : "+") + MathF.Abs(gap).ToString("0.00", CultureInfo.InvariantCulture);
+        if (hundredths <= GapTableHundredths && _gapTexts is { } table) return table[(ahead ? 0 : GapTableHundredths + 1) + (int)hundredths];
+        return MakeGap(ahead, (long)hundredths);
+    }
+
+    private static string MakeGap(bool ahead, long hundredths) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(ahead ? '-' : '+')}{hundredths / 100}.{hundredths % 100:00}");
+
+    /// <summary>Gaps within a minute either way have their texts made when a ghost race starts, so a checkpoint allocates none.</summary>
+    private const int GapTableHundredths = 60 * 100;
+
+    private static string[]? _gapTexts;
+
+    /// <summary>Makes the gap texts of the first minute either way (about 400 KB), once.</summary>
+    public static void PrepareGaps()
+    {
+        if (_gapTexts is not null) return;
+        // Ahead (or level) from 0.00 up, then behind from 0.00 up.
+        var table = new string[(GapTableHundredths + 1) * 2];
+        for (int h = 0; h <= GapTableHundredths; h++)
+        {
+            table[h] = MakeGap(true, h);
+            table[GapTableHundredths + 1 + h] = MakeGap(false, h);
+        }
+        _gapTexts = table;
+    }
 }

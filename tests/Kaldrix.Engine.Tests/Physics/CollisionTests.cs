@@ -32,7 +32,7 @@ public sealed class CollisionTests
         Assert.Same(ball, felt.Rigidbody);
         Assert.Same(ball.GameObject, felt.GameObject);
 
-        Assert.NotEmpty(hit.Contacts);
+        Assert.True(hit.ContactCount > 0);
         var contact = hit.Contacts[0];
         Assert.True(Vector3.Dot(contact.Normal, Vector3.UnitY) > 0.99f, $"normal {contact.Normal}");
         Assert.True(Vector3.Dot(felt.Contacts[0].Normal, Vector3.UnitY) < -0.99f);
@@ -118,6 +118,74 @@ public sealed class CollisionTests
         host.StepSeconds(0.5);
 
         Assert.Equal(1, groundLog.Count("Collision:Ball"));
+    }
+
+    private sealed class LiveKeeper : Behaviour
+    {
+        public readonly List<Collision> Live = new();
+        public readonly List<Collision> Kept = new();
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Live.Add(collision);
+            Kept.Add(collision.Clone());
+        }
+    }
+
+    [Fact]
+    public void Collisions_are_reported_in_one_reused_object_and_a_clone_keeps_its_own()
+    {
+        using var host = HeadlessHost.Create();
+        var ground = Ground();
+        var log = ground.AddComponent<LiveKeeper>();
+        Ball("Near", new Vector3(-3f, 1.5f, 0f));
+        Ball("Far", new Vector3(3f, 6f, 0f));
+
+        host.StepSeconds(2);
+
+        Assert.Equal(2, log.Kept.Count);
+        Assert.Same(log.Live[0], log.Live[1]);
+        Assert.Equal(["Near", "Far"], log.Kept.Select(c => c.Rigidbody!.GameObject.Name));
+        // The farther drop lands faster; each clone holds its own figures and contacts.
+        Assert.True(log.Kept[1].RelativeVelocity.Length() > log.Kept[0].RelativeVelocity.Length() * 1.5f);
+        Assert.True(log.Kept[0].ContactCount > 0);
+        Assert.True(log.Kept[0].GetContact(0).Point.X < 0f && log.Kept[1].GetContact(0).Point.X > 0f);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Count;
+        public float Fastest;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Count++;
+            Fastest = MathF.Max(Fastest, collision.RelativeVelocity.Length() + collision.GetContact(0).Separation * 0f);
+        }
+    }
+
+    [Fact]
+    public void Reporting_a_collision_allocates_nothing_once_one_has_been_reported()
+    {
+        // The same landing with a listener and without: whatever the simulation itself allocates for a new
+        // contact, telling the listener must add nothing.
+        static (long Bytes, int Heard) SecondLanding(bool listen)
+        {
+            using var host = HeadlessHost.Create();
+            var ground = Ground();
+            var counter = listen ? ground.AddComponent<Counter>() : null;
+            Ball("Near", new Vector3(-3f, 1.5f, 0f));
+            Ball("Far", new Vector3(3f, 6f, 0f));
+            host.StepSeconds(MathF.Sqrt(2f * 1f / Gravity) + 0.3f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepSeconds(0.8);
+            return (GC.GetAllocatedBytesForCurrentThread() - before, counter?.Count ?? 0);
+        }
+        SecondLanding(true);
+        var quiet = SecondLanding(false);
+        var heard = SecondLanding(true);
+        Assert.Equal(2, heard.Heard);
+        Assert.Equal(quiet.Bytes, heard.Bytes);
     }
 
     private sealed class Thrower : Behaviour

@@ -73,7 +73,7 @@ internal sealed class PhysicsRecorder : Behaviour
     protected internal override void OnCollisionEnter(Collision collision)
     {
         Events.Add("Collision:" + collision.Collider.Name);
-        Collisions.Add(collision);
+        Collisions.Add(collision.Clone());
     }
 
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));

@@ -55,6 +55,76 @@ public class RoadRulesTests
     }
 
     [Fact]
+    public void The_whole_queue_waits_in_file_behind_the_car_at_the_light()
+    {
+        using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 10f));
+        int last = LastOf(world, "A");
+        var cars = new[]
+        {
+            world.Place("A", last - 1, WayMove.Right, lane: 4f),
+            world.Place("A", last - 2, WayMove.Right, lane: 4f, seed: 2),
+            world.Place("A", last - 3, WayMove.Right, lane: 4f, seed: 3),
+        };
+        // The last stretch of A runs straight to the junction.
+        var exit = world.Network.LastNode("A").Transform;
+        var along = Vector3.Normalize(exit.Position - world.Network.Node("A", last - 1).Transform.Position);
+        float widest = 0f;
+        for (int i = 0; i < 9 * 50; i++)
+        {
+            world.Host.Step(0.02);
+            // The last of them starts at the corner before the straight: its lane is looked at once they wait.
+            if (i < 7 * 50) continue;
+            foreach (var car in cars)
+            {
+                var offset = car.Transform.Position - exit.Position;
+                offset -= along * Vector3.Dot(offset, along);
+                widest = MathF.Max(widest, MathF.Abs(offset.Length() - 4f));
+            }
+        }
+        Assert.True(cars[0].trafficStop);
+        for (int k = 1; k < cars.Length; k++)
+        {
+            Assert.True(cars[k].queued && cars[k].AIBrake, $"car {k} is not waiting in the queue");
+            Assert.True(cars[k].GetComponent<Rigidbody>()!.Velocity.Length() < 0.3f, $"car {k} still rolls");
+            // Still behind the one ahead: none drew up beside it.
+            float gap = Vector3.Dot(cars[k - 1].Transform.Position - cars[k].Transform.Position, along);
+            Assert.True(gap > new TrafficCarShape().Length, $"car {k} is {gap:0.0} m behind the car ahead");
+        }
+        Assert.True(widest < 1.5f, $"a waiting car strayed {widest:0.0} m from its lane");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_car_at_a_junction_makes_its_exit_slowing_for_a_left_turn(int seed)
+    {
+        // A's end (way 2) has the green for good; the car takes whichever exit it draws.
+        using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 1000f, phases: [0b1010, 0b0101]));
+        int last = LastOf(world, "A");
+        var car = world.Place("A", last - 2, WayMove.Right, lane: 4f, seed: seed);
+        var body = car.GetComponent<Rigidbody>()!;
+        var junction = world.Junction.Transform;
+        Assert.True(world.RunUntil(() => car.currentNode == junction, 10f), "never reached the junction");
+        var exit = car.nextNode!;
+        // Turning left crosses the oncoming lane: the long, sharp turn the car must slow for.
+        bool left = Vector3.Dot(Vector3.Normalize(exit.Position - junction.Position), car.Transform.Right) < -0.5f;
+        float slowest = float.MaxValue, farthest = 0f;
+        bool made = world.RunUntil(() =>
+        {
+            slowest = MathF.Min(slowest, body.Velocity.Length() * 3.6f);
+            farthest = MathF.Max(farthest, Vector3.Distance(car.Transform.Position, junction.Position));
+            return car.currentNode == exit;
+        }, 10f);
+        Assert.True(made, $"circled the junction without reaching its exit at {exit.Position} (last at {car.Transform.Position})");
+        Assert.True(farthest < 16f, $"ran {farthest:0.0} m wide of the junction");
+        if (left) Assert.True(slowest < TrafficAIVehicle.TurnSpeed + 3f, $"took the turn at {slowest:0} km/h");
+    }
+
+    [Fact]
     public void A_car_steers_round_a_post_at_the_edge_of_its_path()
     {
         using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 1000f));

@@ -137,7 +137,9 @@ public class SpawnerTests
 
         cameraObject.Transform.LookAt(car.Transform.Position + new Vector3(0f, 0f, -400f));
         world.Run(0.1f);
-        Assert.True(car.IsDestroyed);
+        // Taken off the streets: back in the traffic pool (or destroyed).
+        Assert.True(car.IsDestroyed || !car.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, world.Manager.currentVehicles);
     }
 
     [Fact]

@@ -59,8 +59,9 @@ public class TrafficTemplatesTests
         Assert.True(world.RunUntil(() => physics.speed > 15f, 20f), $"never got going: {physics.speed}");
         world.Run(0.5f);
         Assert.False(signals.Braking, $"speed {physics.speed} brake {physics.appliedBrakeTorque} of {physics.brakeTorque} motor {physics.motorTorque}");
-        var lamps = signals.lights!.GameObject.GetComponent<MeshRenderer>()!.Materials.First(m => m!.Name.Contains("TailLamp"))!;
-        var running = lamps.GetColor(MaterialProperty.EmissionColor);
+        var renderer = signals.lights!.GameObject.GetComponent<MeshRenderer>()!;
+        Color Glow() => renderer.Materials.First(m => m!.Name.Contains("TailLamp"))!.GetColor(MaterialProperty.EmissionColor);
+        var running = Glow();
         Assert.Contains(world.Host.Audio.Voices, v => v.Source == signals.engine && v.Group == world.Host.Audio.Mixer.Car);
 
         var ahead = driver.Transform.Position + driver.Transform.Forward * 20f + Vector3.UnitY;
@@ -72,7 +73,7 @@ public class TrafficTemplatesTests
             slowest = MathF.Min(slowest, physics.speed);
             return signals.Braking;
         }, 6f), $"the brake lamps never lit: brake at most {most} of {physics.brakeTorque}, speed down to {slowest}, motor {physics.motorTorque}");
-        var braking = lamps.GetColor(MaterialProperty.EmissionColor);
+        var braking = Glow();
         Assert.True(braking.R > running.R * 2f, $"brake glow {braking} against running {running}");
     }
 }

@@ -157,9 +157,12 @@ public sealed class StreetAutopilot : Behaviour
             return kept;
         Transform? best = null;
         float bestD = float.MaxValue;
+        if (_jobPause > 0f) return null;
         var dance = AIControl.manage?.DanceTarget;
-        foreach (var place in _jobPause > 0f ? [] : _places.Append(dance))
+        // The job places and the dance zone, the dance zone last.
+        for (int i = 0; i <= _places.Count; i++)
         {
+            var place = i < _places.Count ? _places[i] : dance;
             if (place is null || !Usable(place)) continue;
             float d = Vector3.Distance(place.Transform.Position, here);
             if (d < bestD)
@@ -207,11 +210,9 @@ public sealed class StreetAutopilot : Behaviour
                 if (Vector3.Distance(pick.Transform.Position, here) < 250f && attempt < 7) continue;
                 target = pick.Transform;
             }
-            var path = StreetRoute.Find(start.Transform, from, target);
-            if (path is not null && path.Count > 0)
+            if (StreetRoute.Find(start.Transform, from, target, route) && route.Count > 0)
             {
                 _goalAppended = false;
-                route = path;
                 routeIndex = 0;
                 _cameFrom = from;
                 return;
@@ -219,7 +220,8 @@ public sealed class StreetAutopilot : Behaviour
             target = null;
             goal = null;
         }
-        route = [start.Transform];
+        route.Clear();
+        route.Add(start.Transform);
         routeIndex = 0;
     }
 

@@ -70,29 +70,47 @@ public sealed class StreetRoute
     /// </summary>
     public static List<Transform>? Find(Transform start, Transform? from, Transform goal, int maxSteps = 20_000)
     {
-        var cost = new Dictionary<(Transform At, Transform? From), float>();
-        var back = new Dictionary<(Transform At, Transform? From), (Transform At, Transform? From)>();
-        var open = new PriorityQueue<(Transform At, Transform? From), float>();
+        var path = new List<Transform>();
+        return Find(start, from, goal, path, maxSteps) ? path : null;
+    }
+
+    /// <summary>
+    /// <see cref="Find(Transform, Transform?, Transform, int)"/> into a list the caller keeps: it is cleared and,
+    /// when the goal can be reached, filled with the way. The search reuses its own tables, so a route found
+    /// mid-drive allocates nothing once they have grown.
+    /// </summary>
+    public static bool Find(Transform start, Transform? from, Transform goal, List<Transform> path, int maxSteps = 20_000)
+    {
+        path.Clear();
+        var search = _search ??= new Search();
+        var cost = search.Cost;
+        var back = search.Back;
+        var open = search.Open;
+        cost.Clear();
+        back.Clear();
+        open.Clear();
         var first = (start, from);
         cost[first] = 0f;
         open.Enqueue(first, 0f);
         int steps = 0;
+        var onward = search.Onward;
         while (open.TryDequeue(out var state, out float c) && steps++ < maxSteps)
         {
             if (c > cost[state]) continue;
             if (state.At == goal)
             {
-                var path = new List<Transform>();
                 for (var s = state; ; s = back[s])
                 {
                     path.Add(s.At);
                     if (s == first) break;
                 }
                 path.Reverse();
-                return path;
+                return true;
             }
-            foreach (var next in Onward(state.At, state.From))
+            int count = OnwardInto(state.At, state.From, onward);
+            for (int i = 0; i < count; i++)
             {
+                var next = onward[i];
                 var key = (next, (Transform?)state.At);
                 float nc = c + Vector3.Distance(state.At.Position, next.Position);
                 if (cost.TryGetValue(key, out float known) && known <= nc) continue;
@@ -101,6 +119,33 @@ public sealed class StreetRoute
                 open.Enqueue(key, nc);
             }
         }
-        return null;
+        return false;
     }
+
+    /// <summary><see cref="Onward"/> written into <paramref name="into"/> (room for four); how many there are.</summary>
+    private static int OnwardInto(Transform at, Transform? from, Transform[] into)
+    {
+        int n = 0;
+        if (at.GameObject.GetComponent<WaysControl>() is { } junction)
+        {
+            for (int k = 1; k <= 4; k++)
+                if (junction.Choosable(k) && junction.Way(k) is { } exit && exit != from) into[n++] = exit;
+            return n;
+        }
+        if (at.GameObject.GetComponent<TNode>() is not { } node) return 0;
+        if (node.nextNode is { } next && next != from) into[n++] = next;
+        if (node.mode == TNode.TwoWay && node.previousNode is { } previous && previous != from) into[n++] = previous;
+        return n;
+    }
+
+    /// <summary>The tables of one search, kept for the next.</summary>
+    private sealed class Search
+    {
+        public readonly Dictionary<(Transform At, Transform? From), float> Cost = new();
+        public readonly Dictionary<(Transform At, Transform? From), (Transform At, Transform? From)> Back = new();
+        public readonly PriorityQueue<(Transform At, Transform? From), float> Open = new();
+        public readonly Transform[] Onward = new Transform[4];
+    }
+
+    [ThreadStatic] private static Search? _search;
 }

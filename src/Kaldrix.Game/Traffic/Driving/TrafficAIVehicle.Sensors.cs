@@ -69,13 +69,19 @@ public sealed partial class TrafficAIVehicle
         }
     }
 
-    /// <summary>Behind a car held at a light, brake as it brakes unless it faces across at 120° or more.</summary>
+    /// <summary>
+    /// Behind a car held at a light, or queued behind one, brake as it brakes unless it faces across at 120°
+    /// or more. The whole queue waits: a car that saw only the one ahead of it as an obstacle would steer
+    /// round it and draw up beside the car at the light, and the two lock together when one turns across the other.
+    /// </summary>
     private void Queue(Collider collider)
     {
         var root = collider.AttachedRigidbody?.GameObject ?? collider.GameObject;
         var other = root.Transform.Root.GameObject.GetComponent<TrafficAIVehicle>();
-        if (other is null || ReferenceEquals(other, this) || !other.trafficStop) return;
-        if (MathF.Abs(Quaternion.Dot(Transform.Rotation, other.Transform.Rotation)) > 0.5f) AIBrake = other.AIBrake;
+        if (other is null || ReferenceEquals(other, this) || !(other.trafficStop || other.queued)) return;
+        if (MathF.Abs(Quaternion.Dot(Transform.Rotation, other.Transform.Rotation)) <= 0.5f) return;
+        AIBrake = other.AIBrake;
+        queued = AIBrake;
     }
 
     private void Blocked((float Min, float Max) wait)

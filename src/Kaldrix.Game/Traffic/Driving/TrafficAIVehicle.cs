@@ -50,6 +50,9 @@ public sealed partial class TrafficAIVehicle : Behaviour
     public bool fallowMe;
     public float waitTimer;
     public bool trafficStop;
+
+    /// <summary>Braking in a queue behind a car held at a light (or queued itself), so the car behind queues too.</summary>
+    public bool queued;
     public bool AIActive = true;
     public Transform? currentNode;
     public Transform? lastNode;
@@ -101,6 +104,7 @@ public sealed partial class TrafficAIVehicle : Behaviour
     protected override void Awake()
     {
         farObject ??= GetComponent<DestroyFarObject>();
+        _body = GetComponent<Rigidbody>();
     }
 
     protected override void Start()
@@ -115,7 +119,12 @@ public sealed partial class TrafficAIVehicle : Behaviour
         else AIActive = false;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => LeaveChase();
+
+    /// <summary>A car taken off the streets (removed, or put back in the pool) no longer counts as chasing.</summary>
+    protected override void OnDisable() => LeaveChase();
+
+    private void LeaveChase()
     {
         if (_listedAsChasing && AIContoller.manager is { } manager) manager.PoliceCars.Remove(Transform);
         _listedAsChasing = false;
@@ -161,16 +170,20 @@ public sealed partial class TrafficAIVehicle : Behaviour
 
         AIBrake = false;
         trafficStop = false;
+        queued = false;
         currentFwdSpeed = forwardSpeed;
         if (raycastSteer != 0f) raycastSteer *= 1f - Smooth(dt * 10f);
         LeftHitDistance = RightHitDistance = lentgh = rotate = 0f;
         hitting = false;
 
         CastSensors();
+        // Waiting in a queue is no reason to steer round the car ahead: it moves off again the same way.
+        if (queued) LeftHitDistance = RightHitDistance = 0f;
         BlockedRoutine(dt);
 
         if (!AIBrake && !RearGear) AIAccel = currentFwdSpeed / 50f;
         else AIAccel = stopTimer == BrakedStopTimer ? currentFwdSpeed / -100f : 0f;
+        SlowForTurn();
 
         float h = Smooth(dt * 5f);
         raycastSteer = (RightHitDistance + LeftHitDistance) * 50f * h + raycastSteer * (1f - h);
@@ -182,6 +195,26 @@ public sealed partial class TrafficAIVehicle : Behaviour
         RoleStep(dt);
         Aim();
     }
+
+    /// <summary>Aimed this far off its heading, degrees, a car slows to <see cref="TurnSpeed"/>.</summary>
+    public const float SharpTurnAngle = 35f;
+
+    /// <summary>Speed, km/h, a car takes a sharp turn at.</summary>
+    public const float TurnSpeed = 18f;
+
+    /// <summary>
+    /// Into a sharp turn (a junction exit to the side) a car lifts off and brakes down to turning speed: at
+    /// cruising speed it slides wide of the node it turns for, misses it and circles round it.
+    /// </summary>
+    private void SlowForTurn()
+    {
+        if (fallowMe || thiefing || RearGear || MathF.Abs(targetAngle) <= SharpTurnAngle) return;
+        if (_body is not { } body || body.Velocity.Length() * 3.6f <= TurnSpeed) return;
+        AIAccel = 0f;
+        AIBrake = true;
+    }
+
+    private Rigidbody? _body;
 
     private void RoleStep(float dt)
     {

@@ -5,7 +5,8 @@ namespace Kaldrix.Game.Traffic;
 
 /// <summary>
 /// What a traffic car shows and sounds like as it drives: its tail lamps glow brighter while it brakes, and its engine hums on the car group with a pitch that follows its speed and a level
-/// that follows its throttle. Each car gets its own tail-lamp material.
+/// that follows its throttle. The two glows are two tail-lamp materials shared by every car of a model,
+/// swapped in as the car brakes, so a car spawned (or spawned again) makes no material of its own.
 /// </summary>
 public sealed class TrafficCarSignals : Behaviour
 {
@@ -24,9 +25,28 @@ public sealed class TrafficCarSignals : Behaviour
     public AudioSource? engine;
 
     private TrafficCarPhysics? _physics;
-    private Material? _tail;
-    private Color _full;
-    private float _shown = -1f;
+    private MeshRenderer? _lamps;
+    private int _slot = -1;
+    private TailLamps? _tail;
+    private int _shown = -1;
+
+    /// <summary>A model's tail-lamp material as it glows while driving and while braking.</summary>
+    private sealed class TailLamps(Material running, Material braking)
+    {
+        public readonly Material Running = running, Braking = braking;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, TailLamps> Lamps = new();
+
+    private static TailLamps LampsFor(Material shared) => Lamps.GetValue(shared, static m =>
+    {
+        var full = m.GetColor(MaterialProperty.EmissionColor);
+        var running = new Material(m);
+        running.SetColor(MaterialProperty.EmissionColor, full * RunningGlow);
+        var braking = new Material(m);
+        braking.SetColor(MaterialProperty.EmissionColor, full);
+        return new TailLamps(running, braking);
+    });
 
     /// <summary>True while the tail lamps show the brake lights.</summary>
     public bool Braking { get; private set; }
@@ -34,7 +54,9 @@ public sealed class TrafficCarSignals : Behaviour
     protected override void OnCloned(Component template)
     {
         _tail = null;
-        _shown = -1f;
+        _lamps = null;
+        _slot = -1;
+        _shown = -1;
     }
 
     protected override void Start()
@@ -46,11 +68,11 @@ public sealed class TrafficCarSignals : Behaviour
             for (int i = 0; i < materials.Length; i++)
             {
                 if (materials[i] is not { } shared || !shared.Name.Contains("TailLamp", StringComparison.Ordinal)) continue;
-                _tail = new Material(shared);
-                _full = shared.GetColor(MaterialProperty.EmissionColor);
-                materials[i] = _tail;
+                _tail = LampsFor(shared);
+                _lamps = renderer;
+                _slot = i;
+                break;
             }
-            renderer.Materials = materials;
         }
         if (engine is { Clip: not null } source && !source.IsPlaying) source.Play();
     }
@@ -61,11 +83,11 @@ public sealed class TrafficCarSignals : Behaviour
         float speed = MathF.Abs(car.speed);
         // The light touch that holds a car at its speed limit is no stop: a quarter of the full brake is.
         Braking = speed > 1f && car.appliedBrakeTorque > BrakeShare * car.brakeTorque;
-        float glow = Braking ? 1f : RunningGlow;
-        if (_tail is not null && MathF.Abs(glow - _shown) > 0.01f)
+        int glow = Braking ? 1 : 0;
+        if (_tail is not null && _lamps is not null && glow != _shown && _slot < _lamps.Materials.Length)
         {
             _shown = glow;
-            _tail.SetColor(MaterialProperty.EmissionColor, _full * glow);
+            _lamps.Materials[_slot] = Braking ? _tail.Braking : _tail.Running;
         }
         if (engine is not null)
         {

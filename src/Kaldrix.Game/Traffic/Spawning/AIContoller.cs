@@ -33,6 +33,9 @@ public sealed class AIContoller : Behaviour
     /// <summary>Police cars chasing the player.</summary>
     public List<Transform> PoliceCars = new(8);
 
+    /// <summary>Traffic cars and pedestrians that left the player's surroundings, kept to be spawned again.</summary>
+    public GameObjectPool Pool { get; private set; } = new("TrafficPool");
+
     protected override void Awake() => manager = this;
 
     protected override void Start()
@@ -45,5 +48,9 @@ public sealed class AIContoller : Behaviour
         if (ReferenceEquals(manager, this)) manager = null;
     }
 
-    protected override void OnCloned(Component template) => PoliceCars = new List<Transform>(8);
+    protected override void OnCloned(Component template)
+    {
+        PoliceCars = new List<Transform>(8);
+        Pool = new GameObjectPool("TrafficPool");
+    }
 }

@@ -66,9 +66,30 @@ public sealed class CreateAI : Behaviour
 
     protected override void Start()
     {
+        Prewarm();
         if (nodes.Count > 0) return;
         if (GameObject.Scene is not { } scene) return;
         foreach (var root in scene.RootObjects) root.GetComponentsInChildren(nodes);
+    }
+
+    /// <summary>
+    /// Makes a few idle cars and pedestrians of every template before the drive begins (the caps spread over
+    /// the templates, and two more), so spawning takes them from the pool instead of building them
+    /// mid-drive; a template drawn more often than that makes its extra copies once.
+    /// </summary>
+    private void Prewarm()
+    {
+        if (AIContoller.manager is not { } manager) return;
+        if (createVehicles && manager.vehicleTemplates.Length > 0)
+        {
+            int each = manager.maxVehicles / manager.vehicleTemplates.Length + 2;
+            foreach (var template in manager.vehicleTemplates) manager.Pool.Prewarm(template, each);
+        }
+        if (createHumans && manager.humanTemplates.Length > 0)
+        {
+            int each = manager.maxHumans / manager.humanTemplates.Length + 2;
+            foreach (var template in manager.humanTemplates) manager.Pool.Prewarm(template, each);
+        }
     }
 
     protected override void OnCloned(Component template) => nodes = new List<TNode>();
@@ -122,14 +143,19 @@ public sealed class CreateAI : Behaviour
         if (!Physics.Raycast(position + Vector3.UnitY * GroundRayLift, -Vector3.UnitY, out var ground, GroundRayLift + GroundRayDepth))
             return;
         manager.currentVehicles++;
-        var car = GameObject.Instantiate(spawnTemplate, ground.Point + Vector3.UnitY * SpawnLift, Quaternion.Identity);
+        var car = manager.Pool.Take(spawnTemplate, ground.Point + Vector3.UnitY * SpawnLift, Quaternion.Identity);
         AiVehicleCreated = car;
         car.Name = SpawnedName;
         var far = car.GetComponent<DestroyFarObject>() ?? car.AddComponent<DestroyFarObject>();
         far.vehicle = true;
         far.myRoot ??= car;
         var driver = car.GetComponent<TrafficAIVehicle>();
-        if (driver is not null) driver.farObject = far;
+        if (driver is not null)
+        {
+            driver.farObject = far;
+            // A seeded spawner makes the whole traffic repeatable: its cars draw from the same source.
+            driver.random = random;
+        }
         if (driver is null)
         {
             car.SetActive(true);
@@ -205,10 +231,11 @@ public sealed class CreateAI : Behaviour
         if (Vector3.Distance(manager.player!.Position, at.Point) > DestroyFarObject.DefaultClearDistance) return;
         if (AnyTagged(at.Point, HumanSpacing, Pedestrian.HumanTag, QueryTriggers.Collide) || manager.currentHumans >= manager.maxHumans) return;
         manager.currentHumans++;
-        var human = GameObject.Instantiate(template, at.Point, Quaternion.Identity);
+        var human = manager.Pool.Take(template, at.Point, Quaternion.Identity);
         var far = human.GetComponent<DestroyFarObject>() ?? human.AddComponent<DestroyFarObject>();
         far.human = true;
         far.myRoot ??= human;
+        if (human.GetComponent<Pedestrian>() is { } walker) walker.random = random;
         human.SetActive(true);
     }
 

@@ -5,7 +5,8 @@ namespace Kaldrix.Game.Traffic;
 
 /// <summary>
 /// On every spawned car and pedestrian: removes it once it is farther than <see cref="clearDistance"/> from
-/// the player and no camera sees it, and gives its place back to the traffic manager's live count.
+/// the player and no camera sees it (back into the traffic manager's pool, to be spawned again, when it
+/// came from there), and gives its place back to the manager's live count.
 /// </summary>
 public sealed class DestroyFarObject : Behaviour
 {
@@ -33,13 +34,23 @@ public sealed class DestroyFarObject : Behaviour
         if (player is null) return;
         if (Vector3.Distance(player.Position, Transform.Position) <= clearDistance) return;
         if (myBody is not null && RendererVisibility.SeenByAnyCamera(myBody)) return;
-        GameObject.Destroy(myRoot ?? GameObject);
+        var root = myRoot ?? GameObject;
+        if (AIContoller.manager is { } manager && manager.Pool.Return(root)) GiveBackPlace(manager);
+        else GameObject.Destroy(root);
+    }
+
+    private bool _placeGiven;
+
+    private void GiveBackPlace(AIContoller manager)
+    {
+        if (_placeGiven) return;
+        _placeGiven = true;
+        if (human) manager.currentHumans = Math.Max(0, manager.currentHumans - 1);
+        if (vehicle) manager.currentVehicles = Math.Max(0, manager.currentVehicles - 1);
     }
 
     protected override void OnDestroy()
     {
-        if (AIContoller.manager is not { } manager) return;
-        if (human) manager.currentHumans = Math.Max(0, manager.currentHumans - 1);
-        if (vehicle) manager.currentVehicles = Math.Max(0, manager.currentVehicles - 1);
+        if (AIContoller.manager is { } manager) GiveBackPlace(manager);
     }
 }

@@ -1,0 +1,50 @@
+namespace Kaldrix.Engine.Diagnostics;
+
+/// <summary>
+/// Finds where a frame allocates: while <see cref="Enabled"/>, the host charges the managed bytes each
+/// behaviour step and each stage of the frame allocates on the main thread to a named site. Off by
+/// default, when it costs one flag test per step. Benchmarks switch it on to list the sites.
+/// </summary>
+public static class AllocationProbe
+{
+    private static readonly Dictionary<(string Stage, Type? Type), Site> Sites = new();
+
+    public static bool Enabled { get; set; }
+
+    /// <summary>One site's bytes and how many of its calls allocated at all.</summary>
+    public sealed class Site
+    {
+        public long Bytes;
+        public long AllocatingCalls;
+    }
+
+    /// <summary>The current thread's allocated bytes when probing, else 0.</summary>
+    public static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    /// <summary>Charges what the thread allocated since <paramref name="mark"/> to a site.</summary>
+    public static void Charge(string stage, long mark) => Charge(stage, null, mark);
+
+    /// <summary>Charges what the thread allocated since <paramref name="mark"/> to a stage, or to one component type within it.</summary>
+    public static void Charge(string stage, Type? type, long mark)
+    {
+        if (!Enabled) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - mark;
+        if (bytes <= 0) return;
+        Enabled = false;
+        if (!Sites.TryGetValue((stage, type), out var s)) Sites[(stage, type)] = s = new Site();
+        s.Bytes += bytes;
+        s.AllocatingCalls++;
+        Enabled = true;
+    }
+
+    /// <summary>Sites by bytes, most first.</summary>
+    public static List<(string Name, Site Site)> Report()
+    {
+        var list = new List<(string, Site)>();
+        foreach (var (key, site) in Sites) list.Add((key.Type is null ? key.Stage : key.Stage + " " + key.Type.Name, site));
+        list.Sort(static (a, b) => b.Item2.Bytes.CompareTo(a.Item2.Bytes));
+        return list;
+    }
+
+    public static void Reset() => Sites.Clear();
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Kaldrix.Engine;
+
+namespace Kaldrix.Engine.Tests.Core;
+
+public class GameObjectPoolTests
+{
+    private sealed class Driver : Behaviour
+    {
+        public int Setting = 1;
+        public float Speed;
+        public bool Braking;
+        public Transform[] Wheels = [];
+        public List<GameObject> Lamps = new();
+        public GameObject? Outside;
+        public readonly List<float> History = new();
+        public int Awakes, Starts, Enables;
+        public Dictionary<string, int>? Own;
+
+        protected internal override void Awake() => Awakes++;
+        protected internal override void Start() => Starts++;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void Update() => Speed += 1f;
+
+        protected internal override void OnCloned(Component template) => Own = new Dictionary<string, int>();
+    }
+
+    private static GameObject Template(GameObject outside)
+    {
+        var template = new GameObject("car") { Tag = "Vehicle" };
+        template.SetActive(false);
+        var wheel = new GameObject("wheel");
+        wheel.Transform.SetParent(template.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0.8f, 0f, 1.3f);
+        var lamp = new GameObject("lamp");
+        lamp.Transform.SetParent(template.Transform);
+        lamp.SetActive(false);
+        var d = template.AddComponent<Driver>();
+        d.Setting = 7;
+        d.Wheels = [wheel.Transform];
+        d.Lamps.Add(lamp);
+        d.Outside = outside;
+        return template;
+    }
+
+    [Fact]
+    public void A_returned_copy_comes_back_as_new_with_its_own_parts_and_lifecycle()
+    {
+        using var host = HeadlessHost.Create();
+        var outside = new GameObject("world");
+        var template = Template(outside);
+        var pool = new GameObjectPool();
+
+        var first = pool.Take(template, new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        Assert.False(first.ActiveSelf);
+        first.SetActive(true);
+        host.StepFrames(5, 0.02);
+        var d = first.GetComponent<Driver>()!;
+        var wheels = d.Wheels;
+        var lamps = d.Lamps;
+        // Everything a running copy may change on itself.
+        d.Setting = 99;
+        d.Braking = true;
+        d.Enabled = false;
+        d.Outside = null;
+        d.Own!["x"] = 1;
+        first.Name = "spawned";
+        first.Tag = "Other";
+        first.Layer = 5;
+        first.Transform.Find("wheel")!.LocalPosition = new Vector3(3f, 3f, 3f);
+        first.Transform.Find("wheel")!.LocalScale = new Vector3(2f, 2f, 2f);
+        first.Transform.Find("lamp")!.GameObject.SetActive(true);
+        Assert.True(pool.Return(first));
+        Assert.False(first.ActiveInHierarchy);
+        Assert.DoesNotContain(first, host.SceneManager.ActiveScene.RootObjects);
+
+        var again = pool.Take(template, new Vector3(-4f, 0f, 2f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Equal((1, 1), (pool.Made, pool.Reused));
+        Assert.Contains(again, host.SceneManager.ActiveScene.RootObjects);
+        Assert.Equal(("car", "Vehicle", 0), (again.Name, again.Tag, again.Layer));
+        Assert.Equal(new Vector3(-4f, 0f, 2f), again.Transform.Position);
+        var wheel = again.Transform.Find("wheel")!;
+        Assert.Equal(new Vector3(0.8f, 0f, 1.3f), wheel.LocalPosition);
+        Assert.Equal(Vector3.One, wheel.LocalScale);
+        Assert.False(again.Transform.Find("lamp")!.GameObject.ActiveSelf);
+
+        var r = again.GetComponent<Driver>()!;
+        Assert.Same(d, r);
+        Assert.Equal((7, 0f, false, true), (r.Setting, r.Speed, r.Braking, r.Enabled));
+        Assert.Same(outside, r.Outside);
+        // Its own arrays and lists are refilled, pointing at its own parts, the template's untouched.
+        Assert.Same(wheels, r.Wheels);
+        Assert.Same(wheel, r.Wheels[0]);
+        Assert.Same(lamps, r.Lamps);
+        Assert.Same(again.Transform.Find("lamp")!.GameObject, Assert.Single(r.Lamps));
+        Assert.Same(template.Transform.Find("wheel"), template.GetComponent<Driver>()!.Wheels[0]);
+        Assert.Empty(r.Own!);
+
+        // Awake, enable and start run again as for a fresh copy; the counters came back from the template.
+        again.SetActive(true);
+        host.StepFrames(1, 0.02);
+        Assert.Equal((1, 1, 1), (r.Awakes, r.Starts, r.Enables));
+        Assert.Equal(1f, r.Speed);
+    }
+
+    [Fact]
+    public void Each_template_keeps_its_own_idle_copies()
+    {
+        using var host = HeadlessHost.Create();
+        var outside = new GameObject("world");
+        var a = Template(outside);
+        var b = Template(outside);
+        b.Name = "truck";
+        var pool = new GameObjectPool();
+        var copyA = pool.Take(a, Vector3.Zero, Quaternion.Identity);
+        Assert.True(pool.Return(copyA));
+        var copyB = pool.Take(b, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(copyA, copyB);
+        Assert.Equal("truck", copyB.Name);
+        Assert.Equal(1, pool.IdleCount(a));
+        Assert.Same(copyA, pool.Take(a, Vector3.Zero, Quaternion.Identity));
+    }
+
+    public static TheoryData<string> Changes() => new() { "component added", "child added", "component destroyed" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_copy_changed_in_shape_is_let_go_and_a_fresh_one_made(string change)
+    {
+        using var host = HeadlessHost.Create();
+        var template = Template(new GameObject("world"));
+        var pool = new GameObjectPool();
+        var copy = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        copy.SetActive(true);
+        switch (change)
+        {
+            case "component added": copy.AddComponent<BoxCollider>(); break;
+            case "child added": new GameObject("extra").Transform.SetParent(copy.Transform); break;
+            default: GameObject.Destroy(copy.GetComponent<Driver>()!); host.StepFrames(1, 0.02); break;
+        }
+        Assert.True(pool.Return(copy));
+        var next = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(copy, next);
+        host.StepFrames(1, 0.02);
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(7, next.GetComponent<Driver>()!.Setting);
+    }
+
+    [Fact]
+    public void Objects_it_did_not_make_are_refused()
+    {
+        using var host = HeadlessHost.Create();
+        var pool = new GameObjectPool();
+        var stranger = new GameObject("stranger");
+        Assert.False(pool.Return(stranger));
+        Assert.True(stranger.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reused_body_starts_at_rest_where_it_is_put()
+    {
+        using var host = HeadlessHost.Create();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var template = new GameObject("box");
+        template.SetActive(false);
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<Rigidbody>().Mass = 10f;
+        var pool = new GameObjectPool();
+
+        var box = pool.Take(template, new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        box.SetActive(true);
+        var body = box.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(20f, 0f, 0f);
+        host.StepFrames(10, 0.02);
+        pool.Return(box);
+
+        var again = pool.Take(template, new Vector3(-30f, 0.5f, 0f), Quaternion.Identity);
+        Assert.Same(box, again);
+        again.SetActive(true);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        host.StepFrames(10, 0.02);
+        Assert.True(Vector3.Distance(new Vector3(-30f, 0.5f, 0f), again.Transform.Position) < 0.05f, $"at {again.Transform.Position}");
+    }
+}
