@@ -184,14 +184,15 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// Where the window has no multisampling, smoke and other particles are drawn at half the picture's
-    /// width and height (a quarter of the pixels: thick smoke is dozens of layers deep) against a copy of
-    /// the picture's depth, then laid over it. Soft puffs lose nothing at that size. False when the target
-    /// cannot be made; the particles are then drawn straight into the picture.
+    /// On software GL, where the window has no multisampling, smoke and other particles are drawn at half
+    /// the picture's width and height (a quarter of the pixels: thick smoke is dozens of layers deep and the
+    /// software rasteriser pays for each) against a copy of the picture's depth, then laid over it. Soft
+    /// puffs lose next to nothing at that size. A graphics card draws them straight into the picture, as
+    /// it does when the target cannot be made (its depth copy also needs depth formats that match).
     /// </summary>
     private bool BeginSmallParticles(int rw, int rh)
     {
-        if (_window.Msaa != 0 || !NativeGl.CanCopyDepth) return false;
+        if (!_window.SoftwareGl || _window.Msaa != 0 || !NativeGl.CanCopyDepth) return false;
         int sw = (rw + 1) / 2, sh = (rh + 1) / 2;
         if (_smallParticles is null || _smallParticles.Width != sw || _smallParticles.Height != sh)
         {
