@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -32,8 +33,11 @@ public static class RoomsBench
         int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 4, 1, 4)));
         int loadThreads = IntOption(args, "--load-threads", Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
         int clients = rooms * PlayersPerRoom;
+        // The baseline: the server leaves reading and sending to the transport, one datagram a call.
+        bool plainIo = Array.IndexOf(args, "--plain-io") >= 0;
         using var server = RoomShards.Start(new RoomServerOptions
         {
+            BatchDatagrams = !plainIo,
             Port = 0,
             ConnectionKey = "bench",
             // Rooms may all land on one shard while the others catch up: each can hold them all.
@@ -44,7 +48,7 @@ public static class RoomsBench
             ChallengesPerAddressPerSecond = clients * 4 + 64,
             Log = line => Console.Error.WriteLine(line),
         }, shards);
-        Console.WriteLine($"rooms bench: {rooms} rooms of {PlayersPerRoom}, {UpdateBytes}-byte updates at {UpdatesPerSecond} Hz, {seconds} s measured;"
+        Console.WriteLine($"rooms bench: {rooms} rooms of {PlayersPerRoom}, {UpdateBytes}-byte updates at {UpdatesPerSecond} Hz, {seconds} s measured{(plainIo ? ", server on the transport's own reads and sends" : "")};"
                           + $" {shards} shard(s) on udp {string.Join(", ", server.Servers.Select(s => s.Port))}; {loads} load process(es) of {loadThreads} thread(s)");
 
         // Every load process takes a share of the rooms, all of whose members it runs (so a room's latency
@@ -106,6 +110,7 @@ public static class RoomsBench
 
         var self = Process.GetCurrentProcess();
         double cores = 0;
+        int serverCollections = 0;
         bool ok = WaitFor(l => l.StartsWith("seated", StringComparison.Ordinal)) is not null;
         if (ok)
         {
@@ -113,10 +118,12 @@ public static class RoomsBench
             Thread.Sleep(3000);
             self.Refresh();
             var cpuAtStart = self.TotalProcessorTime;
+            int gcAtStart = GC.CollectionCount(0);
             var wall = Stopwatch.StartNew();
             Tell("measure");
             Thread.Sleep(seconds * 1000);
             Tell("measured");
+            serverCollections = GC.CollectionCount(0) - gcAtStart;
             self.Refresh();
             cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / wall.Elapsed.TotalSeconds;
             // Reliable calls in flight get time to land before they are counted.
@@ -138,6 +145,8 @@ public static class RoomsBench
         var histogram = new long[LoadClient.Buckets];
         long lost = 0, relayed = 0;
         int joined = 0;
+        double loadCores = 0;
+        int loadCollections = 0;
         foreach (var result in results)
         {
             using var doc = JsonDocument.Parse(result);
@@ -145,6 +154,8 @@ public static class RoomsBench
             lost += r.GetProperty("reliableLost").GetInt64();
             relayed += r.GetProperty("updatesReceived").GetInt64();
             joined += r.GetProperty("roomsRacing").GetInt32();
+            loadCores += r.GetProperty("cores").GetDouble();
+            loadCollections += r.GetProperty("collections").GetInt32();
             int i = 0;
             foreach (var bucket in r.GetProperty("histogram").EnumerateArray()) histogram[i++] += bucket.GetInt64();
         }
@@ -155,8 +166,9 @@ public static class RoomsBench
         Console.WriteLine($"rooms racing: {joined} of {rooms}; updates received {relayed} ({relayed / (double)seconds:0} a second, {delivered:P0} of those sent for)");
         if (delivered < 0.95)
             Console.WriteLine("warning: the load (or the machine) did not keep up with the rate asked for; latency and rooms per core describe a lighter load than the one named");
-        Console.WriteLine($"server CPU: {cores:0.00} cores over {shards} shard(s); rooms per core: {(cores > 0 ? joined / cores : 0):0}");
+        Console.WriteLine($"server CPU: {cores:0.00} cores over {shards} shard(s); rooms per core: {(cores > 0 ? joined / cores : 0):0}; load processes' CPU: {loadCores:0.00} cores");
         Console.WriteLine($"relay latency: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms; reliable calls lost: {lost}");
+        Console.WriteLine($"garbage collections while measured: server {serverCollections}, load processes {loadCollections}");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             rooms = joined,
@@ -168,6 +180,7 @@ public static class RoomsBench
             p999Ms = p999,
             reliableLost = lost,
             updatesDelivered = Math.Round(delivered, 3),
+            loadCores = Math.Round(loadCores, 2),
         }));
         return 0;
     }
@@ -195,7 +208,8 @@ public static class RoomsBench
             for (int seat = 0; seat < PlayersPerRoom; seat++)
                 all.Add(new LoadClient(server, "bench " + room.ToString(CultureInfo.InvariantCulture), seat, all.Count,
                     roomPhase ? room * 0.618034 % 1 : null));
-        var groups = Enumerable.Range(0, workers).Select(w => all.Where((_, i) => i % workers == w).ToList()).ToList();
+        // A room's members share a thread, so those sending on one tick go out together.
+        var groups = Enumerable.Range(0, workers).Select(w => all.Where((_, i) => i / PlayersPerRoom % workers == w).ToList()).ToList();
 
         var phase = new LoadPhase();
         var threads = groups.Select(g => new Thread(() => Work(g, phase)) { IsBackground = true }).ToList();
@@ -208,14 +222,29 @@ public static class RoomsBench
         int racing = all.Where(c => c.Racing).GroupBy(c => c.Room).Count(g => g.Count() == PlayersPerRoom);
         Console.WriteLine($"seated {all.Count(c => c.Racing)} of {all.Count} clients after {clock.Elapsed.TotalSeconds:0.0} s"
                           + $" ({all.Count(c => c.Welcomed)} connected, {all.Count(c => c.Actor != 0)} in rooms, {all.Sum(c => c.Redirects)} sent on to another shard)");
+        var self = Process.GetCurrentProcess();
+        TimeSpan cpuAtStart = default;
+        var wall = new Stopwatch();
+        double cores = 0;
+        int collections = 0;
         while (Console.ReadLine() is { } command && command != "stop")
         {
             if (command == "stream") phase.Streaming = true;
-            else if (command == "measure") phase.Measuring = true;
+            else if (command == "measure")
+            {
+                self.Refresh();
+                cpuAtStart = self.TotalProcessorTime;
+                collections = GC.CollectionCount(0);
+                wall.Restart();
+                phase.Measuring = true;
+            }
             else if (command == "measured")
             {
                 phase.Measuring = false;
                 phase.Streaming = false;
+                self.Refresh();
+                cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / wall.Elapsed.TotalSeconds;
+                collections = GC.CollectionCount(0) - collections;
             }
         }
         phase.Stop = true;
@@ -237,6 +266,8 @@ public static class RoomsBench
             reliableLost = lost,
             updatesReceived = histogram.Sum(),
             roomsRacing = racing,
+            cores = Math.Round(cores, 3),
+            collections,
             histogram,
         }));
         return 0;
@@ -260,16 +291,50 @@ public static class RoomsBench
         public volatile bool Streaming, Measuring, Stop;
     }
 
+    /// <summary>
+    /// One load thread, in slots of half a millisecond: sends each member's update that is due (a queue
+    /// by send time), reads the transports that have datagrams waiting, and sleeps to the next slot. Every
+    /// transport is updated every 20 ms besides, for its pings, resends and seating steps.
+    /// </summary>
     private static void Work(List<LoadClient> clients, LoadPhase phase)
     {
-        var last = Stopwatch.GetTimestamp();
+        using var readiness = new SocketReadiness(clients.Select(c => c.Transport).ToList());
+        var due = new PriorityQueue<LoadClient, long>();
+        var ready = new List<int>();
+        long housekeepingTicks = Stopwatch.Frequency / 50, slotTicks = Stopwatch.Frequency / 2000;
+        long nextHousekeeping = 0;
+        bool streaming = false;
         while (!phase.Stop)
         {
             long now = Stopwatch.GetTimestamp();
-            float elapsed = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            last = now;
-            foreach (var c in clients) c.Tick(elapsed, phase.Streaming, phase.Measuring);
-            if (Stopwatch.GetElapsedTime(now).TotalMilliseconds < 0.2) Thread.Sleep(0);
+            if (phase.Streaming != streaming)
+            {
+                streaming = phase.Streaming;
+                due.Clear();
+                if (streaming)
+                    foreach (var c in clients)
+                        if (c.Racing) due.Enqueue(c, c.FirstUpdate(now));
+            }
+            bool measuring = phase.Measuring;
+            // A socket with more than one datagram waiting is read again at once.
+            for (int round = 0; round < 4; round++)
+            {
+                readiness.Ready(ready);
+                if (ready.Count == 0) break;
+                foreach (int i in ready) clients[i].Receive(Stopwatch.GetTimestamp(), measuring);
+            }
+            while (due.TryPeek(out var c, out long at) && at <= now)
+            {
+                due.Dequeue();
+                due.Enqueue(c, c.SendUpdate(now, measuring));
+            }
+            if (now >= nextHousekeeping)
+            {
+                nextHousekeeping = now + housekeepingTicks;
+                foreach (var c in clients) c.Step(now, measuring);
+            }
+            long rest = now + slotTicks - Stopwatch.GetTimestamp();
+            if (rest > 0) SocketReadiness.Pause(TimeSpan.FromSeconds(rest / (double)Stopwatch.Frequency));
         }
         foreach (var c in clients) c.Close();
     }
@@ -282,6 +347,7 @@ public static class RoomsBench
 
         private readonly EventBasedNetListener _listener = new();
         private readonly NetManager _net;
+        private readonly DatagramBatches _batches = new(4);
         private IPEndPoint _server;
         private readonly PacketWriter _writer = new(256);
         private readonly byte[] _payload = new byte[UpdateBytes];
@@ -289,7 +355,8 @@ public static class RoomsBench
         private ConnectRequest _hello = new("bench", "v1.0", "eu");
         private bool _welcomed, _asked, _instantiated;
         private int _objectId;
-        private double _nextUpdate, _nextCall;
+        private double _nextCall;
+        private long _lastUpdate = Stopwatch.GetTimestamp();
         private bool _measuring;
 
         /// <summary>Where in the shared tick this member sends (a fraction of it), or null for its own clock.</summary>
@@ -301,13 +368,23 @@ public static class RoomsBench
             _server = server;
             Room = room;
             Seat = seat;
-            _net = new NetManager(_listener) { ChannelsCount = RoomChannels.Count, IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 10000 };
+            // One datagram a read: the thread reads only sockets that have one, and comes back for the rest.
+            // Where the system allows, reads and sends go straight to the socket, as the server's do.
+            _net = new NetManager(_listener, _batches.Layer)
+            {
+                ChannelsCount = RoomChannels.Count, IPv6Enabled = false, AutoRecycle = true, DisconnectTimeout = 10000,
+                MaxPacketPerManualReceive = 1,
+            };
             _listener.NetworkReceiveEvent += OnReceive;
             _listener.PeerDisconnectedEvent += OnDisconnected;
             _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+            _batches.TryStart(_net);
+            _batches.Claim = ClaimStreams;
             _peer = _net.Connect(server, _hello.Encode());
             BitConverter.TryWriteBytes(_payload.AsSpan(8), index);
         }
+
+        public NetManager Transport => _net;
 
         public string Room { get; }
         public int Seat { get; }
@@ -324,13 +401,32 @@ public static class RoomsBench
 
         private static double Seconds => Stopwatch.GetElapsedTime(0).TotalSeconds;
 
-        public void Tick(float elapsedMs, bool streaming, bool measuring)
+        /// <summary>Runs the transport's timers and sends what it holds (one datagram per peer).</summary>
+        private void Flush(long now)
+        {
+            _net.ManualUpdate((float)((now - _lastUpdate) * 1000.0 / Stopwatch.Frequency));
+            _lastUpdate = now;
+            if (_batches.Active) _batches.Flush();
+        }
+
+        /// <summary>Reads a datagram, then answers it when it asks for that (acknowledgements, the next seating step).</summary>
+        public void Receive(long now, bool measuring)
         {
             _measuring = measuring;
-            _net.ManualUpdate(elapsedMs);
-            _net.PollEvents();
-            double now = Seconds;
-            if (_welcomed && Actor == 0 && !_asked && now >= _retryJoin)
+            if (_batches.Active) _batches.Receive(4);
+            else _net.PollEvents();
+            if (_answer) Step(now, measuring);
+        }
+
+        /// <summary>Set by what needs an answer soon: a reliable message (its acknowledgement) or a seating step.</summary>
+        private bool _answer;
+
+        /// <summary>Takes the next seating step or reliable call when one is due, and flushes.</summary>
+        public void Step(long now, bool measuring)
+        {
+            _measuring = measuring;
+            double seconds = now / (double)Stopwatch.Frequency;
+            if (_welcomed && Actor == 0 && !_asked && seconds >= _retryJoin)
             {
                 _asked = true;
                 if (Seat == 0) Send(_writer.Begin(MessageType.CreateRoom).String(Room).Byte(PlayersPerRoom).String("").Properties([]).Strings([]));
@@ -341,24 +437,57 @@ public static class RoomsBench
                 _instantiated = true;
                 Send(_writer.Begin(MessageType.Instantiate).String("Car1").Vector3(default).Quaternion(System.Numerics.Quaternion.Identity).Properties([]));
             }
-            if (!streaming || _objectId == 0) return;
-            if (now >= _nextUpdate)
+            if (measuring && _objectId != 0 && seconds >= _nextCall)
             {
-                const double tick = 1 / UpdatesPerSecond;
-                _nextUpdate = _phase is { } phase
-                    ? (Math.Floor(now / tick - phase) + 1 + phase) * tick
-                    : Math.Max(_nextUpdate + tick, now - 0.5 * tick);
-                // The send time on the machine's monotonic clock, which every load process reads alike.
-                BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), Stopwatch.GetTimestamp());
-                Send(_writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload), DeliveryMethod.Sequenced, RoomChannels.ForObject(_objectId));
-            }
-            if (measuring && now >= _nextCall)
-            {
-                _nextCall = now + 1;
+                _nextCall = seconds + 1;
                 CallsSent++;
                 Send(_writer.Begin(MessageType.Call).Byte((byte)CallTarget.All).Int(0).String("tick").UShort(1).Value((int)CallsSent));
             }
+            _answer = false;
+            Flush(now);
         }
+
+        private static readonly long Tick = (long)(Stopwatch.Frequency / UpdatesPerSecond);
+
+        /// <summary>When the first update goes: on the room's place in the shared tick, or anywhere in it.</summary>
+        public long FirstUpdate(long now)
+        {
+            _offset = _phase is { } phase ? (long)(phase * Tick) : Random.Shared.NextInt64(Tick);
+            _nextUpdate = UpdateAfter(now);
+            return _nextUpdate;
+        }
+
+        /// <summary>Streams one update stamped with its send time, sends it at once and says when the next is due.</summary>
+        public long SendUpdate(long now, bool measuring)
+        {
+            _measuring = measuring;
+            // The send time on the machine's monotonic clock, which every load process reads alike.
+            long sent = Stopwatch.GetTimestamp();
+            BitConverter.TryWriteBytes(_payload.AsSpan(0, 8), sent);
+            _writer.Begin(MessageType.Stream).Int(_objectId).Bytes(_payload);
+            byte channel = RoomChannels.ForObject(_objectId);
+            if (_batches.Active && _peer is { ConnectionState: ConnectionState.Connected } peer)
+            {
+                // The transport's own sequenced packet, written here and sent at once.
+                _sequence = DatagramBatches.NextSequence(_sequence);
+                int length = DatagramBatches.WriteSequenced(_datagram, DatagramBatches.ConnectionNumber(peer), _sequence, channel, _writer.Span);
+                _batches.Queue(peer, _datagram.AsSpan(0, length));
+                _batches.Flush();
+            }
+            else
+            {
+                Send(_writer, DeliveryMethod.Sequenced, channel);
+                Flush(sent);
+            }
+            // The next one keeps to the tick grid; a thread that fell behind skips what it missed.
+            _nextUpdate += Tick;
+            if (_nextUpdate <= now) _nextUpdate = UpdateAfter(now);
+            return _nextUpdate;
+        }
+
+        private long _nextUpdate, _offset;
+
+        private long UpdateAfter(long now) => (now - _offset) / Tick * Tick + Tick + _offset;
 
         private void Send(PacketWriter packet, DeliveryMethod method = DeliveryMethod.ReliableOrdered, byte channel = RoomChannels.Reliable) =>
             _peer?.Send(packet.Buffer, 0, packet.Length, channel, method);
@@ -367,6 +496,7 @@ public static class RoomsBench
         {
             // The shard it left for another.
             if (peer != _peer) return;
+            _answer = true;
             if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: 1 + ConnectRequest.TokenBytes } data
                 && data.PeekByte() == (byte)ConnectRefusal.Challenge)
             {
@@ -380,6 +510,7 @@ public static class RoomsBench
 
         private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
         {
+            if (method != DeliveryMethod.Sequenced) _answer = true;
             var reader = new PacketReader(packet.RawData.AsSpan(packet.Position, packet.AvailableBytes));
             switch (reader.Type())
             {
@@ -417,10 +548,15 @@ public static class RoomsBench
                 case MessageType.StreamReceived:
                     reader.Int();
                     reader.Double();
-                    var payload = reader.Bytes(RoomLimits.MaxStreamBytes);
-                    if (!_measuring || payload.Length < 8) break;
-                    double ms = Stopwatch.GetElapsedTime(BitConverter.ToInt64(payload)).TotalMilliseconds;
-                    Latency[Math.Clamp((int)(ms / BucketMs), 0, Buckets - 1)]++;
+                    Measure(reader.Bytes(RoomLimits.MaxStreamBytes));
+                    break;
+                case MessageType.StreamsReceived:
+                    while (reader.Remaining > 0)
+                    {
+                        reader.Int();
+                        reader.Double();
+                        Measure(reader.Bytes(RoomLimits.MaxStreamBytes));
+                    }
                     break;
                 case MessageType.CallReceived:
                     int sender = reader.Int();
@@ -430,6 +566,70 @@ public static class RoomsBench
             }
         }
 
-        public void Close() => _net.Stop();
+        // The car stream skips the transport's bookkeeping on both ends of the load client: its packets are
+        // the transport's own sequenced packets (a one-byte kind with the connection number, a 16-bit
+        // sequence, the channel), written and read here. Everything else goes through the transport.
+        private const byte PacketChanneled = 1, PacketMerged = 13;
+        private const int ChanneledHeader = DatagramBatches.SequencedHeader;
+        private const byte StreamBatchChannel = RoomChannels.StreamBatches * 4 + (byte)DeliveryMethod.Sequenced;
+        private readonly byte[] _datagram = new byte[1500];
+        private ushort _sequence;
+
+        private static bool IsStreamBatch(ReadOnlySpan<byte> packet) =>
+            packet.Length > ChanneledHeader && (packet[0] & 0x9F) == PacketChanneled && packet[3] == StreamBatchChannel
+            && packet[ChanneledHeader] == (byte)MessageType.StreamsReceived;
+
+        /// <summary>Takes a datagram that holds nothing but relayed stream updates (alone or merged); others go to the transport.</summary>
+        private bool ClaimStreams(ReadOnlySpan<byte> datagram)
+        {
+            if (IsStreamBatch(datagram))
+            {
+                ReadStreamBatch(datagram[ChanneledHeader..]);
+                return true;
+            }
+            if ((datagram[0] & 0x1F) != PacketMerged) return false;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int at = 1;
+                while (at + 2 <= datagram.Length)
+                {
+                    int size = BinaryPrimitives.ReadUInt16LittleEndian(datagram[at..]);
+                    at += 2;
+                    if (size == 0 || at + size > datagram.Length) return false;
+                    var part = datagram.Slice(at, size);
+                    if (pass == 0 && !IsStreamBatch(part)) return false;
+                    if (pass == 1) ReadStreamBatch(part[ChanneledHeader..]);
+                    at += size;
+                }
+            }
+            return true;
+        }
+
+        private void ReadStreamBatch(ReadOnlySpan<byte> message)
+        {
+            var reader = new PacketReader(message);
+            reader.Type();
+            while (reader.Remaining > 0)
+            {
+                reader.Int();
+                reader.Double();
+                Measure(reader.Bytes(RoomLimits.MaxStreamBytes));
+            }
+        }
+
+        /// <summary>Counts one update's latency: from the send time it carries to now, its receipt.</summary>
+        private void Measure(ReadOnlySpan<byte> payload)
+        {
+            if (!_measuring || payload.Length < 8) return;
+            double ms = Stopwatch.GetElapsedTime(BitConverter.ToInt64(payload)).TotalMilliseconds;
+            Latency[Math.Clamp((int)(ms / BucketMs), 0, Buckets - 1)]++;
+        }
+
+        public void Close()
+        {
+            _batches.Stop();
+            _net.Stop();
+            _batches.Dispose();
+        }
     }
 }

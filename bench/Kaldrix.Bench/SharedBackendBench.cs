@@ -18,18 +18,27 @@ namespace Kaldrix.Bench;
 /// must be in the table, the other must keep serving), and Redis is flushed mid-run (the time until the
 /// board is back, and the ranks checked against the table afterwards).
 /// Run: dotnet run -c Release --project bench/Kaldrix.Bench -- backend-shared --postgres CONN --redis HOST:PORT
-///      [--accounts N] [--seconds S] [--servers 1,2,4] [--clients N] [--cores-per-server N] [--no-faults]
+///      [--accounts N] [--seconds S] [--warm-up S] [--servers 1,2,4] [--clients N] [--server-cpus LIST [--cpus-per-server K]] [--players-cpus LIST] [--tiered] [--no-faults]
+/// With --server-cpus (a taskset list such as 8-9) each serve process is pinned to K (default 1) of those CPUs
+/// of its own, the first process to the first K; once the list runs out, the next processes share its CPUs in turn.
+/// --players-cpus pins the players' process. Serve and players' processes run without tiered compilation (so a
+/// run of seconds measures the code a long-running server settles on) unless --tiered is given. PostgreSQL and Redis are started by the caller (pinned as wanted).
 /// </summary>
 public static class SharedBackendBench
 {
     private const string Score = "PlayerScore";
     private static int Clients = 64;
-    private const int WarmUpSeconds = 3;
+    // Long enough for the processes to run compiled code at its best, as a server does after its first minutes.
+    private static int WarmUpSeconds = 10;
     private const int FirstPort = 5190;
 
-    // With a count, each serve process runs on CPUs of its own (taskset), as on machines of that size: on one
-    // machine every process would otherwise draw on the same cores, and a second one could add nothing.
-    private static int _coresPerServer;
+    // With a list, the serve processes run on those CPUs only (taskset), each on CPUs of its own while there
+    // are enough, as on machines of their own: unpinned, every process would draw on the same cores as the
+    // database and the players, and a second one could add nothing.
+    private static int[] _serverCpus = [];
+    private static int _cpusPerServer = 1;
+    private static string? _playersCpus;
+    private static bool _tiered;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -42,14 +51,18 @@ public static class SharedBackendBench
             switch (args[i])
             {
                 case "--accounts": accounts = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warm-up": WarmUpSeconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--postgres": postgres = args[++i]; break;
                 case "--redis": redis = args[++i]; break;
                 case "--clients": Clients = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--cores-per-server": _coresPerServer = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--server-cpus": _serverCpus = CpuList(args[++i]); break;
+                case "--cpus-per-server": _cpusPerServer = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--players-cpus": _playersCpus = args[++i]; break;
                 case "--servers": sizes = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
             }
         }
+        _tiered = args.Contains("--tiered");
         if (string.IsNullOrWhiteSpace(postgres) || string.IsNullOrWhiteSpace(redis))
         {
             Console.Error.WriteLine("backend-shared needs --postgres CONN and --redis HOST:PORT.");
@@ -73,8 +86,6 @@ public static class SharedBackendBench
             await (await BackendServer.StartAsync(options)).DisposeAsync();
             var seed = Stopwatch.StartNew();
             await BackendBench.SeedPostgresAsync(connection, accounts);
-            if (_coresPerServer > 0)
-                Console.WriteLine($"each serve process on {_coresPerServer} CPUs of its own (of {Environment.ProcessorCount})");
             Console.WriteLine($"seeded {accounts:N0} accounts with {Score} in {seed.Elapsed.TotalSeconds:F1} s");
             await SeedSessionsAsync(connection);
 
@@ -85,13 +96,16 @@ public static class SharedBackendBench
                 await redisConnection.GetServers().Single().FlushDatabaseAsync();
                 var started = Stopwatch.StartNew();
                 await using var servers = await ServerSet.StartAsync(size, connection, redis, run++);
-                Console.WriteLine($"{size} serve process(es) up in {started.Elapsed.TotalSeconds:F1} s (board filled from the table)");
+                Console.WriteLine($"{size} serve process(es) up in {started.Elapsed.TotalSeconds:F1} s (board filled from the table); " +
+                                  $"CPUs: {string.Join(" | ", servers.Pinning)}");
                 var figures = await RunPlayersProcessAsync(servers.Urls, accounts, seconds, $"n{size}");
+                var load = LoadAverage();
                 Console.WriteLine($"{size} process(es): updates {figures.UpdatesPerSecond:N0}/s; while updating: top-25 p50 {figures.TopP50:F2} ms " +
                                   $"p99 {figures.TopP99:F2} ms ({figures.TopSamples} samples), around p50 {figures.AroundP50:F2} ms " +
-                                  $"p99 {figures.AroundP99:F2} ms ({figures.AroundSamples} samples), {figures.Failed} failed");
-                results.Add(new { servers = size, updatesPerSecond = Math.Round(figures.UpdatesPerSecond), topP99Ms = Math.Round(figures.TopP99, 2),
-                    aroundP99Ms = Math.Round(figures.AroundP99, 2), topP50Ms = Math.Round(figures.TopP50, 2), aroundP50Ms = Math.Round(figures.AroundP50, 2) });
+                                  $"p99 {figures.AroundP99:F2} ms ({figures.AroundSamples} samples), {figures.Failed} failed; " +
+                                  $"machine load average {load}");
+                results.Add(new { servers = size, serverCpus = string.Join(" | ", servers.Pinning), updatesPerSecond = Math.Round(figures.UpdatesPerSecond), topP99Ms = Math.Round(figures.TopP99, 2),
+                    aroundP99Ms = Math.Round(figures.AroundP99, 2), topP50Ms = Math.Round(figures.TopP50, 2), aroundP50Ms = Math.Round(figures.AroundP50, 2), loadAverage = load });
             }
 
             object? kill = null, flush = null;
@@ -100,7 +114,7 @@ public static class SharedBackendBench
                 kill = await KillOneOfTwoAsync(redisConnection, connection, redis, accounts, seconds, run++);
                 flush = await FlushRedisAsync(redisConnection, connection, redis, accounts, seconds, run++);
             }
-            Console.WriteLine(JsonSerializer.Serialize(new { accounts, clients = Clients, coresPerServer = _coresPerServer, runs = results, kill, flush }));
+            Console.WriteLine(JsonSerializer.Serialize(new { accounts, clients = Clients, playersCpus = _playersCpus ?? "any", runs = results, kill, flush }));
         }
         finally
         {
@@ -197,10 +211,19 @@ public static class SharedBackendBench
     private static async Task<Figures> RunPlayersProcessAsync(IReadOnlyList<string> urls, int accounts, int seconds, string tag,
         string? ackedFile = null)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(_playersCpus is null ? Environment.ProcessPath! : "taskset")
+            { RedirectStandardOutput = true, UseShellExecute = false };
+        if (!_tiered)
+            start.Environment["DOTNET_TieredCompilation"] = "0";
+        if (_playersCpus is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(_playersCpus);
+            start.ArgumentList.Add(Environment.ProcessPath!);
+        }
         foreach (var arg in (string[])[typeof(SharedBackendBench).Assembly.Location, "backend-shared-players", string.Join(',', urls),
                      accounts.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), tag, ackedFile ?? "-",
-                     Clients.ToString(CultureInfo.InvariantCulture)])
+                     Clients.ToString(CultureInfo.InvariantCulture), WarmUpSeconds.ToString(CultureInfo.InvariantCulture)])
             start.ArgumentList.Add(arg);
         using var players = Process.Start(start) ?? throw new InvalidOperationException("The players' process did not start.");
         var output = await players.StandardOutput.ReadToEndAsync();
@@ -213,7 +236,7 @@ public static class SharedBackendBench
     /// <summary>
     /// The players' side: registers them on the first server, spreads them over the servers, then runs the
     /// updates and, beside them, two readers asking top-25 and around-a-player on the servers in turn.
-    /// Args: urls accounts seconds tag acked-file. Prints the figures as JSON.
+    /// Args: urls accounts seconds tag acked-file clients warm-up-seconds. Prints the figures as JSON.
     /// </summary>
     public static async Task<int> RunPlayersAsync(string[] args)
     {
@@ -223,6 +246,7 @@ public static class SharedBackendBench
         var tag = args[3];
         var ackedFile = args[4] == "-" ? null : args[4];
         Clients = int.Parse(args[5], CultureInfo.InvariantCulture);
+        WarmUpSeconds = int.Parse(args[6], CultureInfo.InvariantCulture);
         var https = urls.Select(u => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 })
             { BaseAddress = u, Timeout = TimeSpan.FromSeconds(5) }).ToArray();
         var players = Enumerable.Range(0, Clients).Select(i => new Player(BackendBench.SeedId(i), PlayerToken(i), i % urls.Length)).ToList();
@@ -270,6 +294,17 @@ public static class SharedBackendBench
             await insert.ExecuteNonQueryAsync();
         }
     }
+
+    /// <summary>The machine's 1-minute load average at the end of a run ("" where the system does not tell).</summary>
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "";
+
+    /// <summary>A taskset CPU list ("6-9", "8,9", "6,8-9") as its CPUs.</summary>
+    private static int[] CpuList(string list) => list.Split(',').SelectMany(part =>
+    {
+        var ends = part.Split('-').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        return Enumerable.Range(ends[0], ends[^1] - ends[0] + 1);
+    }).ToArray();
 
     private static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[(int)(sorted.Length * p)];
 
@@ -322,6 +357,9 @@ public static class SharedBackendBench
         {
             var random = new Random(n + (int)clock.ElapsedTicks);
             var car = random.Next(35);
+            // The game's own client costs the load process several times what the server spends on a request;
+            // the updates go out on plain kept-alive connections instead, one per player and server.
+            var connections = https.Select(h => new PlainHttpConnection(h.BaseAddress!, h.Timeout)).ToArray();
             while (clock.Elapsed < duration)
             {
                 // As after each race: some coins, a few stars, now and then another car.
@@ -329,10 +367,10 @@ public static class SharedBackendBench
                 var stars = player.Stars = Math.Max(player.Stars, Math.Min(5000, player.Stars + random.Next(0, 4)));
                 if (random.Next(10) == 0)
                     car = random.Next(35);
-                var client = new BackendClient(https[player.Server]) { SessionToken = player.Token };
-                var reply = await client.UpdateStatisticsAsync([new("PlayerCoins", player.Coins), new(Score, stars),
-                    new("PlayerCar", car), new("NoAds", 0)]);
-                if (reply.IsSuccess)
+                var status = await connections[player.Server].SendAsync("PUT", BackendRoutes.Statistics, player.Token,
+                    $$"""{"statistics":[{"name":"PlayerCoins","value":{{player.Coins}}},{"name":"{{Score}}","value":{{stars}}},""" +
+                    $$"""{"name":"PlayerCar","value":{{car}}},{"name":"NoAds","value":0}]}""");
+                if (status == 200)
                 {
                     player.AckedCoins = player.Coins;
                     Interlocked.Increment(ref done);
@@ -343,13 +381,15 @@ public static class SharedBackendBench
                 {
                     Interlocked.Increment(ref failed);
                     // The server went (no answer, or it could not finish): this player carries on with the next one.
-                    if (reply.StatusCode is 0 or >= 500)
+                    if (status is 0 or >= 500)
                     {
                         Volatile.Write(ref firstFailure, 1);
                         player.Server = (player.Server + 1) % https.Length;
                     }
                 }
             }
+            foreach (var connection in connections)
+                connection.Dispose();
         })));
         await reading;
         return (done, failed, after);
@@ -362,6 +402,18 @@ public static class SharedBackendBench
 
         public List<string> Urls { get; } = [];
 
+        /// <summary>The CPUs of each process, as given to taskset ("any" when not pinned).</summary>
+        public List<string> Pinning { get; } = [];
+
+        /// <summary>The CPUs of process <paramref name="i"/>: its K of the list, taken round the list; null when not pinned.</summary>
+        private static string? CpusOf(int i)
+        {
+            if (_serverCpus.Length == 0)
+                return null;
+            var share = Math.Min(_cpusPerServer, _serverCpus.Length);
+            return string.Join(',', Enumerable.Range(i * share, share).Select(n => _serverCpus[n % _serverCpus.Length]));
+        }
+
         public static async Task<ServerSet> StartAsync(int count, string connection, string redis, int run)
         {
             var set = new ServerSet();
@@ -369,19 +421,24 @@ public static class SharedBackendBench
             for (var i = 0; i < count; i++)
             {
                 var url = $"http://127.0.0.1:{FirstPort + (run * 4 + i) % 10}";
-                var start = new ProcessStartInfo(_coresPerServer > 0 ? "taskset" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-                if (_coresPerServer > 0)
+                var cpus = CpusOf(i);
+                var start = new ProcessStartInfo(cpus is null ? "dotnet" : "taskset") { UseShellExecute = false, RedirectStandardOutput = true };
+                if (cpus is not null)
                 {
-                    // From the last CPUs down; the players and PostgreSQL keep the others.
-                    var first = Math.Max(0, Environment.ProcessorCount - (i + 1) * _coresPerServer);
                     start.ArgumentList.Add("-c");
-                    start.ArgumentList.Add($"{first}-{first + _coresPerServer - 1}");
+                    start.ArgumentList.Add(cpus);
                     start.ArgumentList.Add("dotnet");
                 }
+                set.Pinning.Add(cpus ?? "any");
                 foreach (var arg in (string[])[server, "serve", "--urls", url, "--postgres", connection, "--redis", redis,
                              "--data-dir", Path.Combine(Path.GetTempPath(), "kaldrix-shared-bench-data")])
                     start.ArgumentList.Add(arg);
                 start.Environment["DOTNET_gcServer"] = "1";
+                // Compiled in full at the first call: the code a long-running server reaches after its first minutes.
+                // With tiering, a process held to one busy CPU finds little time to recompile its hot methods and
+                // still runs much of its first quick code when a run of seconds ends.
+                if (!_tiered)
+                    start.Environment["DOTNET_TieredCompilation"] = "0";
                 var process = Process.Start(start)!;
                 process.OutputDataReceived += (_, _) => { };
                 process.BeginOutputReadLine();

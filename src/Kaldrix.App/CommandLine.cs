@@ -23,7 +23,7 @@ public static class CommandLine
           --replay <file>          play this replay (its track and mode); headless, print one JSON line when it ends
             --replay-camera <chase|trackside|free>  --replay-at <s>   the camera and the moment to start with
           --data-dir <dir>         where saves and settings live (default: the XDG data directory)
-          --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race, cars, content, startup, feel)
+          --bench <scenario>       run a benchmark scenario and print its figures (scenarios: render, race-frame, race, cars, content, startup, feel)
           --backend <url>          use this account server instead of the one built into the game
           --rooms <host:port>      use this room server instead of the one built into the game
           --quick-room <name>      join or make this online room and race in it once full (--mode, --car, --level apply)
@@ -116,7 +116,7 @@ public static class CommandLine
                     options = options with { DataDir = dir };
                     break;
                 case "--bench":
-                    if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render, race, cars, content, startup, feel)", out error);
+                    if (Value() is not { Length: > 0 } bench) return Fail("--bench needs a scenario name (render, race-frame, race, cars, content, startup, feel)", out error);
                     if (!Bench.BenchScenarios.Exists(bench)) return Fail($"unknown benchmark scenario '{bench}' (known: {string.Join(", ", Bench.BenchScenarios.Names)})", out error);
                     options = options with { Bench = bench };
                     break;

@@ -89,6 +89,7 @@ public static class GameRunner
         var allocations = new AllocationMeter(limit);
         var pacer = new FramePacer();
         bool online = options.QuickRoom is not null;
+        using var telemetry = DriveTelemetry.FromEnvironment();
         for (long frame = 0; limit is null || frame < limit; frame++)
         {
             if (window.CloseRequested || host.QuitRequested) break;
@@ -102,6 +103,7 @@ public static class GameRunner
             }
             allocations.BeforeFrame(frame);
             host.RunFrame();
+            telemetry?.Frame(host);
         }
         if (limit is null) window.RememberSize(Preferences.Engine);
         Preferences.Flush();

@@ -6,6 +6,7 @@ public static class BenchScenarios
     private static readonly Dictionary<string, Func<AppOptions, int>> Scenarios = new(StringComparer.Ordinal)
     {
         ["render"] = RenderBench.Run,
+        ["race-frame"] = RenderBench.RunRaceFrame,
         ["race"] = RaceBench.Run,
         ["content"] = static _ => { Kaldrix.Content.ContentBench.Run(Console.Out); return 0; },
         ["cars"] = static _ => { Kaldrix.CarPhysics.CarStepMeasurement.Report(Console.Out); return 0; },

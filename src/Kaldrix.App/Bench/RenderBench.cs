@@ -11,14 +11,18 @@ using Kaldrix.Game.Account;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.PlayerData;
 using Kaldrix.Game.RaceAI;
+using Kaldrix.Game.Vehicles;
+using Kaldrix.CarPhysics;
 
 namespace Kaldrix.App.Bench;
 
 /// <summary>
 /// Two figures per quality level at 1280×720. First, 200 lit, textured meshes drawn by the game's renderer
-/// against a plain raylib loop over the same meshes with a minimal lit shader of its own, in the same
+/// against a plain raylib loop over the same meshes with a minimal lit shader of its own (and, at a level
+/// that smooths edges instead of multisampling, the same smoothing pass of its own), in the same
 /// window, in alternating blocks of frames so that load on a shared machine falls on both alike. Second,
-/// a race frame: a real track mid-race with four cars, simulated and drawn, levels alternating in blocks.
+/// a race frame: a real track mid-race with four cars held at fixed poses on the grid under a fixed camera,
+/// simulated and drawn, levels alternating in blocks.
 /// Levels that share a multisampling setting share a window. The last line is one JSON object.
 /// </summary>
 public static class RenderBench
@@ -57,10 +61,15 @@ public static class RenderBench
     /// <summary>Wall and processor milliseconds a frame of one block.</summary>
     private readonly record struct Block(double WallMs, double CpuMs);
 
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options) => Run(meshes: true);
+
+    /// <summary>The race frame alone (<c>--bench race-frame</c>): quicker when only the race frame is looked at.</summary>
+    public static int RunRaceFrame(AppOptions options) => Run(meshes: false);
+
+    private static int Run(bool meshes)
     {
-        Console.WriteLine($"render: {MeshCount} lit, textured meshes at 1280x720, ours against a plain raylib loop in {Blocks} alternating blocks of {FramesPerBlock} frames;");
-        Console.WriteLine($"        race frame: scene {RaceScene} with four cars {RaceWarmUpSeconds:0} s into the race, levels alternating in {RaceBlocks} blocks of {RaceFramesPerBlock} frames");
+        if (meshes) Console.WriteLine($"render: {MeshCount} lit, textured meshes at 1280x720, ours against a plain raylib loop in {Blocks} alternating blocks of {FramesPerBlock} frames;");
+        Console.WriteLine($"        race frame: scene {RaceScene} {RaceWarmUpSeconds:0} s into the race, four cars held on the grid under a fixed chase camera, the player's car smoking, levels alternating in {RaceBlocks} blocks of {RaceFramesPerBlock} frames");
         var figures = new LevelFigures[QualitySettings.Count];
         for (int i = 0; i < figures.Length; i++) figures[i] = new LevelFigures();
         int saved = QualitySettings.Level;
@@ -72,7 +81,7 @@ public static class RenderBench
         {
             Screen.TargetFrameRate = 0;
             foreach (var group in Enumerable.Range(0, QualitySettings.Count).GroupBy(l => QualitySettings.Get(l).Msaa))
-                MeasureWindow(group.Key, group.ToArray(), figures);
+                MeasureWindow(group.Key, group.ToArray(), figures, meshes);
         }
         catch (NoDisplayException e)
         {
@@ -89,16 +98,16 @@ public static class RenderBench
         return exit;
     }
 
-    private static void MeasureWindow(int msaa, int[] levels, LevelFigures[] figures)
+    private static void MeasureWindow(int msaa, int[] levels, LevelFigures[] figures, bool meshes)
     {
         QualitySettings.SetQualityLevel(levels[0], applyExpensiveChanges: false);
         using var window = RaylibWindow.Open(new WindowOptions(1280, 720, "Kaldrix Drift - render benchmark", Resizable: false, Msaa: msaa));
         using var renderer = new RaylibRenderer(window);
-        MeasureMeshes(renderer, levels, figures);
+        if (meshes) MeasureMeshes(renderer, levels, figures, window.Msaa);
         MeasureRace(renderer, levels, figures);
     }
 
-    private static void MeasureMeshes(RaylibRenderer renderer, int[] levels, LevelFigures[] figures)
+    private static void MeasureMeshes(RaylibRenderer renderer, int[] levels, LevelFigures[] figures, int msaa)
     {
         using var host = new GameHost(new SystemClock(), renderer);
         var items = BuildScene(host, out var sun);
@@ -106,6 +115,7 @@ public static class RenderBench
         foreach (int level in levels)
         {
             QualitySettings.SetQualityLevel(level, applyExpensiveChanges: false);
+            plain.EdgeSmoothing = QualitySettings.Current.EdgeSmoothing && msaa == 0;
             for (int i = 0; i < WarmUpFrames; i++)
             {
                 host.RunFrame();
@@ -135,7 +145,11 @@ public static class RenderBench
         }
     }
 
-    /// <summary>A real race, simulated without drawing to mid-race, then drawn at each level in turn.</summary>
+    /// <summary>
+    /// A real race, simulated without drawing to mid-race; then the four cars are held at fixed poses on the
+    /// grid (the player's car smoking) under a fixed camera behind them, so every build and every level draws
+    /// the same picture, and each level is drawn in turn.
+    /// </summary>
     private static void MeasureRace(RaylibRenderer renderer, int[] levels, LevelFigures[] figures)
     {
         Preferences.Use(PreferenceStores.InMemory());
@@ -147,18 +161,29 @@ public static class RenderBench
         host.Renderer = new NoDrawing();
         AccountControl.Ensure();
         GameScenes.Register(host.SceneManager);
-        host.SceneManager.LoadSceneNow(RaceScene);
+        var scene = host.SceneManager.LoadSceneNow(RaceScene);
+        // The computer racers' looks are drawn at random when they start: the same draw every run.
+        int seed = 20;
+        foreach (var root in scene.RootObjects)
+            foreach (var looks in root.GetComponentsInChildren<VehicleProperties>())
+                looks.RandomSource = new Random(seed++);
+        clock.Advance(FrameSeconds);
+        host.RunFrame();
+        var poses = RacePoses.OnGrid();
         for (int i = 0; i < RaceWarmUpSeconds * Program.FramesPerSecond; i++)
         {
             clock.Advance(FrameSeconds);
             host.RunFrame();
         }
-        host.Renderer = drawing;
+        host.Renderer = new PosedDrawing(drawing, poses);
         void Frame()
         {
+            poses.Hold();
             clock.Advance(FrameSeconds);
             host.RunFrame();
         }
+        // Smoke builds up behind the held car before anything is measured.
+        for (int i = 0; i < RaceSmokeFrames; i++) Frame();
         var times = new Block[levels.Length][];
         var bytes = new long[levels.Length];
         for (int l = 0; l < levels.Length; l++) times[l] = new Block[RaceBlocks];
@@ -173,7 +198,7 @@ public static class RenderBench
                 if (b > 0) bytes[l] += GC.GetTotalAllocatedBytes(precise: true) - before;
                 if (b == RaceBlocks - 1)
                 {
-                    var s = ((RaylibRenderer)drawing).Stats;
+                    var s = renderer.Stats;
                     Console.WriteLine(string.Format(Culture, "  race frame at {0}: {1} renderers, {2} draw calls, {3} triangles; {4} shadow casters, {5} shadow triangles",
                         QualitySettings.Current.Name, s.VisibleRenderers, s.DrawCalls, s.Triangles, s.ShadowCasters, s.ShadowTriangles));
                 }
@@ -193,6 +218,87 @@ public static class RenderBench
             figures[levels[l]].RaceBytesPerFrame = bytes[l] / (double)((RaceBlocks - 1) * RaceFramesPerBlock);
         }
         CarGameHooks.Autopilot = false;
+    }
+
+    private const int RaceSmokeFrames = 90;
+
+    /// <summary>
+    /// Where the race frame's cars and camera stand: the cars on the grid, the player's car in the grid's last
+    /// place, the camera a fixed chase offset behind and above it, looking along the grid.
+    /// </summary>
+    private sealed class RacePoses
+    {
+        private readonly CarController[] _cars;
+        private readonly Vector3[] _positions;
+        private readonly Quaternion[] _rotations;
+        private readonly CarController _player;
+        private readonly Vector3 _cameraPosition;
+        private readonly Vector3 _cameraTarget;
+
+        private RacePoses(CarController[] cars, CarController player)
+        {
+            _cars = cars;
+            _player = player;
+            _positions = cars.Select(c => c.Transform.Position).ToArray();
+            _rotations = cars.Select(c => c.Transform.Rotation).ToArray();
+            var forward = Vector3.Transform(Vector3.UnitZ, _rotations[0]);
+            forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+            int me = Array.IndexOf(cars, player);
+            int last = 0;
+            for (int i = 1; i < cars.Length; i++)
+                if (Vector3.Dot(_positions[i], forward) < Vector3.Dot(_positions[last], forward)) last = i;
+            (_positions[me], _positions[last]) = (_positions[last], _positions[me]);
+            (_rotations[me], _rotations[last]) = (_rotations[last], _rotations[me]);
+            var at = _positions[me];
+            _cameraPosition = at - forward * CameraBehind + Vector3.UnitY * CameraAbove;
+            _cameraTarget = at + forward * CameraAhead + Vector3.UnitY * 0.8f;
+        }
+
+        private const float CameraBehind = 6.5f, CameraAbove = 2.6f, CameraAhead = 6f;
+
+        public static RacePoses OnGrid()
+        {
+            var ui = GameObject.FindObjectOfType<GameUI>() ?? throw new InvalidOperationException("the race scene has no GameUI");
+            var cars = ui.carControllers.ToArray();
+            if (cars.Length == 0) throw new InvalidOperationException("the race scene has no cars");
+            var player = GameObject.FindObjectOfType<CarCamera>()?.playerCar;
+            return new RacePoses(cars, player is not null && cars.Contains(player) ? player : cars[0]);
+        }
+
+        /// <summary>Puts every car back at its pose at rest (before a frame's physics).</summary>
+        public void Hold()
+        {
+            for (int i = 0; i < _cars.Length; i++)
+            {
+                if (_cars[i].GetComponent<Rigidbody>() is not { } body) continue;
+                body.Teleport(_positions[i], _rotations[i]);
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+            _player.smoking = true;
+            _player.SmokeValue = 100f;
+        }
+
+        /// <summary>Draws the cars exactly at their poses and the camera at its own (after a frame's physics).</summary>
+        public void Pose(GameHost host)
+        {
+            for (int i = 0; i < _cars.Length; i++) _cars[i].Transform.SetPositionAndRotation(_positions[i], _rotations[i]);
+            if (Camera.MainOf(host) is { } camera)
+            {
+                camera.Transform.Position = _cameraPosition;
+                camera.Transform.LookAt(_cameraTarget);
+                camera.FieldOfView = FieldOfView;
+            }
+        }
+    }
+
+    private sealed class PosedDrawing(IRenderer inner, RacePoses poses) : IRenderer
+    {
+        public void Render(GameHost host)
+        {
+            poses.Pose(host);
+            inner.Render(host);
+        }
     }
 
     private sealed class NoDrawing : IRenderer

@@ -170,7 +170,7 @@ public sealed partial class CarController
             if (w.isGrounded) maxDrivenSlip = MathF.Max(maxDrivenSlip, w.hit.forwardSlip * direction);
         }
         drivenSpin /= Math.Max(1, _drivenCount);
-        UpdateTractionHelp(behavior, maxDrivenSlip, dt);
+        UpdateTractionHelp(behavior, TractionSlip(behavior), dt);
         _powertrain.HoldGear = MathF.Abs(bodySlipAngle) > HoldGearSlipAngle;
         float nitroFactor = UpdateNitro(boost, throttle, dt);
         float clutch = hold ? 1f : clutchInput;
@@ -285,7 +285,13 @@ public sealed partial class CarController
         // rest only digs in (on grass it leaves the car stuck), and the slide is not yet the driver's.
         // The help is whole for the first half of that speed, so that a car on grass or sand can cut its
         // torque as far as the loose ground needs, and fades out by the end of it.
-        float launch = Mathf.Clamp01(2f * (1f - speed / LaunchHelpSpeed));
+        // On loose or frozen ground the same torque spins the wheels up to a higher speed, so a car
+        // pulling away in a straight line keeps the help longer there (on snow to about 55 km/h); once
+        // it slides, the wheelspin is the driver's again.
+        float launchSpeed = LaunchHelpSpeed;
+        if (MathF.Abs(bodySlipAngle) < SlideStartAngle)
+            launchSpeed /= Mathf.Clamp(DrivenSurfaceGrip(), MinLaunchSurfaceGrip, 1f);
+        float launch = Mathf.Clamp01(2f * (1f - speed / launchSpeed));
         float help = MathF.Max(behavior.TractionHelp, launch);
         if (help <= 0f)
         {
@@ -300,6 +306,51 @@ public sealed partial class CarController
             _tractionFactor = Mathf.MoveTowards(_tractionFactor, 1f - 0.9f * help, 8f * MathF.Min(over, 1f) * dt);
         else
             _tractionFactor = Mathf.MoveTowards(_tractionFactor, 1f, 3f * dt);
+    }
+
+    /// <summary>
+    /// The wheelspin the traction help works on: the largest of the driven axles'. A locked axle turns
+    /// its two wheels together, so in a turn the inner one always slips forward and the outer one back
+    /// (on full lock from rest, +0.12 against +0.03, growing with the lock): their forces cancel, and the
+    /// car pulls only once the inner wheel spins well past its grip. Such an axle counts as spinning when
+    /// its least slipping wheel does; reading the inner wheel held the torque at a tenth and left a car
+    /// on full lock (a spin caught on the run-off) crawling at walking pace.
+    /// </summary>
+    private float TractionSlip(CarBehavior behavior)
+    {
+        bool locked = behavior.Differential == DifferentialType.Locked;
+        return MathF.Max(AxleSlip(FrontLeftWheel, FrontRightWheel, locked), AxleSlip(RearLeftWheel, RearRightWheel, locked));
+    }
+
+    private float AxleSlip(CarWheel? left, CarWheel? right, bool locked)
+    {
+        float result = 0f;
+        int n = 0;
+        foreach (var w in (ReadOnlySpan<CarWheel?>)[left, right])
+        {
+            if (w is null || !w.canPower || !w.isGrounded) continue;
+            float slip = w.hit.forwardSlip * direction;
+            result = n == 0 ? slip : locked ? MathF.Min(result, slip) : MathF.Max(result, slip);
+            n++;
+        }
+        return result;
+    }
+
+    /// <summary>Lowest ground grip that stretches the pull-away help (ice would otherwise keep it to racing speeds).</summary>
+    private const float MinLaunchSurfaceGrip = 0.4f;
+
+    /// <summary>Mean grip of the ground under the driven wheels that touch it (1 on the road, or with none down).</summary>
+    private float DrivenSurfaceGrip()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var w in allWheels)
+        {
+            if (!w.canPower || !w.isGrounded) continue;
+            sum += w.surfaceGrip;
+            n++;
+        }
+        return n > 0 ? sum / n : 1f;
     }
 
     /// <summary>Speed (km/h) up to which pulling away gets traction help whatever the preset.</summary>

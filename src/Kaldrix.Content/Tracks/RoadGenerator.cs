@@ -94,16 +94,21 @@ public sealed class RoadGenerator
         return b.Build();
     }
 
+    /// <summary>
+    /// The run-off, from the kerbs out under the barrier's foot: the ground beyond lies lower, and a gap
+    /// there let the wheels of a car that slid up to the barrier hang while its body sat on the edge.
+    /// </summary>
     public MeshData Runoff()
     {
         var b = new ShapeBuilder("Runoff");
+        float outer = BarrierOffset + 0.15f;
         for (int k = 0; k < Count; k++)
         {
             int i = Index(k), j = Index(k + 1);
             foreach (int side in new[] { -1, 1 })
             {
                 var a0 = Offset(i, side, KerbOuter, -0.01f); var a1 = Offset(j, side, KerbOuter, -0.01f);
-                var o0 = Offset(i, side, RunoffOuter, -0.06f); var o1 = Offset(j, side, RunoffOuter, -0.06f);
+                var o0 = Offset(i, side, outer, -0.06f); var o1 = Offset(j, side, outer, -0.06f);
                 b.QuadFacing(a0, a1, o1, o0, Vector3.UnitY);
             }
         }

@@ -10,7 +10,10 @@ namespace Kaldrix.Engine.Raylib;
 /// <summary>
 /// The yardstick for the renderer: the same meshes drawn the way a small raylib program would, with
 /// <c>DrawMesh</c> per object and a minimal lit shader of its own (texture × colour × (ambient + sun)),
-/// no scene graph, no sorting, no sky, no shadows, no fog. It draws in the window that is open.
+/// no scene graph, no sorting, no sky, no shadows, no fog. It draws in the window that is open. With
+/// <see cref="EdgeSmoothing"/> (a level that smooths edges instead of multisampling) it draws into a render
+/// texture and puts that on the screen through the same edge-smoothing shader, as a small raylib program
+/// with a post-process would: the level's anti-aliasing is paid on both sides, as multisampling is.
 /// </summary>
 public sealed unsafe class PlainRaylibLoop : IDisposable
 {
@@ -99,18 +102,50 @@ public sealed unsafe class PlainRaylibLoop : IDisposable
 
     public int DrawCount => _draws.Count;
 
+    /// <summary>Smooth edges with one pass over the finished picture.</summary>
+    public bool EdgeSmoothing { get; set; }
+
+    private Shader _edgeShader;
+    private RenderTexture2D _target;
+
     public void DrawFrame() => DrawFrame(null);
 
     /// <summary>Draws one frame; with <paramref name="screenshot"/>, saves it to that PNG before presenting it.</summary>
     public void DrawFrame(string? screenshot)
     {
         RL.BeginDrawing();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        bool smooth = EdgeSmoothing && PrepareTarget(w, h);
+        if (smooth) RL.BeginTextureMode(_target);
         RL.ClearBackground(_clear);
         RL.BeginMode3D(_camera);
         foreach (var (mesh, material, transform) in _draws) RL.DrawMesh(mesh, _materials[material], transform);
         RL.EndMode3D();
+        if (smooth)
+        {
+            RL.EndTextureMode();
+            RL.BeginShaderMode(_edgeShader);
+            RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+            RL.EndShaderMode();
+        }
         if (screenshot is not null) RaylibRenderer.SaveScreen(screenshot);
         RL.EndDrawing();
+    }
+
+    private bool PrepareTarget(int w, int h)
+    {
+        if (_edgeShader.Id == 0)
+        {
+            _edgeShader = RL.LoadShaderFromMemory(null, RaylibRenderer.EdgeFragment);
+            RL.SetShaderValue(_edgeShader, RL.GetShaderLocation(_edgeShader, "texel"), new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        }
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+            _target = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        return _edgeShader.Id != 0 && _target.Id != 0;
     }
 
     private void SetVec3(string name, Vector3 v) => RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec3);
@@ -157,5 +192,7 @@ public sealed unsafe class PlainRaylibLoop : IDisposable
         foreach (var m in _meshes) RL.UnloadMesh(m);
         foreach (var t in _textures) RL.UnloadTexture(t);
         RL.UnloadShader(_shader);
+        if (_edgeShader.Id != 0) RL.UnloadShader(_edgeShader);
+        if (_target.Id != 0) RL.UnloadRenderTexture(_target);
     }
 }

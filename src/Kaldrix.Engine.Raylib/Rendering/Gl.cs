@@ -9,6 +9,13 @@ internal static unsafe class Gl
     public const int Float = 0x1406;
     public const int UnsignedByte = 0x1401;
 
+    // Blend factors and equation.
+    public const int Zero = 0;
+    public const int One = 1;
+    public const int SrcAlpha = 0x0302;
+    public const int OneMinusSrcAlpha = 0x0303;
+    public const int FuncAdd = 0x8006;
+
     public const int AttribPosition = 0;
     public const int AttribTexCoord = 1;
     public const int AttribNormal = 2;

@@ -47,6 +47,27 @@ internal static unsafe class NativeGl
         Raylib_cs.Rlgl.EnableFramebuffer(to);
     }
 
+    private const uint ColourBufferBit = 0x00004000;
+
+    /// <summary>
+    /// Copies the depth of the <paramref name="fromWidth"/> × <paramref name="fromHeight"/> framebuffer
+    /// <paramref name="from"/> (0: the window's) into <paramref name="to"/>, scaled to its size, leaving <paramref name="to"/> bound.
+    /// </summary>
+    public static void CopyDepth(uint from, int fromWidth, int fromHeight, uint to, int toWidth, int toHeight)
+    {
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        GlBlitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, DepthBufferBit, Nearest);
+        Raylib_cs.Rlgl.EnableFramebuffer(to);
+    }
+
+    /// <summary>Clears only the colour of the bound framebuffer, to the colour last set with rlgl.</summary>
+    public static void ClearColour()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (GlClear != null) GlClear(ColourBufferBit);
+    }
+
     /// <summary>Clears only depth, keeping colours earlier cameras drew.</summary>
     public static void ClearDepth()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Kaldrix.Engine.Raylib;
 
@@ -171,6 +172,60 @@ public sealed partial class RaylibRenderer
                 DrawMesh(mesh, s, model, frustum);
             }
         }
+    }
+
+    private SmallParticleTarget? _smallParticles;
+
+    private static bool HasParticles(RenderWorld world)
+    {
+        foreach (var emitter in world.Emitters.AsSpan())
+            if (emitter.IsActiveAndEnabled && emitter.ParticleCount > 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Where the window has no multisampling, smoke and other particles are drawn at half the picture's
+    /// width and height (a quarter of the pixels: thick smoke is dozens of layers deep) against a copy of
+    /// the picture's depth, then laid over it. Soft puffs lose nothing at that size. False when the target
+    /// cannot be made; the particles are then drawn straight into the picture.
+    /// </summary>
+    private bool BeginSmallParticles(int rw, int rh)
+    {
+        if (_window.Msaa != 0 || !NativeGl.CanCopyDepth) return false;
+        int sw = (rw + 1) / 2, sh = (rh + 1) / 2;
+        if (_smallParticles is null || _smallParticles.Width != sw || _smallParticles.Height != sh)
+        {
+            _smallParticles?.Dispose();
+            _smallParticles = new SmallParticleTarget(sw, sh);
+        }
+        if (!_smallParticles.IsValid) return false;
+        Rlgl.DrawRenderBatchActive();
+        NativeGl.CopyDepth(0, rw, rh, _smallParticles.Framebuffer, sw, sh);
+        Rlgl.Viewport(0, 0, sw, sh);
+        // Colour is what the particles add (already weighted by their cover), alpha how much of the
+        // picture still shows through.
+        Rlgl.ClearColor(0, 0, 0, 255);
+        NativeGl.ClearColour();
+        Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.Zero, Gl.OneMinusSrcAlpha, Gl.FuncAdd, Gl.FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        return true;
+    }
+
+    /// <summary>Lays the half-size particles over the picture: picture × what shows through + what they add.</summary>
+    private void EndSmallParticles(int rw, int rh)
+    {
+        var target = _smallParticles!;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, rw, rh);
+        Rlgl.SetBlendFactors(Gl.One, Gl.SrcAlpha, Gl.FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        var texture = new Raylib_cs.Texture2D { Id = target.Colour, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        // The target is upside down to raylib's 2D drawing.
+        RL.DrawTexturePro(texture, new Rectangle(0, 0, target.Width, -target.Height), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private const float NearFadeStart = 1.4f;

@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Kaldrix.Engine.Raylib;
 
-// Screen effects of a camera: sun glare after its picture, the blur once every camera has drawn.
+// Screen effects of a camera: sun glare after its picture; edge smoothing and the blur once every camera has drawn.
 public sealed partial class RaylibRenderer
 {
     private const string BlurFragment =
@@ -32,6 +32,101 @@ public sealed partial class RaylibRenderer
             finalColor = vec4(sum / total, 1.0) * colDiffuse * fragColor;
         }
         """;
+
+    // Edge smoothing over the finished picture: where the brightness steps sharply between neighbours,
+    // the pixel is blended along the edge's direction (found from the four diagonal neighbours), a
+    // short and a long blend, keeping the long one unless it overshoots the neighbourhood's range.
+    internal const string EdgeFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float nw = luma(texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb);
+            float ne = luma(texture(texture0, uv + vec2(texel.x, -texel.y)).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-texel.x, texel.y)).rgb);
+            float se = luma(texture(texture0, uv + vec2(texel.x, texel.y)).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, -8.0, 8.0) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * 0.1667).rgb + texture(texture0, uv + dir * 0.1667).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            vec3 c = (lb < lo || lb > hi) ? a : b;
+            // Flat areas keep their own pixel.
+            finalColor = vec4(hi - lo < max(0.04, hi * 0.125) ? m : c, 1.0);
+        }
+        """;
+
+    private Shader? _edgeShader;
+    private int _edgeTexelLoc = -1;
+
+    /// <summary>Smooths the edges of what the cameras drew, in one pass over a copy of the picture.</summary>
+    private void DrawEdgeSmoothing()
+    {
+        int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
+        if (rw <= 0 || rh <= 0 || !NativeGl.CanCopyScreen) return;
+        if (_edgeShader is null)
+        {
+            var shader = LoadScreenShader(EdgeFragment);
+            if (shader.Id == 0) return;
+            _edgeShader = shader;
+            _edgeTexelLoc = RL.GetShaderLocation(shader, "texel");
+        }
+        var copy = ScreenCopy(rw, rh);
+        var shaderValue = _edgeShader.Value;
+        RL.SetShaderValue(shaderValue, _edgeTexelLoc, new Vector2(1f / rw, 1f / rh), ShaderUniformDataType.Vec2);
+        DrawScreenCopy(shaderValue, copy, rw, rh);
+    }
+
+    /// <summary>Copies what is drawn so far into a texture the size of the render area (kept between frames).</summary>
+    private unsafe Raylib_cs.Texture2D ScreenCopy(int rw, int rh)
+    {
+        if (_blurCopy == 0 || _blurW != rw || _blurH != rh)
+        {
+            if (_blurCopy != 0) Rlgl.UnloadTexture(_blurCopy);
+            _blurCopy = Rlgl.LoadTexture(null, rw, rh, PixelFormat.UncompressedR8G8B8A8, 1);
+            _blurW = rw;
+            _blurH = rh;
+            Rlgl.TextureParameters(_blurCopy, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(_blurCopy, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(_blurCopy, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(_blurCopy, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        }
+        Rlgl.DrawRenderBatchActive();
+        NativeGl.CopyScreenTo(_blurCopy, rw, rh);
+        return new Raylib_cs.Texture2D { Id = _blurCopy, Width = rw, Height = rh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Draws a screen copy back over the whole window through <paramref name="shader"/>, with no blending.</summary>
+    private static void DrawScreenCopy(Shader shader, Raylib_cs.Texture2D copy, int rw, int rh)
+    {
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        Rlgl.DisableColorBlend();
+        RL.BeginShaderMode(shader);
+        // The copy is upside down to raylib's 2D drawing.
+        RL.DrawTexturePro(copy, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static unsafe Shader LoadScreenShader(string fragment)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* p = bytes) return RL.LoadShaderFromMemory((sbyte*)null, (sbyte*)p);
+    }
 
     private Shader? _blurShader;
     private int _blurTexelLoc = -1;
@@ -109,29 +204,12 @@ public sealed partial class RaylibRenderer
             _blurShader = shader;
             _blurTexelLoc = RL.GetShaderLocation(shader, "texel");
         }
-        if (_blurCopy == 0 || _blurW != rw || _blurH != rh)
-        {
-            if (_blurCopy != 0) Rlgl.UnloadTexture(_blurCopy);
-            _blurCopy = Rlgl.LoadTexture(null, rw, rh, PixelFormat.UncompressedR8G8B8A8, 1);
-            _blurW = rw;
-            _blurH = rh;
-            Rlgl.TextureParameters(_blurCopy, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-            Rlgl.TextureParameters(_blurCopy, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        }
-        Rlgl.DrawRenderBatchActive();
-        NativeGl.CopyScreenTo(_blurCopy, rw, rh);
-
+        var copy = ScreenCopy(rw, rh);
         var shaderValue = _blurShader.Value;
         float pixels = radius * rh / 1080f;
         var texel = new Vector2(pixels / rw, pixels / rh);
         RL.SetShaderValue(shaderValue, _blurTexelLoc, texel, ShaderUniformDataType.Vec2);
-        var texture = new Raylib_cs.Texture2D { Id = _blurCopy, Width = rw, Height = rh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
-        RL.BeginShaderMode(shaderValue);
-        // The copy is upside down to raylib's 2D drawing.
-        RL.DrawTexturePro(texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        RL.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
+        DrawScreenCopy(shaderValue, copy, rw, rh);
     }
 
     private static unsafe sbyte* BlurFragmentBytesPointer;
@@ -150,5 +228,6 @@ public sealed partial class RaylibRenderer
     {
         if (_blurCopy != 0) Rlgl.UnloadTexture(_blurCopy);
         if (_blurShader is { } shader) RL.UnloadShader(shader);
+        if (_edgeShader is { } edge) RL.UnloadShader(edge);
     }
 }

@@ -95,8 +95,10 @@ public sealed partial class RaylibRenderer
         Gather(world, camera, _viewFrustum);
         BeginState();
         for (int i = 0; i < _itemCount; i++) DrawItemAt(_order[i]);
+        bool small = x == 0 && glY == 0 && w == rw && h == rh && HasParticles(world) && BeginSmallParticles(rw, rh);
         DrawParticles(world, camWorld);
         EndState();
+        if (small) EndSmallParticles(rw, rh);
         Rlgl.Viewport(0, 0, rw, rh);
     }
 

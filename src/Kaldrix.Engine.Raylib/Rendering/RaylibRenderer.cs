@@ -102,6 +102,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             AfterCamera(_cameras[i], world, settings);
         }
         Array.Clear(_cameras, 0, cameraCount);
+        if (cameraCount > 0 && QualitySettings.Current.EdgeSmoothing && _window.Msaa == 0) DrawEdgeSmoothing();
         DrawBlur();
         Ui.Draw(host);
         Overlay?.Invoke(host);
@@ -169,6 +170,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         DisposeScreenEffects();
         _shadowMap?.Dispose();
         _stillShadowMap?.Dispose();
+        _smallParticles?.Dispose();
         _quads.Dispose();
         Rlgl.UnloadVertexBuffer(_skyVbo);
         Rlgl.UnloadVertexArray(_skyVao);

@@ -8,5 +8,10 @@ namespace Kaldrix.Engine;
 /// <param name="ParticleScale">Fraction of each emitter's particle budget that is used.</param>
 /// <param name="DrawDistance">Metres beyond which renderers are not drawn (and the far plane, if nearer).</param>
 /// <param name="SoftShadows">Filters shadow edges with more samples.</param>
+/// <param name="EdgeSmoothing">
+/// Smooths jagged edges with one pass over the finished picture (before the interface) where the window has
+/// no multisampling: a fraction of multisampling's cost on a software rasteriser, which pays for every sample.
+/// </param>
 public readonly record struct QualityLevel(
-    string Name, int ShadowMapSize, float ShadowDistance, int Msaa, float ParticleScale, float DrawDistance, bool SoftShadows);
+    string Name, int ShadowMapSize, float ShadowDistance, int Msaa, float ParticleScale, float DrawDistance, bool SoftShadows,
+    bool EdgeSmoothing = false);

@@ -5,11 +5,11 @@ public static class QualitySettings
 {
     private static readonly QualityLevel[] Levels =
     {
-        //            name      shadow map  shadow m  msaa  particles  draw m  soft
-        new("Low",    0,          0f,       0,    0.25f,     250f,  false),
-        new("Medium", 0,          0f,       0,    0.5f,      450f,  false),
-        new("High",   1024,      40f,       4,    0.75f,     800f,  false),
-        new("Ultra",  2048,      60f,       4,    1f,       1500f,  true),
+        //            name      shadow map  shadow m  msaa  particles  draw m  soft   edge smoothing
+        new("Low",    0,          0f,       0,    0.25f,     250f,  false, false),
+        new("Medium", 0,          0f,       0,    0.5f,      450f,  false, false),
+        new("High",   1024,      40f,       0,    0.75f,     800f,  false, true),
+        new("Ultra",  2048,      60f,       4,    1f,       1500f,  true,  false),
     };
 
     public static int Count => Levels.Length;

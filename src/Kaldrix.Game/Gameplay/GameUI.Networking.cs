@@ -11,6 +11,29 @@ public sealed partial class GameUI
     private static readonly Color RowFinished = new(0f, 1f, 0f);
     private static readonly Color Gone = new(1f, 0f, 0f);
     private Comparison<CarNetworkSync>? _byPlace;
+    private bool _countdownJoined;
+
+    /// <summary>
+    /// A device whose scene was ready <paramref name="late"/> seconds after the room's countdown began
+    /// joins it where the others are: the numbers already gone are skipped and the next one falls on the
+    /// same moment as everywhere else, so its GO is the room's GO (at once, when that has passed).
+    /// </summary>
+    private void JoinRoomCountdown(double late)
+    {
+        if (late <= 0 || gameStarted) return;
+        double sinceFirst = late - startTimer;
+        if (sinceFirst < 0)
+        {
+            startTimer -= (float)late;
+            return;
+        }
+        int missed = (int)Math.Floor(sinceFirst);
+        startCont = Math.Max(0, startCont - missed);
+        // The current number (or GO) shows now; the next one comes when the others' does.
+        startTimer = 0f;
+        StartingGameTimer();
+        if (!gameStarted) startTimer = (float)(1 - (sinceFirst - missed)) + Time.DeltaTime;
+    }
 
     /// <summary>Every member's car synchroniser, re-ordered every frame by progress.</summary>
     public List<CarNetworkSync> networkCarControllers = new();
@@ -41,6 +64,11 @@ public sealed partial class GameUI
     private void NetworkingStep()
     {
         if (AIControl.manage is not { StartingCountdown: true } control) return;
+        if (!_countdownJoined)
+        {
+            _countdownJoined = true;
+            if (control.Rooms is { } rooms) JoinRoomCountdown(rooms.ServerTime - control.startTimestamp);
+        }
         StartingGameTimer();
         Networking();
         Drifting();

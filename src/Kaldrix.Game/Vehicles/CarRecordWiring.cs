@@ -64,13 +64,21 @@ public static class CarRecordWiring
         return own;
     }
 
-    /// <summary>The rear plate shows a drawn picture of the record's text in place of the model's fixed lettering.</summary>
+    /// <summary>
+    /// Both plates show a drawn picture of the record's text in place of the model's fixed lettering (whose
+    /// raised letters are some 8,000 triangles a plate).
+    /// </summary>
     private static PlateText? PlatePicture(CarModel model)
     {
         if (model.Plate.GetComponent<MeshRenderer>() is not { Material: { } board } renderer) return null;
         var own = new Material(board) { MainColor = Color.White };
         renderer.Material = own;
         if (model.PlateText.GetComponent<MeshRenderer>() is { } ink) ink.Enabled = false;
+        if (model.Transform.FindDeep("PlateFront") is { } front && front.GameObject.GetComponent<MeshRenderer>() is { } frontBoard)
+        {
+            frontBoard.Material = own;
+            if (front.Find("PlateText")?.GameObject.GetComponent<MeshRenderer>() is { } frontInk) frontInk.Enabled = false;
+        }
         var plate = model.Plate.AddComponent<PlateText>();
         plate.material = own;
         return plate;

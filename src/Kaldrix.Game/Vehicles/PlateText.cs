@@ -31,14 +31,20 @@ public sealed class PlateText : Behaviour
         _drawn = null;
         _picture = null;
         if (material is null) return;
-        // The copied renderer still holds the template's material: swap in the copy's own, or the copy
-        // would paint a material nothing draws and show the template's never-drawn blank plate.
+        // The copied renderers still hold the template's material: swap in the copy's own, or the copy
+        // would paint a material nothing draws and show the template's never-drawn blank plate. The
+        // plate on the other end of the car shows the same picture.
         var shared = material;
         material = new Material(shared);
-        if (GetComponent<MeshRenderer>() is not { } renderer) return;
-        var materials = (Material?[])renderer.Materials.Clone();
-        for (int i = 0; i < materials.Length; i++)
-            if (ReferenceEquals(materials[i], shared)) materials[i] = material;
-        renderer.Materials = materials;
+        var car = Transform.Parent?.GameObject ?? GameObject;
+        foreach (var renderer in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var materials = renderer.Materials;
+            if (Array.IndexOf(materials, shared) < 0) continue;
+            materials = (Material?[])materials.Clone();
+            for (int i = 0; i < materials.Length; i++)
+                if (ReferenceEquals(materials[i], shared)) materials[i] = material;
+            renderer.Materials = materials;
+        }
     }
 }

@@ -38,4 +38,9 @@ public enum MessageType : byte
     LeftRoom = 81,
     /// <summary>Another server holds the room asked for (or has room for it): ask there.</summary>
     Redirect = 82,
+    /// <summary>
+    /// Stream updates relayed together to one member: each an object id, the server time it was relayed
+    /// at and its payload, up to the end of the packet.
+    /// </summary>
+    StreamsReceived = 83,
 }

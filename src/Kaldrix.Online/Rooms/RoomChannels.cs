@@ -13,6 +13,9 @@ public static class RoomChannels
 
     public const int Count = 1 + StreamChannels;
 
+    /// <summary>The channel of the stream updates the server relays to a member together (sequenced).</summary>
+    public const byte StreamBatches = 1;
+
     /// <summary>The stream channel of a networked object.</summary>
     public static byte ForObject(int objectId) => (byte)(1 + (int)((uint)objectId % StreamChannels));
 }

@@ -168,6 +168,15 @@ public sealed partial class RoomClient
                 reader.End();
                 if (Room is not null && Room.Objects.ContainsKey(streamed)) StreamReceived?.Invoke(streamed, at, payload);
                 break;
+            case MessageType.StreamsReceived:
+                while (reader.Remaining > 0)
+                {
+                    int each = reader.Int();
+                    double eachAt = reader.Double();
+                    var eachPayload = reader.Bytes(RoomLimits.MaxStreamBytes);
+                    if (Room is not null && Room.Objects.ContainsKey(each)) StreamReceived?.Invoke(each, eachAt, eachPayload);
+                }
+                break;
             default:
                 throw new ProtocolException("unknown message");
         }

@@ -30,6 +30,12 @@ public static class RoomLimits
     /// <summary>Largest payload of one stream update, in bytes.</summary>
     public const int MaxStreamBytes = 512;
 
+    /// <summary>
+    /// Largest packet of stream updates relayed together: a sequenced packet must fit one datagram, and
+    /// this leaves the transport's headers room inside the smallest one it uses.
+    /// </summary>
+    public const int MaxStreamBatchBytes = 900;
+
     /// <summary>Most networked objects one member may own at once.</summary>
     public const int MaxObjectsPerPlayer = 8;
 

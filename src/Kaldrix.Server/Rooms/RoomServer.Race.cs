@@ -115,10 +115,78 @@ public sealed partial class RoomServer
         if (!room.Objects.TryGetValue(id, out var obj)) return;
         if (obj.Owner != session.ActorNumber) throw new ProtocolException("only the owner streams an object");
         // Updates faster than a real game sends them are dropped; the next one carries the same car anyway.
-        if (!obj.Streams.TryTake(Now)) return;
-        _writer.Begin(MessageType.StreamReceived).Int(id).Double(Now).Bytes(payload);
-        byte channel = RoomChannels.ForObject(id);
+        double now = Now;
+        if (!obj.Streams.TryTake(now)) return;
         foreach (var member in room.Members)
-            if (!ReferenceEquals(member, session)) Send(member.Peer, _writer, DeliveryMethod.Sequenced, channel);
+            if (!ReferenceEquals(member, session)) QueueStream(member, id, now, payload);
+    }
+
+    /// <summary>
+    /// Adds an update to what the member gets at the end of this pass: the updates of one pass travel as
+    /// one message (one datagram) per member, not one each.
+    /// </summary>
+    private void QueueStream(RoomSession member, int id, double now, ReadOnlySpan<byte> payload)
+    {
+        var batch = member.Streams ??= new PacketWriter(RoomLimits.MaxStreamBatchBytes + 64);
+        int size = 4 + 8 + 2 + payload.Length;
+        if (batch.Length == 0)
+        {
+            batch.Begin(MessageType.StreamsReceived);
+            _streamsPending.Add(member);
+        }
+        else if (batch.Length + size > RoomLimits.MaxStreamBatchBytes)
+        {
+            SendStreams(member);
+            batch.Begin(MessageType.StreamsReceived);
+        }
+        batch.Int(id).Double(now).Bytes(payload);
+    }
+
+    private void SendStreams(RoomSession member)
+    {
+        var batch = member.Streams!;
+        if (!_batches.Active)
+        {
+            Send(member.Peer, batch, DeliveryMethod.Sequenced, RoomChannels.StreamBatches);
+            return;
+        }
+        // Written as the transport's own sequenced packet and sent with the pass, past its queues.
+        if (member.Peer.ConnectionState != LiteNetLib.ConnectionState.Connected) return;
+        member.StreamsSent = DatagramBatches.NextSequence(member.StreamsSent);
+        int length = DatagramBatches.WriteSequenced(_datagram, DatagramBatches.ConnectionNumber(member.Peer), member.StreamsSent,
+            RoomChannels.StreamBatches, batch.Span);
+        _batches.Queue(member.Peer, _datagram.AsSpan(0, length));
+    }
+
+    private readonly byte[] _datagram = new byte[RoomLimits.MaxStreamBatchBytes + 64];
+
+    /// <summary>
+    /// Reads a car stream packet straight off the socket: a datagram that is one sequenced packet of a
+    /// connected peer on a stream channel, holding a stream message. Anything else, and a datagram the
+    /// transport merged, goes to the transport as usual.
+    /// </summary>
+    private bool ClaimStream(LiteNetLib.LiteNetPeer peer, ReadOnlySpan<byte> datagram)
+    {
+        if (!DatagramBatches.TryReadSequenced(datagram, out byte connection, out ushort sequence, out byte channel)
+            || channel < 1 || channel >= RoomChannels.Count || datagram[DatagramBatches.SequencedHeader] != (byte)MessageType.Stream)
+            return false;
+        _received++;
+        // An old connection's packet, or one older than the last on its channel, is dropped as the transport would.
+        if (connection != DatagramBatches.ConnectionNumber(peer) || !_sessions.TryGetValue(peer.Id, out var session)
+            || !session.TakeStreamSequence(channel, sequence))
+            return true;
+        Receive(session, datagram[DatagramBatches.SequencedHeader..], DeliveryMethod.Sequenced);
+        return true;
+    }
+
+    /// <summary>Sends every member's updates of this pass.</summary>
+    private void FlushStreams()
+    {
+        foreach (var member in _streamsPending)
+        {
+            SendStreams(member);
+            member.Streams!.Reset();
+        }
+        _streamsPending.Clear();
     }
 }

@@ -9,24 +9,32 @@ namespace Kaldrix.Server.Rooms;
 
 /// <summary>
 /// The room server: a UDP relay for lobbies, rooms, properties, remote calls, networked objects, their
-/// streams and a shared clock. One thread owns all state; every packet is checked before it touches it.
+/// streams and a shared clock. One thread owns all state and the socket: it reads every datagram that
+/// waited, relays, sends what the pass produced (one datagram per receiving connection) and sleeps a
+/// millisecond; nothing is handed between threads and no arriving datagram has to wake anyone. Every
+/// packet is checked before it touches the state.
 /// The server keeps what clients may not decide: room passwords, the race's start and end, and who
 /// owns what. Dispose to stop.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
+    /// <summary>Datagrams one pass reads before it sends; a pass that read this many goes again at once.</summary>
+    private const int MaxReceivesPerPass = 2048;
+
     /// <summary>Seconds a challenge token stays good (it is also good for the window before).</summary>
     private const double ChallengeWindowSeconds = 10;
 
     private readonly RoomServerOptions _options;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
+    private readonly DatagramBatches _batches = new();
     private readonly Dictionary<int, RoomSession> _sessions = [];
     private readonly Dictionary<IPAddress, int> _liveByAddress = [];
     private readonly Dictionary<IPAddress, int> _challengesThisSecond = [];
     private long _challengeSecond = -1;
     private readonly Dictionary<string, Dictionary<string, ServerRoom>> _lobbies = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirtyLobbies = new(StringComparer.Ordinal);
+    private readonly List<RoomSession> _streamsPending = [];
     private readonly PacketWriter _writer = new(1024);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly byte[] _key;
@@ -34,7 +42,6 @@ public sealed partial class RoomServer : IDisposable
     private readonly LogSummary _log;
     private readonly Thread _thread;
     private volatile bool _stopping;
-    private bool _sent;
     private int _received;
     private int _roomCount;
 
@@ -44,14 +51,14 @@ public sealed partial class RoomServer : IDisposable
         _key = Encoding.UTF8.GetBytes(options.ConnectionKey);
         _log = new LogSummary(line => options.Log?.Invoke(line));
         TransportLog.Add(_log);
-        _net = new NetManager(_listener)
+        _net = new NetManager(_listener, _batches.Layer)
         {
             ChannelsCount = RoomChannels.Count,
             AutoRecycle = true,
             DisconnectTimeout = options.DisconnectTimeoutMs,
             IPv6Enabled = false,
-            // Sends leave on the next tick of the transport: a short tick keeps the relay's own delay small.
-            UpdateTime = 1,
+            // A pass reads at most this many datagrams before it sends what they made.
+            MaxPacketPerManualReceive = MaxReceivesPerPass,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
@@ -79,30 +86,35 @@ public sealed partial class RoomServer : IDisposable
         if (!IPAddress.IsLoopback(options.BindAddress) && string.IsNullOrEmpty(options.ConnectionKey))
             throw new InvalidOperationException("A room server that others can reach needs a connection key (--key or KALDRIX_ROOMS_KEY).");
         var server = new RoomServer(options);
-        if (!server._net.Start(options.BindAddress, IPAddress.IPv6Any, options.Port))
+        if (!server._net.Start(options.BindAddress, IPAddress.IPv6Any, options.Port, manualMode: true))
         {
             TransportLog.Remove(server._log);
             throw new InvalidOperationException($"The room server could not listen on {options.BindAddress}:{options.Port}.");
         }
+        if (options.BatchDatagrams && server._batches.TryStart(server._net)) server._batches.ClaimFromPeer = server.ClaimStream;
         server._thread.Start();
         return server;
     }
 
     private void Run()
     {
+        long last = Stopwatch.GetTimestamp();
         while (!_stopping)
         {
             _received = 0;
-            _net.PollEvents();
+            int read = 0;
+            if (_batches.Active) read = _batches.Receive(MaxReceivesPerPass);
+            else _net.PollEvents();
+            FlushStreams();
             if (_options.Registry is { } registry) ShareWithRegistry(registry);
             FlushRoomLists();
-            // Everything this batch relayed leaves together, now, instead of on the transport's next tick.
-            if (_sent)
-            {
-                _sent = false;
-                _net.TriggerUpdate();
-            }
-            if (_received < 256) Thread.Sleep(1);
+            // Everything this pass relayed leaves now, merged per connection; the transport's timers
+            // (pings, resends, timeouts) run here too.
+            long now = Stopwatch.GetTimestamp();
+            _net.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+            if (_batches.Active) _batches.Flush();
+            if (read < MaxReceivesPerPass && _received < MaxReceivesPerPass) Thread.Sleep(1);
         }
     }
 
@@ -110,7 +122,9 @@ public sealed partial class RoomServer : IDisposable
     {
         _stopping = true;
         if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
+        _batches.Stop();
         _net.Stop(true);
+        _batches.Dispose();
         TransportLog.Remove(_log);
         _options.Registry?.Dispose();
         _log.Flush();
@@ -159,10 +173,16 @@ public sealed partial class RoomServer : IDisposable
             request.RejectForce([(byte)ConnectRefusal.AddressLimit]);
             return;
         }
-        var peer = request.Accept();
-        peer.Tag = new RoomSessionTag(hello.Region + "|" + hello.AppVersion, from.Address);
         _liveByAddress[from.Address] = _liveByAddress.GetValueOrDefault(from.Address) + 1;
+        // The transport says the peer is connected from inside Accept, before it returns the peer.
+        _accepting = new RoomSessionTag(hello.Region + "|" + hello.AppVersion, from.Address);
+        var peer = request.Accept();
+        peer.Tag ??= _accepting;
+        _accepting = null;
     }
+
+    /// <summary>Who is being let in while the transport accepts it.</summary>
+    private RoomSessionTag? _accepting;
 
     private sealed record RoomSessionTag(string Lobby, IPAddress Address);
 
@@ -197,6 +217,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void OnPeerConnected(NetPeer peer)
     {
+        peer.Tag ??= _accepting;
         if (peer.Tag is not RoomSessionTag tag) return;
         _sessions[peer.Id] = new RoomSession(peer, tag.Lobby, tag.Address, new TokenBucket(_options.MessagesPerSecond, _options.MessageBurst));
         Volatile.Write(ref _connectionCount, _sessions.Count);
@@ -219,8 +240,14 @@ public sealed partial class RoomServer : IDisposable
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
         _received++;
-        if (!_sessions.TryGetValue(peer.Id, out var session) || session.Dropping) return;
-        var bytes = packet.RawData.AsSpan(packet.Position, packet.AvailableBytes);
+        if (_sessions.TryGetValue(peer.Id, out var session))
+            Receive(session, packet.RawData.AsSpan(packet.Position, packet.AvailableBytes), method);
+    }
+
+    private void Receive(RoomSession session, ReadOnlySpan<byte> bytes, DeliveryMethod method)
+    {
+        var peer = session.Peer;
+        if (session.Dropping) return;
         // Whatever must arrive is never cut short: a client that sends more of it than any game would
         // is flooding, and goes. Streams and clock samples have their own limits further on.
         if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced
@@ -261,7 +288,6 @@ public sealed partial class RoomServer : IDisposable
         byte channel = RoomChannels.Reliable)
     {
         peer.Send(packet.Buffer, 0, packet.Length, channel, method);
-        _sent = true;
     }
 
     private void SendToRoom(ServerRoom room, PacketWriter packet, RoomSession? except = null)

@@ -61,6 +61,12 @@ public sealed class RoomServerOptions
     /// </summary>
     public double FinishReportWindowSeconds { get; set; } = 0.5;
 
+    /// <summary>
+    /// Reads and sends many datagrams to a system call where the system has that (64-bit Linux); off, the
+    /// transport reads and sends one at a time. Both speak the same protocol.
+    /// </summary>
+    public bool BatchDatagrams { get; set; } = true;
+
     /// <summary>Where the server's own notes go (never packet contents or keys).</summary>
     public Action<string>? Log { get; set; }
 

@@ -31,6 +31,23 @@ internal sealed class RoomSession(NetPeer peer, string lobby, IPAddress address,
 
     public int Strikes;
 
+    /// <summary>The stream updates relayed to this member in the current pass, sent together at its end.</summary>
+    public PacketWriter? Streams;
+
+    /// <summary>The sequence of the last batch of stream updates written for this member.</summary>
+    public ushort StreamsSent;
+
+    /// <summary>The newest sequence read on each stream channel, for updates read past the transport.</summary>
+    public readonly ushort[] StreamsRead = new ushort[RoomChannels.Count];
+
+    /// <summary>True, taking it, when a stream packet's sequence is newer than the last on its channel.</summary>
+    public bool TakeStreamSequence(int channel, ushort sequence)
+    {
+        if (!DatagramBatches.IsNewer(sequence, StreamsRead[channel])) return false;
+        StreamsRead[channel] = sequence;
+        return true;
+    }
+
     /// <summary>Set once the session is being dropped, so a flood's remaining packets are ignored.</summary>
     public bool Dropping;
 }

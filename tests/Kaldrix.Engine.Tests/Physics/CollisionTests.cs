@@ -167,25 +167,35 @@ public sealed class CollisionTests
     [Fact]
     public void Reporting_a_collision_allocates_nothing_once_one_has_been_reported()
     {
-        // The same landing with a listener and without: whatever the simulation itself allocates for a new
-        // contact, telling the listener must add nothing.
-        static (long Bytes, int Heard) SecondLanding(bool listen)
+        // Two dozen landings with a listener and without. The simulation itself allocates a few hundred
+        // bytes for each new contact, and how much moves from scene to scene with its bodies' numbers, so
+        // the fewest bytes over several scenes stand for each side. A report that made anything of its
+        // own (the smallest object is 24 bytes) would add at least that much for every landing heard.
+        const int Landings = 24;
+        static (long Bytes, int Heard) Landing(bool listen)
         {
             using var host = HeadlessHost.Create();
             var ground = Ground();
             var counter = listen ? ground.AddComponent<Counter>() : null;
-            Ball("Near", new Vector3(-3f, 1.5f, 0f));
-            Ball("Far", new Vector3(3f, 6f, 0f));
-            host.StepSeconds(MathF.Sqrt(2f * 1f / Gravity) + 0.3f);
+            Ball("First", new Vector3(-15f, 1.5f, -15f));
+            for (int i = 0; i < Landings; i++)
+                Ball("Ball" + i, new Vector3(-14f + i * 1.2f, 3f + i * 0.6f, 0f));
+            host.StepSeconds(0.6);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.StepSeconds(0.8);
+            host.StepSeconds(2.0);
             return (GC.GetAllocatedBytesForCurrentThread() - before, counter?.Count ?? 0);
         }
-        SecondLanding(true);
-        var quiet = SecondLanding(false);
-        var heard = SecondLanding(true);
-        Assert.Equal(2, heard.Heard);
-        Assert.Equal(quiet.Bytes, heard.Bytes);
+        Landing(true);
+        Landing(false);
+        long quiet = long.MaxValue, heard = long.MaxValue;
+        for (int scene = 0; scene < 10; scene++)
+        {
+            quiet = Math.Min(quiet, Landing(false).Bytes);
+            var listened = Landing(true);
+            Assert.Equal(Landings + 1, listened.Heard);
+            heard = Math.Min(heard, listened.Bytes);
+        }
+        Assert.InRange(heard - quiet, long.MinValue, Landings * 24L);
     }
 
     private sealed class Thrower : Behaviour

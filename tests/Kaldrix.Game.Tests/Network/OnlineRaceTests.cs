@@ -139,6 +139,25 @@ public sealed class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void A_member_whose_scene_is_ready_during_the_countdown_joins_it_where_the_room_is_and_goes_with_the_room()
+    {
+        _room.Room("RACE", "Nova", "Kite");
+        A.LoadLevel(0);
+        // The master starts without the slow member; the countdown's "3" (two seconds in) has come and gone.
+        _room.Until(() => A.Control.state == RaceState.RACING && A.Service.ServerTime >= A.Control.startTimestamp + 3.2,
+            "the master's countdown is past its first number");
+
+        B.LoadLevel(1);
+        _room.Until(() => B.Control.StartingCountdown, "the late member's countdown");
+        _room.Step();
+        // Not a 3-2-1 of its own: the number the room is on, or GO when the room's has passed.
+        Assert.Contains(B.Ui.panels.gameStart.startTimeUI.Value, new[] { "2", "1", "GO" });
+        _room.Until(() => B.Ui.gameStarted, "the late member's GO");
+        double room = B.Service.ServerTime - B.Control.startTimestamp;
+        Assert.True(room >= 5 - 0.05, $"the late member went {room:0.00} s after the start, before the room's GO at 5 s");
+    }
+
+    [Fact]
     public void A_close_finish_is_ranked_by_finish_time_on_every_device_and_only_the_own_row_has_a_cup()
     {
         StartRace();
@@ -206,6 +225,32 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(B.Service.IsMasterClient);
         Assert.Equal(RaceState.RACING, B.Control.state);
         Assert.False(B.Ui.connectionLost);
+    }
+
+    [Fact]
+    public void Resuming_from_the_online_pause_brings_the_race_back_and_the_car_races_on_in_the_room()
+    {
+        StartRace();
+        _room.Until(() => _room.Members.All(m => m.Control.state == RaceState.RACING), "the race");
+        A.Do(A.Ui.PauseGame);
+        for (int i = 0; i < 10; i++) _room.Step();
+        A.Do(A.Ui.ResumeGame);
+        _room.Step();
+
+        Assert.False(A.Ui.panels.gamePuased.root.ActiveSelf);
+        Assert.True(A.Ui.panels.gamePlay.root.ActiveSelf);
+        Assert.True(A.Ui.panels.gameStart.root.ActiveSelf);
+        Assert.False(A.Ui.BlurWanted);
+        Assert.Equal(1f, Kaldrix.Engine.Time.TimeScale);
+        Assert.True(A.Service.InRoom);
+        Assert.Equal(RaceState.RACING, A.Control.state);
+        Assert.True(A.Vehicle!.canControl);
+        // Nova's car still streams: moved on, Kite sees it there.
+        A.Vehicle.GetComponent<AIVehicle>()!.Enabled = false;
+        var to = A.Vehicle.Transform.Position + A.Vehicle.Transform.Forward * 15f;
+        A.Vehicle.GetComponent<Rigidbody>()!.Position = to;
+        _room.Until(() => Vector3.Distance(A.CopyIn(B).Transform.Position, to) < 3f, "Nova's car where it went, on Kite's screen");
+        _room.Until(() => A.Ui.networkCarControllers.Count == 2, "both cars ranked after the resume");
     }
 
     [Theory]

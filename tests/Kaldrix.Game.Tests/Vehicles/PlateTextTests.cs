@@ -26,6 +26,10 @@ public class PlateTextTests
             Assert.NotNull(plate.Picture);
             Assert.Same(plate.Picture, renderer.Material!.MainTexture);
             Assert.Contains(plate.Picture!.Pixels, p => p.R < 60);
+            // The front plate shows the same picture; neither plate draws the model's raised lettering.
+            var front = car.Transform.FindDeep("PlateFront")!.GameObject.GetComponent<MeshRenderer>()!;
+            Assert.Same(renderer.Material, front.Material);
+            Assert.DoesNotContain(car.GameObject.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled && r.Mesh?.Name == "PlateText");
             shown.Add(renderer.Material);
         }
         Assert.Equal(cars.Count, shown.Distinct().Count());

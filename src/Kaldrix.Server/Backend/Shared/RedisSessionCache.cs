@@ -26,12 +26,13 @@ internal sealed class RedisSessionCache(IDatabase redis, string prefix)
     /// <summary>The cached session, or null with the revocation count to hand to <see cref="AddAsync"/>.</summary>
     public async Task<(SessionRecord? Session, long Revocations)> FindAsync(string tokenHash)
     {
-        RedisResult[] result;
+        RedisValue[] result;
         try
         {
             if (!redis.Multiplexer.IsConnected)
                 return (null, Uncached);
-            result = (RedisResult[])(await redis.ScriptEvaluateAsync(FindScript, [Entry(tokenHash), _revocations]))!;
+            // Both read at one moment (MGET is atomic), as cheap as a plain GET.
+            result = await redis.StringGetAsync([Entry(tokenHash), _revocations]);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -90,9 +91,6 @@ internal sealed class RedisSessionCache(IDatabase redis, string prefix)
             return false;
         }
     }
-
-    // KEYS: entry, revocation count.
-    private const string FindScript = "return {redis.call('GET', KEYS[1]), redis.call('GET', KEYS[2])}";
 
     // KEYS: entry, revocation count, the account's set of cached tokens. ARGV: count before, value, lifetime ms, token hash.
     private const string AddScript = """

@@ -31,19 +31,45 @@ internal sealed partial class BackendStore
     /// </summary>
     private async Task WriteStatisticsAsync(IReadOnlyList<StatisticsUpdate> batch)
     {
+        if (Dialect is PostgresDialect postgres)
+        {
+            await WriteStatisticsInTwoTripsAsync(postgres, batch);
+            return;
+        }
         var ct = CancellationToken.None;
         var accounts = batch.Select(u => u.AccountId).Distinct().Order(StringComparer.Ordinal).ToArray();
         await using var write = await Dialect.BeginWriteAsync(ct);
         var current = await ReadStatisticsForUpdateAsync(write, accounts, ct);
         var sequence = await NextWriteSequenceAsync(write, ct);
-
         var createdAt = await ReadCreationTimesAsync(write, batch, current, ct);
+        var (accepted, rows) = Decide(batch, current, createdAt);
+        if (rows.Length > 0)
+            await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
+            {
+                (v[0], v[1]) = (key.Account, key.Name);
+                (v[2], v[3]) = current[key];
+            }, null, ct);
+        await write.CommitAsync(ct);
+        await FinishBatchAsync(batch, accepted, rows, current, sequence);
+    }
+
+    /// <summary>
+    /// Goes through the batch in order and keeps each update that fits (not too many statistics, not refused by
+    /// its rule) in <paramref name="current"/>; the accepted updates and the rows whose value changed. Updates of
+    /// accounts in <paramref name="gone"/> are left out.
+    /// </summary>
+    private static (bool[] Accepted, (string Account, string Name)[] Rows) Decide(IReadOnlyList<StatisticsUpdate> batch,
+        Dictionary<(string Account, string Name), (int Value, long At)> current, Dictionary<string, long> createdAt,
+        IReadOnlySet<string>? gone = null)
+    {
         var held = current.Keys.CountBy(k => k.Account).ToDictionary();
         var accepted = new bool[batch.Count];
         var changed = new HashSet<(string Account, string Name)>();
         for (var i = 0; i < batch.Count; i++)
         {
             var update = batch[i];
+            if (gone?.Contains(update.AccountId) == true)
+                continue;
             var added = update.Statistics.Count(s => !current.ContainsKey((update.AccountId, s.Name)));
             var count = held.GetValueOrDefault(update.AccountId) + added;
             if (count > update.MaxPerAccount)
@@ -64,20 +90,15 @@ internal sealed partial class BackendStore
             }
             accepted[i] = true;
         }
-
         // Only changed values are written, so a written row's time always moves.
-        var rows = changed.ToArray();
-        if (rows.Length > 0 && Dialect.TakesArrays)
-            await WriteWithArraysAsync(write, rows, current, ct);
-        else if (rows.Length > 0)
-            await WriteStatistic.RunAsync(write, rows, Dialect.RowsPerStatement, (key, v) =>
-            {
-                (v[0], v[1]) = (key.Account, key.Name);
-                (v[2], v[3]) = current[key];
-            }, null, ct);
-        _shared?.Boards.MarkPending(rows.Where(r => RankedStatistics.Names.Contains(r.Name)).Select(r => r.Account).Distinct());
-        await write.CommitAsync(ct);
+        return (accepted, changed.ToArray());
+    }
 
+    /// <summary>After the commit: the boards learn the changes, then every update of the batch gets its answer.</summary>
+    private async Task FinishBatchAsync(IReadOnlyList<StatisticsUpdate> batch, bool[] accepted,
+        (string Account, string Name)[] rows, Dictionary<(string Account, string Name), (int Value, long At)> current,
+        long sequence)
+    {
         if (_shared is { } shared)
             await ReportToSharedBoardsAsync(shared, rows, current, sequence);
         if (_boards is { } boards)

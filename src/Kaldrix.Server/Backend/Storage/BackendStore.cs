@@ -132,6 +132,9 @@ internal sealed partial class BackendStore : IAsyncDisposable
 
     public SqlDialect Dialect { get; }
 
+    /// <summary>Statistics updates waiting for a writer (tests wait for a batch to gather).</summary>
+    internal int StatisticsWaiting => _statistics.Waiting;
+
     /// <summary>Finishes the queued writes and closes the database's connections.</summary>
     public async ValueTask DisposeAsync()
     {

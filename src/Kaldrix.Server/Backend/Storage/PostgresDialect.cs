@@ -39,6 +39,9 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override DbConnection CreateConnection() => _dataSource.CreateConnection();
 
+    /// <summary>An open pooled connection, for writes that run their own transaction statements.</summary>
+    public ValueTask<NpgsqlConnection> OpenConnectionAsync(CancellationToken ct) => _dataSource.OpenConnectionAsync(ct);
+
     public override async Task<WriteScope> BeginWriteAsync(CancellationToken ct)
     {
         var connection = await _dataSource.OpenConnectionAsync(ct);
@@ -57,9 +60,11 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     // Many rows per round trip, well under the limit of 65535 parameters per statement.
     public override int RowsPerStatement => 250;
 
-    // Batches write side by side (a batch's time is mostly round trips); each locks its accounts in id order,
-    // so two batches cannot deadlock.
-    public override int StatisticsWriters => 8;
+    // Two batches write side by side: while one waits for its commit the next gathers the updates that arrive
+    // meanwhile, so under load each batch carries many players' updates in one transaction (several processes
+    // on one database would otherwise split the same updates into ever more, smaller transactions). Each batch
+    // locks its accounts in id order, so two batches cannot deadlock.
+    public override int StatisticsWriters => 2;
 
     public override bool TakesArrays => true;
 

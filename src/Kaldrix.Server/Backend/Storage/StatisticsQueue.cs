@@ -24,6 +24,9 @@ internal sealed class StatisticsQueue : IAsyncDisposable
         _writers = Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync)).ToArray();
     }
 
+    /// <summary>Updates waiting for a writer.</summary>
+    public int Waiting => _pending.Reader.Count;
+
     /// <summary>Queues the update; the task ends once it is committed (with the account's statistics) or refused (null).</summary>
     public Task<IReadOnlyList<StatisticRecord>?> WriteAsync(StatisticsUpdate update, CancellationToken ct)
     {

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Kaldrix.CarPhysics;
+using Kaldrix.Content;
+using Kaldrix.Engine;
+using Kaldrix.Game.Gameplay;
+using Kaldrix.Game.RaceAI;
+
+namespace Kaldrix.Game.Tests.Levels;
+
+/// <summary>
+/// A car caught after a spin sits still with the wheels on full lock: on the throttle it must drive out
+/// of there, on the road and on the run-off. The Drift preset's locked rear axle makes the inner wheel
+/// slip and the outer one drag in so tight a turn; the traction help once read the inner wheel as
+/// wheelspin and held the car to a crawl of 2–3 km/h.
+/// </summary>
+[Collection(nameof(AutopilotCollection))]
+public class FullLockPullAwayTests
+{
+    [Theory]
+    [InlineData(0f, 1f, 3.0, 8f)]    // on the road, full right lock
+    [InlineData(1f, -1f, 5.0, 4.5f)] // on the sand, full lock toward the road
+    public void From_rest_on_full_lock_the_throttle_drives_the_car_out(float side, float steer, double seconds, float minKmh)
+    {
+        using var host = RaceSceneTests.Load(2, GameMode.Drift);
+        var car = AIControl.CurrentVehicle!;
+        car.canControl = false;
+        var body = car.GetComponent<Rigidbody>()!;
+        Assert.True(host.StepUntil(() => GameUI.manage!.gameStarted, maxFrames: 60 * 10));
+        host.StepSeconds(0.5);
+        // Carried by hand: the lap tracker would put a car it takes for lost back on the line.
+        car.GetComponent<AIVehicle>()!.Enabled = false;
+        var plan = ContentLibrary.Tracks.ForScene(2);
+        var (p, t, r) = plan.Layout.At(60f);
+        float off = side * (plan.Info.RoadWidth / 2f + plan.Info.KerbWidth + 3f);
+        body.Teleport(p + r * off + new Vector3(0f, 0.1f, 0f), Quat.LookRotation(t));
+        car.ResetMotion();
+        host.StepSeconds(1.0);
+        for (int i = 0; i < (int)(seconds * 60); i++)
+        {
+            car.gasInput = 1f;
+            car.steerInput = steer;
+            host.Step(1.0 / 60);
+        }
+        Assert.True(car.speed > minKmh, $"{car.speed:0.0} km/h after {seconds} s on full lock");
+    }
+}
