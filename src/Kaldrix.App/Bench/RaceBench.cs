@@ -153,8 +153,8 @@ public static class RaceBench
         }
     }
 
-    /// <summary>Long enough for the traffic pool to hold idle copies of most templates, as it does a few minutes into a drive.</summary>
-    private const double CityWarmUpSeconds = 120;
+    /// <summary>Long enough for the first spawns round the start to have filled the streets.</summary>
+    private const double CityWarmUpSeconds = 10;
     private const double CitySeconds = 60;
 
     private readonly record struct CityFigures(double BytesPerSecond, long Frames, long AllocatingFrames, long LargestFrame, int Made, int Reused, int MadeWhileMeasured);

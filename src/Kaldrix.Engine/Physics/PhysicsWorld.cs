@@ -22,7 +22,18 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _dirty = new();
     private readonly List<Rigidbody> _rebuild = new();
-    private readonly List<Collider> _scratchColliders = new();
+
+    // Lists of colliders a body registration or removal walks while it changes the colliders' lists; a
+    // nested call takes another from here, so neither allocates once they exist.
+    private readonly Stack<List<Collider>> _colliderLists = new();
+
+    private List<Collider> RentColliders() => _colliderLists.Count > 0 ? _colliderLists.Pop() : new List<Collider>();
+
+    private void ReturnColliders(List<Collider> list)
+    {
+        list.Clear();
+        _colliderLists.Push(list);
+    }
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly Dictionary<Collider, int> _listIndex = new(ReferenceEqualityComparer.Instance);
     private readonly uint[] _ignoredLayers = new uint[LayerMask.LayerCount];
@@ -267,15 +278,15 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
 
-        _scratchColliders.Clear();
-        rb.GameObject.GetComponentsInChildren(_scratchColliders, includeInactive: true);
-        var adopted = _scratchColliders.ToArray();
+        var adopted = RentColliders();
+        rb.GameObject.GetComponentsInChildren(adopted, includeInactive: true);
         foreach (var c in adopted)
         {
             if (c.World != this || c.Body == rb || FindBody(c.Transform) != rb) continue;
             Detach(c);
             AttachTo(c, rb);
         }
+        ReturnColliders(adopted);
         RebuildBody(rb);
     }
 
@@ -284,7 +295,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.World != this) return;
         var jb = rb.Jb!;
         rb.CaptureSettings(jb);
-        var colliders = rb.Colliders.ToArray();
+        var colliders = RentColliders();
+        colliders.AddRange(rb.Colliders);
         rb.Colliders.Clear();
         foreach (var c in colliders)
         {
@@ -306,6 +318,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Its colliders fall to the next body up the hierarchy, or become static.
         foreach (var c in colliders)
             if (c.World == this) Attach(c);
+        ReturnColliders(colliders);
     }
 
     /// <summary>Recreates all of a body's shapes and its mass properties.</summary>

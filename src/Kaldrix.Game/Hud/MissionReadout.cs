@@ -36,12 +36,27 @@ public sealed class MissionReadout : Behaviour
         distance.Value = metres < 0 ? (kind == 1 ? "SEARCHING…" : "") : Metres(metres);
     }
 
-    // Distances change every frame while driving: each text is made once and kept.
-    private static readonly string?[] MetreTexts = new string?[10000];
+    private const int TableMetres = 10000;
 
-    private static string Metres(int metres)
+    // Distances change every frame while driving: every text is made when the readout starts and kept.
+    private static string[]? _metreTexts;
+
+    protected override void Start() => Prepare();
+
+    /// <summary>Makes the distance texts (about 400 KB) once, so no job frame allocates one.</summary>
+    public static void Prepare()
     {
-        if (metres >= MetreTexts.Length) return "9999+ m";
-        return MetreTexts[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + " m";
+        if (_metreTexts is not null) return;
+        var texts = new string[TableMetres];
+        for (int m = 0; m < texts.Length; m++) texts[m] = m.ToString(CultureInfo.InvariantCulture) + " m";
+        _metreTexts = texts;
+    }
+
+    /// <summary>"123 m"; 10 km and more is "9999+ m".</summary>
+    public static string Metres(int metres)
+    {
+        if (metres >= TableMetres) return "9999+ m";
+        if (_metreTexts is { } table) return table[metres];
+        return metres.ToString(CultureInfo.InvariantCulture) + " m";
     }
 }

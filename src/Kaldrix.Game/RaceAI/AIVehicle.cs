@@ -167,6 +167,8 @@ public sealed partial class AIVehicle : Behaviour, ICarAIDriver
         {
             _bestTimeKey = PrefKeys.BestTime(control.gameMode, control.SceneIndex);
             playerBestTime = Preferences.Game.GetFloat(_bestTimeKey);
+            // Room for every lap, so a lap's end adds its time without growing the list mid-race.
+            lapTimes.Capacity = Math.Max(lapTimes.Capacity, control.laps + 2);
         }
         if (policeLights is not null && vehicleControl is { AICarActive: true }) policeLights.SetActive(false);
     }

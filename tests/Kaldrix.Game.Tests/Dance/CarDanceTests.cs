@@ -94,6 +94,41 @@ public class CarDanceTests
     }
 
     [Fact]
+    public void Keys_that_run_out_come_back_as_new_keys_instead_of_being_made_again()
+    {
+        using var f = new FreeStyleFixture();
+        f.Park(Vector3.Zero);
+        f.Enter(f.Control.DancePoints[0]);
+        var keys = f.UI.dancePanel!.GetComponent<Cardance>()!.parent!;
+        var seen = new HashSet<GameObject>();
+        var before = new HashSet<GameObject>();
+        var now = new HashSet<GameObject>();
+        int shown = 0;
+        for (int i = 0; i < 12 * 50; i++)
+        {
+            f.Host.Step();
+            now.Clear();
+            for (int k = 0; k < keys.ChildCount; k++)
+            {
+                var key = keys.GetChild(k).GameObject;
+                Assert.True(key.ActiveSelf);
+                now.Add(key);
+                // A key that was not on the panel a step ago is a new key, whether made or reused.
+                if (!before.Contains(key))
+                {
+                    shown++;
+                    seen.Add(key);
+                    var dance = key.GetComponent<DanceKey>()!;
+                    Assert.False(dance.accpet);
+                }
+            }
+            (before, now) = (now, before);
+        }
+        Assert.True(shown >= 6, $"only {shown} keys in 12 s");
+        Assert.True(seen.Count < shown, $"{seen.Count} key objects made for {shown} keys");
+    }
+
+    [Fact]
     public void The_first_hit_at_an_empty_bar_pays_4_and_the_next_in_the_same_frame_9()
     {
         using var f = Dancing();

@@ -47,7 +47,8 @@ public sealed class DanceKey : Behaviour
         float dt = Time.DeltaTime;
         if (t > 1f)
         {
-            GameObject.Destroy(GameObject);
+            if (ui?.dancePanel?.GetComponent<Cardance>() is { } panel) panel.Release(GameObject);
+            else GameObject.Destroy(GameObject);
             if (!accpet && ui is not null) ui.danceTrue -= 1;
             return;
         }

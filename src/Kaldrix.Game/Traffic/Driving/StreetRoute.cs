@@ -22,12 +22,24 @@ public sealed class StreetRoute
             if (!node.IsDestroyed && node.mode != TNode.ParkWay) _nodes.Add(node);
     }
 
-    /// <summary>The road nodes of the scene's streets.</summary>
+    /// <summary>The road nodes of the scene's streets; the search tables are made big enough for them at once.</summary>
     public static StreetRoute ForScene(Scene scene)
     {
         var found = new List<TNode>();
         foreach (var root in scene.RootObjects) root.GetComponentsInChildren(found);
-        return new StreetRoute(found);
+        var route = new StreetRoute(found);
+        Reserve(found.Count);
+        return route;
+    }
+
+    /// <summary>Grows the search tables for streets of this many nodes (a state is a node and the way it was reached).</summary>
+    public static void Reserve(int nodes)
+    {
+        var search = _search ??= new Search();
+        int states = nodes * 4;
+        search.Cost.EnsureCapacity(states);
+        search.Back.EnsureCapacity(states);
+        search.Open.EnsureCapacity(states);
     }
 
     /// <summary>The street node nearest to <paramref name="point"/> on the ground plane, or null.</summary>

@@ -137,7 +137,16 @@ public sealed class CreateAI : Behaviour
         var templates = manager.vehicleTemplates;
         policeCars = manager.PoliceCars.Count > PoliceChaseLimit ? PoliceTemplates : 0;
         int pool = templates.Length - policeCars;
-        spawnTemplate = pool > 0 ? templates[random.Next(pool)] : null;
+        spawnTemplate = null;
+        if (pool > 0)
+        {
+            int drawn = random.Next(pool);
+            // Police stay police and civilians civilians; within its kind an idle car in the pool stands in.
+            int policeFrom = Math.Max(0, templates.Length - PoliceTemplates);
+            spawnTemplate = drawn >= policeFrom
+                ? PreferIdle(manager, templates, drawn, policeFrom, pool)
+                : PreferIdle(manager, templates, drawn, 0, Math.Min(policeFrom, pool));
+        }
         if (occupied || spawnTemplate is null || manager.currentVehicles >= manager.maxVehicles) return;
 
         if (!Physics.Raycast(position + Vector3.UnitY * GroundRayLift, -Vector3.UnitY, out var ground, GroundRayLift + GroundRayDepth))
@@ -201,6 +210,22 @@ public sealed class CreateAI : Behaviour
         car.SetActive(true);
     }
 
+    /// <summary>
+    /// The drawn template, or, when the pool holds no idle copy of it, the next one in [from, to) that has
+    /// one: a spawn then reuses a copy instead of making one mid-drive. Nothing idle: the drawn template.
+    /// </summary>
+    private static GameObject PreferIdle(AIContoller manager, GameObject[] templates, int drawn, int from, int to)
+    {
+        var pool = manager.Pool;
+        if (pool.IdleCount(templates[drawn]) > 0 || to - from <= 1) return templates[drawn];
+        for (int k = 1; k < to - from; k++)
+        {
+            int i = from + (drawn - from + k) % (to - from);
+            if (pool.IdleCount(templates[i]) > 0) return templates[i];
+        }
+        return templates[drawn];
+    }
+
     private static void Face(Transform car, Transform? target)
     {
         if (target is null) return;
@@ -216,7 +241,8 @@ public sealed class CreateAI : Behaviour
             humanTimer = Mathf.MoveTowards(humanTimer, 0f, dt);
             return;
         }
-        var template = manager.humanTemplates[random.Next(manager.humanTemplates.Length)];
+        var humans = manager.humanTemplates;
+        var template = PreferIdle(manager, humans, random.Next(humans.Length), 0, humans.Length);
         TrySpawnHuman(manager, template);
         humanTimer = InstantiateTime;
     }
