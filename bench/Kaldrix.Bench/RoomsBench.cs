@@ -25,13 +25,15 @@ public static class RoomsBench
     {
         int rooms = IntOption(args, "--rooms", 1000);
         int seconds = IntOption(args, "--seconds", 10);
-        int shards = IntOption(args, "--shards", RoomShards.DefaultCount);
+        // By default half the cores serve and half carry the players, one thread each: the load threads
+        // sleep between their slots, and more threads than cores only queue behind each other.
+        int shards = IntOption(args, "--shards", Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
         // free: every member streams on its own clock, as the game's cars do; room: the members of a room send
         // on one shared 60 Hz tick (rooms spread over its phase), so the server relays a room's updates
         // together and each member gets one datagram a tick instead of three.
         bool roomPhase = Array.IndexOf(args, "--phase") is var at && at >= 0 && at + 1 < args.Length && args[at + 1] == "room";
-        int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 4, 1, 4)));
-        int loadThreads = IntOption(args, "--load-threads", Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
+        int loads = Math.Min(rooms, IntOption(args, "--load-processes", Math.Clamp(Environment.ProcessorCount / 2, 1, 8)));
+        int loadThreads = IntOption(args, "--load-threads", 1);
         int clients = rooms * PlayersPerRoom;
         // The baseline: the server leaves reading and sending to the transport, one datagram a call.
         bool plainIo = Array.IndexOf(args, "--plain-io") >= 0;
@@ -294,14 +296,15 @@ public static class RoomsBench
     /// <summary>
     /// One load thread, in slots of half a millisecond: sends each member's update that is due (a queue
     /// by send time), reads the transports that have datagrams waiting, and sleeps to the next slot. Every
-    /// transport is updated every 20 ms besides, for its pings, resends and seating steps.
+    /// transport is updated every 50 ms besides, for its pings, resends and seating steps (a datagram that
+    /// asks for an answer, an acknowledgement or the next seating step, is answered at once).
     /// </summary>
     private static void Work(List<LoadClient> clients, LoadPhase phase)
     {
         using var readiness = new SocketReadiness(clients.Select(c => c.Transport).ToList());
         var due = new PriorityQueue<LoadClient, long>();
         var ready = new List<int>();
-        long housekeepingTicks = Stopwatch.Frequency / 50, slotTicks = Stopwatch.Frequency / 2000;
+        long housekeepingTicks = Stopwatch.Frequency / 20, slotTicks = Stopwatch.Frequency / 2000;
         long nextHousekeeping = 0;
         bool streaming = false;
         while (!phase.Stop)

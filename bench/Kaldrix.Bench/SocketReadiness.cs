@@ -17,8 +17,6 @@ internal sealed partial class SocketReadiness : IDisposable
     private readonly int _epoll = -1;
     private readonly EpollEvent[] _events;
     private readonly int _count;
-    private readonly PollFd[]? _polls;
-    private static readonly bool UsePoll = Environment.GetEnvironmentVariable("K17_POLL") == "1";
 
     /// <summary>The transports are told apart by their index in the list given.</summary>
     public SocketReadiness(IReadOnlyList<NetManager> transports)
@@ -29,13 +27,6 @@ internal sealed partial class SocketReadiness : IDisposable
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
         var field = typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.Instance | BindingFlags.NonPublic);
         if (field is null) return;
-        if (UsePoll)
-        {
-            _polls = new PollFd[transports.Count];
-            for (int i = 0; i < transports.Count; i++)
-                _polls[i] = new PollFd { Fd = (int)((Socket)field.GetValue(transports[i])!).Handle, Events = 1 };
-            return;
-        }
         int epoll = EpollCreate1(0);
         if (epoll < 0) return;
         for (int i = 0; i < transports.Count; i++)
@@ -66,23 +57,12 @@ internal sealed partial class SocketReadiness : IDisposable
     }
 
     /// <summary>True when readiness is known; false when every transport is reported each time.</summary>
-    public bool Selective => _epoll >= 0 || _polls is not null;
+    public bool Selective => _epoll >= 0;
 
     /// <summary>Lists the transports that have datagrams waiting, without waiting for any.</summary>
     public void Ready(List<int> ready)
     {
         ready.Clear();
-        if (_polls is not null)
-        {
-            int k = Poll(_polls, _polls.Length, 0);
-            for (int i = 0; i < _polls.Length && k > 0; i++)
-                if (_polls[i].Revents != 0)
-                {
-                    ready.Add(i);
-                    k--;
-                }
-            return;
-        }
         if (_epoll < 0)
         {
             for (int i = 0; i < _count; i++) ready.Add(i);
@@ -126,17 +106,6 @@ internal sealed partial class SocketReadiness : IDisposable
 
     [LibraryImport("libc", EntryPoint = "epoll_ctl")]
     private static partial int EpollCtl(int epoll, int op, int fd, ref EpollEvent e);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct PollFd
-    {
-        public int Fd;
-        public short Events;
-        public short Revents;
-    }
-
-    [LibraryImport("libc", EntryPoint = "poll")]
-    private static partial int Poll([In, Out] PollFd[] fds, nint count, int timeoutMs);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec

@@ -96,6 +96,12 @@ public sealed partial class RoomServer : IDisposable
         return server;
     }
 
+    /// <summary>The transport's own tick when nothing asks for it sooner: five milliseconds.</summary>
+    private static readonly long TransportTickTicks = Stopwatch.Frequency / 200;
+
+    /// <summary>Set when this pass gave the transport something to send (a message, an acknowledgement owed).</summary>
+    private bool _transportHasWork;
+
     private void Run()
     {
         long last = Stopwatch.GetTimestamp();
@@ -109,10 +115,15 @@ public sealed partial class RoomServer : IDisposable
             if (_options.Registry is { } registry) ShareWithRegistry(registry);
             FlushRoomLists();
             // Everything this pass relayed leaves now, merged per connection; the transport's timers
-            // (pings, resends, timeouts) run here too.
+            // (pings, resends, timeouts) run here too. With the car streams past the transport, a pass
+            // that gave it nothing to send leaves it to its own few-millisecond tick.
             long now = Stopwatch.GetTimestamp();
-            _net.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
+            if (!_batches.Active || _transportHasWork || now - last >= TransportTickTicks)
+            {
+                _transportHasWork = false;
+                _net.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+            }
             if (_batches.Active) _batches.Flush();
             if (read < MaxReceivesPerPass && _received < MaxReceivesPerPass) Thread.Sleep(1);
         }
@@ -240,6 +251,8 @@ public sealed partial class RoomServer : IDisposable
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
         _received++;
+        // A reliable message owes its sender an acknowledgement.
+        if (method != DeliveryMethod.Sequenced && method != DeliveryMethod.Unreliable) _transportHasWork = true;
         if (_sessions.TryGetValue(peer.Id, out var session))
             Receive(session, packet.RawData.AsSpan(packet.Position, packet.AvailableBytes), method);
     }
@@ -288,6 +301,7 @@ public sealed partial class RoomServer : IDisposable
         byte channel = RoomChannels.Reliable)
     {
         peer.Send(packet.Buffer, 0, packet.Length, channel, method);
+        _transportHasWork = true;
     }
 
     private void SendToRoom(ServerRoom room, PacketWriter packet, RoomSession? except = null)
