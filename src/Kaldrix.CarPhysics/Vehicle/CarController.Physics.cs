@@ -170,7 +170,7 @@ public sealed partial class CarController
             if (w.isGrounded) maxDrivenSlip = MathF.Max(maxDrivenSlip, w.hit.forwardSlip * direction);
         }
         drivenSpin /= Math.Max(1, _drivenCount);
-        UpdateTractionHelp(behavior, TractionSlip(behavior), dt);
+        UpdateTractionHelp(behavior, TractionSlip(behavior), steer, dt);
         _powertrain.HoldGear = MathF.Abs(bodySlipAngle) > HoldGearSlipAngle;
         float nitroFactor = UpdateNitro(boost, throttle, dt);
         float clutch = hold ? 1f : clutchInput;
@@ -279,7 +279,7 @@ public sealed partial class CarController
         right.hit.force = MathF.Max(0f, right.hit.force - f);
     }
 
-    private void UpdateTractionHelp(CarBehavior behavior, float maxDrivenSlip, float dt)
+    private void UpdateTractionHelp(CarBehavior behavior, float maxDrivenSlip, float steer, float dt)
     {
         // Pulling away, every preset keeps the wheelspin in check: a tyre spinning at the limiter from
         // rest only digs in (on grass it leaves the car stuck), and the slide is not yet the driver's.
@@ -292,7 +292,7 @@ public sealed partial class CarController
         if (MathF.Abs(bodySlipAngle) < SlideStartAngle)
             launchSpeed /= Mathf.Clamp(DrivenSurfaceGrip(), MinLaunchSurfaceGrip, 1f);
         float launch = Mathf.Clamp01(2f * (1f - speed / launchSpeed));
-        float help = MathF.Max(behavior.TractionHelp, launch);
+        float help = MathF.Max(MathF.Max(behavior.TractionHelp, launch), StraightLineHelp(steer));
         if (help <= 0f)
         {
             _tractionFactor = 1f;
@@ -306,6 +306,24 @@ public sealed partial class CarController
             _tractionFactor = Mathf.MoveTowards(_tractionFactor, 1f - 0.9f * help, 8f * MathF.Min(over, 1f) * dt);
         else
             _tractionFactor = Mathf.MoveTowards(_tractionFactor, 1f, 3f * dt);
+    }
+
+    /// <summary>Steering input up to which the car counts as driven straight, and the input by which that has faded out.</summary>
+    private const float StraightSteerInput = 0.25f, StraightSteerFade = 0.25f;
+
+    /// <summary>
+    /// Traction help while the car is driven straight ahead, whatever the preset and the speed. A light car
+    /// on small wheels has more first-gear torque than its rear tyres can put down well past the pull-away
+    /// speed, so with the throttle held the wheels ran up to several times the road speed, the rear lost its
+    /// side grip with them, and the first wriggle of the wheel or the road swapped the car's ends on a
+    /// straight. Going straight the throttle alone cannot break the rear loose; steering into a bend or
+    /// sliding (a handbrake tap, a flick) the wheelspin is the driver's again and the preset's own help applies.
+    /// </summary>
+    private float StraightLineHelp(float steer)
+    {
+        float steering = Mathf.Clamp01((MathF.Abs(steer) - StraightSteerInput) / StraightSteerFade);
+        float sliding = Mathf.Clamp01((MathF.Abs(bodySlipAngle) - SlideEndAngle) / (SlideStartAngle - SlideEndAngle));
+        return (1f - steering) * (1f - sliding);
     }
 
     /// <summary>
