@@ -113,8 +113,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private int _preparedAdditions = -1;
 
     /// <summary>
-    /// Uploads the meshes of every renderer that joined the world since the last frame, seen or not, so
-    /// that scenery coming into view later in a race costs no upload (and no garbage) in that frame.
+    /// Uploads the meshes, material states and textures of every renderer that joined the world since the
+    /// last frame, seen or not, so that scenery coming into view later in a race costs no upload (and no
+    /// garbage) in that frame.
     /// </summary>
     private void UploadNewRenderers(RenderWorld world)
     {
@@ -123,7 +124,18 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _preparedWorld = world;
         _preparedAdditions = renderers.Additions;
         foreach (var r in renderers.AsSpan())
-            if (r.Mesh is { VertexCount: > 0 } mesh) _cache.Mesh(mesh);
+        {
+            if (r.Mesh is not { VertexCount: > 0 } mesh) continue;
+            _cache.Mesh(mesh);
+            foreach (var material in r.Materials)
+            {
+                if (material is null) continue;
+                var state = MaterialState.Of(material, _cache.Context);
+                if (state.Diffuse is { } diffuse) _cache.Texture(diffuse);
+                if (state.MatCap is { } matCap) _cache.Texture(matCap);
+                if (state.Reflection is { } reflection) _cache.Texture(reflection);
+            }
+        }
     }
 
     /// <summary>Writes what is in the back buffer now to a PNG; raylib's own screenshot ignores folders.</summary>
