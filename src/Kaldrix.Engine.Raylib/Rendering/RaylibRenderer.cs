@@ -93,6 +93,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Stats = default;
         var world = RenderWorld.Of(host);
         var settings = RenderSettings.For(host.SceneManager.ActiveScene);
+        UploadNewRenderers(world);
         // Under a loading screen the world is hidden: only the interface is drawn.
         int cameraCount = host.SceneManager.WorldCovered ? 0 : SortedCameras(world);
         if (cameraCount == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -106,6 +107,35 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         DrawBlur();
         Ui.Draw(host);
         Overlay?.Invoke(host);
+    }
+
+    private RenderWorld? _preparedWorld;
+    private int _preparedAdditions = -1;
+
+    /// <summary>
+    /// Uploads the meshes, material states and textures of every renderer that joined the world since the
+    /// last frame, seen or not, so that scenery coming into view later in a race costs no upload (and no
+    /// garbage) in that frame.
+    /// </summary>
+    private void UploadNewRenderers(RenderWorld world)
+    {
+        var renderers = world.Renderers;
+        if (ReferenceEquals(world, _preparedWorld) && renderers.Additions == _preparedAdditions) return;
+        _preparedWorld = world;
+        _preparedAdditions = renderers.Additions;
+        foreach (var r in renderers.AsSpan())
+        {
+            if (r.Mesh is not { VertexCount: > 0 } mesh) continue;
+            _cache.Mesh(mesh);
+            foreach (var material in r.Materials)
+            {
+                if (material is null) continue;
+                var state = MaterialState.Of(material, _cache.Context);
+                if (state.Diffuse is { } diffuse) _cache.Texture(diffuse);
+                if (state.MatCap is { } matCap) _cache.Texture(matCap);
+                if (state.Reflection is { } reflection) _cache.Texture(reflection);
+            }
+        }
     }
 
     /// <summary>Writes what is in the back buffer now to a PNG; raylib's own screenshot ignores folders.</summary>

@@ -11,13 +11,18 @@ public sealed partial class PhysicsWorld
 {
     private enum TriggerEvent { Enter, Stay, Exit }
 
-    private HashSet<ColliderPair> _triggersNow = new();
-    private HashSet<ColliderPair> _triggersBefore = new();
-    private readonly List<ColliderPair> _triggerEnter = new();
-    private readonly List<ColliderPair> _triggerStay = new();
-    private readonly List<ColliderPair> _triggerExit = new();
-    private readonly List<ColliderPair> _endedPairs = new();
-    private readonly List<IDynamicTreeProxy> _triggerCandidates = new(32);
+    // Sized for a full grid of cars in a level's checkpoints and zones, so the sets do not grow mid-race
+    // the first time several cars sit in triggers at once.
+    private const int TriggerPairCapacity = 64;
+
+    private HashSet<ColliderPair> _triggersNow = new(TriggerPairCapacity);
+    private HashSet<ColliderPair> _triggersBefore = new(TriggerPairCapacity);
+    private readonly List<ColliderPair> _triggerEnter = new(TriggerPairCapacity);
+    private readonly List<ColliderPair> _triggerStay = new(TriggerPairCapacity);
+    private readonly List<ColliderPair> _triggerExit = new(TriggerPairCapacity);
+    private readonly List<ColliderPair> _endedPairs = new(TriggerPairCapacity);
+    // What one trigger box can overlap among a level's static colliders, with room to spare.
+    private readonly List<IDynamicTreeProxy> _triggerCandidates = new(256);
     private bool _dispatchingTriggers;
 
     private void UpdateTriggers()

@@ -35,6 +35,9 @@ public sealed class RegisteredSet<T> where T : Component, IRegistered
 
     public int Count { get; private set; }
 
+    /// <summary>Members added since the set was made; a backend that prepares each new member compares it with the last it saw.</summary>
+    public int Additions { get; private set; }
+
     public T this[int index] => (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public ReadOnlySpan<T> AsSpan() => new(_items, 0, Count);
@@ -46,6 +49,7 @@ public sealed class RegisteredSet<T> where T : Component, IRegistered
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         item.RegistryIndex = Count;
         _items[Count++] = item;
+        Additions++;
     }
 
     internal void Remove(T item)
