@@ -17,7 +17,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal Rigidbody? Body;
     internal JRigidBody? StaticBody;
-    internal List<RigidBodyShape> Shapes = new(1);
+    [KeptWhenPooled] internal List<RigidBodyShape> Shapes = new(1);
     internal int Id;
     internal bool Dirty;
 
@@ -68,10 +68,22 @@ public abstract class Collider : Component
 
     protected internal override void OnCloned(Component template)
     {
+        Shapes = new List<RigidBodyShape>(1);
+        Unlink();
+    }
+
+    /// <summary>A pooled copy keeps its own (empty, since it was taken out of the world) list of shapes.</summary>
+    protected internal override void OnRestored(Component template)
+    {
+        Shapes.Clear();
+        Unlink();
+    }
+
+    private void Unlink()
+    {
         World = null;
         Body = null;
         StaticBody = null;
-        Shapes = new List<RigidBodyShape>(1);
         Id = 0;
         Dirty = false;
         BuiltParent = null;

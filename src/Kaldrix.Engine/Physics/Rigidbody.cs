@@ -33,7 +33,7 @@ public sealed class Rigidbody : Component, IInterpolatedPose
 
     internal PhysicsWorld? World;
     internal JRigidBody? Jb;
-    internal List<Collider> Colliders = new(2);
+    [KeptWhenPooled] internal List<Collider> Colliders = new(2);
     internal int Index = -1;
 
     // Forces gathered since the last step, in world space (N and N·m).
@@ -429,9 +429,21 @@ public sealed class Rigidbody : Component, IInterpolatedPose
 
     protected internal override void OnCloned(Component template)
     {
+        Colliders = new List<Collider>(2);
+        Unlink();
+    }
+
+    /// <summary>A pooled copy keeps its own (empty, since it was taken out of the world) list of colliders.</summary>
+    protected internal override void OnRestored(Component template)
+    {
+        Colliders.Clear();
+        Unlink();
+    }
+
+    private void Unlink()
+    {
         World = null;
         Jb = null;
-        Colliders = new List<Collider>(2);
         Index = -1;
         ClearPendingForces();
         HasMoveTarget = HasRotateTarget = MovedKinematically = false;

@@ -46,7 +46,7 @@ public sealed partial class TrafficAIVehicle : Behaviour
     public bool drawGozmos = true;
     public Transform? raycastPoint;
     public LayerMask layerMask = Physics.DefaultRaycastLayers;
-    public Police police = new();
+    [KeptWhenPooled] public Police police = new();
     public bool fallowMe;
     public float waitTimer;
     public bool trafficStop;
@@ -134,23 +134,37 @@ public sealed partial class TrafficAIVehicle : Behaviour
     {
         // The light bar is found again in this copy by its place under the car.
         var source = (TrafficAIVehicle)template;
-        police = new Police { lights = Counterpart(source.Transform, police.lights), startTone = police.startTone, tons = police.tons };
+        police = new Police();
+        CopyPolice(source);
         _listedAsChasing = false;
     }
 
-    private GameObject? Counterpart(Transform sourceRoot, GameObject? part)
+    /// <summary>A pooled car keeps its own police extras and has them set from the template again.</summary>
+    protected override void OnRestored(Component template)
     {
-        if (part is null) return null;
-        var indices = new List<int>();
-        for (var t = part.Transform; t != sourceRoot; t = t.Parent!)
-        {
-            if (t.Parent is null) return part;
-            indices.Add(t.GetSiblingIndex());
-        }
-        var here = Transform;
-        for (int i = indices.Count - 1; i >= 0; i--) here = here.GetChild(indices[i]);
-        return here.GameObject;
+        var source = (TrafficAIVehicle)template;
+        if (ReferenceEquals(police, source.police)) police = new Police();
+        CopyPolice(source);
+        _listedAsChasing = false;
     }
+
+    private void CopyPolice(TrafficAIVehicle source)
+    {
+        police.lights = source.police.lights is { } lights ? Counterpart(source.Transform, lights) : null;
+        police.startTone = source.police.startTone;
+        police.tons = source.police.tons;
+    }
+
+    /// <summary>The part of this car at the place <paramref name="part"/> has under <paramref name="sourceRoot"/>; a part outside it is itself.</summary>
+    private GameObject Counterpart(Transform sourceRoot, GameObject part)
+    {
+        for (var t = part.Transform; t != sourceRoot; t = t.Parent!)
+            if (t.Parent is null) return part;
+        return Below(sourceRoot, part.Transform).GameObject;
+    }
+
+    private Transform Below(Transform sourceRoot, Transform part) =>
+        part == sourceRoot ? Transform : Below(sourceRoot, part.Parent!).GetChild(part.GetSiblingIndex());
 
     protected override void Update()
     {

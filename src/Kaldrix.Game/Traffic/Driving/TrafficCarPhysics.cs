@@ -57,9 +57,11 @@ public sealed class TrafficCarPhysics : Behaviour
     public int groundedWheels;
 
     private Rigidbody? _body;
-    private float[] _compression = new float[4];
-    private float[] _spin = new float[4];
-    private Quaternion[] _modelRest = [];
+    // A pooled car keeps its own buffers and has them refilled when it is spawned again.
+    [KeptWhenPooled] private float[] _compression = new float[4];
+    [KeptWhenPooled] private float[] _spin = new float[4];
+    [KeptWhenPooled] private Quaternion[] _modelRest = [];
+    [KeptWhenPooled] private Vector3[] _ownWheelPositions = [];
 
     public Rigidbody? Body => _body;
 
@@ -68,15 +70,26 @@ public sealed class TrafficCarPhysics : Behaviour
         _body = GetComponent<Rigidbody>();
         driver ??= GetComponent<TrafficAIVehicle>();
         if (driver is not null && horn is not null) driver.horn = horn;
-        _modelRest = new Quaternion[wheelModels.Length];
+        if (_modelRest.Length != wheelModels.Length) _modelRest = new Quaternion[wheelModels.Length];
         for (int i = 0; i < wheelModels.Length; i++) _modelRest[i] = wheelModels[i]?.LocalRotation ?? Quaternion.Identity;
     }
 
     protected override void OnCloned(Component template)
     {
-        wheelPositions = (Vector3[])wheelPositions.Clone();
+        wheelPositions = _ownWheelPositions = (Vector3[])wheelPositions.Clone();
         _compression = new float[4];
         _spin = new float[4];
+        _modelRest = [];
+    }
+
+    protected override void OnRestored(Component template)
+    {
+        var source = (TrafficCarPhysics)template;
+        if (_ownWheelPositions.Length != source.wheelPositions.Length) _ownWheelPositions = new Vector3[source.wheelPositions.Length];
+        source.wheelPositions.CopyTo(_ownWheelPositions, 0);
+        wheelPositions = _ownWheelPositions;
+        Array.Clear(_compression);
+        Array.Clear(_spin);
     }
 
     protected override void FixedUpdate()
