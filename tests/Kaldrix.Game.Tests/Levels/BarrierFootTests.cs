@@ -23,22 +23,10 @@ public class BarrierFootTests
     [InlineData(3, 1f, 1f)]
     public void A_car_beside_the_barrier_stands_on_the_ground_and_drives_off(int scene, float side, float pedal)
     {
-        using var host = RaceSceneTests.Load(scene, GameMode.Drift);
-        var car = AIControl.CurrentVehicle!;
-        car.canControl = false;
-        var body = car.GetComponent<Rigidbody>()!;
-        Assert.True(host.StepUntil(() => GameUI.manage!.gameStarted, maxFrames: 60 * 10));
-        host.StepSeconds(0.5);
-        // Carried by hand: the lap tracker would put a car it takes for lost back on the line.
-        car.GetComponent<AIVehicle>()!.Enabled = false;
-        var plan = ContentLibrary.Tracks.ForScene(scene);
-        var info = plan.Info;
-        float barrier = info.RoadWidth / 2f + info.KerbWidth + info.RunoffWidth + 0.3f;
-        var (p, t, r) = plan.Layout.At(60f);
         // Along the barrier, its side a hand's width from it.
-        body.Teleport(p + r * side * (barrier - 1.0f) + new Vector3(0f, 0.3f, 0f), Quat.LookRotation(t));
-        car.ResetMotion();
-        host.StepSeconds(1.0);
+        var (host, car) = TrackSideCar.Place(scene,
+            info => side * (TrackSideCar.OnTheRunOff(info, info.RunoffWidth + 0.3f) - 1.0f), lift: 0.3f);
+        using var _ = host;
         int hanging = 0;
         for (int i = 0; i < 60 * 4; i++)
         {

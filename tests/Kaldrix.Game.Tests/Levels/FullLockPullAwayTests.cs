@@ -21,20 +21,8 @@ public class FullLockPullAwayTests
     [InlineData(1f, -1f, 5.0, 4.5f)] // on the sand, full lock toward the road
     public void From_rest_on_full_lock_the_throttle_drives_the_car_out(float side, float steer, double seconds, float minKmh)
     {
-        using var host = RaceSceneTests.Load(2, GameMode.Drift);
-        var car = AIControl.CurrentVehicle!;
-        car.canControl = false;
-        var body = car.GetComponent<Rigidbody>()!;
-        Assert.True(host.StepUntil(() => GameUI.manage!.gameStarted, maxFrames: 60 * 10));
-        host.StepSeconds(0.5);
-        // Carried by hand: the lap tracker would put a car it takes for lost back on the line.
-        car.GetComponent<AIVehicle>()!.Enabled = false;
-        var plan = ContentLibrary.Tracks.ForScene(2);
-        var (p, t, r) = plan.Layout.At(60f);
-        float off = side * (plan.Info.RoadWidth / 2f + plan.Info.KerbWidth + 3f);
-        body.Teleport(p + r * off + new Vector3(0f, 0.1f, 0f), Quat.LookRotation(t));
-        car.ResetMotion();
-        host.StepSeconds(1.0);
+        var (host, car) = TrackSideCar.Place(2, info => side * TrackSideCar.OnTheRunOff(info));
+        using var _ = host;
         for (int i = 0; i < (int)(seconds * 60); i++)
         {
             car.gasInput = 1f;

@@ -19,20 +19,8 @@ public class SnowPullAwayTests
     [Fact]
     public void On_loose_snow_the_car_pulls_away_without_running_its_wheels_to_the_limiter()
     {
-        using var host = RaceSceneTests.Load(8, GameMode.Drift);
-        var car = AIControl.CurrentVehicle!;
-        car.canControl = false;
-        var body = car.GetComponent<Rigidbody>()!;
-        Assert.True(host.StepUntil(() => GameUI.manage!.gameStarted, maxFrames: 60 * 10));
-        host.StepSeconds(0.5);
-        // Carried by hand: the lap tracker would put a car it takes for lost back on the line.
-        car.GetComponent<AIVehicle>()!.Enabled = false;
-        var plan = ContentLibrary.Tracks.ForScene(8);
-        var (p, t, r) = plan.Layout.At(60f);
-        float off = plan.Info.RoadWidth / 2f + plan.Info.KerbWidth + 3f;
-        body.Teleport(p + r * off + new Vector3(0f, 0.1f, 0f), Quat.LookRotation(t));
-        car.ResetMotion();
-        host.StepSeconds(1.0);
+        var (host, car) = TrackSideCar.Place(8, info => TrackSideCar.OnTheRunOff(info));
+        using var _ = host;
         float worstSlip = 0f;
         string? ground = null;
         for (int i = 0; i < 60 * 5; i++)
