@@ -10,7 +10,7 @@ namespace Kaldrix.Server.Tests.Rooms;
 public sealed class RoomRegistryTests(ITestOutputHelper output) : IDisposable
 {
     private const string Key = "directory-test-key";
-    private readonly List<TestClient> _clients = [];
+    private readonly LobbyClients _lobby = new(Key);
     private readonly string _prefix = $"test:{Guid.NewGuid():N}:";
     private Process? _other;
 
@@ -79,40 +79,15 @@ public sealed class RoomRegistryTests(ITestOutputHelper output) : IDisposable
         return int.Parse(line[(line.LastIndexOf(':') + 1)..]);
     }
 
-    private TestClient Connect(int port)
-    {
-        var client = new TestClient();
-        _clients.Add(client);
-        client.Client.Connect("127.0.0.1", port, Key, "v1.0", "eu");
-        PumpUntil(() => client.Client.IsConnected || client.Failure is not null, "connect");
-        Assert.True(client.Client.IsConnected, $"connect failed: {client.Failure}");
-        client.Client.JoinLobby();
-        PumpUntil(() => client.Client.InLobby, "join lobby");
-        return client;
-    }
+    private TestClient Connect(int port) => _lobby.Connect(port);
 
-    private TestClient Create(int port, string name)
-    {
-        var client = Connect(port);
-        client.Client.CreateRoom(name, 4, new Dictionary<string, RoomValue>(), []);
-        PumpUntil(() => client.Client.Room is not null, "create " + name);
-        return client;
-    }
+    private TestClient Create(int port, string name) => _lobby.Create(port, name);
 
-    private void PumpUntil(Func<bool> condition, string what, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"timed out waiting for: {what}");
-            foreach (var c in _clients) c.Client.Poll();
-            Thread.Sleep(2);
-        }
-    }
+    private void PumpUntil(Func<bool> condition, string what, double seconds = 10) => _lobby.PumpUntil(condition, what, seconds);
 
     public void Dispose()
     {
-        foreach (var c in _clients) c.Client.Dispose();
+        _lobby.Dispose();
         if (_other is { HasExited: false }) _other.Kill();
         _other?.Dispose();
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kaldrix.Online.Rooms;
 using Kaldrix.Server.Rooms;
 
@@ -8,7 +7,7 @@ namespace Kaldrix.Server.Tests.Rooms;
 public sealed class ShardTests : IDisposable
 {
     private const string Key = "shard-test-key";
-    private readonly List<TestClient> _clients = [];
+    private readonly LobbyClients _lobby = new(Key);
     private RoomShards? _shards;
 
     private RoomServer First => _shards!.Servers[0];
@@ -70,40 +69,15 @@ public sealed class ShardTests : IDisposable
         Assert.Equal("one", first.Client.Room!.Name);
     }
 
-    private TestClient Connect()
-    {
-        var client = new TestClient();
-        _clients.Add(client);
-        client.Client.Connect("127.0.0.1", First.Port, Key, "v1.0", "eu");
-        PumpUntil(() => client.Client.IsConnected || client.Failure is not null, "connect");
-        Assert.True(client.Client.IsConnected, $"connect failed: {client.Failure}");
-        client.Client.JoinLobby();
-        PumpUntil(() => client.Client.InLobby, "join lobby");
-        return client;
-    }
+    private TestClient Connect() => _lobby.Connect(First.Port);
 
-    private TestClient Create(string name)
-    {
-        var client = Connect();
-        client.Client.CreateRoom(name, 4, new Dictionary<string, RoomValue>(), []);
-        PumpUntil(() => client.Client.Room is not null, "create " + name);
-        return client;
-    }
+    private TestClient Create(string name) => _lobby.Create(First.Port, name);
 
-    private void PumpUntil(Func<bool> condition, string what, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"timed out waiting for: {what}");
-            foreach (var c in _clients) c.Client.Poll();
-            Thread.Sleep(2);
-        }
-    }
+    private void PumpUntil(Func<bool> condition, string what, double seconds = 10) => _lobby.PumpUntil(condition, what, seconds);
 
     public void Dispose()
     {
-        foreach (var c in _clients) c.Client.Dispose();
+        _lobby.Dispose();
         _shards?.Dispose();
     }
 }
