@@ -40,7 +40,8 @@ public class FreeStyleAutopilotTests(ITestOutputHelper output)
             List<Transform>? lastRoute = null;
             int lastIndex = 0;
             float worstOff = float.MinValue;
-            for (int second = 0; second < 150 && !ui.gameFinished; second++)
+            int second = 0;
+            for (; second < 150 && !ui.gameFinished; second++)
             {
                 for (int frame = 0; frame < 4; frame++)
                 {
@@ -66,8 +67,8 @@ public class FreeStyleAutopilotTests(ITestOutputHelper output)
                 Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.5f, $"the car tipped over at {p}");
             }
             var pilotAtEnd = car.GetComponent<StreetAutopilot>()!;
-            output.WriteLine($"{ui.distanceMeters:0} m, {redStops} red stops, {redRun} red lights run, worst {worstOff:0.0} m off the road, {pilotAtEnd.PutBacks} put-backs, police met {ui.policeMet}, activities {ui.activitiesCompleted}");
-            Assert.True(ui.distanceMeters > 600f, $"the car only drove {ui.distanceMeters:0} m");
+            output.WriteLine($"{ui.distanceMeters:0} m, {redStops} red stops, {redRun} red lights run, worst {worstOff:0.0} m off the road, {pilotAtEnd.PutBacks} put-backs, police met {ui.policeMet}, activities {ui.activitiesCompleted}, drive {(ui.gameFinished ? "ended" : "still on")} after {second} s");
+            Assert.True(ui.distanceMeters > 600f, $"the car only drove {ui.distanceMeters:0} m ({(ui.gameFinished ? "the drive ended" : "the drive still on")} after {second} s)");
             Assert.True(worstOff < 3f, $"the car left the streets by {worstOff:0.0} m");
             Assert.True(redStops > 0, "the car never waited at a red light");
             Assert.Equal(0, redRun);
