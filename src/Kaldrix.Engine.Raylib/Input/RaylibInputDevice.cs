@@ -149,7 +149,7 @@ public sealed class RaylibInputDevice : IInputDevice
         // the log, the pulses come often while a car runs over kerbs.
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         RL.SetGamepadVibration(_pad, Math.Clamp(low, 0f, 1f), Math.Clamp(high, 0f, 1f), MathF.Max(0f, seconds));
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(RaylibWindow.LogLevel);
     }
 
     /// <summary>Feeds the active gamepad; true when its left stick is being used.</summary>
