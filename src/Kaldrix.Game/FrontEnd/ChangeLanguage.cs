@@ -17,7 +17,13 @@ public sealed class ChangeLanguage : Behaviour
     /// <summary>Panels whose children swap sides while a right-to-left language is shown.</summary>
     public List<Transform> RightToLeftPanels { get; } = new();
 
+    /// <summary>Single widgets that swap sides while a right-to-left language is shown (cards in a row).</summary>
+    public List<Engine.UI.RectTransform> RightToLeftItems { get; } = new();
+
     private bool _mirrored;
+
+    /// <summary>Whether the right-to-left layout is the one on screen.</summary>
+    public bool RightToLeft => _mirrored;
 
     /// <summary>The language shown.</summary>
     public Language currentlanguage { get; private set; } = Language.Persian;
@@ -42,5 +48,6 @@ public sealed class ChangeLanguage : Behaviour
         if (rtl == _mirrored) return;
         _mirrored = rtl;
         foreach (var panel in RightToLeftPanels) RightToLeftLayout.MirrorChildren(panel);
+        foreach (var item in RightToLeftItems) RightToLeftLayout.Mirror(item);
     }
 }

@@ -327,6 +327,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             int mode = i;
             var card = UiKit.Button(t, "Mode" + i.ToString(CultureInfo.InvariantCulture), modes[i].Name, language, Centre,
                 new Vector2(-630f + 420f * i, 0f), new Vector2(390f, 420f), () => menu.SelectGameMode(mode), null, 44f);
+            // The row of modes reads from the right in a right-to-left language, as the level strip does.
+            language.RightToLeftItems.Add(card.GetComponent<RectTransform>()!);
             // A track picture on top, the name under it and the hint at the bottom.
             var tracks = ContentLibrary.Tracks.Tracks;
             if (tracks.Count > 0)
@@ -371,6 +373,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var tracks = ContentLibrary.Tracks.Tracks;
         for (int j = 0; j < tracks.Count; j++) menu.levelSetting.Add(LevelCard(menu, language, strip.Transform, tracks[j], j));
+        // Right to left the strip hangs from the right edge: the first map on the right, the rest leftwards.
+        language.RightToLeftPanels.Add(viewport.Transform);
+        language.RightToLeftPanels.Add(strip.Transform);
 
         var slideLvl = SlideToStart(raceTracks.Transform, language, "SlideLevel");
         menu.variableJoystickLvl = slideLvl;
@@ -381,8 +386,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         for (int v = 0; v < variants.Length; v++)
         {
             int variant = v;
-            UiKit.Button(freeStyle.Transform, "Variant" + v.ToString(CultureInfo.InvariantCulture), variants[v], language, Centre,
+            var button = UiKit.Button(freeStyle.Transform, "Variant" + v.ToString(CultureInfo.InvariantCulture), variants[v], language, Centre,
                 new Vector2(-630f + 420f * v, 40f), new Vector2(390f, 300f), () => menu.ChangeFreeMode(variant), null, 40f);
+            language.RightToLeftItems.Add(button.GetComponent<RectTransform>()!);
         }
         menu.variableJoystickFS = SlideToStart(freeStyle.Transform, language, "SlideFreeStyle");
 
