@@ -47,6 +47,10 @@ internal static class MenuScreens
             case "levels race": menu.SelectGameMode(1); break;
             case "levels freestyle": menu.SelectGameMode(2); break;
             case "levels online": menu.SelectGameMode(3); break;
+            case "lap board":
+                menu.SelectGameMode(0);
+                menu.RaceTracks!.Transform.Find("LapBoard")!.GameObject.GetComponent<Kaldrix.Engine.UI.Button>()!.OnClick.Invoke();
+                break;
             case "not enough coins": menu.menuPanels.EnoughMoney!.SetActive(true); break;
             default:
                 menu.ShowAccount();

@@ -39,7 +39,7 @@ public partial class PersianMenuTextTests
     }
 
     public static TheoryData<string> Screens() =>
-        [.. MenuScreens.Names, "levels race", .. MenuScreens.ShopPages, .. MenuScreens.OnlinePages];
+        [.. MenuScreens.Names, "levels race", "lap board", .. MenuScreens.ShopPages, .. MenuScreens.OnlinePages];
 
     [Theory]
     [MemberData(nameof(Screens))]

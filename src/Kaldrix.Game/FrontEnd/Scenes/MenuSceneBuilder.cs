@@ -378,6 +378,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         language.RightToLeftPanels.Add(strip.Transform);
 
         var slideLvl = SlideToStart(raceTracks.Transform, language, "SlideLevel");
+        // The chosen map's fastest laps, beside the start slider; RACE on a row races that lap's ghost.
+        UiKit.Button(raceTracks.Transform, "LapBoard", MenuText.LapBoard, language, new Vector2(1f, 0f), new Vector2(-200f, 80f), new Vector2(280f, 80f),
+            menu.OpenLapBoard, UiKit.Selection, 26f);
         menu.variableJoystickLvl = slideLvl;
 
         var freeStyle = UiKit.Group(t, "FreeStyleTracks");

@@ -91,6 +91,13 @@ public static partial class GameStrings
         ["Coupons pay"] = "پاداش کوپن‌ها", ["PRESS AGAIN TO DELETE FOR GOOD"] = "برای حذف همیشگی دوباره بزنید",
         ["Talking to the game server…"] = "در حال گفتگو با سرور بازی…", ["LEAVE ROOM"] = "ترک اتاق", ["NEXT"] = "بعدی", ["OK"] = "باشه",
         ["SLIDE TO START THE RACE  >>"] = "برای شروع مسابقه بکشید",
+        // The lap board.
+        ["Loading the board…"] = "در حال دریافت جدول…", ["No laps on this board yet."] = "هنوز دوری در این جدول نیست.",
+        ["Drive a clean lap to put it on the board."] = "یک دور تمیز بران تا در جدول بیاید.",
+        ["Log in to put your laps on the board."] = "وارد شو تا دورهایت در جدول بیاید.", ["Downloading the ghost…"] = "در حال دریافت روح…",
+        ["The server sent a ghost this game cannot read."] = "سرور روحی فرستاد که بازی نمی‌تواند بخواند.",
+        ["The game server is not available."] = "سرور بازی در دسترس نیست.", ["Unnamed driver"] = "راننده بی‌نام",
+        ["Could not reach the game server. Check your connection and try again."] = "به سرور بازی دسترسی نیست. اتصال را بررسی کن و دوباره تلاش کن.",
         // The arrow leads the caption; right to left it is mirrored, so it sits on the right and points right.
         ["<  BACK"] = "<  بازگشت",
         // The dials' units.
@@ -140,6 +147,9 @@ public static partial class GameStrings
     [GeneratedRegex(@"^PLAYERS \((<color=[^>]*>[0-9]+/[0-9]+</color>)\)$")]
     private static partial Regex LobbyPlayers();
 
+    [GeneratedRegex(@"^Your best lap ([0-9:.]+) is #([0-9]+)\.$")]
+    private static partial Regex BestLapPlace();
+
     [GeneratedRegex(@"^([0-9]+) PLAYERS$")]
     private static partial Regex PlayerCount();
 
@@ -149,6 +159,8 @@ public static partial class GameStrings
     /// <summary>The lobby's texts that carry a number or a name inside them.</summary>
     private static string? Formatted(string english)
     {
+        if (BestLapPlace().Match(english) is { Success: true } best)
+            return PersianText.ToDisplay("بهترین دور تو " + best.Groups[1].Value + " رتبه " + best.Groups[2].Value + " است.");
         if (PlayerCount().Match(english) is { Success: true } count) return PersianText.ToDisplay(count.Groups[1].Value + " بازیکن");
         if (MapName().Match(english) is { Success: true } map) return PersianText.ToDisplay("پیست " + map.Groups[1].Value);
         if (LobbyPlayers().Match(english) is { Success: true } players) return "(" + players.Groups[1].Value + ")  " + PersianText.ToDisplay("بازیکنان");
