@@ -20,6 +20,9 @@ public sealed class ChangeLanguage : Behaviour
     /// <summary>Single widgets that swap sides while a right-to-left language is shown (cards in a row).</summary>
     public List<Engine.UI.RectTransform> RightToLeftItems { get; } = new();
 
+    /// <summary>Start sliders, pushed from the reading side: leftwards while a right-to-left language is shown.</summary>
+    public List<Engine.UI.SlideControl> RightToLeftSlides { get; } = new();
+
     private bool _mirrored;
 
     /// <summary>Whether the right-to-left layout is the one on screen.</summary>
@@ -45,6 +48,11 @@ public sealed class ChangeLanguage : Behaviour
         foreach (var o in EnglishTexts) o.SetActive(lang == Language.English);
         // Mirroring twice restores the built layout, so a live switch flips the panels exactly once.
         bool rtl = lang == Language.Persian;
+        foreach (var slide in RightToLeftSlides)
+        {
+            slide.Reversed = rtl;
+            slide.ResetToRest();
+        }
         if (rtl == _mirrored) return;
         _mirrored = rtl;
         foreach (var panel in RightToLeftPanels) RightToLeftLayout.MirrorChildren(panel);

@@ -75,4 +75,30 @@ public class RightToLeftMenuTests
         game.Host.StepFrames(2);
         Assert.Equal(english[0].X, Cards(menu, "levels drift")[0].X, 1f);
     }
+
+    [Theory]
+    [InlineData(PrefKeys.LanguageEnglish, false)]
+    [InlineData(PrefKeys.LanguagePersian, true)]
+    public void The_start_slider_is_pushed_in_the_reading_direction(int language, bool leftwards)
+    {
+        using var game = new FrontEndHost(playIntro: false);
+        Kaldrix.Engine.Storage.Preferences.Game.SetInt(PrefKeys.Language, language);
+        game.Load(1);
+        game.Host.StepFrames(3);
+        var menu = MainMenu.manage!;
+        menu.SelectGameMode(0);
+        game.Host.StepFrames(2);
+        var slide = menu.variableJoystickLvl!;
+
+        // Against the reading direction the handle does not move and nothing starts.
+        game.Slide(slide, !leftwards);
+        Assert.Equal(0f, slide.Horizontal);
+        game.ReleaseMouse();
+        game.Host.StepFrames(30);
+        Assert.Equal(1, game.ActiveIndex);
+
+        game.Slide(slide, leftwards);
+        game.ReleaseMouse();
+        Assert.True(game.StepUntil(() => game.ActiveIndex == 2, 60 * 20), $"scene {game.ActiveIndex} is active");
+    }
 }

@@ -111,6 +111,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         // Right to left, the top bar reads from the right: coins and stars on the left, the name on the right.
         if (root.Find("TopBar") is { } topBar) language.RightToLeftPanels.Add(topBar);
+        language.RightToLeftSlides.AddRange(canvas.GameObject.GetComponentsInChildren<SlideControl>(true));
         language.Show(StartLanguage ?? LocalizedText.Stored());
         // Texts the menu writes itself (map names, times, the level title) follow the language too.
         LocalizedText.All(canvas.GameObject);

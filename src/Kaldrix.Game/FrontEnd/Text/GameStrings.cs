@@ -90,7 +90,7 @@ public static partial class GameStrings
         ["A code may be used up or expire; the server decides."] = "کد ممکن است تمام یا منقضی شود؛ سرور تصمیم می‌گیرد.",
         ["Coupons pay"] = "پاداش کوپن‌ها", ["PRESS AGAIN TO DELETE FOR GOOD"] = "برای حذف همیشگی دوباره بزنید",
         ["Talking to the game server…"] = "در حال گفتگو با سرور بازی…", ["LEAVE ROOM"] = "ترک اتاق", ["NEXT"] = "بعدی", ["OK"] = "باشه",
-        ["SLIDE TO START THE RACE  >>"] = "برای شروع مسابقه بکشید",
+        ["SLIDE TO START THE RACE  >>"] = "برای شروع مسابقه بکشید  >>",
         // The lap board.
         ["Loading the board…"] = "در حال دریافت جدول…", ["No laps on this board yet."] = "هنوز دوری در این جدول نیست.",
         ["Drive a clean lap to put it on the board."] = "یک دور تمیز بران تا در جدول بیاید.",

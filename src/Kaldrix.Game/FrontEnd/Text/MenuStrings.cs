@@ -111,7 +111,7 @@ public static class MenuStrings
         (MenuText.VariantNight, "NIGHT", "شب"),
         (MenuText.VariantRain, "RAIN", "باران"),
         (MenuText.VariantSnow, "SNOW", "برف"),
-        (MenuText.SlideToStart, "SLIDE TO START  >>>", "برای شروع بکشید"),
+        (MenuText.SlideToStart, "SLIDE TO START  >>>", "برای شروع بکشید  >>>"),
         (MenuText.SelectLevel, "SELECT LEVEL", "انتخاب مرحله"),
         (MenuText.Locked, "LOCKED", "قفل"),
         (MenuText.BuyMap, "BUY MAP", "خرید نقشه"),
