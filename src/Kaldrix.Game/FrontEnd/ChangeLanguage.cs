@@ -23,6 +23,9 @@ public sealed class ChangeLanguage : Behaviour
     /// <summary>Start sliders, pushed from the reading side: leftwards while a right-to-left language is shown.</summary>
     public List<Engine.UI.SlideControl> RightToLeftSlides { get; } = new();
 
+    /// <summary>Horizontal sliders, which fill from the reading side.</summary>
+    public List<Engine.UI.Slider> RightToLeftSliders { get; } = new();
+
     private bool _mirrored;
 
     /// <summary>Whether the right-to-left layout is the one on screen.</summary>
@@ -53,6 +56,8 @@ public sealed class ChangeLanguage : Behaviour
             slide.Reversed = rtl;
             slide.ResetToRest();
         }
+        foreach (var slider in RightToLeftSliders)
+            slider.Direction = rtl ? Engine.UI.SliderDirection.RightToLeft : Engine.UI.SliderDirection.LeftToRight;
         if (rtl == _mirrored) return;
         _mirrored = rtl;
         foreach (var panel in RightToLeftPanels) RightToLeftLayout.MirrorChildren(panel);

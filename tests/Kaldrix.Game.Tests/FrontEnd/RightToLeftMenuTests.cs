@@ -101,4 +101,47 @@ public class RightToLeftMenuTests
         game.ReleaseMouse();
         Assert.True(game.StepUntil(() => game.ActiveIndex == 2, 60 * 20), $"scene {game.ActiveIndex} is active");
     }
+
+    public static TheoryData<string, string, string, bool, int> Captions()
+    {
+        var data = new TheoryData<string, string, string, bool, int>();
+        // Row captions come before their control; a check box comes before its own caption.
+        (string Screen, string Caption, string Control, bool CaptionFirst)[] pairs =
+        [
+            ("settings", "GameSettingsPanel/Settings/SfxLabel", "GameSettingsPanel/Settings/AudioSlider", true),
+            ("settings", "GameSettingsPanel/Settings/ButtonMode/Label", "GameSettingsPanel/Settings/ButtonMode", false),
+            ("garage", "SelectVehiclePanel/CarInfo/FigurePower", "SelectVehiclePanel/CarInfo/FigurePowerValue", true),
+            ("garage", "SelectVehiclePanel/CarInfo/RatingSpeed", "SelectVehiclePanel/CarInfo/RatingSpeedBar", true),
+            ("shop BodyColor", "CustomizePanel/PAINTPage/ReflectionLabel", "CustomizePanel/PAINTPage/ReflectionValue", true),
+            ("shop SmokeColor", "CustomizePanel/SMOKEPage/Rainbow smoke/Label", "CustomizePanel/SMOKEPage/Rainbow smoke/Box", false),
+        ];
+        foreach (var (screen, caption, control, first) in pairs)
+            foreach (int language in new[] { PrefKeys.LanguageEnglish, PrefKeys.LanguagePersian }) data.Add(screen, caption, control, first, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Captions))]
+    public void Captions_and_their_controls_keep_reading_order(string screen, string caption, string control, bool captionFirst, int language)
+    {
+        using var game = new FrontEndHost(playIntro: false);
+        Kaldrix.Engine.Storage.Preferences.Game.SetInt(PrefKeys.Language, language);
+        game.Host.Input.SetWindowSize((int)Width, 1080);
+        game.Load(1);
+        game.Host.StepFrames(3);
+        var menu = MainMenu.manage!;
+        MenuScreens.Open(menu, screen);
+        game.Host.StepFrames(2);
+
+        var canvas = menu.menuCanvas!.Transform;
+        bool rtl = language == PrefKeys.LanguagePersian;
+        // A bilingual caption is the pair's shown half; a single label follows the language itself.
+        var label = canvas.Find(caption + (rtl ? "_fa" : "_en")) ?? canvas.Find(caption)!;
+        var box = label.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var named = canvas.Find(control)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        // Reading order runs rightwards in English and leftwards in Persian.
+        var (first, second) = captionFirst ? (box, named) : (named, box);
+        if (rtl) Assert.True(first.X >= second.XMax - 1f, $"{first} should be right of {second}");
+        else Assert.True(first.XMax <= second.X + 1f, $"{first} should be left of {second}");
+    }
 }
