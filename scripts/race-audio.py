@@ -1,0 +1,196 @@
+#!/usr/bin/env python3
+"""Listens to a live race in stereo through a PulseAudio null sink, beside where the cars are.
+
+It starts the built game in a window (under Xvfb or on a desktop) for a Race with KALDRIX_DRIVE_TELEMETRY
+set and records the sink's monitor in stereo with parec while it races. The telemetry gives, by the
+frame, the player's speed and throttle and each racer's distance and side (−1 left, 1 right) from the
+game's audio listener; nothing else is read from inside the game.
+
+    Xvfb :46 -screen 0 1280x720x24 -nolisten tcp &
+    dotnet build src/Kaldrix.App -c Release
+    DISPLAY=:46 scripts/race-audio.py --out /tmp/race-audio --own-pulse [--autopilot] [--seconds 40]
+
+With --autopilot the player's car races and the JSON tells how the loudness follows its throttle; without
+it the player's car waits on the grid while the racers drive off, and the JSON tells how the loudness
+follows the nearest racer's distance and the left/right balance its side. One line per half second, and
+last a JSON object. --game runs another build's kaldrix.dll (a build from before a change, to compare).
+"""
+
+import argparse
+import importlib.util
+import json
+import math
+import os
+import signal
+import subprocess
+import sys
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+_spec = importlib.util.spec_from_file_location("replay_audio", os.path.join(ROOT, "scripts", "replay-audio.py"))
+ra = importlib.util.module_from_spec(_spec)
+_spec.loader.exec_module(ra)
+
+RATE = ra.RATE
+STEP = 0.5
+
+
+def record(path, env):
+    out = open(path, "wb")
+    return subprocess.Popen(["parec", "-d", "null.monitor", "--format=s16le", "--rate=%d" % RATE, "--channels=2"],
+                            stdout=out, env=env), out
+
+
+def rows_of(path):
+    """(realtime, state, speed, gas, [(distance, side)...]) by frame."""
+    frames = {}
+    order = []
+    if not os.path.exists(path):
+        return []
+    with open(path) as f:
+        for line in f:
+            p = line.split()
+            if not p:
+                continue
+            if p[0] == "f" and len(p) > 20:
+                frames[p[1]] = [float(p[2]), p[3], float(p[11]), float(p[15]), []]
+                order.append(p[1])
+            elif p[0] == "h" and p[1] in frames:
+                v = [float(x) for x in p[2:]]
+                frames[p[1]][4] = list(zip(v[0::2], v[1::2]))
+    return [tuple(frames[k]) for k in order]
+
+
+def channels(path):
+    s = ra.samples(path)
+    return s[0::2], s[1::2]
+
+
+def level(s, start, seconds):
+    return ra.rms(s, start, seconds)
+
+
+def db(x):
+    return 20 * math.log10(x) if x > 0 else -120.0
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    ap.add_argument("--out", required=True)
+    ap.add_argument("--scene", type=int, default=2)
+    ap.add_argument("--car", type=int, default=0)
+    ap.add_argument("--autopilot", action="store_true")
+    ap.add_argument("--seconds", type=float, default=0.0, help="seconds after GO to listen (0: to the finish)")
+    ap.add_argument("--own-pulse", action="store_true")
+    ap.add_argument("--game", default=ra.GAME)
+    ap.add_argument("--timeout", type=float, default=300.0)
+    args = ap.parse_args()
+    if not args.autopilot and args.seconds <= 0:
+        args.seconds = 40.0
+    out = os.path.abspath(args.out)
+    data = os.path.join(out, "data")
+    os.makedirs(data, exist_ok=True)
+    daemon = None
+    env = dict(os.environ)
+    if args.own_pulse:
+        daemon, extra = ra.start_pulse(os.path.join(out, "pulse"))
+        env.update(extra)
+    env.setdefault("LP_NUM_THREADS", "3")
+    telemetry = os.path.join(out, "telemetry.txt")
+    raw = os.path.join(out, "race.raw")
+    if os.path.exists(telemetry):
+        os.remove(telemetry)
+    try:
+        rec, f = record(raw, env)
+        command = ["dotnet", args.game, "--scene", str(args.scene), "--mode", "Race", "--car", str(args.car), "--data-dir", data]
+        if args.autopilot:
+            command.append("--autopilot")
+        game = subprocess.Popen(command, env=dict(env, KALDRIX_DRIVE_TELEMETRY=telemetry),
+                                stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        began = time.time()
+        seen, watched, go_at = None, 0, None
+        while game.poll() is None and time.time() - began < args.timeout:
+            rows = rows_of(telemetry)
+            now = time.time() - began
+            if watched <= 60:
+                for r in rows[watched:]:
+                    seen = now - r[0] if seen is None else min(seen, now - r[0])
+            watched = len(rows)
+            if go_at is None:
+                go_at = next((r[0] for r in rows if r[1] == "racing"), None)
+            elif rows and (any(r[1] == "finished" for r in rows) if args.seconds <= 0 else rows[-1][0] - go_at > args.seconds):
+                break
+            time.sleep(0.05)
+        # The sink's monitor runs a moment behind the game: keep listening a little past the end.
+        time.sleep(3.0)
+        ra.stop(game)
+        ra.stop(rec)
+        f.close()
+    finally:
+        if daemon is not None:
+            ra.stop(daemon)
+
+    rows = rows_of(telemetry)
+    offset = seen or 0.0
+    go = next(r[0] for r in rows if r[1] == "racing")
+    end = next((r[0] for r in rows if r[1] == "finished"), rows[-1][0])
+    if args.seconds > 0:
+        end = min(end, go + args.seconds)
+    left, right = channels(raw)
+    table = []
+    t = -2.0 if not args.autopilot else 0.0
+    while go + t < end:
+        frame = [r for r in rows if go + t <= r[0] < go + t + STEP]
+        if frame:
+            speed = sum(r[2] for r in frame) / len(frame)
+            gas = sum(min(1.0, max(0.0, r[3])) for r in frame) / len(frame)
+            near = [min(r[4], default=(0.0, 0.0)) for r in frame]
+            # What the racers should sound like from the ears: each at the engine's fall-off (full within
+            # 5 m, 5/d out to 150 m) and to its side (centred as it comes within 5 m).
+            att = lambda d: 5.0 / min(max(d, 5.0), 150.0)
+            heard = sum(sum(att(d) for d, _ in r[4]) for r in frame) / len(frame)
+            aside = sum(sum(att(d) * s * min(1.0, d / 5.0) for d, s in r[4]) for r in frame) / len(frame)
+            dist = sum(n[0] for n in near) / len(near)
+            side = sum(n[1] for n in near) / len(near)
+            l, rr = level(left, offset + go + t, STEP), level(right, offset + go + t, STEP)
+            table.append((t, speed, gas, dist, side, math.sqrt((l * l + rr * rr) / 2), l, rr, heard, aside))
+        t += STEP
+    print("    s  km/h  gas  near m  side |   rms      L      R | racers heard  aside")
+    for r in table:
+        print("%5.1f %5.1f %4.2f %7.1f %5.2f | %5.0f  %5.0f  %5.0f | %12.2f %6.2f" % r)
+    balance = lambda r: (r[7] - r[6]) / (r[7] + r[6]) if r[6] + r[7] > 0 else 0.0
+    result = {"scene": args.scene, "seconds": round(len(table) * STEP, 1), "autopilot": args.autopilot,
+              "game": os.path.relpath(args.game, ROOT) if args.game.startswith(ROOT) else args.game}
+    if args.autopilot:
+        on = [r for r in table if r[2] >= 0.9]
+        off = [r for r in table if r[2] <= 0.1]
+        mean = lambda xs: sum(xs) / len(xs) if xs else 0.0
+        result.update({
+            "rmsVsThrottle": round(ra.corr([r[5] for r in table], [r[2] for r in table]), 3),
+            "rmsVsSpeed": round(ra.corr([r[5] for r in table], [r[1] for r in table]), 3),
+            "onThrottleDb": round(db(mean([r[5] for r in on])) - db(mean([r[5] for r in off])), 2),
+            "rowsOn": len(on), "rowsOff": len(off),
+        })
+    else:
+        after = [r for r in table if r[0] >= 0.0]
+        first = [r for r in after if r[0] < 3.0]
+        last = [r for r in after if r[0] >= after[-1][0] - 5.0] if after else []
+        # Distances come from the listener; a build without one writes none.
+        racing = [r for r in after if r[3] > 0]
+        mean = lambda xs: sum(xs) / len(xs) if xs else 0.0
+        result.update({
+            "dbVsNearestLogDistance": round(ra.corr([db(r[5]) for r in racing], [math.log10(max(1.0, r[3])) for r in racing]), 3),
+            "firstThreeSecondsDb": round(db(mean([r[5] for r in first])), 2),
+            "lastFiveSecondsDb": round(db(mean([r[5] for r in last])), 2),
+            "nearestAtStartM": round(mean([r[3] for r in first]), 1),
+            "nearestAtEndM": round(mean([r[3] for r in last]), 1),
+            "rmsVsRacersHeard": round(ra.corr([r[5] for r in racing], [r[8] for r in racing]), 3),
+            "balanceVsRacersAside": round(ra.corr([balance(r) for r in racing], [r[9] for r in racing]), 3),
+            "balanceVsNearestSide": round(ra.corr([balance(r) for r in racing if r[3] < 60], [r[4] for r in racing if r[3] < 60]), 3),
+        })
+    result["load"] = os.getloadavg()[0]
+    print(json.dumps(result))
+
+
+if __name__ == "__main__":
+    main()
