@@ -13,7 +13,8 @@ game's audio listener; nothing else is read from inside the game.
 With --autopilot the player's car races and the JSON tells how the loudness follows its throttle; without
 it the player's car waits on the grid while the racers drive off, and the JSON tells how the loudness
 follows the nearest racer's distance and the left/right balance its side. One line per half second, and
-last a JSON object. --game runs another build's kaldrix.dll (a build from before a change, to compare).
+last a JSON object. --game runs another build's kaldrix.dll (a build from before a change, to compare);
+--again works the figures out once more from OUT's last recording.
 """
 
 import argparse
@@ -33,6 +34,10 @@ _spec.loader.exec_module(ra)
 
 RATE = ra.RATE
 STEP = 0.5
+
+
+class SkipRun(Exception):
+    pass
 
 
 def record(path, env):
@@ -84,6 +89,8 @@ def main():
     ap.add_argument("--own-pulse", action="store_true")
     ap.add_argument("--game", default=ra.GAME)
     ap.add_argument("--timeout", type=float, default=300.0)
+    ap.add_argument("--again", action="store_true", help="only work out the figures again from OUT's last recording")
+    ap.add_argument("--band", type=int, default=600, help="top of the engine band, Hz")
     args = ap.parse_args()
     if not args.autopilot and args.seconds <= 0:
         args.seconds = 40.0
@@ -92,15 +99,18 @@ def main():
     os.makedirs(data, exist_ok=True)
     daemon = None
     env = dict(os.environ)
-    if args.own_pulse:
+    if args.own_pulse and not args.again:
         daemon, extra = ra.start_pulse(os.path.join(out, "pulse"))
         env.update(extra)
     env.setdefault("LP_NUM_THREADS", "3")
     telemetry = os.path.join(out, "telemetry.txt")
     raw = os.path.join(out, "race.raw")
-    if os.path.exists(telemetry):
+    clocks = os.path.join(out, "clock-offset.txt")
+    if not args.again and os.path.exists(telemetry):
         os.remove(telemetry)
     try:
+        if args.again:
+            raise SkipRun
         rec, f = record(raw, env)
         command = ["dotnet", args.game, "--scene", str(args.scene), "--mode", "Race", "--car", str(args.car), "--data-dir", data]
         if args.autopilot:
@@ -126,6 +136,10 @@ def main():
         ra.stop(game)
         ra.stop(rec)
         f.close()
+        with open(clocks, "w") as c:
+            c.write("%f\n" % (seen or 0.0))
+    except SkipRun:
+        seen = float(open(clocks).read())
     finally:
         if daemon is not None:
             ra.stop(daemon)
@@ -137,6 +151,12 @@ def main():
     if args.seconds > 0:
         end = min(end, go + args.seconds)
     left, right = channels(raw)
+    # The engines' band: below the tyres' squeal (about 1 kHz), the turbo and the nitro.
+    band_raw = os.path.join(out, "engine-band.raw")
+    subprocess.run(["sox", "-t", "raw", "-r", str(RATE), "-e", "signed", "-b", "16", "-c", "2", raw,
+                    "-t", "raw", "-e", "signed", "-b", "16", "-c", "1", band_raw, "remix", "1v0.5,2v0.5", "sinc", "-%d" % args.band],
+                   check=True, capture_output=True)
+    band = ra.samples(band_raw)
     table = []
     t = -2.0 if not args.autopilot else 0.0
     while go + t < end:
@@ -153,11 +173,12 @@ def main():
             dist = sum(n[0] for n in near) / len(near)
             side = sum(n[1] for n in near) / len(near)
             l, rr = level(left, offset + go + t, STEP), level(right, offset + go + t, STEP)
-            table.append((t, speed, gas, dist, side, math.sqrt((l * l + rr * rr) / 2), l, rr, heard, aside))
+            table.append((t, speed, gas, dist, side, math.sqrt((l * l + rr * rr) / 2), l, rr, heard, aside,
+                          level(band, offset + go + t, STEP)))
         t += STEP
-    print("    s  km/h  gas  near m  side |   rms      L      R | racers heard  aside")
+    print("    s  km/h  gas  near m  side |   rms      L      R | racers heard  aside | engine band")
     for r in table:
-        print("%5.1f %5.1f %4.2f %7.1f %5.2f | %5.0f  %5.0f  %5.0f | %12.2f %6.2f" % r)
+        print("%5.1f %5.1f %4.2f %7.1f %5.2f | %5.0f  %5.0f  %5.0f | %12.2f %6.2f | %11.0f" % r)
     balance = lambda r: (r[7] - r[6]) / (r[7] + r[6]) if r[6] + r[7] > 0 else 0.0
     result = {"scene": args.scene, "seconds": round(len(table) * STEP, 1), "autopilot": args.autopilot,
               "game": os.path.relpath(args.game, ROOT) if args.game.startswith(ROOT) else args.game}
@@ -169,6 +190,8 @@ def main():
             "rmsVsThrottle": round(ra.corr([r[5] for r in table], [r[2] for r in table]), 3),
             "rmsVsSpeed": round(ra.corr([r[5] for r in table], [r[1] for r in table]), 3),
             "onThrottleDb": round(db(mean([r[5] for r in on])) - db(mean([r[5] for r in off])), 2),
+            "engineBandVsThrottle": round(ra.corr([r[10] for r in table], [r[2] for r in table]), 3),
+            "engineBandOnThrottleDb": round(db(mean([r[10] for r in on])) - db(mean([r[10] for r in off])), 2),
             "rowsOn": len(on), "rowsOff": len(off),
         })
     else:
@@ -185,6 +208,7 @@ def main():
             "nearestAtStartM": round(mean([r[3] for r in first]), 1),
             "nearestAtEndM": round(mean([r[3] for r in last]), 1),
             "rmsVsRacersHeard": round(ra.corr([r[5] for r in racing], [r[8] for r in racing]), 3),
+            "engineBandVsRacersHeard": round(ra.corr([r[10] for r in racing], [r[8] for r in racing]), 3),
             "balanceVsRacersAside": round(ra.corr([balance(r) for r in racing], [r[9] for r in racing]), 3),
             "balanceVsNearestSide": round(ra.corr([balance(r) for r in racing if r[3] < 60], [r[4] for r in racing if r[3] < 60]), 3),
         })

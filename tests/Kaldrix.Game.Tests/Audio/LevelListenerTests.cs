@@ -8,6 +8,7 @@ using Kaldrix.Game.Levels;
 using Kaldrix.Game.PlayerData;
 using Kaldrix.Game.RaceAI;
 using Kaldrix.Game.Tests.Levels;
+using Kaldrix.Game.Traffic;
 using Kaldrix.Engine.Storage;
 
 namespace Kaldrix.Game.Tests.Audio;
@@ -49,6 +50,14 @@ public class LevelListenerTests
         Assert.True(race.IsDestroyed);
         var city = OnlyListener(host);
         Assert.Same(AIControl.CurrentVehicle!.Transform, city.HeardAsOwn);
+        // Traffic is heard from the camera as well: the farthest car's engine comes out quieter than the nearest's.
+        host.StepFrames(30);
+        var engines = host.Audio.Voices
+            .Where(v => v.Source.Volume > 0f && v.Source.GetComponentInParent<TrafficAIVehicle>() is not null)
+            .Select(v => (Metres: Vector3.Distance(v.Source.Transform.Position, city.Transform.Position), Heard: v.Gain / v.Source.Volume))
+            .OrderBy(e => e.Metres).ToList();
+        Assert.True(engines.Count >= 2 && engines[^1].Metres > engines[0].Metres + 20f, $"{engines.Count} traffic engines heard");
+        Assert.True(engines[0].Heard > engines[^1].Heard * 2f, string.Join(", ", engines.Select(e => $"{e.Metres:0} m {e.Heard:0.000}")));
 
         Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.Race));
         var plan = Content.ContentLibrary.Tracks.ForScene(5);
