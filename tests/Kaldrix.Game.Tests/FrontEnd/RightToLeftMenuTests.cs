@@ -65,15 +65,18 @@ public class RightToLeftMenuTests
         var persian = Cards(menu, "levels drift");
         for (int i = 0; i < english.Length; i++) Assert.Equal(Width - english[i].XMax, persian[i].X, 1f);
 
-        // Leaving and coming back scrolls the strip from its right-to-left start, not the left one.
+        // Leaving and coming back keeps the cards where they are (a hidden card drops its hover lift
+        // without moving sideways) and scrolls the strip from its right-to-left start.
         menu.CurrentPanel((int)Panels.SelectMode);
         menu.SelectGameMode(1);
         game.Host.StepFrames(2);
-        Assert.Equal(persian[0].X, Cards(menu, "levels drift")[0].X, 1f);
+        Assert.Equal(persian.Select(r => r.X), Cards(menu, "levels drift").Select(r => r.X));
 
         language.Current(PrefKeys.LanguageEnglish);
+        menu.CurrentPanel((int)Panels.SelectMode);
+        menu.SelectGameMode(1);
         game.Host.StepFrames(2);
-        Assert.Equal(english[0].X, Cards(menu, "levels drift")[0].X, 1f);
+        Assert.Equal(english.Select(r => r.X), Cards(menu, "levels drift").Select(r => r.X));
     }
 
     [Theory]
