@@ -15,12 +15,16 @@ public class RightToLeftMenuTests
         { "levels drift", PrefKeys.LanguagePersian }, { "levels drift", PrefKeys.LanguageEnglish },
         { "levels freestyle", PrefKeys.LanguagePersian }, { "levels freestyle", PrefKeys.LanguageEnglish },
         { "modes", PrefKeys.LanguagePersian }, { "modes", PrefKeys.LanguageEnglish },
+        { "levels online", PrefKeys.LanguagePersian }, { "levels online", PrefKeys.LanguageEnglish },
+        { "online Menu", PrefKeys.LanguagePersian }, { "online Menu", PrefKeys.LanguageEnglish },
     };
 
     private static Rect[] Cards(MainMenu menu, string screen) => screen switch
     {
         "levels drift" => [.. menu.levelSetting.Select(l => l.panel!.GetComponent<RectTransform>()!.ScreenRect)],
         "levels freestyle" => [.. Enumerable.Range(0, 4).Select(i => menu.FreeStyleTracks!.Transform.Find("Variant" + i)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)],
+        "levels online" => [.. Enumerable.Range(0, 4).Select(i => menu.networkMode!.Transform.Find("Regions/Card/Region" + i)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)],
+        "online Menu" => [.. new[] { "CreateRoom", "FindRooms" }.Select(n => menu.networkMode!.Transform.Find("OnlineMenu/" + n)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)],
         _ => [.. Enumerable.Range(0, 4).Select(i => menu.menuPanels.SelectMode!.Transform.Find("Mode" + i)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)],
     };
 
@@ -117,6 +121,9 @@ public class RightToLeftMenuTests
             ("garage", "SelectVehiclePanel/CarInfo/RatingSpeed", "SelectVehiclePanel/CarInfo/RatingSpeedBar", true),
             ("shop BodyColor", "CustomizePanel/PAINTPage/ReflectionLabel", "CustomizePanel/PAINTPage/ReflectionValue", true),
             ("shop SmokeColor", "CustomizePanel/SMOKEPage/Rainbow smoke/Label", "CustomizePanel/SMOKEPage/Rainbow smoke/Box", false),
+            ("account login", "AccountControl/AccountPanel/Login/LoginPanel/NoAccount", "AccountControl/AccountPanel/Login/LoginPanel/ToRegister", true),
+            ("account profile", "AccountControl/AccountPanel/Profile/ProfileCard/RankCaption", "AccountControl/AccountPanel/Profile/ProfileCard/RankMark", false),
+            ("account profile", "AccountControl/AccountPanel/Profile/ProfileCard", "AccountControl/AccountPanel/Profile/PagesCard", true),
         ];
         foreach (var (screen, caption, control, first) in pairs)
             foreach (int language in new[] { PrefKeys.LanguageEnglish, PrefKeys.LanguagePersian }) data.Add(screen, caption, control, first, language);
