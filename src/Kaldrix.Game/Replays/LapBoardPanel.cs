@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Diagnostics;
