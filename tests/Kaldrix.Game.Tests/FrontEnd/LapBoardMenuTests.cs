@@ -71,3 +71,27 @@ public class LapBoardMenuTests
         Assert.Null(menu.LapBoard);
     }
 }
+
+/// <summary>The results card's own board buttons, added after the race screen took its language.</summary>
+public class ResultsBoardButtonsTests
+{
+    [Fact]
+    public void The_results_cards_replay_and_lap_board_captions_follow_the_language()
+    {
+        using var host = Kaldrix.Game.Tests.Levels.RaceSceneTests.Load(2, Kaldrix.Game.Gameplay.GameMode.Drift);
+        try
+        {
+            LocalizedText.Current = Language.Persian;
+            host.StepFrames(3);
+            Kaldrix.Game.Gameplay.GameUI.manage!.GameFinished();
+            host.StepFrames(3);
+            var labels = Kaldrix.Game.Gameplay.GameUI.manage.panels.gameFinish.offlineUI!.GetComponentsInChildren<Text>();
+            foreach (var (button, english) in new[] { ("Replay", "REPLAY"), ("Lap Board", "LAP BOARD") })
+                Assert.Equal(GameStrings.ToPersian(english), labels.Single(t => t.Transform.Parent!.GameObject.Name == button).Value);
+        }
+        finally
+        {
+            LocalizedText.Current = Language.English;
+        }
+    }
+}
