@@ -72,11 +72,11 @@ public class LapBoardMenuTests
     }
 }
 
-/// <summary>The results card's own board buttons, added after the race screen took its language.</summary>
-public class ResultsBoardButtonsTests
+/// <summary>Race-screen captions made after the screen took its language: the results card's board buttons, the dials' units.</summary>
+public class LateRaceCaptionsTests
 {
     [Fact]
-    public void The_results_cards_replay_and_lap_board_captions_follow_the_language()
+    public void Captions_the_race_screen_makes_late_follow_the_language()
     {
         using var host = Kaldrix.Game.Tests.Levels.RaceSceneTests.Load(2, Kaldrix.Game.Gameplay.GameMode.Drift);
         try
@@ -88,6 +88,9 @@ public class ResultsBoardButtonsTests
             var labels = Kaldrix.Game.Gameplay.GameUI.manage.panels.gameFinish.offlineUI!.GetComponentsInChildren<Text>();
             foreach (var (button, english) in new[] { ("Replay", "REPLAY"), ("Lap Board", "LAP BOARD") })
                 Assert.Equal(GameStrings.ToPersian(english), labels.Single(t => t.Transform.Parent!.GameObject.Name == button).Value);
+            // The dials' units are made late too, when the dashboard first wakes.
+            var units = Kaldrix.Game.Gameplay.GameUI.manage.rpmPanel!.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "Unit");
+            Assert.Equal(new[] { GameStrings.ToPersian("KM/H"), GameStrings.ToPersian("RPM x1000") }.Order(), units.Select(t => t.Value).Order());
         }
         finally
         {
