@@ -10,7 +10,9 @@ game's audio listener; nothing else is read from inside the game.
     dotnet build src/Kaldrix.App -c Release
     DISPLAY=:46 scripts/race-audio.py --out /tmp/race-audio --own-pulse [--autopilot] [--seconds 40]
 
-With --autopilot the player's car races and the JSON tells how the loudness follows its throttle; without
+With --autopilot the player's car races and the JSON tells how the loudness follows its throttle (as it does
+with --throttle-every N, which presses the throttle through the keyboard in uneven turns of N seconds on and off, from
+--wait seconds after GO when the racers have driven off); without
 it the player's car waits on the grid while the racers drive off, and the JSON tells how the loudness
 follows the nearest racer's distance and the left/right balance its side. One line per half second, and
 last a JSON object. --game runs another build's kaldrix.dll (a build from before a change, to compare);
@@ -34,6 +36,39 @@ _spec.loader.exec_module(ra)
 
 RATE = ra.RATE
 STEP = 0.5
+
+
+# Turns of throttle on and off in units of --throttle-every, uneven so that no lag of the sound matches it.
+PATTERN = [2, 1, 3, 2, 1, 1, 4, 2, 2, 3, 1, 2, 3, 1, 1, 2]
+
+
+def throttle_on(seconds, unit):
+    t = seconds / unit
+    on = True
+    while True:
+        for turn in PATTERN:
+            if t < turn:
+                return on
+            t -= turn
+            on = not on
+
+
+def best_lag(values, rows, go, start, end, offset, step=0.25):
+    """The lag (s) of the sound behind the telemetry at which its loudness goes best with the throttle, and that match."""
+    def at(lag):
+        g, a = [], []
+        t = start
+        while t < end:
+            frame = [r for r in rows if go + t <= r[0] < go + t + step]
+            if frame:
+                g.append(sum(min(1.0, max(0.0, r[3])) for r in frame) / len(frame))
+                a.append(ra.rms(values, offset + go + t + lag, step))
+            t += step
+        return ra.corr(a, g)
+    lags = [i * 0.05 for i in range(-10, 41)]
+    scores = [(abs(at(l)), l) for l in lags]
+    _, lag = max(scores)
+    return lag, at(lag)
 
 
 class SkipRun(Exception):
@@ -89,6 +124,9 @@ def main():
     ap.add_argument("--own-pulse", action="store_true")
     ap.add_argument("--game", default=ra.GAME)
     ap.add_argument("--timeout", type=float, default=300.0)
+    ap.add_argument("--throttle-every", type=float, default=0.0,
+                    help="without --autopilot: from --wait seconds after GO, hold the throttle and let it go by turns of this many seconds")
+    ap.add_argument("--wait", type=float, default=15.0)
     ap.add_argument("--again", action="store_true", help="only work out the figures again from OUT's last recording")
     ap.add_argument("--band", type=int, default=600, help="top of the engine band, Hz")
     args = ap.parse_args()
@@ -119,9 +157,22 @@ def main():
                                 stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         began = time.time()
         seen, watched, go_at = None, 0, None
+        window, pressed = None, False
         while game.poll() is None and time.time() - began < args.timeout:
             rows = rows_of(telemetry)
             now = time.time() - began
+            if args.throttle_every > 0 and go_at is not None and rows and rows[-1][0] > go_at + args.wait:
+                # Throttle on and off by turns through the window's keyboard, as a player would.
+                if window is None:
+                    found = subprocess.run(["xdotool", "search", "--name", "^Kaldrix Drift$"], capture_output=True, text=True).stdout.split()
+                    if found:
+                        window = found[0]
+                        subprocess.run(["xdotool", "windowfocus", "--sync", window], capture_output=True)
+                if window is not None:
+                    want = throttle_on(rows[-1][0] - go_at - args.wait, args.throttle_every)
+                    if want != pressed:
+                        subprocess.run(["xdotool", "keydown" if want else "keyup", "Up"], capture_output=True)
+                        pressed = want
             if watched <= 60:
                 for r in rows[watched:]:
                     seen = now - r[0] if seen is None else min(seen, now - r[0])
@@ -182,7 +233,11 @@ def main():
     balance = lambda r: (r[7] - r[6]) / (r[7] + r[6]) if r[6] + r[7] > 0 else 0.0
     result = {"scene": args.scene, "seconds": round(len(table) * STEP, 1), "autopilot": args.autopilot,
               "game": os.path.relpath(args.game, ROOT) if args.game.startswith(ROOT) else args.game}
-    if args.autopilot:
+    if args.autopilot or args.throttle_every > 0:
+        if not args.autopilot:
+            table = [r for r in table if r[0] >= args.wait]
+            lag, match = best_lag(band, rows, go, args.wait, end - go, offset)
+            result.update({"soundLagSeconds": round(lag, 2), "engineBandVsThrottleAtLag": round(match, 3)})
         on = [r for r in table if r[2] >= 0.9]
         off = [r for r in table if r[2] <= 0.1]
         mean = lambda xs: sum(xs) / len(xs) if xs else 0.0
