@@ -58,10 +58,18 @@ public sealed class GameObjectPool
         return made;
     }
 
-    /// <summary>Makes idle copies of <paramref name="template"/> until it has <paramref name="count"/> (while a level loads, say).</summary>
+    /// <summary>
+    /// Makes idle copies of <paramref name="template"/> until it has <paramref name="count"/> (while a level
+    /// loads, say), and the physics bodies and shapes they will need when they are spawned.
+    /// </summary>
     public void Prewarm(GameObject template, int count)
     {
-        for (int i = IdleCount(template); i < count; i++) Return(Make(template, Vector3.Zero, Quaternion.Identity));
+        for (int i = IdleCount(template); i < count; i++)
+        {
+            var copy = Make(template, Vector3.Zero, Quaternion.Identity);
+            copy.Host?.Physics.MakeSpares(copy);
+            Return(copy);
+        }
     }
 
     /// <summary>Deactivates a copy this pool made and keeps it for reuse; false (nothing done) for any other object.</summary>

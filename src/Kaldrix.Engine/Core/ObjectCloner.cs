@@ -171,7 +171,8 @@ internal static class ObjectCloner
 
     private static void RestoreFields(Component copy, Component source, Dictionary<object, object> map)
     {
-        var fields = FieldsOf(copy.GetType());
+        // Fields the copy keeps are its own already: OnRestored refills them.
+        var fields = RestoredFieldsOf(copy.GetType());
         // The copy's own arrays and lists of parts are refilled rather than made again.
         var own = _ownCollections ??= new List<object?>();
         own.Clear();
@@ -241,6 +242,11 @@ internal static class ObjectCloner
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<Component, Component>>();
     });
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RestoredFields = new();
+
+    private static FieldInfo[] RestoredFieldsOf(Type type) => RestoredFields.GetOrAdd(type, static t =>
+        Array.FindAll(FieldsOf(t), static f => !f.IsDefined(typeof(KeptWhenPooledAttribute), false)));
 
     private static bool IsObjectType(Type t) =>
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);

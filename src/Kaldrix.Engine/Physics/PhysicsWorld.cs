@@ -695,6 +695,26 @@ public sealed partial class PhysicsWorld : IDisposable
         spares.Push(p);
     }
 
+    /// <summary>
+    /// Makes ahead of time the spare bodies and shapes an inactive object will take when it joins the world
+    /// (a pool's copies made while a level loads, say): one body for each of its rigid bodies, or for each
+    /// of its colliders with no body above it, and its colliders' primitives.
+    /// </summary>
+    public void MakeSpares(GameObject inactive)
+    {
+        if (_disposed) return;
+        var colliders = RentColliders();
+        inactive.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
+        {
+            if (c.DescribePrimitive(c.Transform.LossyScale, out var size, out var localPosition, out var localRotation))
+                SpareShape(new PrimitiveShape(c, size, localPosition, localRotation));
+            if (c.GetComponentInParent<Rigidbody>() is null) Park(MakeBody());
+        }
+        ReturnColliders(colliders);
+        foreach (var rb in inactive.GetComponentsInChildren<Rigidbody>(includeInactive: true)) Park(MakeBody());
+    }
+
     /// <summary>A simulation body exactly as the simulation makes one (dynamic, awake, at rest at the origin, unit mass, no shapes): a spare one if any is awake, else a new one.</summary>
     private JRigidBody NewBody()
     {
@@ -721,6 +741,11 @@ public sealed partial class PhysicsWorld : IDisposable
             spare.SetMassInertia();
             return spare;
         }
+        return MakeBody();
+    }
+
+    private JRigidBody MakeBody()
+    {
         var jb = _world.CreateRigidBody();
         if (!_madeBody)
         {

@@ -184,4 +184,54 @@ public class GameObjectPoolTests
         host.StepFrames(10, 0.02);
         Assert.True(Vector3.Distance(new Vector3(-30f, 0.5f, 0f), again.Transform.Position) < 0.05f, $"at {again.Transform.Position}");
     }
+
+    [Fact]
+    public void Prewarmed_copies_come_and_go_on_bodies_and_shapes_made_ahead_and_allocate_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        // A car (a body with its box on a child) and a walker (a trigger with no body, so a static collider).
+        var car = new GameObject("car");
+        car.SetActive(false);
+        car.AddComponent<Rigidbody>().Mass = 1000f;
+        var shell = new GameObject("shell");
+        shell.Transform.SetParent(car.Transform, false);
+        shell.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 4f);
+        var walker = new GameObject("walker");
+        walker.SetActive(false);
+        var capsule = walker.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        capsule.Height = 1.8f;
+        var pool = new GameObjectPool();
+        pool.Prewarm(car, 2);
+        pool.Prewarm(walker, 2);
+        var physics = host.Physics;
+        Assert.Equal(4, physics.SpareBodyCount);
+        host.StepFrames(2, 0.02);
+
+        var copies = new GameObject[4];
+        long allocated = long.MaxValue;
+        int sparesLeft = -1;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < copies.Length; i++)
+            {
+                copies[i] = pool.Take(i < 2 ? car : walker, new Vector3(i * 5f, 1f, 0f), Quaternion.Identity);
+                copies[i].SetActive(true);
+            }
+            sparesLeft = Math.Max(sparesLeft, physics.SpareBodyCount);
+            host.StepFrames(25, 0.02);
+            foreach (var copy in copies) pool.Return(copy);
+            host.StepFrames(1, 0.02);
+            // A one-off (a table's first growth, the runtime recompiling a hot method) shows in one round at most.
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, sparesLeft);
+        Assert.Equal(4, physics.SpareBodyCount);
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, pool.Made);
+    }
 }
