@@ -60,13 +60,15 @@ public sealed class GameObjectPool
 
     /// <summary>
     /// Makes idle copies of <paramref name="template"/> until it has <paramref name="count"/> (while a level
-    /// loads, say), and the physics bodies and shapes they will need when they are spawned.
+    /// loads, say), with what they will need when they are spawned: the physics bodies and shapes, and the
+    /// field copiers that make a copy as new.
     /// </summary>
     public void Prewarm(GameObject template, int count)
     {
         for (int i = IdleCount(template); i < count; i++)
         {
             var copy = Make(template, Vector3.Zero, Quaternion.Identity);
+            ObjectCloner.PrepareRestore(_records[copy]);
             copy.Host?.Physics.MakeSpares(copy);
             Return(copy);
         }

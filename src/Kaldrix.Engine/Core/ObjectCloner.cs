@@ -159,6 +159,16 @@ internal static class ObjectCloner
         return true;
     }
 
+    /// <summary>Builds the field copiers a restore of this copy will use, so the first restore of a component type (mid-drive) builds none.</summary>
+    public static void PrepareRestore(Record record)
+    {
+        foreach (var (c, _) in record.Components)
+        {
+            CopierOf(c.GetType());
+            RestoredFieldsOf(c.GetType());
+        }
+    }
+
     private static int IndexIn(Component c)
     {
         var list = c.GameObject.Components;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Animation;
 
 namespace Kaldrix.Engine.Tests.Core;
 
@@ -192,7 +193,8 @@ public class GameObjectPoolTests
         var ground = new GameObject("ground");
         ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        // A car (a body with its box on a child) and a walker (a trigger with no body, so a static collider).
+        // A car (a body with its box on a child) and a walker (a trigger with no body, so a static collider,
+        // swinging an arm).
         var car = new GameObject("car");
         car.SetActive(false);
         car.AddComponent<Rigidbody>().Mass = 1000f;
@@ -204,6 +206,12 @@ public class GameObjectPoolTests
         var capsule = walker.AddComponent<CapsuleCollider>();
         capsule.IsTrigger = true;
         capsule.Height = 1.8f;
+        var arm = new GameObject("arm");
+        arm.Transform.SetParent(walker.Transform, false);
+        var swing = new AnimatorController("swing");
+        swing.AddState("Walk", 1f, loop: true).Track("arm", AnimatedProperty.LocalPositionY, Curve.Linear(0f, 0f, 1f, 1f));
+        swing.DefaultState = "Walk";
+        walker.AddComponent<Animator>().Controller = swing;
         var pool = new GameObjectPool();
         pool.Prewarm(car, 2);
         pool.Prewarm(walker, 2);
@@ -214,6 +222,7 @@ public class GameObjectPoolTests
         var copies = new GameObject[4];
         long allocated = long.MaxValue;
         int sparesLeft = -1;
+        float swung = float.MaxValue;
         for (int round = 0; round < 4; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -224,12 +233,14 @@ public class GameObjectPoolTests
             }
             sparesLeft = Math.Max(sparesLeft, physics.SpareBodyCount);
             host.StepFrames(25, 0.02);
+            swung = Math.Min(swung, copies[3].Transform.GetChild(0).LocalPosition.Y);
             foreach (var copy in copies) pool.Return(copy);
             host.StepFrames(1, 0.02);
             // A one-off (a table's first growth, the runtime recompiling a hot method) shows in one round at most.
             allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, sparesLeft);
+        Assert.True(swung > 0.4f, $"the arm of a reused walker swung to {swung} only");
         Assert.Equal(4, physics.SpareBodyCount);
         Assert.Equal(0, allocated);
         Assert.Equal(4, pool.Made);
