@@ -90,6 +90,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Colliders in the simulation, static and moving with bodies.</summary>
+    public int ColliderCount => _staticColliders.Count + _bodyColliders.Count;
+
     /// <summary>Simulation bodies of objects that left the world, kept to be given to the next ones that join.</summary>
     public int SpareBodyCount => _spareBodies.Count;
 

@@ -120,6 +120,39 @@ public class TrafficPoolTests
         Assert.True(world.Manager.Pool.Reused >= 3);
     }
 
+    /// <summary>Draws the last choice every time: every spawn is of the last (police) template.</summary>
+    private sealed class LastDraw : Random
+    {
+        public override int Next(int maxValue) => maxValue - 1;
+        public override int Next(int minValue, int maxValue) => maxValue - 1;
+        public override double NextDouble() => 0.5;
+    }
+
+    [Fact]
+    public void Streets_full_of_police_take_every_car_from_copies_made_before_the_drive()
+    {
+        using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 1000f),
+            new TrafficSetup { MaxVehicles = 12, CreateVehicles = false, CreateHumans = false });
+        var civilian = world.Template(VehicleStatus.AI, "Civilian");
+        world.Manager.vehicleTemplates = [civilian, civilian, civilian, PoliceTemplate(world), PoliceTemplate(world)];
+        var spawner = world.Network.Spawner!;
+        spawner.createVehicles = true;
+        spawner.random = new LastDraw();
+        spawner.offsetDistance = 1f;
+        spawner.vehicleTimer = 1000f;
+        world.Host.Step(0.02);
+        int made = world.Manager.Pool.Made;
+        Assert.True(made > 0, "nothing was made before the drive");
+
+        spawner.vehicleTimer = 0f;
+        world.Host.Step(0.02);
+        foreach (var road in new[] { "A", "B" })
+            for (int i = 1; world.Manager.currentVehicles < world.Manager.maxVehicles && i < 12; i++)
+                spawner.TrySpawnVehicle(world.Manager, world.Network.Node(road, i));
+        Assert.Equal(world.Manager.maxVehicles, world.Manager.currentVehicles);
+        Assert.Equal(made, world.Manager.Pool.Made);
+    }
+
     public enum LeftAs { Driving, Asleep }
 
     [Theory]
