@@ -42,6 +42,11 @@ public sealed partial class PhysicsWorld : IDisposable
     // and set up exactly as a body the simulation has just made.
     private readonly List<JRigidBody> _spareBodies = new();
     private readonly Dictionary<PrimitiveSize, Stack<PrimitiveShape>> _spareShapes = new();
+
+    // Enough for a city's traffic and pedestrians with their pool; a scene that unloads thousands of static
+    // colliders keeps no more than this (spare bodies are stepped, however little that costs).
+    private const int MostSpareBodies = 128;
+    private const int MostSpareShapesOfASize = 32;
     private bool _madeBody;
     private TimeSpan _newDeactivationTime;
     private float _newFriction, _newRestitution;
@@ -695,7 +700,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void SpareShape(PrimitiveShape p)
     {
         if (!_spareShapes.TryGetValue(p.Size, out var spares)) _spareShapes[p.Size] = spares = new Stack<PrimitiveShape>();
-        spares.Push(p);
+        if (spares.Count < MostSpareShapesOfASize) spares.Push(p);
     }
 
     /// <summary>
@@ -761,9 +766,14 @@ public sealed partial class PhysicsWorld : IDisposable
         return jb;
     }
 
-    /// <summary>Keeps an emptied body (no shapes left, so no contacts either) as a spare.</summary>
+    /// <summary>Keeps an emptied body (no shapes left, so no contacts either) as a spare, or lets it go when there are enough.</summary>
     private void Park(JRigidBody jb)
     {
+        if (_spareBodies.Count >= MostSpareBodies)
+        {
+            _world.Remove(jb);
+            return;
+        }
         jb.Tag = null;
         jb.EnableCcd = false;
         jb.MotionType = MotionType.Kinematic;

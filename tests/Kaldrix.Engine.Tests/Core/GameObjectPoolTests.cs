@@ -187,6 +187,26 @@ public class GameObjectPoolTests
     }
 
     [Fact]
+    public void A_world_that_loses_thousands_of_colliders_keeps_only_a_few_as_spares()
+    {
+        using var host = HeadlessHost.Create();
+        var boxes = new List<GameObject>();
+        for (int i = 0; i < 1000; i++)
+        {
+            var box = new GameObject("wall");
+            box.Transform.Position = new Vector3(i * 3f, 0f, 0f);
+            box.AddComponent<BoxCollider>();
+            if (i % 2 == 0) box.AddComponent<Rigidbody>().IsKinematic = true;
+            boxes.Add(box);
+        }
+        host.StepFrames(2, 0.02);
+        foreach (var box in boxes) GameObject.Destroy(box);
+        host.StepFrames(2, 0.02);
+        // Spares are stepped with the world: a level that unloads must not leave them all behind.
+        Assert.InRange(host.Physics.SpareBodyCount, 1, 200);
+    }
+
+    [Fact]
     public void Prewarmed_copies_come_and_go_on_bodies_and_shapes_made_ahead_and_allocate_nothing()
     {
         using var host = HeadlessHost.Create();
