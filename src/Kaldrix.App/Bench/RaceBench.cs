@@ -82,9 +82,9 @@ public static class RaceBench
         host.Dispose();
 
         var city = City();
-        Console.WriteLine(string.Create(inv, $"city bench: {CityVariant.Day}, {CitySeconds:0} s simulated after {CityWarmUpSeconds:0} s, traffic and pedestrians"));
-        Console.WriteLine(string.Create(inv, $"  allocated          {city.BytesPerSecond:0} bytes per simulated second (target <= 1024), {city.AllocatingFrames} of {city.Frames} frames allocating, the largest {city.LargestFrame} bytes"));
-        Console.WriteLine(string.Create(inv, $"  traffic pool       {city.Made} cars and pedestrians made ({city.MadeWhileMeasured} of them in the measured minute), {city.Reused} spawned again from the pool (in all, warm-up included)"));
+        Console.WriteLine(string.Create(inv, $"city bench: {CityVariant.Day}, {CitySeconds:0} s simulated after {CityWarmUpSeconds:0} s, traffic and pedestrians, seeded spawns, the player's car on autopilot"));
+        Console.WriteLine(string.Create(inv, $"  allocated          {city.BytesPerSecond:0} bytes per simulated second over {CitySeconds:0} s (target <= 1000), the worst {CityMinute:0} s of it {city.WorstMinuteBytesPerSecond:0}; {city.AllocatingFrames} of {city.Frames} frames allocating, the largest {city.LargestFrame} bytes"));
+        Console.WriteLine(string.Create(inv, $"  traffic pool       {city.Made} cars and pedestrians made ({city.MadeWhileMeasured} of them while measured), {city.Reused} spawned again from the pool (in all, warm-up included)"));
 
         string windowed = "";
         if (!options.Headless)
@@ -95,7 +95,7 @@ public static class RaceBench
             windowed = string.Create(inv, $",\"windowedRaceBytesPerFrame\":{w.BytesPerFrame:0.0},\"windowedRaceAllocatingFrames\":{w.AllocatingFrames},\"windowedRaceFrames\":{WindowedFrames},\"windowedRaceLargestFrameBytes\":{w.LargestFrame}");
         }
         Console.WriteLine(string.Create(inv,
-            $"{{\"raceBytesPerFrame\":{allocated / (double)frames:0.0},\"raceAllocatingFrames\":{allocatingFrames},\"raceFrames\":{frames},\"raceLargestFrameBytes\":{largestFrame}{windowed},\"cityBytesPerSecond\":{city.BytesPerSecond:0},\"cityAllocatingFrames\":{city.AllocatingFrames},\"cityFrames\":{city.Frames},\"cityLargestFrameBytes\":{city.LargestFrame},\"cityCopiesMadeWhileMeasured\":{city.MadeWhileMeasured},\"peakWorkingSetMB\":{peak / (1024.0 * 1024.0):0}}}"));
+            $"{{\"raceBytesPerFrame\":{allocated / (double)frames:0.0},\"raceAllocatingFrames\":{allocatingFrames},\"raceFrames\":{frames},\"raceLargestFrameBytes\":{largestFrame}{windowed},\"cityBytesPerSecond\":{city.BytesPerSecond:0},\"cityWorstMinuteBytesPerSecond\":{city.WorstMinuteBytesPerSecond:0},\"citySeconds\":{CitySeconds:0},\"cityAllocatingFrames\":{city.AllocatingFrames},\"cityFrames\":{city.Frames},\"cityLargestFrameBytes\":{city.LargestFrame},\"cityCopiesMadeWhileMeasured\":{city.MadeWhileMeasured},\"peakWorkingSetMB\":{peak / (1024.0 * 1024.0):0}}}"));
         return Program.ExitOk;
     }
 
@@ -155,9 +155,15 @@ public static class RaceBench
 
     /// <summary>Long enough for the first spawns round the start to have filled the streets.</summary>
     private const double CityWarmUpSeconds = 10;
-    private const double CitySeconds = 60;
 
-    private readonly record struct CityFigures(double BytesPerSecond, long Frames, long AllocatingFrames, long LargestFrame, int Made, int Reused, int MadeWhileMeasured);
+    /// <summary>
+    /// Three minutes: traffic and pedestrians come and go every few seconds, so a minute holds only a
+    /// dozen or two of each; the worst minute in it is reported beside the average.
+    /// </summary>
+    private const double CitySeconds = 180;
+    private const double CityMinute = 60;
+
+    private readonly record struct CityFigures(double BytesPerSecond, double WorstMinuteBytesPerSecond, long Frames, long AllocatingFrames, long LargestFrame, int Made, int Reused, int MadeWhileMeasured);
 
     private const int CitySeed = 1;
 
@@ -178,6 +184,8 @@ public static class RaceBench
         if (manager?.GetComponent<Kaldrix.Game.Traffic.CreateAI>() is { } spawner) spawner.random = new Random(CitySeed);
         for (int i = 0; i < CityWarmUpSeconds * Program.FramesPerSecond; i++) Step(host, clock);
         int madeBefore = manager?.Pool.Made ?? 0;
+        // Each frame's bytes, kept in a buffer made before the measured frames, for the worst minute.
+        var perFrame = new long[(int)(CitySeconds * Program.FramesPerSecond) + Program.FramesPerSecond];
         AllocationProbe.Enabled = ListSites;
         long frames = 0, allocating = 0, largest = 0;
         long start = GC.GetAllocatedBytesForCurrentThread();
@@ -189,13 +197,29 @@ public static class RaceBench
             long frame = GC.GetAllocatedBytesForCurrentThread() - before;
             if (frame > 0) allocating++;
             largest = Math.Max(largest, frame);
+            if (frames < perFrame.Length) perFrame[frames] = frame;
             frames++;
         }
         double bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        double seconds = host.Time.Time - simStart;
         PrintSites("city");
         CarGameHooks.Autopilot = false;
         var pool = manager?.Pool;
-        return new CityFigures(bytes / (host.Time.Time - simStart), frames, allocating, largest, pool?.Made ?? 0, pool?.Reused ?? 0, (pool?.Made ?? 0) - madeBefore);
+        return new CityFigures(bytes / seconds, WorstWindow(perFrame, (int)Math.Min(frames, perFrame.Length), (int)(CityMinute * Program.FramesPerSecond)) / CityMinute,
+            frames, allocating, largest, pool?.Made ?? 0, pool?.Reused ?? 0, (pool?.Made ?? 0) - madeBefore);
+    }
+
+    /// <summary>The most bytes any <paramref name="window"/> consecutive frames allocated.</summary>
+    private static long WorstWindow(long[] perFrame, int count, int window)
+    {
+        long sum = 0, worst = 0;
+        for (int i = 0; i < count; i++)
+        {
+            sum += perFrame[i];
+            if (i >= window) sum -= perFrame[i - window];
+            worst = Math.Max(worst, sum);
+        }
+        return worst;
     }
 
     private const int CityScene = 20;
