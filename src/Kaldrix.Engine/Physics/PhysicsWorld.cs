@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         InitQueries();
+        WarmUp();
     }
 
     public GameHost Host { get; }
@@ -87,7 +88,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed || !(dt > 0f)) return;
         SyncTransforms();
         PrepareBodies(dt);
+        // The library's own step, contact events included, apart from the game's work around it.
+        long mark = Diagnostics.AllocationProbe.Mark();
         _world.Step(dt, false);
+        Diagnostics.AllocationProbe.Charge("physics solver", mark);
         FinishBodies();
         DispatchCollisions();
         UpdateTriggers();
@@ -270,6 +274,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || rb.World is not null) return;
         var jb = _world.CreateRigidBody();
+        ReserveContacts(jb, BodyContactCapacity);
         jb.Tag = rb;
         rb.World = this;
         rb.Jb = jb;
@@ -594,6 +599,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var t = c.Transform;
         var jb = _world.CreateRigidBody();
+        ReserveContacts(jb, StaticContactCapacity);
         jb.Tag = c;
         jb.MotionType = MotionType.Static;
         c.BuiltPosition = t.Position;
