@@ -126,7 +126,11 @@ public static class RaceBench
                 if (finishedBefore) { if (frame > 0) afterFinish++; }
                 else if (ui.gameFinished) finishFrame = frame;
                 else if (frame > 0) allocating++;
-                if (frame > 0 && AllocationProbe.Enabled) PrintSites(string.Create(CultureInfo.InvariantCulture, $"{what} frame at {host.Time.Time:0.00} s ({frame} bytes)"));
+                if (frame > 0 && AllocationProbe.Enabled)
+                {
+                    PrintSites(string.Create(CultureInfo.InvariantCulture, $"{what} frame at {host.Time.Time:0.00} s ({frame} bytes)"));
+                    AllocationProbe.Enabled = true;
+                }
             }
             first = false;
             total += frame;

@@ -93,7 +93,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Stats = default;
         var world = RenderWorld.Of(host);
         var settings = RenderSettings.For(host.SceneManager.ActiveScene);
+        long mark = AllocationProbe.Mark();
         UploadNewRenderers(world);
+        AllocationProbe.Charge("render: uploads", mark);
         // Under a loading screen the world is hidden: only the interface is drawn.
         int cameraCount = host.SceneManager.WorldCovered ? 0 : SortedCameras(world);
         if (cameraCount == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -105,8 +107,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Array.Clear(_cameras, 0, cameraCount);
         if (cameraCount > 0 && QualitySettings.Current.EdgeSmoothing && _window.Msaa == 0) DrawEdgeSmoothing();
         DrawBlur();
+        mark = AllocationProbe.Mark();
         Ui.Draw(host);
         Overlay?.Invoke(host);
+        AllocationProbe.Charge("render: interface", mark);
     }
 
     private RenderWorld? _preparedWorld;
@@ -119,22 +123,33 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private void UploadNewRenderers(RenderWorld world)
     {
+        foreach (var r in world.RenderersToPrepare) Prepare(r);
+        world.PreparedAll();
         var renderers = world.Renderers;
         if (ReferenceEquals(world, _preparedWorld) && renderers.Additions == _preparedAdditions) return;
         _preparedWorld = world;
         _preparedAdditions = renderers.Additions;
+        int items = world.SkidMarks.AsSpan().Length + ItemHeadroom;
         foreach (var r in renderers.AsSpan())
         {
-            if (r.Mesh is not { VertexCount: > 0 } mesh) continue;
-            _cache.Mesh(mesh);
-            foreach (var material in r.Materials)
-            {
-                if (material is null) continue;
-                var state = MaterialState.Of(material, _cache.Context);
-                if (state.Diffuse is { } diffuse) _cache.Texture(diffuse);
-                if (state.MatCap is { } matCap) _cache.Texture(matCap);
-                if (state.Reflection is { } reflection) _cache.Texture(reflection);
-            }
+            Prepare(r);
+            if (r.Mesh is { VertexCount: > 0 } mesh) items += Math.Min(mesh.SubMeshCount, r.Materials.Length);
+        }
+        // Room for every surface in view at once, so a wide view later in the race grows no list mid-frame.
+        ReserveItems(items);
+    }
+
+    private void Prepare(MeshRenderer r)
+    {
+        if (r.IsDestroyed || r.Mesh is not { VertexCount: > 0 } mesh) return;
+        _cache.Mesh(mesh);
+        foreach (var material in r.Materials)
+        {
+            if (material is null) continue;
+            var state = MaterialState.Of(material, _cache.Context);
+            if (state.Diffuse is { } diffuse) _cache.Texture(diffuse);
+            if (state.MatCap is { } matCap) _cache.Texture(matCap);
+            if (state.Reflection is { } reflection) _cache.Texture(reflection);
         }
     }
 
