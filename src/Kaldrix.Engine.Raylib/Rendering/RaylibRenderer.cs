@@ -115,6 +115,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     private RenderWorld? _preparedWorld;
     private int _preparedAdditions = -1;
+    private int _preparedStrips = -1;
 
     /// <summary>
     /// Uploads the meshes, material states and textures of every renderer that joined the world since the
@@ -126,9 +127,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         foreach (var r in world.RenderersToPrepare) Prepare(r);
         world.PreparedAll();
         var renderers = world.Renderers;
-        if (ReferenceEquals(world, _preparedWorld) && renderers.Additions == _preparedAdditions) return;
+        if (ReferenceEquals(world, _preparedWorld) && renderers.Additions == _preparedAdditions && world.SkidMarks.Additions == _preparedStrips) return;
         _preparedWorld = world;
         _preparedAdditions = renderers.Additions;
+        _preparedStrips = world.SkidMarks.Additions;
+        // A skid strip has its full buffers from the start; its copy is made now, not at the first mark.
+        foreach (var strip in world.SkidMarks.AsSpan())
+            if (strip.Mesh.VertexCount > 0) _cache.Mesh(strip.Mesh);
         int items = world.SkidMarks.AsSpan().Length + ItemHeadroom;
         foreach (var r in renderers.AsSpan())
         {
