@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         InitQueries();
+        WarmUp();
     }
 
     public GameHost Host { get; }
@@ -108,7 +109,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed || !(dt > 0f)) return;
         SyncTransforms();
         PrepareBodies(dt);
+        // The library's own step, contact events included, apart from the game's work around it.
+        long mark = Diagnostics.AllocationProbe.Mark();
         _world.Step(dt, false);
+        Diagnostics.AllocationProbe.Charge("physics solver", mark);
         FinishBodies();
         DispatchCollisions();
         UpdateTriggers();
@@ -755,6 +759,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private JRigidBody MakeBody()
     {
         var jb = _world.CreateRigidBody();
+        // Room for its contacts now, whether it becomes a moving body or a static one (spares serve both).
+        ReserveContacts(jb, BodyContactCapacity);
         if (!_madeBody)
         {
             _madeBody = true;
