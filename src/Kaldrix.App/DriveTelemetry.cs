@@ -11,7 +11,8 @@ namespace Kaldrix.App;
 /// An opt-in read-out of the player's car for drivers outside the process (scripts that play the game
 /// through the window's keyboard, see scripts/window-drive.py): with <c>KALDRIX_DRIVE_TELEMETRY</c> set to a
 /// file, each level first writes its road (the centre line at one-metre steps) and then one line a frame
-/// with the car's pose, motion, inputs and drift score. It only reads; nothing it writes drives the car.
+/// with the car's pose, motion, inputs and drift score, followed by a line of where the other cars are from
+/// the audio listener. It only reads; nothing it writes drives the car.
 /// </summary>
 public sealed class DriveTelemetry : IDisposable
 {
@@ -62,7 +63,26 @@ public sealed class DriveTelemetry : IDisposable
         _out.Write(string.Format(Inv, "{0:0.000} {1} {2} {3} {4} {5} {6} {7:0.00}\n",
             car.driftTime, ui?.earnCoins ?? 0, ui?.totalEarnCoins ?? 0, (ui?.driftX ?? "").Replace(" ", "", StringComparison.Ordinal),
             ui?.totalDriftCoins ?? 0, ui is { carPenalty: true } ? 1 : 0, tracker?.respawns ?? 0, car.engineRPM));
+        WriteHearing(host, manage, car);
         _out.Flush();
+    }
+
+    /// <summary>Where the other cars are from the ears: "h frame" then distance and side (−1 left to 1 right) of each.</summary>
+    private void WriteHearing(GameHost host, AIControl manage, CarController player)
+    {
+        if (host.Audio.ActiveListener is not { } ears) return;
+        var at = ears.Transform.Position;
+        var right = ears.Transform.Right;
+        _out.Write(string.Format(Inv, "h {0}", host.Time.FrameCount));
+        foreach (var other in manage.SpawnedCars)
+        {
+            if (other is null || other.IsDestroyed || ReferenceEquals(other, player) || !other.GameObject.ActiveInHierarchy) continue;
+            var offset = other.Transform.Position - at;
+            float distance = offset.Length();
+            float side = distance > 1e-3f ? Vector3.Dot(offset / distance, right) : 0f;
+            _out.Write(string.Format(Inv, " {0:0.0} {1:0.00}", distance, side));
+        }
+        _out.Write('\n');
     }
 
     private void WriteRoad(int scene)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
 
 namespace Kaldrix.CarPhysics;
 
@@ -91,6 +92,9 @@ public sealed class CarCamera : Behaviour
     protected override void LateUpdate()
     {
         var car = playerCar;
+        if (_listener is null || _listener.IsDestroyed) _listener = GetComponentInChildren<AudioListener>();
+        // The followed car is the player's own: heard at its set level however far the view is from it.
+        if (_listener is not null) _listener.HeardAsOwn = car?.Transform;
         if (car is null) return;
         float dt = Time.DeltaTime;
         UpdateBoostBlur(car, dt);
@@ -115,6 +119,7 @@ public sealed class CarCamera : Behaviour
     }
 
     private Camera? _camera;
+    private AudioListener? _listener;
 
     // The car's body in its own frame, measured from its meshes once per car.
     private CarController? _measured;

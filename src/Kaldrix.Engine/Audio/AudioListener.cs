@@ -22,6 +22,12 @@ public sealed class AudioListener : Behaviour
         set => Current.ListenerVolume = value;
     }
 
+    /// <summary>
+    /// The object the listener travels with, such as the car a chase camera follows: sounds on it or its
+    /// children are the listener's own and play at their set level, unfaded and unpanned, from any view.
+    /// </summary>
+    public Transform? HeardAsOwn { get; set; }
+
     protected internal override void OnEnable() => GameObject.Host?.Audio.AddListener(this);
     protected internal override void OnDisable() => GameObject.Host?.Audio.RemoveListener(this);
 }

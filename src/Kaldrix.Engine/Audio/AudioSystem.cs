@@ -33,6 +33,9 @@ public sealed class AudioSystem
     /// <summary>The listener 3D sounds are heard from: the first enabled one.</summary>
     public AudioListener? ActiveListener => _listeners.Count > 0 ? _listeners[0] : null;
 
+    /// <summary>Every enabled listener, the active one first; a scene should have just one.</summary>
+    public IReadOnlyList<AudioListener> Listeners => _listeners;
+
     /// <summary>What to play this frame, valid after the frame until the next one ends.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
@@ -124,14 +127,18 @@ public sealed class AudioSystem
         float gain = s.Mute ? 0f : s.Volume * v.VolumeScale * group.EffectiveGain;
         if (!s.IgnoreListenerVolume) gain *= _listenerVolume;
 
-        float blend = s.SpatialBlend;
+        var ears = ActiveListener;
+        // The listener's own sounds (the followed car's) are heard flat, wherever the view is.
+        float blend = ears is { HeardAsOwn: { GameObject.IsDestroyed: false } own } && s.Transform.IsChildOf(own) ? 0f : s.SpatialBlend;
         float pan = s.PanStereo * (1f - blend);
-        if (blend > 0f && ActiveListener is not null)
+        if (blend > 0f && ears is not null)
         {
             Vector3 offset = s.Transform.Position - listener;
             float distance = offset.Length();
             gain *= 1f - blend + blend * Attenuation(distance, s.MinDistance, s.MaxDistance, s.RolloffMode);
-            if (distance > 1e-4f) pan += blend * Vector3.Dot(offset / distance, right);
+            // Inside its minimum distance a sound is all around: its side fades to the middle as it comes closer.
+            float side = s.MinDistance > 0f ? MathF.Min(1f, distance / s.MinDistance) : 1f;
+            if (distance > 1e-4f) pan += blend * side * Vector3.Dot(offset / distance, right);
         }
         v.Gain = gain;
         v.Pan = Math.Clamp(pan, -1f, 1f);

@@ -162,6 +162,9 @@ public sealed class ReplayDirector : Behaviour
             if (!root.ActiveSelf) continue;
             foreach (var camera in root.GetComponentsInChildren<Camera>())
                 if (camera.Enabled) { camera.Enabled = false; _disabled.Add(camera); }
+            // The level's ears go with its cameras: the replay is heard from the replay camera alone.
+            foreach (var ears in root.GetComponentsInChildren<AudioListener>())
+                if (ears.Enabled) { ears.Enabled = false; _disabled.Add(ears); }
             if (root.GetComponent<Canvas>() is not null && !ReferenceEquals(root, _hud))
             {
                 root.SetActive(false);

@@ -140,6 +140,28 @@ public sealed class AudioModelTests : IDisposable
         Assert.Equal(1f, voice.Pan, 3);
     }
 
+    [Theory]
+    [InlineData(-10f, false, 0.5f, -1f)] // beyond the minimum distance on the left
+    [InlineData(2.5f, false, 1f, 0.5f)] // inside it, drawing to the middle as it comes closer
+    [InlineData(10f, true, 1f, 0f)] // the listener's own car: its set level, centred, wherever it is
+    public void A_3d_source_is_heard_by_its_side_and_distance_unless_it_is_the_listeners_own(float x, bool own, float gain, float pan)
+    {
+        var car = new GameObject("car", _host);
+        car.Transform.Position = new Vector3(x, 0f, 0f);
+        var ears = new GameObject("ears", _host).AddComponent<AudioListener>();
+        if (own) ears.HeardAsOwn = car.Transform;
+        var source = Source(Clip(1f));
+        source.Transform.SetParent(car.Transform, false);
+        source.SpatialBlend = 1f;
+        source.MinDistance = 5f;
+        source.Play();
+        _host.Step();
+
+        var voice = Assert.Single(_host.Audio.Voices);
+        Assert.Equal(gain, voice.Gain, 3);
+        Assert.Equal(pan, voice.Pan, 3);
+    }
+
     [Fact]
     public void Disabling_a_source_ends_its_voices_including_one_shots()
     {
