@@ -425,18 +425,19 @@ public sealed class StreetAutopilot : Behaviour
             if (_chased && hit.Transform?.Root.GameObject.GetComponent<TrafficAIVehicle>() is not null)
             {
                 limit = MathF.Max(limit, DodgeSpeed);
-                if (side <= 0) dodgeRight += 1f;
-                if (side >= 0) dodgeLeft += 1f;
+                if (side < 0) dodgeRight += 1f;
+                else dodgeLeft += 1f;
             }
             wanted = MathF.Min(wanted, limit);
         }
-        // Round the side the car is not on; square behind it, overtaking on the left.
-        if (dodgeLeft + dodgeRight > 0f) _dodge = dodgeRight > dodgeLeft ? 1f : -1f;
+        // Round it on the left, towards the middle of the road; to the right (the kerb side) only when it
+        // stands off to the left of the car's path.
+        if (dodgeLeft + dodgeRight > 0f) _dodge = dodgeLeft == 0f ? 1f : -1f;
         return wanted;
     }
 
     /// <summary>Speed (km/h) a fleeing car keeps while it drives round a car in its way, and the steering angle (degrees) it adds.</summary>
-    public const float DodgeSpeed = 15f, DodgeAngle = 30f;
+    public const float DodgeSpeed = 15f, DodgeAngle = 20f;
 
     /// <summary>Seconds a fleeing car may stand blocked before it backs off.</summary>
     public const float ChasedStuckSeconds = 1.5f;
