@@ -76,6 +76,7 @@ public static class GameRunner
         using var account = AccountBackend.Connect(host, options);
         using var rooms = RoomBackend.Connect(host, options);
         Kaldrix.CarPhysics.CarController.KeyboardSource = KeyboardDriving.Read;
+        Kaldrix.Game.Gameplay.CarGameHooks.Vibrate = rumble => input.Rumble(rumble.Low, rumble.High, rumble.Seconds);
         StartGame(host, options);
         // A played run opens at the size the player left it (a first one at most of the screen); a limited
         // run (screenshots, checks) keeps the fixed default so its pictures compare from run to run.

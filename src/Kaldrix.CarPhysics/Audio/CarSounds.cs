@@ -8,7 +8,8 @@ namespace Kaldrix.CarPhysics;
 /// and load, turbo whistle, nitro hiss, tyre squeal following slip, wind following speed, indicator
 /// ticks and crash one-shots. The engine, turbo and nitro play through <see cref="outputGroup"/> (the
 /// engine volume), the tyres, wind, ticks and crashes through <see cref="effectsGroup"/> (the effects
-/// volume); a car given neither uses the mixer's car and effects groups.
+/// volume); a car given neither uses the mixer's car and effects groups. A car without a controller
+/// (a replayed one) is mixed from the <see cref="ICarSoundFeed"/> on its object.
 /// </summary>
 public sealed class CarSounds : Behaviour
 {
@@ -40,6 +41,7 @@ public sealed class CarSounds : Behaviour
     public bool engineSoundOn = true;
 
     private CarController? _car;
+    private ICarSoundFeed? _feed;
     private AudioClip? _lowOnClip, _lowOffClip, _highOnClip, _highOffClip;
     private float _lowRpm = CarSoundSynth.LowRecordedRpm, _highRpm = CarSoundSynth.HighRecordedRpm;
     private AudioSource? _lowOn, _lowOff, _highOn, _highOff, _turbo, _nitro, _skid, _wind, _tick;
@@ -49,7 +51,8 @@ public sealed class CarSounds : Behaviour
     protected override void Start()
     {
         _car = GetComponent<CarController>();
-        if (_car is null) return;
+        _feed = _car is null ? GetComponent<ICarSoundFeed>() : null;
+        if (_car is null && _feed is null) return;
         var clips = CarSoundSynth.Clips;
         var engine = EngineGroup;
         var effects = EffectsGroup;
@@ -62,7 +65,7 @@ public sealed class CarSounds : Behaviour
         _skid = Loop("Skid", clips.Skid, 5f, 120f, effects);
         _wind = Loop("Wind", clips.Wind, 2f, 40f, effects);
         _tick = Source("IndicatorTick", clips.Tick, 1f, 15f, loop: false, effects);
-        _car.CrashSoundRequested += OnCrash;
+        if (_car is not null) _car.CrashSoundRequested += OnCrash;
     }
 
     protected override void OnDestroy()
@@ -121,38 +124,47 @@ public sealed class CarSounds : Behaviour
 
     protected override void Update()
     {
-        var car = _car;
-        if (car is null || _lowOn is null) return;
+        if (_lowOn is null) return;
+        if (_car is { } car)
+        {
+            float slip = 0f;
+            foreach (var w in car.allWheels)
+                if (w.isGrounded) slip = MathF.Max(slip, w.slipSpeed);
+            float load = car.engineRunning ? Mathf.Clamp01(car.direction > 0 ? car.gasInput : car.brakeInput) : 0f;
+            Mix(car.engineRunning, car.engineRPM, car.maxEngineRPM, load, car.NitroActive, slip, car.speed);
+            bool lit = car.IndicatorLit;
+            if (lit != _lastLit && _tick is not null)
+            {
+                _tick.OutputGroup = EffectsGroup;
+                _tick.Play();
+            }
+            _lastLit = lit;
+        }
+        else if (_feed is { } feed)
+        {
+            Mix(feed.EngineRunning, feed.EngineRPM, feed.MaxEngineRPM, feed.EngineRunning ? Mathf.Clamp01(feed.EngineLoad) : 0f, feed.NitroActive, feed.TyreSlip, feed.Speed);
+        }
+    }
+
+    private void Mix(bool running, float rpm, float maxRpm, float load, bool nitro, float slip, float speed)
+    {
         var group = EngineGroup;
         var effects = EffectsGroup;
-        float rpm = car.engineRPM;
-        float load = car.engineRunning ? Mathf.Clamp01(car.direction > 0 ? car.gasInput : car.brakeInput) : 0f;
         float high = Mathf.InverseLerp(CrossfadeLowRpm, CrossfadeHighRpm, rpm);
-        float engine = car.engineRunning && engineSoundOn ? engineVolume : 0f;
-        SetLoop(_lowOn, engine * (1f - high) * (0.35f + 0.65f * load), rpm / _lowRpm, group);
+        float engine = running && engineSoundOn ? engineVolume : 0f;
+        SetLoop(_lowOn!, engine * (1f - high) * (0.35f + 0.65f * load), rpm / _lowRpm, group);
         SetLoop(_lowOff!, engine * (1f - high) * (1f - load) * 0.6f, rpm / _lowRpm, group);
         SetLoop(_highOn!, engine * high * (0.35f + 0.65f * load), rpm / _highRpm, group);
         SetLoop(_highOff!, engine * high * (1f - load) * 0.6f, rpm / _highRpm, group);
 
-        float boost = useTurbo ? load * Mathf.InverseLerp(2500f, car.maxEngineRPM, rpm) : 0f;
+        float boost = useTurbo ? load * Mathf.InverseLerp(2500f, maxRpm, rpm) : 0f;
         SetLoop(_turbo!, turboVolume * boost, 0.7f + 0.6f * boost, group);
-        SetLoop(_nitro!, car.NitroActive ? 0.6f : 0f, 1f, group);
+        SetLoop(_nitro!, nitro ? 0.6f : 0f, 1f, group);
 
-        float slip = 0f;
-        foreach (var w in car.allWheels)
-            if (w.isGrounded) slip = MathF.Max(slip, w.slipSpeed);
         float squeal = Mathf.InverseLerp(SquealStart, SquealFull, slip);
         SetLoop(_skid!, skidVolume * squeal, 0.85f + 0.3f * squeal, effects);
-        float wind = Mathf.Clamp01(car.speed / 200f);
+        float wind = Mathf.Clamp01(speed / 200f);
         SetLoop(_wind!, windVolume * wind * wind, 0.8f + 0.5f * wind, effects);
-
-        bool lit = car.IndicatorLit;
-        if (lit != _lastLit && _tick is not null)
-        {
-            _tick.OutputGroup = effects;
-            _tick.Play();
-        }
-        _lastLit = lit;
     }
 
     private static void SetLoop(AudioSource source, float volume, float pitch, AudioMixerGroup? group)

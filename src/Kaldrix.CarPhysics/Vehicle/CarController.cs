@@ -165,11 +165,24 @@ public sealed partial class CarController : Behaviour
     }
 
     /// <summary>Copies the tuning fields into the engine and gearbox; ratios are rebuilt when they change.</summary>
-    private void ConfigurePowertrain()
+    private void ConfigurePowertrain() => ConfigurePowertrain(_powertrain, RearLeftWheel?.radius ?? allWheels.FirstOrDefault()?.radius ?? 0.34f, _drivenCount);
+
+    /// <summary>
+    /// An engine and gearbox of their own tuned as this car's, for a car that only looks like this one: a
+    /// replayed car's engine sound runs one on its recorded speed. Works on a car that never started.
+    /// </summary>
+    public Powertrain PowertrainCopy()
     {
-        var p = _powertrain;
-        float radius = RearLeftWheel?.radius ?? allWheels.FirstOrDefault()?.radius ?? 0.34f;
-        int driven = _drivenCount;
+        var wheels = allWheels.Length > 0 ? allWheels : GameObject.GetComponentsInChildren<CarWheel>(true);
+        var rear = RearLeftWheel ?? wheels.FirstOrDefault(w => !w.isFront) ?? wheels.FirstOrDefault();
+        var copy = new Powertrain();
+        ConfigurePowertrain(copy, rear?.radius ?? 0.34f, wheels.Count(w => w.canPower));
+        copy.AutomaticGear = true;
+        return copy;
+    }
+
+    private void ConfigurePowertrain(Powertrain p, float radius, int driven)
+    {
         bool rebuild = p.MaxSpeed != maxspeed || p.Gears != totalGears || p.MaxEngineRPM != maxEngineRPM
             || p.WheelRadius != radius || p.DrivenWheels != driven || p.GearCount == 0;
         p.EngineTorque = engineTorque;

@@ -10,14 +10,14 @@ using RlMouse = Raylib_cs.MouseButton;
 namespace Kaldrix.Engine.Raylib;
 
 /// <summary>
-/// Reads keyboard, mouse, touch and the first gamepad from raylib at the start of each frame and
+/// Reads keyboard, mouse, touch and the active gamepad (the first one connected) from raylib at the start of each frame and
 /// feeds them into the input model; the model and the interface do the rest. The tilt comes from the
 /// gamepad's left stick when one is in use, else from the mouse's offset from the window centre.
 /// F11 toggles full screen.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
-    private const int Pad = 0;
+    private const int PadSlots = 4;
     private const float StickInUse = 0.2f;
 
     /// <summary>Game keys and the raylib keys behind them.</summary>
@@ -50,6 +50,7 @@ public sealed class RaylibInputDevice : IInputDevice
     private int _lastTouchCount;
     private bool _focused = true;
     private GameHost? _registeredFor;
+    private int _pad = -1;
 
     public RaylibInputDevice(RaylibWindow window) => _window = window;
 
@@ -128,22 +129,47 @@ public sealed class RaylibInputDevice : IInputDevice
         input.SetTouches(_touches.AsSpan(0, n));
     }
 
-    /// <summary>Feeds the first gamepad; true when its left stick is being used.</summary>
-    private static bool PollGamepad(InputSystem input)
+    /// <summary>The gamepad read and rumbled: the one in use while it stays connected, else the first connected one; −1 for none.</summary>
+    private int FindPad()
     {
-        bool connected = RL.IsGamepadAvailable(Pad);
+        if (_pad >= 0 && RL.IsGamepadAvailable(_pad)) return _pad;
+        for (int i = 0; i < PadSlots; i++)
+            if (RL.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Rumbles the active gamepad: <paramref name="low"/> and <paramref name="high"/> drive its heavy and
+    /// light motors (0 to 1) for <paramref name="seconds"/>. Nothing happens without a gamepad.
+    /// </summary>
+    public void Rumble(float low, float high, float seconds)
+    {
+        if (!_window.IsOpen || _pad < 0 || !RL.IsGamepadAvailable(_pad)) return;
+        // raylib's GLFW backend has no rumble and answers every call with a warning: keep those out of
+        // the log, the pulses come often while a car runs over kerbs.
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        RL.SetGamepadVibration(_pad, Math.Clamp(low, 0f, 1f), Math.Clamp(high, 0f, 1f), MathF.Max(0f, seconds));
+        RL.SetTraceLogLevel(RaylibWindow.LogLevel);
+    }
+
+    /// <summary>Feeds the active gamepad; true when its left stick is being used.</summary>
+    private bool PollGamepad(InputSystem input)
+    {
+        _pad = FindPad();
+        bool connected = _pad >= 0;
         input.SetGamepadConnected(connected);
         if (!connected) return false;
-        foreach (var (button, raylib) in Buttons) input.SetGamepadButton(button, RL.IsGamepadButtonDown(Pad, raylib));
-        float lx = RL.GetGamepadAxisMovement(Pad, RlAxis.LeftX);
-        float ly = -RL.GetGamepadAxisMovement(Pad, RlAxis.LeftY);
+        int pad = _pad;
+        foreach (var (button, raylib) in Buttons) input.SetGamepadButton(button, RL.IsGamepadButtonDown(pad, raylib));
+        float lx = RL.GetGamepadAxisMovement(pad, RlAxis.LeftX);
+        float ly = -RL.GetGamepadAxisMovement(pad, RlAxis.LeftY);
         input.SetGamepadAxis(GamepadAxis.LeftX, lx);
         input.SetGamepadAxis(GamepadAxis.LeftY, ly);
-        input.SetGamepadAxis(GamepadAxis.RightX, RL.GetGamepadAxisMovement(Pad, RlAxis.RightX));
-        input.SetGamepadAxis(GamepadAxis.RightY, -RL.GetGamepadAxisMovement(Pad, RlAxis.RightY));
+        input.SetGamepadAxis(GamepadAxis.RightX, RL.GetGamepadAxisMovement(pad, RlAxis.RightX));
+        input.SetGamepadAxis(GamepadAxis.RightY, -RL.GetGamepadAxisMovement(pad, RlAxis.RightY));
         // raylib's triggers rest at −1; the model's run 0 to 1.
-        input.SetGamepadAxis(GamepadAxis.LeftTrigger, (RL.GetGamepadAxisMovement(Pad, RlAxis.LeftTrigger) + 1f) * 0.5f);
-        input.SetGamepadAxis(GamepadAxis.RightTrigger, (RL.GetGamepadAxisMovement(Pad, RlAxis.RightTrigger) + 1f) * 0.5f);
+        input.SetGamepadAxis(GamepadAxis.LeftTrigger, (RL.GetGamepadAxisMovement(pad, RlAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, (RL.GetGamepadAxisMovement(pad, RlAxis.RightTrigger) + 1f) * 0.5f);
         return MathF.Abs(lx) > StickInUse || MathF.Abs(ly) > StickInUse;
     }
 

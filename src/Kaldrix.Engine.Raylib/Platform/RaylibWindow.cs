@@ -55,9 +55,12 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>The least severe raylib message that reaches the log.</summary>
+    internal const TraceLogLevel LogLevel = TraceLogLevel.Warning;
+
     private static RaylibWindow Create(WindowOptions options)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(LogLevel);
         int msaa = options.Msaa ?? QualitySettings.Current.Msaa;
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

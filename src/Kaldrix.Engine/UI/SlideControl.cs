@@ -27,6 +27,23 @@ public sealed class SlideControl : Selectable
     /// <summary>−1 to 1 about the centre when true; 0 to 1 from the start when false.</summary>
     public bool Centered { get; set; } = true;
 
+    /// <summary>
+    /// A track that is not centred starts at its right end and is pushed leftwards (right-to-left
+    /// languages); the value still runs 0 to 1 from the start.
+    /// </summary>
+    public bool Reversed
+    {
+        get => _reversed;
+        set
+        {
+            _reversed = value;
+            PlaceHandle();
+        }
+    }
+
+    private bool _reversed;
+    private bool ReversedX => _reversed && !Centered && Axis != SlideAxis.Vertical;
+
     public bool SpringBack { get; set; } = true;
 
     /// <summary>Value units a second the handle returns at; infinity snaps back at once.</summary>
@@ -69,10 +86,12 @@ public sealed class SlideControl : Selectable
     {
         if (Handle is not { } h) return;
         Vector2 travel = Travel();
-        Vector2 anchor = Centered ? new Vector2(0.5f, 0.5f) : new Vector2(Axis == SlideAxis.Vertical ? 0.5f : 0f, Axis == SlideAxis.Horizontal ? 0.5f : 0f);
+        Vector2 anchor = Centered ? new Vector2(0.5f, 0.5f) : new Vector2(Axis == SlideAxis.Vertical ? 0.5f : ReversedX ? 1f : 0f, Axis == SlideAxis.Horizontal ? 0.5f : 0f);
         h.AnchorMin = h.AnchorMax = anchor;
         h.Pivot = anchor;
-        h.AnchoredPosition = _value * travel;
+        Vector2 position = _value * travel;
+        if (ReversedX) position.X = -position.X;
+        h.AnchoredPosition = position;
     }
 
     protected internal override bool HandlesDrag => true;
@@ -92,6 +111,7 @@ public sealed class SlideControl : Selectable
         // Pointer movement in the track's own unscaled pixels.
         Vector2 moved = (track.WindowToCanvas(e.Position) - _pressPoint) / Vector2.Max(track.Frame.Scale, new Vector2(1e-6f));
         Vector2 delta = new(travel.X > 0f ? moved.X / travel.X : 0f, travel.Y > 0f ? moved.Y / travel.Y : 0f);
+        if (ReversedX) delta.X = -delta.X;
         SetValue(_startValue + delta);
     }
 

@@ -19,7 +19,18 @@ public sealed class Slider : Selectable
 
     public UiEvent<float> OnValueChanged { get; private set; } = new();
 
-    public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+    public SliderDirection Direction
+    {
+        get => _direction;
+        set
+        {
+            if (_direction == value) return;
+            _direction = value;
+            UpdateVisuals();
+        }
+    }
+
+    private SliderDirection _direction = SliderDirection.LeftToRight;
 
     /// <summary>The rectangle the pointer moves over; the slider's own when null.</summary>
     public RectTransform? DragArea { get; set; }

@@ -32,7 +32,7 @@ public static class AdClickRoute
             && plan.Info.MapIndex >= 0 && plan.Info.MapIndex < menu.levelSetting.Count)
         {
             menu.SelectGameMode(DriftSelection);
-            if (menu.menuGUI.groupRect is { } strip) strip.AnchoredPosition = LevelStrip.PositionFor(plan.Info.MapIndex);
+            menu.ScrollLevelsTo(plan.Info.MapIndex);
             return true;
         }
         return false;

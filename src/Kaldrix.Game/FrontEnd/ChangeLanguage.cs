@@ -17,7 +17,19 @@ public sealed class ChangeLanguage : Behaviour
     /// <summary>Panels whose children swap sides while a right-to-left language is shown.</summary>
     public List<Transform> RightToLeftPanels { get; } = new();
 
+    /// <summary>Single widgets that swap sides while a right-to-left language is shown (cards in a row).</summary>
+    public List<Engine.UI.RectTransform> RightToLeftItems { get; } = new();
+
+    /// <summary>Start sliders, pushed from the reading side: leftwards while a right-to-left language is shown.</summary>
+    public List<Engine.UI.SlideControl> RightToLeftSlides { get; } = new();
+
+    /// <summary>Horizontal sliders, which fill from the reading side.</summary>
+    public List<Engine.UI.Slider> RightToLeftSliders { get; } = new();
+
     private bool _mirrored;
+
+    /// <summary>Whether the right-to-left layout is the one on screen.</summary>
+    public bool RightToLeft => _mirrored;
 
     /// <summary>The language shown.</summary>
     public Language currentlanguage { get; private set; } = Language.Persian;
@@ -39,8 +51,16 @@ public sealed class ChangeLanguage : Behaviour
         foreach (var o in EnglishTexts) o.SetActive(lang == Language.English);
         // Mirroring twice restores the built layout, so a live switch flips the panels exactly once.
         bool rtl = lang == Language.Persian;
+        foreach (var slide in RightToLeftSlides)
+        {
+            slide.Reversed = rtl;
+            slide.ResetToRest();
+        }
+        foreach (var slider in RightToLeftSliders)
+            slider.Direction = rtl ? Engine.UI.SliderDirection.RightToLeft : Engine.UI.SliderDirection.LeftToRight;
         if (rtl == _mirrored) return;
         _mirrored = rtl;
         foreach (var panel in RightToLeftPanels) RightToLeftLayout.MirrorChildren(panel);
+        foreach (var item in RightToLeftItems) RightToLeftLayout.Mirror(item);
     }
 }

@@ -1,6 +1,7 @@
 using Kaldrix.Engine;
 using Kaldrix.Engine.Storage;
 using Kaldrix.Engine.UI;
+using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.PlayerData;
 using UiText = Kaldrix.Engine.UI.Text;
 
@@ -62,6 +63,26 @@ public sealed partial class MainMenu
                 if (card.StarsFill is not null) card.StarsFill.FillAmount = fill;
             }
         }
+    }
+
+    private Replays.LapBoardCard? _lapBoard;
+
+    /// <summary>The lap board the level select opens, once opened.</summary>
+    public Replays.LapBoardCard? LapBoard => _lapBoard;
+
+    /// <summary>
+    /// Opens the lap board of the chosen map in the chosen mode. RACE on a row starts that map against the
+    /// row's ghost, as the results card's board does after a race.
+    /// </summary>
+    public void OpenLapBoard()
+    {
+        if (gameMode is not (GameMode.Drift or GameMode.Race)) return;
+        _lapBoard ??= new Replays.LapBoardCard(ghost =>
+        {
+            Replays.GhostDriver.Chosen = ghost;
+            StartGame();
+        });
+        _lapBoard.Open(SceneNames.LevelScene(currentLevelNumber), gameMode.ToString());
     }
 
     /// <summary>Remembers which card's buy button was pressed.</summary>

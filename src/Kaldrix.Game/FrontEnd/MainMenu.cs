@@ -196,7 +196,7 @@ public sealed partial class MainMenu : Behaviour
         if (n == (int)Panels.SelectLevel)
         {
             currentLevel(currentLevelNumber);
-            if (menuGUI.groupRect is { } strip) strip.AnchoredPosition = LevelStrip.PositionFor(currentLevelNumber);
+            ScrollLevelsTo(currentLevelNumber);
         }
 
         lastPanel = row.LastPanel;
@@ -209,6 +209,13 @@ public sealed partial class MainMenu : Behaviour
         levelBG?.SetActive(row.LevelBG);
         projectTilt?.SetActive(row.ProjectTilt);
         if (row.ShowStoredCar) CurrentVehicle(Preferences.Game.GetInt(PrefKeys.CurrentVehicle));
+    }
+
+    /// <summary>Scrolls the level strip to show card <paramref name="level"/>, from the reading side's end.</summary>
+    public void ScrollLevelsTo(int level)
+    {
+        if (menuGUI.groupRect is not { } strip) return;
+        strip.AnchoredPosition = LevelStrip.PositionFor(level, GetComponent<ChangeLanguage>()?.RightToLeft == true);
     }
 
     /// <summary>Returns to the last main panel.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kaldrix.CarPhysics;
+using Kaldrix.Content.Models;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Audio;
+using Kaldrix.Engine.Input;
 using Kaldrix.Engine.Storage;
 using Kaldrix.Game.Account;
 using Kaldrix.Game.Gameplay.FreeStyle;
@@ -9,6 +11,9 @@ using Kaldrix.Game.PlayerData;
 using Kaldrix.Game.RaceAI;
 
 namespace Kaldrix.Game.Gameplay;
+
+/// <summary>A gamepad rumble: the heavy (low) and light (high) motors, 0 to 1, for a number of seconds.</summary>
+public readonly record struct Rumble(float Low, float High, float Seconds);
 
 /// <summary>
 /// The game's hooks on a car: trigger zones, collisions, penalty surfaces, the physics half of drift
@@ -49,8 +54,22 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
     /// <summary>The player's car drives itself on its lap tracker from "GO" (demos, tests, benchmarks).</summary>
     public static bool Autopilot { get; set; }
 
-    /// <summary>Vibrates the device; the desktop has none unless the app wires one.</summary>
-    public static Action? Vibrate { get; set; }
+    /// <summary>
+    /// Rumbles the player's gamepad; the app wires it to the device. Only called while vibration is
+    /// allowed in the settings and a gamepad is connected.
+    /// </summary>
+    public static Action<Rumble>? Vibrate { get; set; }
+
+    /// <summary>A crash above <see cref="FeedbackSpeed"/>: both motors full, briefly.</summary>
+    public static readonly Rumble CrashRumble = new(1f, 1f, 0.3f);
+
+    /// <summary>Below this speed (km/h) kerbs and rough ground give no rumble.</summary>
+    public const float GroundRumbleSpeed = 10f;
+
+    /// <summary>Seconds between the short rumbles that add up to a steady one while the wheels stay on kerbs or verges.</summary>
+    public const float GroundRumbleEvery = 0.1f;
+
+    private const float GroundRumbleSeconds = 0.15f;
 
     /// <summary>Crash clips, one picked at random per crash.</summary>
     public AudioClip[] crashClips = [];
@@ -60,6 +79,7 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
 
     private CarController? _car;
     private Rigidbody? _body;
+    private float _groundRumbleWait;
     private readonly Random _random = new();
 
     public bool GameStarted => GameUI.manage?.gameStarted ?? true;
@@ -85,13 +105,18 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         var ui = GameUI.manage;
         if (ui is null || !IsLocal(car)) return;
         var wheels = car.allWheels;
+        int kerb = 0, rough = 0;
         // The wheel evaluated last decides (a rear one: the package keeps front wheels first).
         for (int i = 0; i < wheels.Length; i++)
         {
             ref readonly var hit = ref wheels[i].hit;
             if (hit.point == Vector3.Zero || hit.collider is not { } ground) continue;
-            ui.carPenalty = SurfaceGrip.IsOffRoad(ground);
+            bool offRoad = SurfaceGrip.IsOffRoad(ground);
+            ui.carPenalty = offRoad;
+            if (offRoad) rough++;
+            else if (ReferenceEquals(ground.Material, SurfaceInfo.Kerb.Material)) kerb++;
         }
+        GroundRumble(car, kerb, rough, wheels.Length);
         float slip = car.RearRightWheel is { } rear ? rear.hit.sidewaysSlip : 0f;
         if (_body is { } body) DriftAssist.Step(car, body, slip, Mode);
         if (CarPhysicsSettings.Instance.behaviorType == BehaviorType.SemiArcade) return;
@@ -224,10 +249,27 @@ public sealed class CarGameHooks : Behaviour, ICarGameHooks
         float relative = collision.RelativeVelocity.Length();
         if (IsLocal(car) && relative > FeedbackSpeed && Preferences.Game.GetInt(PrefKeys.VibrateActive) == 0)
         {
-            Vibrate?.Invoke();
+            if (GameInput.GamepadConnected) Vibrate?.Invoke(CrashRumble);
             GameUI.manage?.myCarCamera?.GetComponentInChildren<CameraShake>()?.ShakeCamera(ShakeAmount, ShakeDuration);
         }
         if (car.useDamage && (car.damageFilter & (1 << (collision.GameObject.Layer & 31))) != 0) PlayCrash(car);
+    }
+
+    /// <summary>
+    /// Kerbs buzz the light motor and grass, sand or snow shake the heavy one, more with speed and with
+    /// more wheels on them, in short overlapping pulses while the car stays there.
+    /// </summary>
+    private void GroundRumble(CarController car, int kerb, int rough, int wheels)
+    {
+        if (_groundRumbleWait > 0f) _groundRumbleWait -= Time.FixedDeltaTime;
+        if (kerb + rough == 0 || _groundRumbleWait > 0f || Vibrate is not { } vibrate) return;
+        if (car.speed < GroundRumbleSpeed || !GameInput.GamepadConnected || Preferences.Game.GetInt(PrefKeys.VibrateActive) != 0) return;
+        _groundRumbleWait = GroundRumbleEvery;
+        float pace = Mathf.Clamp01(car.speed / 120f);
+        float kerbShare = kerb / (float)Math.Max(1, wheels), roughShare = rough / (float)Math.Max(1, wheels);
+        float low = roughShare * (0.2f + 0.4f * pace) + kerbShare * 0.1f;
+        float high = kerbShare * (0.25f + 0.45f * pace) + roughShare * 0.05f;
+        vibrate(new Rumble(Mathf.Clamp01(low), Mathf.Clamp01(high), GroundRumbleSeconds));
     }
 
     /// <summary>Puts the car on a random drift start point, keeping its velocity; a held (kinematic) car stays.</summary>

@@ -2,11 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Kaldrix.CarPhysics;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
 using Kaldrix.Engine.Input;
 using Kaldrix.Engine.UI;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.Hud;
 using Kaldrix.Game.RaceAI;
+using Kaldrix.Game.Vehicles;
 using Kaldrix.Online.Laps;
 
 namespace Kaldrix.Game.Replays;
@@ -36,6 +38,7 @@ public sealed class ReplayDirector : Behaviour
     public static bool QuitAtEnd { get; set; }
 
     private readonly List<CarPuppet> _puppets = new(4);
+    private readonly List<ReplayCarSound> _sounds = new(4);
     private readonly List<GameObject> _setAside = new();
     private readonly List<Component> _disabled = new();
     private readonly List<Vector3> _posts = new();
@@ -108,10 +111,14 @@ public sealed class ReplayDirector : Behaviour
         // A replay lists the player's car last, after the racers.
         Followed = replay.Cars.Count - 1;
         SetAside(control);
-        foreach (var car in replay.Cars)
+        for (int i = 0; i < replay.Cars.Count; i++)
         {
+            var car = replay.Cars[i];
             var template = control.TemplateOf(car.Car) ?? control.TemplateOf(control.currentCar);
-            if (template is not null) _puppets.Add(CarPuppet.Create(template, "Replay " + car.Name, tint: null));
+            if (template is null) continue;
+            var puppet = CarPuppet.Create(template, "Replay " + car.Name, tint: null);
+            _puppets.Add(puppet);
+            _sounds.Add(AddSound(puppet, car, replay.SampleInterval, player: i == replay.Cars.Count - 1, template, control));
         }
         BuildPosts(control);
         BuildCamera();
@@ -127,6 +134,7 @@ public sealed class ReplayDirector : Behaviour
         _replay = null;
         foreach (var p in _puppets) p.Destroy();
         _puppets.Clear();
+        _sounds.Clear();
         foreach (var obj in _setAside) if (!obj.IsDestroyed) obj.SetActive(true);
         _setAside.Clear();
         foreach (var b in _disabled) if (!b.IsDestroyed) b.Enabled = true;
@@ -183,9 +191,43 @@ public sealed class ReplayDirector : Behaviour
         while (node is not null && !ReferenceEquals(node, first) && i < 10_000);
     }
 
+    /// <summary>
+    /// A replayed car sounds as it did in the race: the player's car through its own exhaust, the other cars
+    /// through the shared engine clips below it, each with its tyres and wind, all following the recording.
+    /// </summary>
+    private static ReplayCarSound AddSound(CarPuppet puppet, CarRecording car, float sampleInterval, bool player, GameObject template, AIControl control)
+    {
+        var root = puppet.Root;
+        // The tuned car of the run when it is still in the level (its upgrades set the gearing), else the stock one.
+        CarController? driven = null;
+        foreach (var spawned in control.SpawnedCars)
+            if (spawned is { IsDestroyed: false } && RunRecorder.CarNumberOf(spawned, control) == car.Car) { driven = spawned; break; }
+        var tuning = driven ?? template.GetComponent<CarController>();
+        var feed = root.AddComponent<ReplayCarSound>();
+        feed.Use(car, sampleInterval, tuning?.PowertrainCopy() ?? new Powertrain());
+        var sounds = root.AddComponent<CarSounds>();
+        if (!player)
+        {
+            VehicleProperties.UseOtherCarsEngine(sounds);
+            return feed;
+        }
+        if (driven?.GetComponent<VehicleProperties>()?.NewExhaustSound is { IsDestroyed: false } exhaust)
+        {
+            var at = driven.Transform.InverseTransformPoint(exhaust.Transform.Position);
+            var copy = GameObject.Instantiate(exhaust, root.Transform);
+            copy.Transform.LocalPosition = at;
+            copy.Transform.LocalRotation = Quaternion.Identity;
+            copy.SetActive(true);
+            sounds.engineSoundOn = false;
+        }
+        return feed;
+    }
+
     private void BuildCamera()
     {
         _cameraObject = new GameObject("Replay Camera") { Tag = Camera.MainCameraTag };
+        // The replay is heard from where it is seen.
+        _cameraObject.AddComponent<AudioListener>();
         _camera = _cameraObject.AddComponent<Camera>();
         _camera.FieldOfView = 60f;
         _camera.FarClipPlane = 1500f;
@@ -251,7 +293,10 @@ public sealed class ReplayDirector : Behaviour
     {
         if (_replay is null) return;
         for (int i = 0; i < _puppets.Count && i < _replay.Cars.Count; i++)
+        {
             if (_replay.Cars[i].TrySampleAt(Clock, _replay.SampleInterval, out var sample)) _puppets[i].Pose(sample, step);
+            _sounds[i].Follow(Clock, step);
+        }
     }
 
     private void MoveCamera(float dt)

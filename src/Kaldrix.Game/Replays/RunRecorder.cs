@@ -325,7 +325,7 @@ public sealed class RunRecorder : Behaviour
         };
     }
 
-    private static int CarNumberOf(CarController car, AIControl control)
+    internal static int CarNumberOf(CarController car, AIControl control)
     {
         if (ReferenceEquals(car, AIControl.CurrentVehicle)) return control.currentCar;
         return car.playerName switch

@@ -10,7 +10,8 @@ namespace Kaldrix.Game.Vehicles;
 /// by the engine speed, louder under throttle, and the charger loop the record switched on (the
 /// supercharger whining with the engine speed, the turbo with the boost). The object's own source is the
 /// engine-sound player whose volume is the master level the garage sets (0.5, or 1 in the sound
-/// categories); it plays nothing itself. Everything goes through the mixer's car group.
+/// categories); it plays nothing itself. Everything goes through the mixer's car group. Under a replayed
+/// car it follows the <see cref="ICarSoundFeed"/> there instead of a controller.
 /// </summary>
 public sealed class ExhaustPlayer : Behaviour
 {
@@ -22,6 +23,7 @@ public sealed class ExhaustPlayer : Behaviour
     private readonly AudioSource?[] _loops = new AudioSource?[5];
     private readonly float[] _recorded = new float[5];
     private CarController? _car;
+    private ICarSoundFeed? _feed;
     private AudioSource? _master;
 
     /// <summary>The master level source: the one <c>VehicleProperties.ExhaustEngineSound</c> finds.</summary>
@@ -37,6 +39,7 @@ public sealed class ExhaustPlayer : Behaviour
     protected override void Start()
     {
         _car = GetComponentInParent<CarController>();
+        _feed = _car is null ? GetComponentInParent<ICarSoundFeed>() : null;
         var group = GameObject.Host?.Audio.Mixer.Car;
         if (_master is not null) _master.OutputGroup = group;
         for (int i = 0; i < Transform.ChildCount && i < _loops.Length; i++)
@@ -60,20 +63,31 @@ public sealed class ExhaustPlayer : Behaviour
 
     protected override void Update()
     {
-        var car = _car;
-        if (car is null) return;
+        bool running;
+        float rpm, load, maxRpm;
+        if (_car is { } car)
+        {
+            (running, rpm, maxRpm) = (car.engineRunning, car.engineRPM, car.maxEngineRPM);
+            load = Math.Clamp(car.direction > 0 ? car.gasInput : car.brakeInput, 0f, 1f);
+        }
+        else if (_feed is { } feed)
+        {
+            (running, rpm, maxRpm) = (feed.EngineRunning, feed.EngineRPM, feed.MaxEngineRPM);
+            load = Math.Clamp(feed.EngineLoad, 0f, 1f);
+        }
+        else return;
+        // A stopped engine (a paused replay) makes no sound, its chargers neither.
+        if (!running) rpm = load = 0f;
         float master = _master?.Volume ?? 1f;
-        float rpm = car.engineRunning ? car.engineRPM : 0f;
-        float load = Math.Clamp(car.direction > 0 ? car.gasInput : car.brakeInput, 0f, 1f);
-        float level = master * (0.45f + 0.55f * load) * (car.engineRunning ? 1f : 0f);
+        float level = master * (0.45f + 0.55f * load) * (running ? 1f : 0f);
         // Idle to low between idle and low revs, low to high between low and high revs.
         float toLow = Mathf.InverseLerp(IdleRpm, LowRpm, rpm);
         float toHigh = Mathf.InverseLerp(LowRpm, HighRpm, rpm);
         Set(0, level * (1f - toLow), rpm);
         Set(1, level * toLow * (1f - toHigh), rpm);
         Set(2, level * toHigh, rpm);
-        float boost = load * Mathf.InverseLerp(IdleRpm, car.maxEngineRPM, rpm);
-        Set(3, master * ChargerVolume * (0.3f + 0.7f * Mathf.InverseLerp(IdleRpm, car.maxEngineRPM, rpm)), 0.6f + rpm / 5000f);
+        float boost = load * Mathf.InverseLerp(IdleRpm, maxRpm, rpm);
+        Set(3, running ? master * ChargerVolume * (0.3f + 0.7f * Mathf.InverseLerp(IdleRpm, maxRpm, rpm)) : 0f, 0.6f + rpm / 5000f);
         Set(4, master * ChargerVolume * boost, 0.5f + boost);
     }
 

@@ -95,6 +95,12 @@ public sealed partial class VehicleProperties
             engineSound = null;
             NewExhaustSound = null;
         }
+        UseOtherCarsEngine(sounds);
+    }
+
+    /// <summary>The engine of a car that is not the player's: the shared engine clips, below the player's own in the mix.</summary>
+    public static void UseOtherCarsEngine(CarSounds sounds)
+    {
         sounds.engineSoundOn = true;
         // Other cars sit under the player's own engine in the mix, so a pack on the grid does not drown it.
         sounds.engineVolume = OtherCarsEngineVolume;

@@ -163,6 +163,33 @@ public sealed class WidgetTests
         Assert.Equal(1f, slide.Horizontal);
     }
 
+    [Theory]
+    [InlineData(false, 100f, 450f, 400f)] // rests at the left end, pushed right
+    [InlineData(true, 400f, 150f, 100f)] // rests at the right end, pushed left
+    public void A_start_slider_is_pushed_away_from_its_resting_end(bool reversed, float rest, float pushedTo, float endX)
+    {
+        using var f = new UiFixture();
+        var track = f.Box("start", 100, 100, 400, 100);
+        var slide = track.AddComponent<SlideControl>();
+        var handle = f.Box("handle", 0, 0, 100, 100, track.Transform);
+        slide.Handle = handle.GetComponent<RectTransform>();
+        slide.Centered = false;
+        slide.Reversed = reversed;
+        slide.ResetToRest();
+        f.Host.Step();
+        Assert.Equal(rest, handle.GetComponent<RectTransform>()!.CanvasRect.X);
+
+        // A push the wrong way leaves it at rest.
+        f.Press(300, 150);
+        f.Move(reversed ? 700 : -100, 150);
+        Assert.Equal(0f, slide.Horizontal);
+        f.Move(pushedTo, 150);
+        Assert.Equal(0.5f, slide.Horizontal, 3);
+        f.Move(reversed ? -500 : 900, 150);
+        Assert.Equal(1f, slide.Horizontal);
+        Assert.Equal(endX, handle.GetComponent<RectTransform>()!.CanvasRect.X);
+    }
+
     [Fact]
     public void Dragging_a_scroll_strip_over_a_button_moves_the_strip_and_does_not_click()
     {

@@ -61,17 +61,20 @@ internal sealed class FrontEndHost : IDisposable
     }
 
     /// <summary>Drags a slide control's handle from its resting place at the left end to the right end.</summary>
-    public void SlideRight(SlideControl control)
+    public void SlideRight(SlideControl control) => Slide(control, leftwards: false);
+
+    /// <summary>Drags along a slide control from one end to the other: from the right end leftwards, or from the left end rightwards.</summary>
+    public void Slide(SlideControl control, bool leftwards)
     {
         var r = control.GetComponent<RectTransform>()!.ScreenRect;
-        var start = new Vector2(r.X + r.Width * 0.1f, r.Y + r.Height / 2f);
+        var start = new Vector2(leftwards ? r.XMax - r.Width * 0.1f : r.X + r.Width * 0.1f, r.Y + r.Height / 2f);
         Host.Input.SetMousePosition(start);
         Host.Step();
         Host.Input.SetMouseButton(0, true);
         Host.Step();
         for (int i = 1; i <= 10; i++)
         {
-            Host.Input.SetMousePosition(start + new Vector2(r.Width * 0.09f * i, 0f));
+            Host.Input.SetMousePosition(start + new Vector2((leftwards ? -1f : 1f) * r.Width * 0.09f * i, 0f));
             Host.Step();
         }
     }

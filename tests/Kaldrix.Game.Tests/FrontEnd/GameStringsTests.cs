@@ -19,6 +19,23 @@ public class GameStringsTests
     public void A_caption_and_its_value_keep_the_value_and_put_the_caption_on_the_reading_side(string english, string value, string caption) =>
         Assert.Equal(value + "   " + PersianText.ToDisplay(caption), GameStrings.ToPersian(english));
 
+    [Theory]
+    [InlineData("100 HP", "100", "اسب بخار")]
+    [InlineData("<color=yellow>1000</color> coins a level", "<color=yellow>1000</color>", "سکه برای هر سطح")]
+    public void A_value_and_its_unit_keep_the_value_read_first_on_the_right(string english, string value, string unit) =>
+        Assert.Equal(PersianText.ToDisplay(unit) + " " + value, GameStrings.ToPersian(english));
+
+    public static TheoryData<string, string> MarkedUp() => new()
+    {
+        { "<color=YELLOW>JOIN</COLOR>", "<color=YELLOW>" + PersianText.ToDisplay("پیوستن") + "</COLOR>" },
+        { "TRACK 3 - <color=yellow>DRIFT</color>", "<color=yellow>" + PersianText.ToDisplay("دریفت") + "</color> - " + PersianText.ToDisplay("پیست 3") },
+        { "PLAYERS (<color=yellow>2/4</color>)", "(<color=yellow>2/4</color>)  " + PersianText.ToDisplay("بازیکنان") },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkedUp))]
+    public void Markup_around_a_caption_or_value_stays_whole(string english, string shown) => Assert.Equal(shown, GameStrings.ToPersian(english));
+
     [Fact]
     public void The_shop_back_arrow_points_back_on_the_reading_side()
     {

@@ -301,6 +301,10 @@ public class MainMenuTests
     [Theory]
     [InlineData("TopBar/ProfileName")]
     [InlineData("CustomizePanel/Categories")]
+    [InlineData("CustomizePanel/PAINTPage/ReflectionLabel")]
+    [InlineData("SelectVehiclePanel/CarInfo/FigurePowerValue")]
+    [InlineData("GameSettingsPanel/Settings/AudioSlider")]
+    [InlineData("MainMenuPanel/Exit")]
     public void A_live_switch_to_persian_mirrors_the_screen_and_switching_back_restores_it(string path)
     {
         var (game, menu, _) = OpenMenu();

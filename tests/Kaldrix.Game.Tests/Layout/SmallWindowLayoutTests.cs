@@ -13,62 +13,18 @@ public class SmallWindowLayoutTests
 {
     private const int Width = 1024, Height = 768;
 
-    private static readonly string[] MenuScreenNames =
-    [
-        "title", "hub", "settings", "garage", "shop", "modes", "levels drift", "levels freestyle", "levels online",
-        "not enough coins", "account login", "account register", "account profile", "account leaderboard",
-    ];
-
     private static readonly int[] Languages = [PrefKeys.LanguageEnglish, PrefKeys.LanguagePersian];
 
-    public static TheoryData<string, int> MenuScreens()
+    public static TheoryData<string, int> MenuScreenList()
     {
         var data = new TheoryData<string, int>();
-        foreach (var screen in MenuScreenNames)
+        foreach (var screen in MenuScreens.Names)
             foreach (var language in Languages) data.Add(screen, language);
         return data;
     }
 
-    private static void Open(MainMenu menu, string screen)
-    {
-        switch (screen)
-        {
-            case "title": menu.CurrentPanel((int)Panels.MainMenu); break;
-            case "hub": menu.CurrentPanel((int)Panels.GameSettings); break;
-            case "settings": menu.CurrentPanel((int)Panels.GameSettings); menu.SettingActive(1); break;
-            case "garage": menu.CurrentPanel((int)Panels.SelectVehicle); break;
-            case "shop": menu.ShopButton(); break;
-            case "modes": menu.CurrentPanel((int)Panels.SelectMode); break;
-            case "levels drift": menu.SelectGameMode(0); break;
-            case "levels freestyle": menu.SelectGameMode(2); break;
-            case "levels online": menu.SelectGameMode(3); break;
-            case "not enough coins": menu.menuPanels.EnoughMoney!.SetActive(true); break;
-            default:
-                menu.ShowAccount();
-                var account = AccountControl.instance!;
-                var login = account.loginPanels;
-                switch (screen)
-                {
-                    case "account register":
-                        login.loginPanel!.SetActive(false);
-                        login.registerPanel!.SetActive(true);
-                        break;
-                    case "account profile":
-                        login.root!.SetActive(false);
-                        account.profilePanels.root!.SetActive(true);
-                        break;
-                    case "account leaderboard":
-                        login.root!.SetActive(false);
-                        account.profilePanels.root!.SetActive(true);
-                        account.leaderboardPanel!.SetActive(true);
-                        break;
-                }
-                break;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(MenuScreens))]
+    [MemberData(nameof(MenuScreenList))]
     public void Every_menu_screen_fits_the_window(string screen, int language)
     {
         using var game = new FrontEndHost(playIntro: false);
@@ -76,7 +32,7 @@ public class SmallWindowLayoutTests
         game.Host.Input.SetWindowSize(Width, Height);
         game.Load(1);
         game.Host.StepFrames(3);
-        Open(MainMenu.manage!, screen);
+        MenuScreens.Open(MainMenu.manage!, screen);
         game.Host.StepFrames(2);
         Assert.Empty(WindowFit.Outside(game.Host));
     }

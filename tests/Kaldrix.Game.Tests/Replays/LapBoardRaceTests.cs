@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Kaldrix.Engine;
 using Kaldrix.Game.Account;
+using Kaldrix.Game.FrontEnd;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.Platform;
 using Kaldrix.Game.RaceAI;
 using Kaldrix.Game.Replays;
 using Kaldrix.Game.Tests.Account;
+using Kaldrix.Game.Tests.FrontEnd;
 using Kaldrix.Game.Tests.Levels;
 using Kaldrix.Online.Backend;
 using Kaldrix.Online.Laps;
@@ -57,6 +59,54 @@ public class LapBoardRaceTests(RecordedRace race) : IClassFixture<RecordedRace>
         {
             GhostDriver.Chosen = null;
             CarGameHooks.Autopilot = false;
+            AccountControl.ClearBackend();
+        }
+    }
+
+    [Fact]
+    public async Task A_board_row_raced_from_the_level_select_starts_that_map_against_its_ghost()
+    {
+        var lap = race.Lap!;
+        var data = Directory.CreateTempSubdirectory("kaldrix-laps-").FullName;
+        await using var services = await EmbeddedServices.StartAsync(data, EmbeddedBackendFixture.NoRateLimits);
+        using (var rival = new BackendClient(services.BackendAddress))
+        {
+            var (email, username) = EmbeddedBackendFixture.NewPlayer();
+            Assert.True((await rival.RegisterAsync(email, "a rival's password", username)).IsSuccess);
+            await rival.UpdateDisplayNameAsync("Menu Ace");
+            var sent = await rival.SubmitLapAsync(lap.Scene, lap.Mode, (int)MathF.Round(lap.LapTime * 1000f), LapRecordingCodec.Write(lap));
+            Assert.True(sent.IsSuccess, sent.ToString());
+        }
+
+        using var game = new FrontEndHost(playIntro: false);
+        game.Host.Input.SetWindowSize(1920, 1080);
+        game.Load(1);
+        game.Host.StepFrames(3);
+        using var service = new HttpBackendService(services.BackendAddress, game.Host);
+        AccountControl.UseBackend(service, new AesGcmCredentialStore(KeyFileVault.InDataDirectory(data)));
+        try
+        {
+            var menu = MainMenu.manage!;
+            menu.SelectGameMode(1);
+            game.Host.StepFrames(2);
+            Assert.Equal(lap.Scene, SceneNames.LevelScene(menu.currentLevelNumber));
+            game.Click(menu.RaceTracks!.Transform.Find("LapBoard")!.GameObject);
+            Settle(game.Host, service);
+            var board = menu.LapBoard!;
+            Assert.Equal(["Menu Ace"], board.Board!.Entries.Select(e => e.DisplayName));
+
+            LevelStandIn.ModeSeen = null;
+            board.RaceRow(0);
+            Settle(game.Host, service);
+            Assert.False(board.IsOpen);
+            Assert.Equal(lap.LapTime, GhostDriver.Chosen!.LapTime, 0.001f);
+            Assert.True(game.StepUntil(() => game.ActiveIndex == lap.Scene, maxFrames: 60 * 20), $"scene {game.ActiveIndex} is active");
+            game.Host.StepFrames(2);
+            Assert.Equal("Race", LevelStandIn.ModeSeen);
+        }
+        finally
+        {
+            GhostDriver.Chosen = null;
             AccountControl.ClearBackend();
         }
     }

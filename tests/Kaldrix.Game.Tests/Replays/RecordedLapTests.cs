@@ -1,10 +1,12 @@
 using System.Numerics;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Audio;
 using Kaldrix.Game.Gameplay;
 using Kaldrix.Game.Levels;
 using Kaldrix.Game.RaceAI;
 using Kaldrix.Game.Replays;
 using Kaldrix.Game.Tests.Levels;
+using Kaldrix.Game.Vehicles;
 using Kaldrix.Online.Laps;
 using Xunit.Abstractions;
 
@@ -33,6 +35,7 @@ public sealed class RecordedRace : IDisposable
     private void Race()
     {
         TruePath.Clear();
+        Engine.Clear();
         foreach (var file in Directory.GetFiles(Folder)) File.Delete(file);
         using var host = RaceSceneTests.Load(Scene, GameMode.Race);
         var recorder = RunRecorder.Current!;
@@ -43,7 +46,10 @@ public sealed class RecordedRace : IDisposable
         host.StepUntil(() =>
         {
             if (recorder.Recording && AIControl.CurrentVehicle is { } car)
+            {
                 TruePath.Add((lap, recorder.LapClock, car.Transform.Position));
+                Engine.Add((recorder.RunClock, car.engineRPM, car.gasInput));
+            }
             return GameUI.manage!.gameFinished;
         }, maxFrames: 60 * 600);
         host.StepUntil(() => recorder.Finished, maxFrames: 600);
@@ -59,6 +65,9 @@ public sealed class RecordedRace : IDisposable
     }
 
     public List<(int Lap, float Time, Vector3 Position)> TruePath { get; } = [];
+
+    /// <summary>The player's engine as it ran, by seconds since GO.</summary>
+    public List<(float Time, float Rpm, float Gas)> Engine { get; } = [];
     public LapRecording? Lap { get; private set; }
     public LapRecording? Replay { get; private set; }
     public int LapIndex { get; private set; }
@@ -235,6 +244,8 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
             // The same car on the same line: the gap stays small.
             Assert.InRange(driver.LastGap, -5f, 5f);
             Assert.True(driver.GhostShown);
+            // A guide, not a rival: it makes no sound.
+            Assert.DoesNotContain(host.Audio.Voices, v => v.Source.Transform.IsChildOf(ghostCar.Transform));
 
             // GHOST off on the pause card hides it, and the choice is stored.
             LapBoardPanel.GhostToggle!.IsOn = false;
@@ -250,6 +261,60 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
             GhostDriver.Chosen = null;
             CarGameHooks.Autopilot = false;
         }
+    }
+
+    private float LiveRpm(float clock)
+    {
+        var engine = race.Engine;
+        int i = Math.Clamp(engine.FindIndex(e => e.Time >= clock), 0, engine.Count - 1);
+        return engine[i].Rpm;
+    }
+
+    [Fact]
+    public void A_replayed_race_is_heard_from_the_replay_camera_each_engine_following_its_car()
+    {
+        Assert.NotNull(race.Replay);
+        var replay = race.Replay!;
+        using var host = RaceSceneTests.Load(RecordedRace.Scene, GameMode.Race);
+        var recorder = RunRecorder.Current!;
+        recorder.GhostPathFor = (_, _) => null;
+        recorder.ReplayPathFor = _ => null;
+        host.StepFrames(2);
+        var director = GameObject.FindObjectOfType<ReplayDirector>()!;
+        director.Begin(replay);
+        director.CameraMode = ReplayCamera.Chase;
+        host.StepFrames(2);
+        Assert.True(director.Playing);
+        Assert.Same(director.ViewCamera!.GameObject, host.Audio.ActiveListener?.GameObject);
+
+        var player = director.Cars[^1].Root.Transform;
+        var feed = player.GameObject.GetComponent<ReplayCarSound>()!;
+        bool Under(AudioVoice v, Transform root) => v.Source.Transform.IsChildOf(root);
+        // The player's car through its exhaust, at the race's level; the racers through their engines, below it.
+        int heardFrames = 0;
+        var rpm = new List<(float Clock, float Rpm)>();
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            host.Step();
+            if (host.Audio.Voices.Any(v => Under(v, player) && v.Source.GetComponentInParent<ExhaustPlayer>() is not null && v.Gain > 0f)) heardFrames++;
+            if (director.Clock > 1f) rpm.Add((director.Clock, feed.EngineRPM));
+        }
+        Assert.True(heardFrames > 60 * 40 * 0.95, $"the replayed player's exhaust was heard in {heardFrames} frames of {60 * 40}");
+        foreach (var racer in director.Cars.Take(director.Cars.Count - 1))
+            Assert.Contains(host.Audio.Voices, v => Under(v, racer.Root.Transform) && v.Group == host.Audio.Mixer.Car && v.Gain > 0f);
+
+        // The revs heard are the revs the engine ran at in the race, worked out from speed and gearing (a
+        // shift taken a moment earlier or later than in the race accounts for the worst frames).
+        var errors = rpm.Select(f => MathF.Abs(f.Rpm - LiveRpm(f.Clock)) / LiveRpm(f.Clock)).Order().ToList();
+        float median = errors[errors.Count / 2], p75 = errors[errors.Count * 3 / 4];
+        output.WriteLine($"revs off by {median:P0} (median), {p75:P0} (p75) over {errors.Count} frames");
+        Assert.True(median < 0.08f && p75 < 0.2f, $"the replayed revs are off the race's by {median:P0} (median), {p75:P0} (p75)");
+
+        // Paused, every replayed car falls silent.
+        director.Paused = true;
+        host.StepFrames(2);
+        var heard = host.Audio.Voices.Where(v => director.Cars.Any(c => Under(v, c.Root.Transform)) && v.Gain > 0f).ToList();
+        Assert.True(heard.Count == 0, string.Join(", ", heard.Select(v => $"{v.Source.GameObject.Name} {v.Gain:0.000}")));
     }
 }
 

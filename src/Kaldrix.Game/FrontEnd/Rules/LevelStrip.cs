@@ -19,11 +19,13 @@ public static class LevelStrip
 
     /// <summary>
     /// Strip x that shows card <paramref name="levelNumber"/>: the first card at the left margin, scrolled
-    /// left only as far as it takes to bring a card past the right edge into view.
+    /// left only as far as it takes to bring a card past the right edge into view. Right to left the strip
+    /// hangs from the right edge and reads leftwards, so the same distance is measured from the right.
     /// </summary>
-    public static Vector2 PositionFor(int levelNumber)
+    public static Vector2 PositionFor(int levelNumber, bool rightToLeft = false)
     {
         float right = CardPitch * Math.Max(0, levelNumber) + CardWidth;
-        return new Vector2(Margin + MathF.Min(0f, ViewWidth - right), 0f);
+        float x = Margin + MathF.Min(0f, ViewWidth - right);
+        return new Vector2(rightToLeft ? -x : x, 0f);
     }
 }

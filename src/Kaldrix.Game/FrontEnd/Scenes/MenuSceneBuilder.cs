@@ -111,6 +111,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         // Right to left, the top bar reads from the right: coins and stars on the left, the name on the right.
         if (root.Find("TopBar") is { } topBar) language.RightToLeftPanels.Add(topBar);
+        language.RightToLeftSlides.AddRange(canvas.GameObject.GetComponentsInChildren<SlideControl>(true));
+        language.RightToLeftSliders.AddRange(canvas.GameObject.GetComponentsInChildren<Slider>(true).Where(s => s.Direction == SliderDirection.LeftToRight));
         language.Show(StartLanguage ?? LocalizedText.Stored());
         // Texts the menu writes itself (map names, times, the level title) follow the language too.
         LocalizedText.All(canvas.GameObject);
@@ -159,6 +161,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         UiKit.Button(t, "Account", MenuText.Account, language, Centre, new Vector2(738f, y), side, menu.ShowAccount, null, 30f);
         LinkRow(t, language, mail, new Vector2(0f, 60f));
         UiKit.Button(t, "Exit", MenuText.Exit, language, new Vector2(1f, 0f), new Vector2(-60f, 70f), new Vector2(220f, 80f), menu.ClickExitButton, UiKit.Error, 28f);
+        // Right to left the card row and the link row read from the right, and EXIT takes the far corner.
+        language.RightToLeftPanels.Add(t);
     }
 
     private static void LinkRow(Transform parent, ChangeLanguage language, SendMail mail, Vector2 bottom)
@@ -185,6 +189,11 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var settings = UiKit.Box(t, "Settings", new Vector2(1f, 0.5f), new Vector2(-80f, -30f), new Vector2(1180f, 860f), UiKit.PanelBackground, new Vector2(1f, 0.5f));
         menu.menuPanels.Settings = settings.GameObject;
         BuildSettings(menu, language, settings.Transform);
+        // Right to left the hub's cards take the right side and the settings box the left; in the box the
+        // labels go to the right of their controls and each toggle's caption to the toggle's left.
+        language.RightToLeftPanels.Add(t);
+        language.RightToLeftPanels.Add(settings.Transform);
+        foreach (var toggle in settings.GameObject.GetComponentsInChildren<Toggle>(true)) language.RightToLeftPanels.Add(toggle.Transform);
     }
 
     private static void BuildSettings(MainMenu menu, ChangeLanguage language, Transform s)
@@ -195,8 +204,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         float Row(int i) => -120f - 72f * (i - 1);
         float Centred(int row, float height) => Row(row) - (RowHeight - height) / 2f;
         var labelBox = new Vector2(340f, RowHeight);
+        // Built left to right; right to left the whole box is mirrored, so a label keeps to the outer edge.
         void Label(string name, MenuText key, int row) =>
-            UiKit.Bilingual(s, name, key, 28f, language, TextAnchor.MiddleLeft, true, left, new Vector2(60f, Row(row)), labelBox);
+            UiKit.Bilingual(s, name, key, 28f, language, TextAnchor.MiddleLeft, true, left, new Vector2(60f, Row(row)), labelBox, mirror: false);
         var sliderSize = new Vector2(640f, 28f);
 
         UiKit.Bilingual(s, "Heading", MenuText.Settings, 44f, language, TextAnchor.MiddleCenter, true, Top, new Vector2(0f, -30f), new Vector2(600f, 60f), UiKit.Accent);
@@ -287,8 +297,10 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         for (int i = 0; i < figures.Length; i++)
         {
             float y = -80f - 62f * i;
-            UiKit.Bilingual(info, "Figure" + figures[i].Name, figures[i].Label, 22f, language, TextAnchor.MiddleLeft, true, new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(200f, 44f), UiKit.Disabled);
+            UiKit.Bilingual(info, "Figure" + figures[i].Name, figures[i].Label, 22f, language, TextAnchor.MiddleLeft, true, new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(200f, 44f), UiKit.Disabled, mirror: false);
             values[i] = UiKit.Label(info, "Figure" + figures[i].Name + "Value", "", 34f, TextAnchor.MiddleLeft, true, new Vector2(0f, 1f), new Vector2(250f, y - 3f), new Vector2(210f, 50f));
+            // A long unit ("km/h" in Persian) runs on past the box rather than onto a hidden second line.
+            values[i].HorizontalOverflow = HorizontalWrapMode.Overflow;
         }
         (g.FigurePower, g.FigureTopSpeed, g.FigureGrip) = (values[0], values[1], values[2]);
         var ratings = new (MenuText Label, string Name)[] { (MenuText.RatingSpeed, "Speed"), (MenuText.RatingBraking, "Braking"), (MenuText.RatingNitro, "Nitro") };
@@ -296,11 +308,14 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         for (int i = 0; i < ratings.Length; i++)
         {
             float y = -80f - 62f * i;
-            UiKit.Bilingual(info, "Rating" + ratings[i].Name, ratings[i].Label, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 1f), new Vector2(-330f, y), new Vector2(160f, 44f), UiKit.Disabled);
+            UiKit.Bilingual(info, "Rating" + ratings[i].Name, ratings[i].Label, 22f, language, TextAnchor.MiddleRight, true, new Vector2(1f, 1f), new Vector2(-330f, y), new Vector2(160f, 44f), UiKit.Disabled, mirror: false);
             bars[i] = UiKit.Slider(info, "Rating" + ratings[i].Name + "Bar", new Vector2(1f, 1f), new Vector2(-50f, y - 13f), new Vector2(260f, 18f), 0f, 1f);
             bars[i].Interactable = false;
         }
         (g.VehicleSpeed, g.VehicleBraking, g.VehicleNitro) = (bars[0], bars[1], bars[2]);
+        // Right to left the figures take the right side and the rating bars the left, each caption on the
+        // reading side of what it names.
+        language.RightToLeftPanels.Add(info);
         // Top left, clear of the car and of the figures under it.
         UiKit.Button(t, "Back", MenuText.Back, language, new Vector2(0f, 1f), new Vector2(60f, -130f), new Vector2(240f, 80f), () => menu.CurrentPanel(FirstPanel), null, 26f);
 
@@ -327,6 +342,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             int mode = i;
             var card = UiKit.Button(t, "Mode" + i.ToString(CultureInfo.InvariantCulture), modes[i].Name, language, Centre,
                 new Vector2(-630f + 420f * i, 0f), new Vector2(390f, 420f), () => menu.SelectGameMode(mode), null, 44f);
+            // The row of modes reads from the right in a right-to-left language, as the level strip does.
+            language.RightToLeftItems.Add(card.GetComponent<RectTransform>()!);
             // A track picture on top, the name under it and the hint at the bottom.
             var tracks = ContentLibrary.Tracks.Tracks;
             if (tracks.Count > 0)
@@ -371,8 +388,14 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var tracks = ContentLibrary.Tracks.Tracks;
         for (int j = 0; j < tracks.Count; j++) menu.levelSetting.Add(LevelCard(menu, language, strip.Transform, tracks[j], j));
+        // Right to left the strip hangs from the right edge: the first map on the right, the rest leftwards.
+        language.RightToLeftPanels.Add(viewport.Transform);
+        language.RightToLeftPanels.Add(strip.Transform);
 
         var slideLvl = SlideToStart(raceTracks.Transform, language, "SlideLevel");
+        // The chosen map's fastest laps, beside the start slider; RACE on a row races that lap's ghost.
+        UiKit.Button(raceTracks.Transform, "LapBoard", MenuText.LapBoard, language, new Vector2(1f, 0f), new Vector2(-200f, 80f), new Vector2(280f, 80f),
+            menu.OpenLapBoard, UiKit.Selection, 26f);
         menu.variableJoystickLvl = slideLvl;
 
         var freeStyle = UiKit.Group(t, "FreeStyleTracks");
@@ -381,8 +404,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         for (int v = 0; v < variants.Length; v++)
         {
             int variant = v;
-            UiKit.Button(freeStyle.Transform, "Variant" + v.ToString(CultureInfo.InvariantCulture), variants[v], language, Centre,
+            var button = UiKit.Button(freeStyle.Transform, "Variant" + v.ToString(CultureInfo.InvariantCulture), variants[v], language, Centre,
                 new Vector2(-630f + 420f * v, 40f), new Vector2(390f, 300f), () => menu.ChangeFreeMode(variant), null, 40f);
+            language.RightToLeftItems.Add(button.GetComponent<RectTransform>()!);
         }
         menu.variableJoystickFS = SlideToStart(freeStyle.Transform, language, "SlideFreeStyle");
 

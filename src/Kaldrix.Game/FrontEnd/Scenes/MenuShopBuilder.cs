@@ -29,8 +29,20 @@ internal static class MenuShopBuilder
         // Bottom centre, under the car: clear of the category list on the left and the page on the right.
         UiKit.Button(panel.Transform, "Done", Text.MenuText.Back, language, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240f, 80f), menu.CloseCustomize, null, 26f);
         panel.SetActive(false);
-        // Right to left, the category list takes the right side and the open page the left.
+        // Right to left, the category list takes the right side and the open page the left. In each page
+        // the captions go to the right and their values to the left, and tile grids, switch rows and
+        // swatches read from the right.
         language.RightToLeftPanels.Add(panel.Transform);
+        foreach (var page in panel.GetComponent<ShopPages>()!.Pages)
+        {
+            language.RightToLeftPanels.Add(page.Transform);
+            for (int i = 0; i < page.Transform.ChildCount; i++)
+            {
+                var child = page.Transform.GetChild(i);
+                if (child.GameObject.Name.EndsWith("Grid", StringComparison.Ordinal) || child.GameObject.GetComponent<Toggle>() is not null)
+                    language.RightToLeftPanels.Add(child);
+            }
+        }
         menu.menuPanels.CustomizePanel = panel;
         shop.MenuGUI.VehicleNumber = menu.menuGUI.VehicleNumber;
         (shop.MenuGUI.VehicleSpeed, shop.MenuGUI.VehicleBraking, shop.MenuGUI.VehicleNitro) = (menu.menuGUI.VehicleSpeed, menu.menuGUI.VehicleBraking, menu.menuGUI.VehicleNitro);

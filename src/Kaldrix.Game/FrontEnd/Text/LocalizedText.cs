@@ -31,8 +31,10 @@ public sealed class LocalizedText : Behaviour
     {
         foreach (var text in root.GetComponentsInChildren<Engine.UI.Text>(true))
         {
-            // Typed text stays as typed; a text that is never drawn (a value read by another label) stays the game's own.
-            if (text.GetComponentInParent<Engine.UI.InputField>() is not null || text.Color.A <= 0f) continue;
+            // Typed text stays as typed (an empty field's placeholder still reads in the language); a text
+            // that is never drawn (a value read by another label) stays the game's own.
+            if (text.GetComponentInParent<Engine.UI.InputField>() is { } field && !ReferenceEquals(field.Placeholder, text)) continue;
+            if (text.Color.A <= 0f) continue;
             var local = text.GetComponent<LocalizedText>() ?? text.GameObject.AddComponent<LocalizedText>();
             local.mirror |= mirror;
         }

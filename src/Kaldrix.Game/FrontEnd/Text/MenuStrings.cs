@@ -73,6 +73,7 @@ public enum MenuText
     Tip2,
     Tip3,
     MainMenu,
+    LapBoard,
 }
 
 /// <summary>Every menu label in English and Persian. Persian texts are logical order; draw them through <see cref="PersianText"/>.</summary>
@@ -110,7 +111,7 @@ public static class MenuStrings
         (MenuText.VariantNight, "NIGHT", "شب"),
         (MenuText.VariantRain, "RAIN", "باران"),
         (MenuText.VariantSnow, "SNOW", "برف"),
-        (MenuText.SlideToStart, "SLIDE TO START  >>>", "برای شروع بکشید"),
+        (MenuText.SlideToStart, "SLIDE TO START  >>>", "برای شروع بکشید  >>>"),
         (MenuText.SelectLevel, "SELECT LEVEL", "انتخاب مرحله"),
         (MenuText.Locked, "LOCKED", "قفل"),
         (MenuText.BuyMap, "BUY MAP", "خرید نقشه"),
@@ -149,6 +150,7 @@ public static class MenuStrings
         (MenuText.Tip1, "TIP: Hold the drift longer to climb the multiplier tiers.", "نکته: دریفت طولانی‌تر ضریب امتیاز را بالا می‌برد."),
         (MenuText.Tip2, "TIP: Grass and sand end a drift at once.", "نکته: چمن و شن دریفت را فوراً تمام می‌کند."),
         (MenuText.MainMenu, "MAIN MENU", "منوی اصلی"),
+        (MenuText.LapBoard, "LAP BOARD", "جدول دورها"),
         (MenuText.Tip3, "TIP: Five stars need a clean, fast lap.", "نکته: برای پنج ستاره یک دور تمیز و سریع لازم است."),
     ];
 

@@ -107,7 +107,10 @@ public sealed partial class CustomizationShop
     private static void PlaceBar(Image? bar, int level)
     {
         if (bar?.GameObject.GetComponent<RectTransform>() is not { } rect) return;
-        rect.AnchoredPosition = UpgradeRules.BarPosition(level);
+        // A page laid out right to left hangs the bar from its right edge, so it grows leftwards.
+        var position = UpgradeRules.BarPosition(level);
+        if (rect.Pivot.X > 0.5f) position.X = -position.X;
+        rect.AnchoredPosition = position;
         rect.SizeDelta = UpgradeRules.BarSize(level);
     }
 }

@@ -11,6 +11,9 @@ public sealed class ShopPages : Behaviour
 
     public void Add(Customize category, GameObject page) => _pages[category] = page;
 
+    /// <summary>Every category's page.</summary>
+    public IEnumerable<GameObject> Pages => _pages.Values;
+
     protected override void Update()
     {
         if (shop is null || _shown == shop.carCustomize) return;
