@@ -87,7 +87,7 @@ public class FreeStyleAutopilotTests(ITestOutputHelper output)
             }
             var pilotAtEnd = car.GetComponent<StreetAutopilot>()!;
             output.WriteLine($"{ui.distanceMeters:0} m, {litPassed} lit junctions, {redStops} red stops, {redRun} red lights run, "
-                + $"{redRunFleeing} run fleeing, worst {worstOff:0.0} m off the road, {pilotAtEnd.PutBacks} put-backs, police met {ui.policeMet}, "
+                + $"{redRunFleeing} run fleeing in {pilotAtEnd.Chases} chases, worst {worstOff:0.0} m off the road, {pilotAtEnd.PutBacks} put-backs, police met {ui.policeMet}, "
                 + $"activities {ui.activitiesCompleted}, drive {(ui.gameFinished ? "ended" : "still on")} after {second} s");
             Assert.False(ui.gameFinished, $"the car was arrested after {second} s, {ui.distanceMeters:0} m");
             Assert.True(ui.distanceMeters > 600f, $"the car only drove {ui.distanceMeters:0} m");
@@ -99,6 +99,8 @@ public class FreeStyleAutopilotTests(ITestOutputHelper output)
             Assert.Contains("\"distanceMeters\":", json);
             Assert.Contains("\"policeMet\":", json);
             Assert.Contains("\"activitiesCompleted\":", json);
+            Assert.Contains($"\"chases\":{pilotAtEnd.Chases}", json);
+            Assert.Contains($"\"redLightsRunFleeing\":{pilotAtEnd.RedLightsRunFleeing}", json);
         }
         finally
         {

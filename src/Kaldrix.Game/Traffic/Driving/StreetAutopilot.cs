@@ -80,6 +80,7 @@ public sealed class StreetAutopilot : Behaviour
         if (chased != _chased)
         {
             _chased = chased;
+            if (chased) Chases++;
             // A chase begun or over: the drive is planned again (away from the police, or on as before).
             _replanTimer = 0f;
             Engine.Diagnostics.Log.Info(chased
@@ -318,6 +319,9 @@ public sealed class StreetAutopilot : Behaviour
     /// <summary>The car is held at the stop line of a red or amber light.</summary>
     public bool WaitingAtLight { get; private set; }
 
+    /// <summary>Police chases the car has had.</summary>
+    public int Chases { get; private set; }
+
     /// <summary>Red lights driven through while police gave chase.</summary>
     public int RedLightsRunFleeing { get; private set; }
 
@@ -364,8 +368,12 @@ public sealed class StreetAutopilot : Behaviour
     /// <summary>How far along the route turns are looked for, and the braking (m/s²) planned for one.</summary>
     public const float TurnLookAhead = 120f, TurnBraking = 4f;
 
-    /// <summary>Cruising speed while police give chase: keeping ahead of them between lights.</summary>
-    public const float ChasedSpeed = 65f;
+    /// <summary>
+    /// Cruising speed while police give chase. A chasing police car is held to a little more than the speed
+    /// of the car it chases and hangs back once within 15 m, so on a straight it sits just inside arrest
+    /// range: the car gets away at the junctions, and the faster it reaches the next one the less of the bar fills.
+    /// </summary>
+    public const float ChasedSpeed = 90f;
 
     private float WantedSpeed(CarController car, Vector3 here, Vector3 aim)
     {
