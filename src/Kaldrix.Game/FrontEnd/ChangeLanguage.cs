@@ -34,6 +34,17 @@ public sealed class ChangeLanguage : Behaviour
     /// <summary>The language shown.</summary>
     public Language currentlanguage { get; private set; } = Language.Persian;
 
+    /// <summary>
+    /// Adds a panel built after the menu (a window made on first use) to <see cref="RightToLeftPanels"/>,
+    /// mirroring it at once when the right-to-left layout is on screen.
+    /// </summary>
+    public void AddRightToLeftPanel(Transform panel)
+    {
+        if (RightToLeftPanels.Contains(panel)) return;
+        RightToLeftPanels.Add(panel);
+        if (_mirrored) RightToLeftLayout.MirrorChildren(panel);
+    }
+
     /// <summary>2 shows English, 1 Persian, storing the choice; any other value does nothing.</summary>
     public void Current(int select)
     {

@@ -52,10 +52,11 @@ public sealed class DashboardView : Behaviour
         var t = Transform;
         _speed = new Dial(t, "Speed", Vector2.Zero, HudPalette.Secondary);
         _speedText = Ui.Label(_speed.Root, "Speed", Ui.Bottom, new Vector2(0f, 34f), new Vector2(200f, 60f), "0", 50f, bold: true);
-        Ui.Label(_speed.Root, "Unit", Ui.Bottom, new Vector2(0f, 12f), new Vector2(200f, 26f), "KM/H", 20f, color: HudPalette.Disabled);
+        // The units are made after the HUD took its language, so they take it here; the figures need none.
+        Ui.Label(_speed.Root, "Unit", Ui.Bottom, new Vector2(0f, 12f), new Vector2(200f, 26f), "KM/H", 20f, color: HudPalette.Disabled).GameObject.AddComponent<FrontEnd.Text.LocalizedText>();
         _rpm = new Dial(t, "Rpm", new Vector2(-DialSize - DialGap, 0f), HudPalette.Accent);
         _gearText = Ui.Label(_rpm.Root, "Gear", Ui.Bottom, new Vector2(0f, 34f), new Vector2(200f, 60f), "N", 50f, bold: true, color: HudPalette.Accent);
-        Ui.Label(_rpm.Root, "Unit", Ui.Bottom, new Vector2(0f, 12f), new Vector2(200f, 26f), "RPM x1000", 20f, color: HudPalette.Disabled);
+        Ui.Label(_rpm.Root, "Unit", Ui.Bottom, new Vector2(0f, 12f), new Vector2(200f, 26f), "RPM x1000", 20f, color: HudPalette.Disabled).GameObject.AddComponent<FrontEnd.Text.LocalizedText>();
     }
 
     protected override void LateUpdate()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kaldrix.Engine;
 using Kaldrix.Engine.Diagnostics;
@@ -56,6 +55,9 @@ public sealed class LapBoardPanel : Behaviour
         Ui.Button(offline.Transform, "Replay", Ui.Bottom, new Vector2(-160f, 150f), new Vector2(280f, 70f), "REPLAY", ShowReplay, HudPalette.Secondary, 28f);
         Ui.Button(offline.Transform, "Lap Board", Ui.Bottom, new Vector2(160f, 150f), new Vector2(280f, 70f), "LAP BOARD", Open, HudPalette.Secondary, 28f);
         AddGhostToggle(ui);
+        // Made after the HUD took its language: these captions follow it too.
+        FrontEnd.Text.LocalizedText.All(offline);
+        if (GhostToggle?.Transform.Parent is { } pause) FrontEnd.Text.LocalizedText.All(pause.GameObject);
     }
 
     /// <summary>GHOST on the pause card, beside VIBRATE: whether the best-lap ghost drives along (stored).</summary>

@@ -71,3 +71,30 @@ public class LapBoardMenuTests
         Assert.Null(menu.LapBoard);
     }
 }
+
+/// <summary>Race-screen captions made after the screen took its language: the results card's board buttons, the dials' units.</summary>
+public class LateRaceCaptionsTests
+{
+    [Fact]
+    public void Captions_the_race_screen_makes_late_follow_the_language()
+    {
+        using var host = Kaldrix.Game.Tests.Levels.RaceSceneTests.Load(2, Kaldrix.Game.Gameplay.GameMode.Drift);
+        try
+        {
+            LocalizedText.Current = Language.Persian;
+            host.StepFrames(3);
+            Kaldrix.Game.Gameplay.GameUI.manage!.GameFinished();
+            host.StepFrames(3);
+            var labels = Kaldrix.Game.Gameplay.GameUI.manage.panels.gameFinish.offlineUI!.GetComponentsInChildren<Text>();
+            foreach (var (button, english) in new[] { ("Replay", "REPLAY"), ("Lap Board", "LAP BOARD") })
+                Assert.Equal(GameStrings.ToPersian(english), labels.Single(t => t.Transform.Parent!.GameObject.Name == button).Value);
+            // The dials' units are made late too, when the dashboard first wakes.
+            var units = Kaldrix.Game.Gameplay.GameUI.manage.rpmPanel!.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "Unit");
+            Assert.Equal(new[] { GameStrings.ToPersian("KM/H"), GameStrings.ToPersian("RPM x1000") }.Order(), units.Select(t => t.Value).Order());
+        }
+        finally
+        {
+            LocalizedText.Current = Language.English;
+        }
+    }
+}

@@ -15,12 +15,16 @@ public class RightToLeftMenuTests
         { "levels drift", PrefKeys.LanguagePersian }, { "levels drift", PrefKeys.LanguageEnglish },
         { "levels freestyle", PrefKeys.LanguagePersian }, { "levels freestyle", PrefKeys.LanguageEnglish },
         { "modes", PrefKeys.LanguagePersian }, { "modes", PrefKeys.LanguageEnglish },
+        { "levels online", PrefKeys.LanguagePersian }, { "levels online", PrefKeys.LanguageEnglish },
+        { "online Menu", PrefKeys.LanguagePersian }, { "online Menu", PrefKeys.LanguageEnglish },
     };
 
     private static Rect[] Cards(MainMenu menu, string screen) => screen switch
     {
         "levels drift" => [.. menu.levelSetting.Select(l => l.panel!.GetComponent<RectTransform>()!.ScreenRect)],
         "levels freestyle" => [.. Enumerable.Range(0, 4).Select(i => menu.FreeStyleTracks!.Transform.Find("Variant" + i)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)],
+        "levels online" => [.. Enumerable.Range(0, 4).Select(i => menu.networkMode!.Transform.Find("Regions/Card/Region" + i)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)],
+        "online Menu" => [.. new[] { "CreateRoom", "FindRooms" }.Select(n => menu.networkMode!.Transform.Find("OnlineMenu/" + n)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)],
         _ => [.. Enumerable.Range(0, 4).Select(i => menu.menuPanels.SelectMode!.Transform.Find("Mode" + i)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)],
     };
 
@@ -65,15 +69,18 @@ public class RightToLeftMenuTests
         var persian = Cards(menu, "levels drift");
         for (int i = 0; i < english.Length; i++) Assert.Equal(Width - english[i].XMax, persian[i].X, 1f);
 
-        // Leaving and coming back scrolls the strip from its right-to-left start, not the left one.
+        // Leaving and coming back keeps the cards where they are (a hidden card drops its hover lift
+        // without moving sideways) and scrolls the strip from its right-to-left start.
         menu.CurrentPanel((int)Panels.SelectMode);
         menu.SelectGameMode(1);
         game.Host.StepFrames(2);
-        Assert.Equal(persian[0].X, Cards(menu, "levels drift")[0].X, 1f);
+        Assert.Equal(persian.Select(r => r.X), Cards(menu, "levels drift").Select(r => r.X));
 
         language.Current(PrefKeys.LanguageEnglish);
+        menu.CurrentPanel((int)Panels.SelectMode);
+        menu.SelectGameMode(1);
         game.Host.StepFrames(2);
-        Assert.Equal(english[0].X, Cards(menu, "levels drift")[0].X, 1f);
+        Assert.Equal(english.Select(r => r.X), Cards(menu, "levels drift").Select(r => r.X));
     }
 
     [Theory]
@@ -114,6 +121,9 @@ public class RightToLeftMenuTests
             ("garage", "SelectVehiclePanel/CarInfo/RatingSpeed", "SelectVehiclePanel/CarInfo/RatingSpeedBar", true),
             ("shop BodyColor", "CustomizePanel/PAINTPage/ReflectionLabel", "CustomizePanel/PAINTPage/ReflectionValue", true),
             ("shop SmokeColor", "CustomizePanel/SMOKEPage/Rainbow smoke/Label", "CustomizePanel/SMOKEPage/Rainbow smoke/Box", false),
+            ("account login", "AccountControl/AccountPanel/Login/LoginPanel/NoAccount", "AccountControl/AccountPanel/Login/LoginPanel/ToRegister", true),
+            ("account profile", "AccountControl/AccountPanel/Profile/ProfileCard/RankCaption", "AccountControl/AccountPanel/Profile/ProfileCard/RankMark", false),
+            ("account profile", "AccountControl/AccountPanel/Profile/ProfileCard", "AccountControl/AccountPanel/Profile/PagesCard", true),
         ];
         foreach (var (screen, caption, control, first) in pairs)
             foreach (int language in new[] { PrefKeys.LanguageEnglish, PrefKeys.LanguagePersian }) data.Add(screen, caption, control, first, language);

@@ -68,6 +68,25 @@ public static class AccountPanels
         var view = obj.GetComponent<AccountPanelView>() ?? obj.AddComponent<AccountPanelView>();
         view.Account = account;
         Kaldrix.Game.FrontEnd.Text.LocalizedText.All(window);
+        MirrorForLanguage(w);
+    }
+
+    /// <summary>
+    /// Right to left the cards read from the right: titles, captions and the stat rows' labels on the
+    /// right, the profile and pages cards swapped. The input boxes keep their own inside as built.
+    /// </summary>
+    private static void MirrorForLanguage(Transform window)
+    {
+        string[] panels = ["Login/LoginPanel", "Login/RegisterPanel", "Profile", "Profile/ProfileCard", "Profile/PagesCard",
+            "Profile/PagesCard/EditName", "Profile/PagesCard/Coupon"];
+        var language = Kaldrix.Game.FrontEnd.MainMenu.manage?.GetComponent<Kaldrix.Game.FrontEnd.ChangeLanguage>();
+        foreach (var path in panels)
+        {
+            if (window.Find(path) is not { } panel) continue;
+            if (language is not null) language.AddRightToLeftPanel(panel);
+            else if (Kaldrix.Game.FrontEnd.Text.LocalizedText.Current == Kaldrix.Game.FrontEnd.Text.Language.Persian)
+                Kaldrix.Game.FrontEnd.Text.RightToLeftLayout.MirrorChildren(panel);
+        }
     }
 
     private static void BuildLogin(AccountControl account, Transform window)

@@ -15,8 +15,11 @@ public sealed class HoverLift : Behaviour
 
     private Selectable? _target;
     private RectTransform? _rect;
-    private Vector2 _rest;
     private float _progress;
+
+    // The rise now added to the card's height. Only that is taken off again, so a card moved while it
+    // rests or rises (a layout mirrored for another language) stays where it was moved to.
+    private float _lifted;
 
     /// <summary>How far along the rise the card is, 0 at rest and 1 fully raised.</summary>
     public float Progress => _progress;
@@ -25,7 +28,6 @@ public sealed class HoverLift : Behaviour
     {
         _target = GetComponent<Selectable>();
         _rect = GetComponent<RectTransform>();
-        if (_rect is not null) _rest = _rect.AnchoredPosition;
     }
 
     protected override void Update()
@@ -37,13 +39,20 @@ public sealed class HoverLift : Behaviour
         _progress = goal > _progress ? MathF.Min(goal, _progress + step) : MathF.Max(goal, _progress - step);
         // Smoothstep: starts and ends gently.
         float eased = _progress * _progress * (3f - 2f * _progress);
-        _rect.AnchoredPosition = _rest + new Vector2(0f, LiftPixels * eased);
+        Lift(LiftPixels * eased);
+    }
+
+    private void Lift(float pixels)
+    {
+        var at = _rect!.AnchoredPosition;
+        _rect.AnchoredPosition = at with { Y = at.Y - _lifted + pixels };
+        _lifted = pixels;
     }
 
     protected override void OnDisable()
     {
         if (_rect is null) return;
         _progress = 0f;
-        _rect.AnchoredPosition = _rest;
+        Lift(0f);
     }
 }

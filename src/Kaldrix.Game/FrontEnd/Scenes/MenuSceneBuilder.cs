@@ -413,6 +413,10 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var network = UiKit.Group(t, "NetworkMode");
         menu.networkMode = network;
         NetworkPanelsBuilder.Build(menu, network.Transform);
+        // The lobby's choices read from the right too: the regions, and each pair of option cards.
+        if (network.Transform.Find("Regions/Card") is { } regions) language.RightToLeftPanels.Add(regions);
+        foreach (var option in new[] { "OnlineMenu/CreateRoom", "OnlineMenu/FindRooms", "OnlineMode/DriftRoom", "OnlineMode/RaceRoom" })
+            if (network.Transform.Find(option)?.GameObject.GetComponent<RectTransform>() is { } card) language.RightToLeftItems.Add(card);
 
         menu.menuGUI.offlineRaceLevelUI = UiKit.Group(t, "OfflineRaceLevelUI");
         menu.menuGUI.onlineRaceLevelUI = UiKit.Group(t, "OnlineRaceLevelUI");

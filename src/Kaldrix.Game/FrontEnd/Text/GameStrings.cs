@@ -96,7 +96,7 @@ public static partial class GameStrings
         ["Drive a clean lap to put it on the board."] = "یک دور تمیز بران تا در جدول بیاید.",
         ["Log in to put your laps on the board."] = "وارد شو تا دورهایت در جدول بیاید.", ["Downloading the ghost…"] = "در حال دریافت روح…",
         ["The server sent a ghost this game cannot read."] = "سرور روحی فرستاد که بازی نمی‌تواند بخواند.",
-        ["The game server is not available."] = "سرور بازی در دسترس نیست.", ["Unnamed driver"] = "راننده بی‌نام",
+        ["The game server is not available."] = "سرور بازی در دسترس نیست.", ["GHOST"] = "روح", ["Unnamed driver"] = "راننده بی‌نام",
         ["Could not reach the game server. Check your connection and try again."] = "به سرور بازی دسترسی نیست. اتصال را بررسی کن و دوباره تلاش کن.",
         // The arrow leads the caption; right to left it is mirrored, so it sits on the right and points right.
         ["<  BACK"] = "<  بازگشت",
