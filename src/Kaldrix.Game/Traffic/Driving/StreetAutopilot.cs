@@ -461,7 +461,8 @@ public sealed class StreetAutopilot : Behaviour
         float angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
         float speed = car.speed;
 
-        bool blocked = wanted > 5f && speed < 3f;
+        // Fleeing there are no lights to wait at: standing still is being stuck, whatever stands in the way.
+        bool blocked = (wanted > 5f || _chased) && speed < 3f;
         float stuckAfter = _chased ? ChasedStuckSeconds : StuckSeconds;
         stuckTimer = blocked ? stuckTimer + dt : MathF.Max(0f, stuckTimer - dt);
         if (stuckTimer > PutBackSeconds)
