@@ -9,12 +9,13 @@ public sealed record SurfaceInfo(string Name, string Tag, float Friction, float 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Engine.PhysicsMaterial> Materials = new();
 
     /// <summary>The physics material of this surface, one shared instance per surface name.</summary>
-    public Engine.PhysicsMaterial Material => Materials.GetOrAdd(Name, _ => new Engine.PhysicsMaterial(Name)
+    /// <remarks>Read every physics step (a car's wheels ask what they stand on), so a lookup allocates nothing.</remarks>
+    public Engine.PhysicsMaterial Material => Materials.GetOrAdd(Name, static (name, surface) => new Engine.PhysicsMaterial(name)
     {
-        DynamicFriction = Friction,
-        StaticFriction = Friction,
-        Bounciness = Bounciness,
-    });
+        DynamicFriction = surface.Friction,
+        StaticFriction = surface.Friction,
+        Bounciness = surface.Bounciness,
+    }, this);
 
     public static readonly SurfaceInfo Road = new("Asphalt", "Road", 1.0f, 0f);
     public static readonly SurfaceInfo Kerb = new("Kerb", "Road", 0.9f, 0f);

@@ -184,16 +184,20 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// On software GL, where the window has no multisampling, smoke and other particles are drawn at half
-    /// the picture's width and height (a quarter of the pixels: thick smoke is dozens of layers deep and the
-    /// software rasteriser pays for each) against a copy of the picture's depth, then laid over it. Soft
-    /// puffs lose next to nothing at that size. A graphics card draws them straight into the picture, as
-    /// it does when the target cannot be made (its depth copy also needs depth formats that match).
+    /// On software GL, smoke and other particles are drawn into a target of their own against a copy of the
+    /// picture's depth, then laid over it: thick smoke is dozens of layers deep and the software rasteriser
+    /// pays for each. Without multisampling the target is half the picture's width and height (a quarter of
+    /// the pixels; soft puffs lose next to nothing at that size). With multisampling it is the picture's
+    /// size but has one sample a pixel instead of four, so the smoke looks the same (puffs have no edges
+    /// to smooth) for a quarter of the blending; the depth copy resolves the samples, which needs the same
+    /// size. A graphics card draws them straight into the picture, as it does when the target cannot be
+    /// made (its depth copy also needs depth formats that match).
     /// </summary>
     private bool BeginSmallParticles(int rw, int rh)
     {
-        if (!_window.SoftwareGl || _window.Msaa != 0 || !NativeGl.CanCopyDepth) return false;
-        int sw = (rw + 1) / 2, sh = (rh + 1) / 2;
+        if (!_window.SoftwareGl || !NativeGl.CanCopyDepth) return false;
+        bool full = _window.Msaa != 0;
+        int sw = full ? rw : (rw + 1) / 2, sh = full ? rh : (rh + 1) / 2;
         if (_smallParticles is null || _smallParticles.Width != sw || _smallParticles.Height != sh)
         {
             _smallParticles?.Dispose();
@@ -212,7 +216,7 @@ public sealed partial class RaylibRenderer
         return true;
     }
 
-    /// <summary>Lays the half-size particles over the picture: picture × what shows through + what they add.</summary>
+    /// <summary>Lays the particles' target over the picture: picture × what shows through + what they add.</summary>
     private void EndSmallParticles(int rw, int rh)
     {
         var target = _smallParticles!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaldrix.Engine.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -79,8 +80,10 @@ public sealed partial class RaylibRenderer
         _passReflection = ReflectionFor(settings);
 
         _shadowsOn = false;
+        long mark = AllocationProbe.Mark();
         if (sun is { Shadows: not LightShadows.None } && quality.ShadowMapSize > 0)
             _shadowsOn = DrawShadowMap(world, sun, camera, camForward, quality);
+        AllocationProbe.Charge("render: shadow map", mark);
 
         _passFeatures = PassFeatures(quality);
         Stats.Shadows |= _shadowsOn;
@@ -92,13 +95,17 @@ public sealed partial class RaylibRenderer
         Rlgl.DisableScissorTest();
 
         _viewFrustum = Frustum.From(_viewProj);
+        mark = AllocationProbe.Mark();
         Gather(world, camera, _viewFrustum);
         BeginState();
         for (int i = 0; i < _itemCount; i++) DrawItemAt(_order[i]);
+        AllocationProbe.Charge("render: surfaces", mark);
+        mark = AllocationProbe.Mark();
         bool small = x == 0 && glY == 0 && w == rw && h == rh && HasParticles(world) && BeginSmallParticles(rw, rh);
         DrawParticles(world, camWorld);
         EndState();
         if (small) EndSmallParticles(rw, rh);
+        AllocationProbe.Charge("render: particles", mark);
         Rlgl.Viewport(0, 0, rw, rh);
     }
 
@@ -253,6 +260,19 @@ public sealed partial class RaylibRenderer
         }
         for (int i = 0; i < _itemCount; i++) _order[i] = i;
         Array.Sort(_keys, _order, 0, _itemCount);
+    }
+
+    /// <summary>Skid strips and renderers that join between two uploads.</summary>
+    private const int ItemHeadroom = 64;
+
+    private void ReserveItems(int count)
+    {
+        if (_items.Length >= count) return;
+        int size = _items.Length;
+        while (size < count) size *= 2;
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _order, size);
     }
 
     private void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 model, bool receiveShadows, float distance)

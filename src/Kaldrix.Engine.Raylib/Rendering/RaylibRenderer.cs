@@ -93,7 +93,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Stats = default;
         var world = RenderWorld.Of(host);
         var settings = RenderSettings.For(host.SceneManager.ActiveScene);
-        UploadNewRenderers(world);
+        long mark = AllocationProbe.Mark();
+        UploadNewRenderers(world, settings);
+        AllocationProbe.Charge("render: uploads", mark);
         // Under a loading screen the world is hidden: only the interface is drawn.
         int cameraCount = host.SceneManager.WorldCovered ? 0 : SortedCameras(world);
         if (cameraCount == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -105,36 +107,95 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Array.Clear(_cameras, 0, cameraCount);
         if (cameraCount > 0 && QualitySettings.Current.EdgeSmoothing && _window.Msaa == 0) DrawEdgeSmoothing();
         DrawBlur();
+        mark = AllocationProbe.Mark();
         Ui.Draw(host);
         Overlay?.Invoke(host);
+        AllocationProbe.Charge("render: interface", mark);
     }
 
     private RenderWorld? _preparedWorld;
     private int _preparedAdditions = -1;
+    private int _preparedStrips = -1;
+    private int _preparedEmitters = -1;
 
     /// <summary>
     /// Uploads the meshes, material states and textures of every renderer that joined the world since the
     /// last frame, seen or not, so that scenery coming into view later in a race costs no upload (and no
     /// garbage) in that frame.
     /// </summary>
-    private void UploadNewRenderers(RenderWorld world)
+    private void UploadNewRenderers(RenderWorld world, RenderSettings settings)
     {
+        _prepareFeatures = ProgramFeatures(settings);
+        foreach (var r in world.RenderersToPrepare) Prepare(r);
+        world.PreparedAll();
         var renderers = world.Renderers;
-        if (ReferenceEquals(world, _preparedWorld) && renderers.Additions == _preparedAdditions) return;
+        if (ReferenceEquals(world, _preparedWorld) && renderers.Additions == _preparedAdditions && world.SkidMarks.Additions == _preparedStrips
+            && world.Emitters.Additions == _preparedEmitters) return;
         _preparedWorld = world;
         _preparedAdditions = renderers.Additions;
+        _preparedStrips = world.SkidMarks.Additions;
+        _preparedEmitters = world.Emitters.Additions;
+        // Smoke, sparks and flames: their material, texture and program before their first puff.
+        foreach (var emitter in world.Emitters.AsSpan())
+        {
+            var state = MaterialState.Of(emitter.Material ?? _defaultParticleMaterial, _cache.Context);
+            if (state.Diffuse is { } diffuse) _cache.Texture(diffuse);
+            PreparePrograms(state.Kind);
+        }
+        // A skid strip has its full buffers from the start; its copy is made now, not at the first mark.
+        foreach (var strip in world.SkidMarks.AsSpan())
+        {
+            if (strip.Mesh.VertexCount > 0) _cache.Mesh(strip.Mesh);
+            PreparePrograms(MaterialState.Of(strip.Material ?? _defaultSkidMaterial, _cache.Context).Kind);
+        }
+        int items = world.SkidMarks.AsSpan().Length + ItemHeadroom;
         foreach (var r in renderers.AsSpan())
         {
-            if (r.Mesh is not { VertexCount: > 0 } mesh) continue;
-            _cache.Mesh(mesh);
-            foreach (var material in r.Materials)
-            {
-                if (material is null) continue;
-                var state = MaterialState.Of(material, _cache.Context);
-                if (state.Diffuse is { } diffuse) _cache.Texture(diffuse);
-                if (state.MatCap is { } matCap) _cache.Texture(matCap);
-                if (state.Reflection is { } reflection) _cache.Texture(reflection);
-            }
+            Prepare(r);
+            if (r.Mesh is { VertexCount: > 0 } mesh) items += Math.Min(mesh.SubMeshCount, r.Materials.Length);
+        }
+        // Room for every surface in view at once, so a wide view later in the race grows no list mid-frame.
+        ReserveItems(items);
+    }
+
+    private SurfaceFeatures _prepareFeatures;
+
+    /// <summary>What a pass of this level and scene may switch on: its shadows and fog, and point lights.</summary>
+    private static SurfaceFeatures ProgramFeatures(RenderSettings settings)
+    {
+        var quality = QualitySettings.Current;
+        var f = SurfaceFeatures.PointLights;
+        if (quality.ShadowMapSize > 0) f |= quality.SoftShadows ? SurfaceFeatures.SoftShadows : SurfaceFeatures.HardShadows;
+        if (settings.Fog) f |= SurfaceFeatures.Fog;
+        return f;
+    }
+
+    /// <summary>
+    /// Builds the programs a surface can be drawn with here: with and without point lights (a car's lamps
+    /// come on at its first braking) and shadows, so none is compiled in the middle of a race.
+    /// </summary>
+    private void PreparePrograms(SurfaceKind kind)
+    {
+        var all = _prepareFeatures;
+        var unlit = all & ~SurfaceFeatures.PointLights;
+        _shaders.Get(kind, all);
+        _shaders.Get(kind, unlit);
+        _shaders.Get(kind, all & ~SurfaceFeatures.ShadowMask);
+        _shaders.Get(kind, unlit & ~SurfaceFeatures.ShadowMask);
+    }
+
+    private void Prepare(MeshRenderer r)
+    {
+        if (r.IsDestroyed || r.Mesh is not { VertexCount: > 0 } mesh) return;
+        _cache.Mesh(mesh);
+        foreach (var material in r.Materials)
+        {
+            if (material is null) continue;
+            var state = MaterialState.Of(material, _cache.Context);
+            PreparePrograms(state.Kind);
+            if (state.Diffuse is { } diffuse) _cache.Texture(diffuse);
+            if (state.MatCap is { } matCap) _cache.Texture(matCap);
+            if (state.Reflection is { } reflection) _cache.Texture(reflection);
         }
     }
 

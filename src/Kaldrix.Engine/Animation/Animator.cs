@@ -21,11 +21,13 @@ public enum AnimatorUpdateMode
 public sealed class Animator : Behaviour
 {
     private AnimatorController? _controller;
-    private float[] _values = [];
+    // A pooled copy keeps its own parameter values (refilled from the template) and the parts it found
+    // for each state, which are the same parts of the same copy when it comes back.
+    [KeptWhenPooled] private float[] _values = [];
     private AnimationState? _state;
     private float _time;
     private float _speed = 1f;
-    private Dictionary<AnimationState, GameObject?[]> _targets = new();
+    [KeptWhenPooled] private Dictionary<AnimationState, GameObject?[]> _targets = new();
     private HashSet<string>? _warned;
 
     public AnimatorController? Controller
@@ -240,6 +242,14 @@ public sealed class Animator : Behaviour
     {
         _values = (float[])_values.Clone();
         _targets = new Dictionary<AnimationState, GameObject?[]>();
+        _warned = null;
+    }
+
+    protected internal override void OnRestored(Component template)
+    {
+        var source = ((Animator)template)._values;
+        if (_values.Length == source.Length && !ReferenceEquals(_values, source)) source.CopyTo(_values, 0);
+        else _values = (float[])source.Clone();
         _warned = null;
     }
 }

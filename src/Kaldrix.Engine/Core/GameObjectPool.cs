@@ -58,10 +58,20 @@ public sealed class GameObjectPool
         return made;
     }
 
-    /// <summary>Makes idle copies of <paramref name="template"/> until it has <paramref name="count"/> (while a level loads, say).</summary>
+    /// <summary>
+    /// Makes idle copies of <paramref name="template"/> until it has <paramref name="count"/> (while a level
+    /// loads, say), with what they will need when they are spawned: the physics bodies and shapes, and the
+    /// field copiers that make a copy as new.
+    /// </summary>
     public void Prewarm(GameObject template, int count)
     {
-        for (int i = IdleCount(template); i < count; i++) Return(Make(template, Vector3.Zero, Quaternion.Identity));
+        for (int i = IdleCount(template); i < count; i++)
+        {
+            var copy = Make(template, Vector3.Zero, Quaternion.Identity);
+            ObjectCloner.PrepareRestore(_records[copy]);
+            copy.Host?.Physics.MakeSpares(copy);
+            Return(copy);
+        }
     }
 
     /// <summary>Deactivates a copy this pool made and keeps it for reuse; false (nothing done) for any other object.</summary>

@@ -159,6 +159,16 @@ internal static class ObjectCloner
         return true;
     }
 
+    /// <summary>Builds the field copiers a restore of this copy will use, so the first restore of a component type (mid-drive) builds none.</summary>
+    public static void PrepareRestore(Record record)
+    {
+        foreach (var (c, _) in record.Components)
+        {
+            CopierOf(c.GetType());
+            RestoredFieldsOf(c.GetType());
+        }
+    }
+
     private static int IndexIn(Component c)
     {
         var list = c.GameObject.Components;
@@ -171,7 +181,8 @@ internal static class ObjectCloner
 
     private static void RestoreFields(Component copy, Component source, Dictionary<object, object> map)
     {
-        var fields = FieldsOf(copy.GetType());
+        // Fields the copy keeps are its own already: OnRestored refills them.
+        var fields = RestoredFieldsOf(copy.GetType());
         // The copy's own arrays and lists of parts are refilled rather than made again.
         var own = _ownCollections ??= new List<object?>();
         own.Clear();
@@ -241,6 +252,11 @@ internal static class ObjectCloner
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<Component, Component>>();
     });
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RestoredFields = new();
+
+    private static FieldInfo[] RestoredFieldsOf(Type type) => RestoredFields.GetOrAdd(type, static t =>
+        Array.FindAll(FieldsOf(t), static f => !f.IsDefined(typeof(KeptWhenPooledAttribute), false)));
 
     private static bool IsObjectType(Type t) =>
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);

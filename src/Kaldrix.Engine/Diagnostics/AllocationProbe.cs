@@ -3,13 +3,18 @@ namespace Kaldrix.Engine.Diagnostics;
 /// <summary>
 /// Finds where a frame allocates: while <see cref="Enabled"/>, the host charges the managed bytes each
 /// behaviour step and each stage of the frame allocates on the main thread to a named site. Off by
-/// default, when it costs one flag test per step. Benchmarks switch it on to list the sites.
+/// default, when it costs one flag test per step. Benchmarks switch it on to list the sites. Sites nest
+/// (a physics step runs trigger callbacks): each site is charged only the bytes no site inside it took.
 /// </summary>
 public static class AllocationProbe
 {
     private static readonly Dictionary<(string Stage, Type? Type), Site> Sites = new();
 
     public static bool Enabled { get; set; }
+
+    // Bytes already charged to some site; marks and charges count only what is left, so an outer site
+    // does not count again what a site inside it was charged.
+    private static long _charged;
 
     /// <summary>One site's bytes and how many of its calls allocated at all.</summary>
     public sealed class Site
@@ -19,7 +24,7 @@ public static class AllocationProbe
     }
 
     /// <summary>The current thread's allocated bytes when probing, else 0.</summary>
-    public static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
+    public static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() - _charged : 0;
 
     /// <summary>Charges what the thread allocated since <paramref name="mark"/> to a site.</summary>
     public static void Charge(string stage, long mark) => Charge(stage, null, mark);
@@ -28,12 +33,16 @@ public static class AllocationProbe
     public static void Charge(string stage, Type? type, long mark)
     {
         if (!Enabled) return;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - mark;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _charged - mark;
         if (bytes <= 0) return;
+        _charged += bytes;
         Enabled = false;
+        long own = GC.GetAllocatedBytesForCurrentThread();
         if (!Sites.TryGetValue((stage, type), out var s)) Sites[(stage, type)] = s = new Site();
         s.Bytes += bytes;
         s.AllocatingCalls++;
+        // The probe's own table is nobody's bytes.
+        _charged += GC.GetAllocatedBytesForCurrentThread() - own;
         Enabled = true;
     }
 

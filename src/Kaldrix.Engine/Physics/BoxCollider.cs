@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Kaldrix.Engine;
 
@@ -22,11 +21,11 @@ public sealed class BoxCollider : Collider
         set { if (_size != value) { _size = value; Invalidate(); } }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 localPosition, out Quaternion localRotation)
+    internal override bool DescribePrimitive(Vector3 scale, out PrimitiveSize size, out Vector3 localPosition, out Quaternion localRotation)
     {
         localPosition = _center * scale;
         localRotation = Quaternion.Identity;
-        Vector3 size = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(MinimumExtent));
-        return new BoxShape(size.X, size.Y, size.Z);
+        size = new PrimitiveSize(PrimitiveKind.Box, Vector3.Max(Vector3.Abs(_size * scale), new Vector3(MinimumExtent)));
+        return true;
     }
 }

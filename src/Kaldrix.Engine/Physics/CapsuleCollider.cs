@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Kaldrix.Engine;
 
@@ -43,7 +42,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 localPosition, out Quaternion localRotation)
+    internal override bool DescribePrimitive(Vector3 scale, out PrimitiveSize size, out Vector3 localPosition, out Quaternion localRotation)
     {
         localPosition = _center * scale;
         Vector3 s = Vector3.Abs(scale);
@@ -56,6 +55,9 @@ public sealed class CapsuleCollider : Collider
         };
         float radius = MathF.Max(MathF.Abs(_radius) * radial, MinimumExtent);
         float length = MathF.Abs(_height) * axis - 2f * radius;
-        return length > MinimumExtent ? new CapsuleShape(radius, length) : new SphereShape(radius);
+        size = length > MinimumExtent
+            ? new PrimitiveSize(PrimitiveKind.Capsule, new Vector3(radius, length, 0f))
+            : new PrimitiveSize(PrimitiveKind.Sphere, new Vector3(radius, 0f, 0f));
+        return true;
     }
 }

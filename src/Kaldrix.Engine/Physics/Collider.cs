@@ -57,10 +57,10 @@ public abstract class Collider : Component
     internal virtual bool IsMesh => false;
 
     /// <summary>
-    /// The shape in the collider object's frame with <paramref name="scale"/> applied, and where it sits in
-    /// that frame; null when the collider has nothing to add.
+    /// The kind and sizes of the shape in the collider object's frame with <paramref name="scale"/> applied,
+    /// and where it sits in that frame; false when the collider has no primitive to add.
     /// </summary>
-    internal abstract RigidBodyShape? CreatePrimitive(Vector3 scale, out Vector3 localPosition, out Quaternion localRotation);
+    internal abstract bool DescribePrimitive(Vector3 scale, out PrimitiveSize size, out Vector3 localPosition, out Quaternion localRotation);
 
     protected internal override void OnEnable() => GameObject.Host?.Physics.Register(this);
 

@@ -10,23 +10,57 @@ internal interface IColliderShape
     Collider Owner { get; }
 }
 
-/// <summary>A box, sphere or capsule placed in its body's frame (shifted so the body's centre of mass is the origin).</summary>
+internal enum PrimitiveKind : byte
+{
+    Box,
+    Sphere,
+    Capsule,
+}
+
+/// <summary>
+/// A primitive's kind and sizes (a box's edges; a sphere's radius in X; a capsule's radius and straight
+/// length in X and Y): colliders whose primitives agree can take each other's spare shapes.
+/// </summary>
+internal readonly record struct PrimitiveSize(PrimitiveKind Kind, Vector3 Size)
+{
+    public RigidBodyShape Create() => Kind switch
+    {
+        PrimitiveKind.Box => new BoxShape(Size.X, Size.Y, Size.Z),
+        PrimitiveKind.Sphere => new SphereShape(Size.X),
+        _ => new CapsuleShape(Size.X, Size.Y),
+    };
+}
+
+/// <summary>
+/// A box, sphere or capsule placed in its body's frame (shifted so the body's centre of mass is the origin).
+/// Out of the simulation it may be handed to another collider of the same <see cref="Size"/>.
+/// </summary>
 internal sealed class PrimitiveShape : TransformedShape, IColliderShape
 {
-    public PrimitiveShape(Collider owner, RigidBodyShape shape, Vector3 localPosition, Quaternion localRotation)
-        : base(shape, localPosition, JMatrix.CreateFromQuaternion(localRotation))
+    public PrimitiveShape(Collider owner, PrimitiveSize size, Vector3 localPosition, Quaternion localRotation)
+        : base(size.Create(), localPosition, JMatrix.CreateFromQuaternion(localRotation))
+    {
+        Size = size;
+        Reassign(owner, localPosition, localRotation);
+    }
+
+    public PrimitiveSize Size { get; }
+
+    public Collider Owner { get; private set; }
+
+    /// <summary>Where the shape sits in its collider object's frame (scale applied).</summary>
+    public Vector3 LocalPosition { get; private set; }
+
+    public Quaternion LocalRotation { get; private set; }
+
+    /// <summary>Gives a spare shape to a collider; the caller places it (<see cref="TransformedShape.Translation"/> and <see cref="TransformedShape.Transformation"/>).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Owner))]
+    public void Reassign(Collider owner, Vector3 localPosition, Quaternion localRotation)
     {
         Owner = owner;
         LocalPosition = localPosition;
         LocalRotation = localRotation;
     }
-
-    public Collider Owner { get; }
-
-    /// <summary>Where the shape sits in its collider object's frame (scale applied).</summary>
-    public Vector3 LocalPosition { get; }
-
-    public Quaternion LocalRotation { get; }
 }
 
 /// <summary>One triangle of a mesh collider, its vertices already in the body's frame.</summary>

@@ -41,11 +41,12 @@ public sealed class MeshCollider : Collider
 
     internal override bool IsMesh => true;
 
-    internal override RigidBodyShape? CreatePrimitive(Vector3 scale, out Vector3 localPosition, out Quaternion localRotation)
+    internal override bool DescribePrimitive(Vector3 scale, out PrimitiveSize size, out Vector3 localPosition, out Quaternion localRotation)
     {
+        size = default;
         localPosition = Vector3.Zero;
         localRotation = Quaternion.Identity;
-        return null;
+        return false;
     }
 
     /// <summary>Adds one shape per usable triangle, vertices mapped into the body frame by <paramref name="toBody"/>.</summary>

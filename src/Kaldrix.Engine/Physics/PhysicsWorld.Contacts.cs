@@ -9,12 +9,12 @@ namespace Kaldrix.Engine;
 // OnCollisionEnter goes out after the step when a pair of colliders starts touching.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<(ulong, ulong), ColliderPair> _arbiterPairs = new();
-    private readonly Dictionary<ColliderPair, int> _touchCounts = new();
-    private List<PendingContact> _pendingContacts = new();
-    private List<PendingContact> _dispatchContacts = new();
-    private readonly List<(ulong, ulong)> _staleArbiters = new();
-    private readonly List<ColliderPair> _stalePairs = new();
+    private readonly Dictionary<(ulong, ulong), ColliderPair> _arbiterPairs = new(ContactCapacity);
+    private readonly Dictionary<ColliderPair, int> _touchCounts = new(ContactCapacity);
+    private List<PendingContact> _pendingContacts = new(ContactCapacity);
+    private List<PendingContact> _dispatchContacts = new(ContactCapacity);
+    private readonly List<(ulong, ulong)> _staleArbiters = new(ContactCapacity);
+    private readonly List<ColliderPair> _stalePairs = new(ContactCapacity);
 
     // The two sides of the collision being reported, filled again for every one.
     private readonly Collision _collisionA = new(), _collisionB = new();
@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || (b.Callbacks & BehaviourCallbacks.Collisions) == 0 || !b.EnabledCalled || b.Destroyed) continue;
+            long mark = Diagnostics.AllocationProbe.Mark();
             try
             {
                 b.OnCollisionEnter(collision);
@@ -207,6 +208,7 @@ public sealed partial class PhysicsWorld
             {
                 Diagnostics.Log.Error($"{b.GetType().Name}.OnCollisionEnter on '{go.Name}' failed: {e}");
             }
+            Diagnostics.AllocationProbe.Charge("collision callback", b.GetType(), mark);
         }
     }
 }

@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || (b.Callbacks & BehaviourCallbacks.Triggers) == 0 || !b.EnabledCalled || b.Destroyed) continue;
+            long mark = Diagnostics.AllocationProbe.Mark();
             try
             {
                 switch (kind)
@@ -136,6 +137,7 @@ public sealed partial class PhysicsWorld
             {
                 Diagnostics.Log.Error($"{b.GetType().Name}.OnTrigger{kind} on '{go.Name}' failed: {e}");
             }
+            Diagnostics.AllocationProbe.Charge("trigger callback", b.GetType(), mark);
         }
     }
 }

@@ -35,6 +35,21 @@ public sealed partial class PhysicsWorld : IDisposable
         _colliderLists.Push(list);
     }
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+
+    // Simulation bodies and primitive shapes of colliders and bodies that left the world, kept for the next
+    // ones that join (making either allocates, and traffic comes and goes all drive long). A spare body has
+    // no shapes, contacts or connections; it rests, kinematic and never falling asleep, until it is taken
+    // and set up exactly as a body the simulation has just made.
+    private readonly List<JRigidBody> _spareBodies = new();
+    private readonly Dictionary<PrimitiveSize, Stack<PrimitiveShape>> _spareShapes = new();
+
+    // Enough for a city's traffic and pedestrians with their pool; a scene that unloads thousands of static
+    // colliders keeps no more than this (spare bodies are stepped, however little that costs).
+    private const int MostSpareBodies = 128;
+    private const int MostSpareShapesOfASize = 32;
+    private bool _madeBody;
+    private TimeSpan _newDeactivationTime;
+    private float _newFriction, _newRestitution;
     private readonly Dictionary<Collider, int> _listIndex = new(ReferenceEqualityComparer.Instance);
     private readonly uint[] _ignoredLayers = new uint[LayerMask.LayerCount];
     private readonly HashSet<ColliderPair> _ignoredPairs = new();
@@ -54,6 +69,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         InitQueries();
+        WarmUp();
     }
 
     public GameHost Host { get; }
@@ -80,6 +96,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Colliders in the simulation, static and moving with bodies.</summary>
+    public int ColliderCount => _staticColliders.Count + _bodyColliders.Count;
+
+    /// <summary>Simulation bodies of objects that left the world, kept to be given to the next ones that join.</summary>
+    public int SpareBodyCount => _spareBodies.Count;
+
     // ---- the step ----
 
     internal void Step(float dt)
@@ -87,7 +109,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed || !(dt > 0f)) return;
         SyncTransforms();
         PrepareBodies(dt);
+        // The library's own step, contact events included, apart from the game's work around it.
+        long mark = Diagnostics.AllocationProbe.Mark();
         _world.Step(dt, false);
+        Diagnostics.AllocationProbe.Charge("physics solver", mark);
         FinishBodies();
         DispatchCollisions();
         UpdateTriggers();
@@ -269,12 +294,11 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Register(Rigidbody rb)
     {
         if (_disposed || rb.World is not null) return;
-        var jb = _world.CreateRigidBody();
+        var jb = NewBody();
         jb.Tag = rb;
         rb.World = this;
         rb.Jb = jb;
         rb.ApplySettings(jb);
-        Subscribe(jb);
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
 
@@ -300,11 +324,11 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Colliders.Clear();
         foreach (var c in colliders)
         {
-            ForgetShapes(c);
+            DropShapes(c);
             RemoveFromList(_bodyColliders, c);
             c.Body = null;
         }
-        _world.Remove(jb);
+        Park(jb);
         rb.Jb = null;
         rb.World = null;
         int last = _bodies.Count - 1;
@@ -326,13 +350,11 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var jb = rb.Jb;
         if (jb is null) return;
-        foreach (var c in rb.Colliders) ForgetShapes(c);
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in rb.Colliders) DropShapes(c);
         foreach (var c in rb.Colliders)
         {
-            if (c.IsMesh) continue;
-            var shape = c.CreatePrimitive(c.Transform.LossyScale, out var localPosition, out var localRotation);
-            if (shape is not null) c.Shapes.Add(new PrimitiveShape(c, shape, localPosition, localRotation));
+            if (c.DescribePrimitive(c.Transform.LossyScale, out var size, out var localPosition, out var localRotation))
+                c.Shapes.Add(TakeShape(c, size, localPosition, localRotation));
         }
         PlaceShapes(rb);
         foreach (var c in rb.Colliders)
@@ -342,7 +364,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (!rb.IsKinematic) Diagnostics.Log.Warning($"Mesh collider on '{c.GameObject.Name}' moves with a dynamic body; mesh colliders are meant for static or kinematic use.");
                 mesh.CreateTriangles(BodyFrame(rb, c), c.Shapes);
             }
-            if (c.Shapes.Count > 0) jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            AddShapes(jb, c);
             AddOwners(c);
         }
         jb.SetActivationState(true);
@@ -561,7 +583,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.Body is { } rb)
         {
-            ForgetShapes(c);
+            DropShapes(c);
             rb.Colliders.Remove(c);
             RemoveFromList(_bodyColliders, c);
             c.Body = null;
@@ -593,7 +615,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void AddStatic(Collider c)
     {
         var t = c.Transform;
-        var jb = _world.CreateRigidBody();
+        var jb = NewBody();
         jb.Tag = c;
         jb.MotionType = MotionType.Static;
         c.BuiltPosition = t.Position;
@@ -602,20 +624,19 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BuiltParent = t.Parent;
         jb.Position = c.BuiltPosition;
         jb.Orientation = c.BuiltRotation;
-        Subscribe(jb);
         c.StaticBody = jb;
         if (c is MeshCollider mesh)
         {
             mesh.CreateTriangles(Matrix4x4.CreateScale(c.BuiltScale), c.Shapes);
         }
-        else if (c.CreatePrimitive(c.BuiltScale, out var localPosition, out var localRotation) is { } shape)
+        else if (c.DescribePrimitive(c.BuiltScale, out var size, out var localPosition, out var localRotation))
         {
-            var p = new PrimitiveShape(c, shape, localPosition, localRotation);
+            var p = TakeShape(c, size, localPosition, localRotation);
             p.Translation = localPosition;
             p.Transformation = JMatrix.CreateFromQuaternion(localRotation);
             c.Shapes.Add(p);
         }
-        if (c.Shapes.Count > 0) jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        AddShapes(jb, c);
         AddOwners(c);
         AddToList(_staticColliders, c);
     }
@@ -623,8 +644,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void RemoveStatic(Collider c)
     {
         if (c.StaticBody is not { } jb) return;
-        ForgetShapes(c);
-        _world.Remove(jb);
+        DropShapes(c);
+        Park(jb);
         c.StaticBody = null;
         RemoveFromList(_staticColliders, c);
     }
@@ -641,11 +662,133 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void ForgetShapes(Collider c)
+    private static void AddShapes(JRigidBody jb, Collider c)
+    {
+        // One at a time: the call that takes a collection allocates an enumerator.
+        var shapes = c.Shapes;
+        for (int i = 0; i < shapes.Count; i++) jb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Takes a collider's shapes out of the simulation and forgets them; its primitives become spares.</summary>
+    private void DropShapes(Collider c)
     {
         ForgetContacts(c);
-        foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
-        c.Shapes.Clear();
+        var shapes = c.Shapes;
+        foreach (var s in shapes) _shapeOwners.Remove(s.ShapeId);
+        // A mesh's triangles go all at once: one by one, each removal would search the body's whole list.
+        if (c.IsMesh && shapes.Count > 0 && shapes[0].RigidBody is { } holder)
+        {
+            if (holder == c.StaticBody) holder.ClearShapes(MassInertiaUpdateMode.Preserve);
+            else holder.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+        }
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            var s = shapes[i];
+            s.RigidBody?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (s is PrimitiveShape p) SpareShape(p);
+        }
+        shapes.Clear();
+    }
+
+    private PrimitiveShape TakeShape(Collider c, PrimitiveSize size, Vector3 localPosition, Quaternion localRotation)
+    {
+        if (_spareShapes.TryGetValue(size, out var spares) && spares.Count > 0)
+        {
+            var p = spares.Pop();
+            p.Reassign(c, localPosition, localRotation);
+            return p;
+        }
+        return new PrimitiveShape(c, size, localPosition, localRotation);
+    }
+
+    private void SpareShape(PrimitiveShape p)
+    {
+        if (!_spareShapes.TryGetValue(p.Size, out var spares)) _spareShapes[p.Size] = spares = new Stack<PrimitiveShape>();
+        if (spares.Count < MostSpareShapesOfASize) spares.Push(p);
+    }
+
+    /// <summary>
+    /// Makes ahead of time the spare bodies and shapes an inactive object will take when it joins the world
+    /// (a pool's copies made while a level loads, say): one body for each of its rigid bodies, or for each
+    /// of its colliders with no body above it, and its colliders' primitives.
+    /// </summary>
+    public void MakeSpares(GameObject inactive)
+    {
+        if (_disposed) return;
+        var colliders = RentColliders();
+        inactive.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
+        {
+            if (c.DescribePrimitive(c.Transform.LossyScale, out var size, out var localPosition, out var localRotation))
+                SpareShape(new PrimitiveShape(c, size, localPosition, localRotation));
+            if (c.GetComponentInParent<Rigidbody>() is null) Park(MakeBody());
+        }
+        ReturnColliders(colliders);
+        foreach (var rb in inactive.GetComponentsInChildren<Rigidbody>(includeInactive: true)) Park(MakeBody());
+    }
+
+    /// <summary>A simulation body exactly as the simulation makes one (dynamic, awake, at rest at the origin, unit mass, no shapes): a spare one if any is awake, else a new one.</summary>
+    private JRigidBody NewBody()
+    {
+        for (int i = _spareBodies.Count - 1; i >= 0; i--)
+        {
+            var spare = _spareBodies[i];
+            // One that was asleep when it was parked wakes at the next step; until then it is not as a new one is.
+            if (!spare.IsActive) continue;
+            _spareBodies[i] = _spareBodies[^1];
+            _spareBodies.RemoveAt(_spareBodies.Count - 1);
+            spare.MotionType = MotionType.Dynamic;
+            spare.AffectedByGravity = true;
+            spare.AllowedMotion = MotionAxes.All;
+            spare.EnableGyroscopicForces = false;
+            spare.DeactivationTime = _newDeactivationTime;
+            spare.Friction = _newFriction;
+            spare.Restitution = _newRestitution;
+            spare.Force = JVector.Zero;
+            spare.Torque = JVector.Zero;
+            spare.Velocity = JVector.Zero;
+            spare.AngularVelocity = JVector.Zero;
+            spare.Orientation = JQuaternion.Identity;
+            spare.Position = JVector.Zero;
+            spare.SetMassInertia();
+            return spare;
+        }
+        return MakeBody();
+    }
+
+    private JRigidBody MakeBody()
+    {
+        var jb = _world.CreateRigidBody();
+        // Room for its contacts now, whether it becomes a moving body or a static one (spares serve both).
+        ReserveContacts(jb, BodyContactCapacity);
+        if (!_madeBody)
+        {
+            _madeBody = true;
+            _newDeactivationTime = jb.DeactivationTime;
+            _newFriction = jb.Friction;
+            _newRestitution = jb.Restitution;
+        }
+        Subscribe(jb);
+        return jb;
+    }
+
+    /// <summary>Keeps an emptied body (no shapes left, so no contacts either) as a spare, or lets it go when there are enough.</summary>
+    private void Park(JRigidBody jb)
+    {
+        if (_spareBodies.Count >= MostSpareBodies)
+        {
+            _world.Remove(jb);
+            return;
+        }
+        jb.Tag = null;
+        jb.EnableCcd = false;
+        jb.MotionType = MotionType.Kinematic;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.AffectedByGravity = false;
+        jb.DeactivationTime = TimeSpan.MaxValue;
+        jb.SetActivationState(true);
+        _spareBodies.Add(jb);
     }
 
     private void AddToList(List<Collider> list, Collider c)

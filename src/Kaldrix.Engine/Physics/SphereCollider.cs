@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Kaldrix.Engine;
 
@@ -21,10 +20,11 @@ public sealed class SphereCollider : Collider
         set { if (_radius != value) { _radius = value; Invalidate(); } }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 localPosition, out Quaternion localRotation)
+    internal override bool DescribePrimitive(Vector3 scale, out PrimitiveSize size, out Vector3 localPosition, out Quaternion localRotation)
     {
         localPosition = _center * scale;
         localRotation = Quaternion.Identity;
-        return new SphereShape(MathF.Max(MathF.Abs(_radius) * MaxAbs(scale), MinimumExtent));
+        size = new PrimitiveSize(PrimitiveKind.Sphere, new Vector3(MathF.Max(MathF.Abs(_radius) * MaxAbs(scale), MinimumExtent), 0f, 0f));
+        return true;
     }
 }

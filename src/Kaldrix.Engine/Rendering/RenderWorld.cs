@@ -26,6 +26,20 @@ public sealed class RenderWorld
     public RegisteredSet<Light> Lights { get; } = new();
     public RegisteredSet<ParticleEmitter> Emitters { get; } = new();
     public RegisteredSet<SkidMarkStrip> SkidMarks { get; } = new();
+
+    private readonly List<MeshRenderer> _toPrepare = new();
+
+    /// <summary>
+    /// Asks the backend to upload a renderer's mesh, material and textures at its next frame though the
+    /// renderer is hidden (a ghost car made at load and shown a lap later), so showing it costs nothing then.
+    /// </summary>
+    public void Prepare(MeshRenderer renderer) => _toPrepare.Add(renderer);
+
+    /// <summary>Renderers asked for with <see cref="Prepare"/> since the backend last took them.</summary>
+    public ReadOnlySpan<MeshRenderer> RenderersToPrepare => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_toPrepare);
+
+    /// <summary>Called by the backend once it has prepared <see cref="RenderersToPrepare"/>.</summary>
+    public void PreparedAll() => _toPrepare.Clear();
 }
 
 /// <summary>Members of one kind in a render world, in no fixed order; adding and removing cost O(1).</summary>

@@ -115,6 +115,16 @@ public sealed partial class GameUI
         LasttotalDriftCoins += (int)speed;
     }
 
+    /// <summary>
+    /// Makes the buffer of the thief and police searches big enough for every collider of the city now
+    /// and as many again, so the first search in a crowded street does not grow it mid-drive.
+    /// </summary>
+    private void SizeNearbyBuffer()
+    {
+        int colliders = GameObject.Host?.Physics.ColliderCount ?? 0;
+        if (_nearby.Length < 2 * colliders) _nearby = new Collider[2 * colliders];
+    }
+
     private void FreeStyleStep()
     {
         float dt = Time.DeltaTime;

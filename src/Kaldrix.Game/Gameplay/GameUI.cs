@@ -167,6 +167,7 @@ public sealed partial class GameUI : Behaviour
         if (mode == GameMode.FreeStyle)
         {
             PointFreeStyleMarkers();
+            SizeNearbyBuffer();
             return;
         }
 

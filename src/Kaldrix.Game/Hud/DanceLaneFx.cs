@@ -36,8 +36,27 @@ public sealed class DanceLaneFx : Behaviour
         _flash = 1f;
         _flashColor = DanceRules.Directions[key.KeyMode].Color;
         _popTime = 0f;
-        if (pop is not null && GameUI.manage is { } ui) pop.Value = "+" + DanceRules.HitPay(ui.danceValue).ToString(CultureInfo.InvariantCulture);
+        if (pop is not null && GameUI.manage is { } ui) pop.Value = Kept(PayTexts, DanceRules.HitPay(ui.danceValue), static n => "+" + n.ToString(CultureInfo.InvariantCulture));
     }
+
+    // A hit pays at most half the full bar and a streak starts again after a few keys: the texts of those
+    // few numbers are made once and kept, so a dance makes none after its first hits.
+    private static readonly string?[] PayTexts = new string?[(int)(DanceRules.MaxValue * DanceRules.HitPayShare) + 1];
+    private static readonly string?[] StreakTexts = new string?[4 * DanceRules.StreakLength];
+    private static readonly string?[] MissTexts = new string?[4 * DanceRules.StreakLength];
+
+    private static string Kept(string?[] texts, int n, Func<int, string> make)
+    {
+        if ((uint)n >= (uint)texts.Length) return make(n);
+        return texts[n] ??= make(n);
+    }
+
+    private static string StreakText(int danceTrue) => danceTrue switch
+    {
+        > 0 => Kept(StreakTexts, danceTrue, static n => "STREAK  " + n.ToString(CultureInfo.InvariantCulture)),
+        < 0 => Kept(MissTexts, -danceTrue, static n => "<color=red>MISSES  " + n.ToString(CultureInfo.InvariantCulture) + "</color>"),
+        _ => "",
+    };
 
     protected override void Update()
     {
@@ -64,8 +83,7 @@ public sealed class DanceLaneFx : Behaviour
         if (streak is not null && GameUI.manage is { } ui && ui.danceTrue != _shownStreak)
         {
             _shownStreak = ui.danceTrue;
-            streak.Value = ui.danceTrue > 0 ? "STREAK  " + ui.danceTrue.ToString(CultureInfo.InvariantCulture)
-                : ui.danceTrue < 0 ? "<color=red>MISSES  " + (-ui.danceTrue).ToString(CultureInfo.InvariantCulture) + "</color>" : "";
+            streak.Value = StreakText(ui.danceTrue);
         }
     }
 }

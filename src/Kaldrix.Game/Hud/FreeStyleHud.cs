@@ -31,6 +31,7 @@ public sealed class FreeStyleHud : Behaviour
         foreach (var obj in lapOnly) obj.SetActive(!_free);
         foreach (var obj in freeStyleOnly) obj.SetActive(_free);
         if (_free && timesBox is not null) timesBox.SizeDelta = new System.Numerics.Vector2(timesBox.SizeDelta.X, freeStyleHeight);
+        if (_free) MakeClockTexts();
     }
 
     protected override void Update()
@@ -42,8 +43,17 @@ public sealed class FreeStyleHud : Behaviour
         _ui.panels.gamePlay.currentTime.Value = ClockText(seconds);
     }
 
-    // The play clock shows a new second every second: each text is made once and kept (the first hours).
+    // The play clock shows a new second every second: its texts for the first hours are made once, when
+    // the first FreeStyle run starts, and kept.
     private static readonly string?[] ClockTexts = new string?[100 * 60];
+    private static bool _clockTextsMade;
+
+    private static void MakeClockTexts()
+    {
+        if (_clockTextsMade) return;
+        _clockTextsMade = true;
+        for (int s = 0; s < ClockTexts.Length; s++) ClockText(s);
+    }
 
     /// <summary>"mm:ss" of a play time in whole seconds; minutes are not capped.</summary>
     public static string ClockText(int seconds)

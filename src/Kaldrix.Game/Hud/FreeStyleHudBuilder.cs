@@ -294,6 +294,7 @@ public static class FreeStyleHudBuilder
         var spawner = panel.AddComponent<Cardance>();
         spawner.danceKey = key;
         spawner.parent = keys.Transform;
+        spawner.PrewarmKeys();
 
         var buttons = Ui.Node(panel.Transform, "Dance Buttons", Ui.Bottom, new Vector2(0f, 24f), new Vector2(620f, 110f));
         var dance = hud.GameObject.GetComponent<DanceButtons>() ?? hud.GameObject.AddComponent<DanceButtons>();

@@ -96,6 +96,15 @@ public sealed class CarPuppet
         foreach (var r in _renderers) r.Enabled = visible;
     }
 
+    /// <summary>Hides the car until it is needed, with its look uploaded now so that showing it later costs nothing.</summary>
+    public void HideReady()
+    {
+        SetVisible(false);
+        if (GameHost.Current is not { } host) return;
+        var world = RenderWorld.Of(host);
+        foreach (var r in _renderers) world.Prepare(r);
+    }
+
     /// <summary>Puts the car at a recorded pose; <paramref name="dt"/> turns the wheels by their spin.</summary>
     public void Pose(in CarSample sample, float dt)
     {

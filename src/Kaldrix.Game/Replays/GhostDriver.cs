@@ -112,7 +112,7 @@ public sealed class GhostDriver : Behaviour
         {
             _puppet = CarPuppet.Create(own, "Ghost", Tint);
             _puppetCar = control.currentCar;
-            _puppet.SetVisible(false);
+            _puppet.HideReady();
         }
     }
 

@@ -23,7 +23,10 @@ public sealed class RunRecorder : Behaviour
 
     private readonly List<Tracked> _cars = new(4);
     private LapRecording? _replay;
+    private RecordingSave? _replaySave;
+    private LapBuffer? _lapBuffer;
     private CarRecording? _lap;
+    private LapBuffer? _best;
     private Tracked? _player;
     private float _runNextSample, _lapNextSample;
     private bool _lapClean = true;
@@ -31,9 +34,10 @@ public sealed class RunRecorder : Behaviour
     private float _storedBest;
     private LapRecording? _prepared;
     private int _nodes = 64;
-    private readonly Stack<CarRecording> _spareLaps = new(LapBuffers);
-    private readonly HashSet<CarRecording> _saving = new();
-    private readonly List<Task> _saves = new();
+    private readonly Stack<LapBuffer> _spareLaps = new(LapBuffers);
+    private readonly List<LapBuffer> _lapBuffers = new(LapBuffers);
+    private string _mode = "";
+    private int _scene;
 
     /// <summary>Laps longer than this make a buffer grow once; the tracks' laps take about a minute.</summary>
     private const int ExpectedLapSeconds = 120;
@@ -56,7 +60,7 @@ public sealed class RunRecorder : Behaviour
     public bool Finished => _finished;
 
     /// <summary>The best clean lap of this run, if any.</summary>
-    public LapRecording? BestLapOfRun { get; private set; }
+    public LapRecording? BestLapOfRun => _best?.Ghost;
 
     /// <summary>The replay of the run (every car), once the run has begun.</summary>
     public LapRecording? Replay => _replay;
@@ -68,10 +72,29 @@ public sealed class RunRecorder : Behaviour
     public event Action? PlayerLapStarted;
 
     /// <summary>The file the best ghost is written to; null keeps it in memory only.</summary>
-    public Func<int, string, string?> GhostPathFor { get; set; } = RecordingFiles.GhostPath;
+    public Func<int, string, string?> GhostPathFor
+    {
+        get => _ghostPathFor;
+        set
+        {
+            _ghostPathFor = value;
+            ResolvePaths();
+        }
+    }
 
     /// <summary>The file the replay is written to; null keeps it in memory only.</summary>
-    public Func<int, string?> ReplayPathFor { get; set; } = RecordingFiles.ReplayPath;
+    public Func<int, string?> ReplayPathFor
+    {
+        get => _replayPathFor;
+        set
+        {
+            _replayPathFor = value;
+            ResolvePaths();
+        }
+    }
+
+    private Func<int, string, string?> _ghostPathFor = RecordingFiles.GhostPath;
+    private Func<int, string?> _replayPathFor = RecordingFiles.ReplayPath;
 
     protected override void Awake() => Current = this;
 
@@ -99,16 +122,31 @@ public sealed class RunRecorder : Behaviour
                 if (tracked.Tracker is { } tracker) tracker.Respawned += _ => _lapClean = false;
             }
         }
+        _scene = control.SceneIndex;
+        _mode = control.gameMode.ToString();
         _prepared = new LapRecording
         {
             Kind = RecordingKind.Replay,
-            Scene = control.SceneIndex,
-            Mode = control.gameMode.ToString(),
+            Scene = _scene,
+            Mode = _mode,
             Cars = cars,
         };
+        _replaySave = new RecordingSave(_prepared, "replay");
         if (_player is not null)
             for (int i = 0; i < LapBuffers; i++) _spareLaps.Push(NewLapBuffer(nodes));
         _storedBest = StoredBest(control);
+        ResolvePaths();
+        // The writer's thread starts now, not at the first lap's end.
+        _ = RecordingSaver.Shared;
+    }
+
+    /// <summary>Where this run's ghost and replay go, worked out once so that saving at a lap's end costs nothing.</summary>
+    private void ResolvePaths()
+    {
+        if (_prepared is null) return;
+        string? ghost = _ghostPathFor(_scene, _mode);
+        foreach (var buffer in _lapBuffers) buffer.Save.Path = ghost;
+        if (_replaySave is not null) _replaySave.Path = _replayPathFor(_scene);
     }
 
     protected override void OnDestroy()
@@ -118,7 +156,8 @@ public sealed class RunRecorder : Behaviour
         // keeps its replay, up to where it was left.
         if (!_finished && _finishedAt is not null) Finish();
         // A ghost or replay still being written is finished before the level (or the game) goes.
-        foreach (var save in _saves) save.Wait(TimeSpan.FromSeconds(5));
+        foreach (var buffer in _lapBuffers) RecordingSaver.Wait(buffer.Save, TimeSpan.FromSeconds(5));
+        if (_replaySave is not null) RecordingSaver.Wait(_replaySave, TimeSpan.FromSeconds(5));
     }
 
     protected override void FixedUpdate()
@@ -165,22 +204,30 @@ public sealed class RunRecorder : Behaviour
         StartLap();
     }
 
-    private bool IsSaving(CarRecording buffer)
-    {
-        lock (_saving) return _saving.Contains(buffer);
-    }
-
-    private CarRecording NewLapBuffer(int nodes)
+    private LapBuffer NewLapBuffer(int nodes)
     {
         var lap = new CarRecording(_player!.Recording.Car, _player.Recording.Name, LapRecording.DefaultSampleRate * ExpectedLapSeconds * 2);
         lap.Checkpoints.Capacity = nodes + 8;
-        return lap;
+        lap.LapEnds.Capacity = 2;
+        var ghost = new LapRecording
+        {
+            Kind = RecordingKind.Ghost,
+            Scene = _scene,
+            Mode = _mode,
+            Cars = [lap],
+        };
+        var buffer = new LapBuffer(lap, ghost, new RecordingSave(ghost, "ghost"));
+        if (_prepared is not null) buffer.Save.Path = _ghostPathFor(_scene, _mode);
+        _lapBuffers.Add(buffer);
+        return buffer;
     }
 
     private void StartLap()
     {
         if (_player is null) return;
-        _lap = _spareLaps.Count > 0 ? _spareLaps.Pop() : NewLapBuffer(_nodes);
+        // A buffer still being written waits; the run then makes one more (it has three, a lap takes a minute).
+        _lapBuffer = _spareLaps.Count > 0 && !_spareLaps.Peek().Save.Pending ? _spareLaps.Pop() : NewLapBuffer(_nodes);
+        _lap = _lapBuffer.Lap;
         _lap.Clear();
         _lapClean = true;
         LapClock = 0f;
@@ -219,72 +266,34 @@ public sealed class RunRecorder : Behaviour
 
     private void EndPlayerLap()
     {
-        if (_lap is null || _player is null) return;
+        if (_lapBuffer is not { } lap || _player is null) return;
         // The lap's last sample is the moment it ended, so the ghost's timeline runs to its lap time.
-        _lap.Add(SampleOf(_player.Controller));
-        _lap.LapEnds.Add(LapClock);
-        if (_lapClean && _lap.Checkpoints.Count > 0)
+        lap.Lap.Add(SampleOf(_player.Controller));
+        lap.Lap.LapEnds.Add(LapClock);
+        if (_lapClean && lap.Lap.Checkpoints.Count > 0 && (_best is null || LapClock < _best.Ghost.LapTime))
         {
-            var ghost = new LapRecording
+            lap.Ghost.LapTime = LapClock;
+            // The run's best lap is kept; the one it beats goes back to the spare buffers.
+            if (_best is { } beaten) _spareLaps.Push(beaten);
+            _best = lap;
+            if (_storedBest <= 0f || LapClock < _storedBest)
             {
-                Kind = RecordingKind.Ghost,
-                Scene = _replay!.Scene,
-                Mode = _replay.Mode,
-                LapTime = LapClock,
-                Cars = [_lap],
-            };
-            if (BestLapOfRun is null || ghost.LapTime < BestLapOfRun.LapTime)
-            {
-                // The run's best lap is kept; the one it beats goes back to the spare buffers.
-                if (BestLapOfRun is { } beaten && !IsSaving(beaten.Cars[0])) _spareLaps.Push(beaten.Cars[0]);
-                BestLapOfRun = ghost;
-                if (_storedBest <= 0f || ghost.LapTime < _storedBest)
-                {
-                    _storedBest = ghost.LapTime;
-                    SaveInBackground(GhostPathFor(ghost.Scene, ghost.Mode), ghost, "ghost");
-                }
-                StartLap();
-                return;
+                _storedBest = LapClock;
+                // Written on the saver's thread; the buffer is not reused until that is done.
+                RecordingSaver.Shared.Save(lap.Save);
             }
         }
-        _spareLaps.Push(_lap);
+        else
+        {
+            _spareLaps.Push(lap);
+        }
         StartLap();
     }
 
     private void Finish()
     {
         _finished = true;
-        if (_replay is not null) SaveInBackground(ReplayPathFor(_replay.Scene), _replay, "replay");
-    }
-
-    /// <summary>
-    /// Encodes and writes a finished recording off the game's thread, so a lap's end costs no frame; the
-    /// recording is not touched again until its save is done.
-    /// </summary>
-    private void SaveInBackground(string? path, LapRecording recording, string what)
-    {
-        if (path is null) return;
-        var buffers = recording.Cars;
-        lock (_saving) foreach (var car in buffers) _saving.Add(car);
-        var task = Task.Run(() => Save(path, recording, what));
-        _saves.Add(task.ContinueWith(_ => { lock (_saving) foreach (var car in buffers) _saving.Remove(car); }, TaskScheduler.Default));
-    }
-
-    private static void Save(string? path, LapRecording recording, string what)
-    {
-        if (path is null) return;
-        byte[] bytes;
-        try
-        {
-            bytes = LapRecordingCodec.Write(recording);
-        }
-        catch (ArgumentException e)
-        {
-            Log.Warning($"The {what} was not kept: {e.Message}");
-            return;
-        }
-        if (!AtomicFile.TryWrite(path, bytes, out var error))
-            Log.Warning($"The {what} could not be saved to {path}: {error}");
+        if (_replaySave is not null) RecordingSaver.Shared.Save(_replaySave);
     }
 
     private float StoredBest(AIControl control)
@@ -339,6 +348,9 @@ public sealed class RunRecorder : Behaviour
 
     private static string NameOf(CarController car, AIControl control) =>
         car.playerName.Length > 0 ? car.playerName : ReferenceEquals(car, AIControl.CurrentVehicle) ? "You" : car.GameObject.Name;
+
+    /// <summary>A lap's samples, the ghost that shows them and its save, made together at load and reused.</summary>
+    private sealed record LapBuffer(CarRecording Lap, LapRecording Ghost, RecordingSave Save);
 
     private sealed class Tracked(CarController controller, AIVehicle? tracker, CarRecording recording)
     {

@@ -12,6 +12,9 @@ internal sealed class ByteWriter(int capacity)
 
     public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
 
+    /// <summary>Empties the writer for the next message, keeping its buffer.</summary>
+    public void Reset() => _length = 0;
+
     public void Byte(byte value)
     {
         Ensure(1);

@@ -28,8 +28,8 @@ public sealed class LapRecording
 
     public float SampleInterval => 1f / SampleRate;
 
-    /// <summary>The lap time a ghost claims, seconds; 0 for a replay.</summary>
-    public float LapTime { get; init; }
+    /// <summary>The lap time a ghost claims, seconds; 0 for a replay. Set again when a lap buffer is reused.</summary>
+    public float LapTime { get; set; }
 
     /// <summary>The recorded cars; a ghost has exactly one, a replay lists the player's car last.</summary>
     public List<CarRecording> Cars { get; init; } = [];

@@ -38,8 +38,14 @@ public static class LapRecordingCodec
 
     public static byte[] Write(LapRecording recording)
     {
-        if (recording.Cars.Count is 0 or > MaxCars) throw new ArgumentException($"a recording holds 1 to {MaxCars} cars");
         var output = new ByteWriter(4096);
+        WriteTo(output, recording);
+        return output.ToArray();
+    }
+
+    internal static void WriteTo(ByteWriter output, LapRecording recording)
+    {
+        if (recording.Cars.Count is 0 or > MaxCars) throw new ArgumentException($"a recording holds 1 to {MaxCars} cars");
         output.Bytes(Magic);
         output.Byte(Version);
         output.Byte((byte)recording.Kind);
@@ -51,14 +57,15 @@ public static class LapRecordingCodec
         foreach (var car in recording.Cars) WriteCar(output, car);
         uint crc = Crc32.Compute(output.Written);
         output.UInt32(crc);
-        return output.ToArray();
     }
 
     private static void WriteCar(ByteWriter output, CarRecording car)
     {
         output.VarUInt((uint)car.Car);
-        var name = Encoding.UTF8.GetBytes(car.Name);
-        if (name.Length > MaxNameBytes) name = name[..MaxNameBytes];
+        // Names are short; a long one is cut to the bytes a file keeps.
+        Span<byte> name = stackalloc byte[Encoding.UTF8.GetMaxByteCount(Math.Min(car.Name.Length, MaxNameBytes))];
+        int length = Encoding.UTF8.GetBytes(car.Name.AsSpan(0, Math.Min(car.Name.Length, MaxNameBytes)), name);
+        name = name[..Math.Min(length, MaxNameBytes)];
         output.Byte((byte)name.Length);
         output.Bytes(name);
 

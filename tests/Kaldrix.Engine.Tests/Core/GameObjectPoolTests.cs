@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaldrix.Engine;
+using Kaldrix.Engine.Animation;
 
 namespace Kaldrix.Engine.Tests.Core;
 
@@ -183,5 +184,85 @@ public class GameObjectPoolTests
         Assert.Equal(Vector3.Zero, body.Velocity);
         host.StepFrames(10, 0.02);
         Assert.True(Vector3.Distance(new Vector3(-30f, 0.5f, 0f), again.Transform.Position) < 0.05f, $"at {again.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_world_that_loses_thousands_of_colliders_keeps_only_a_few_as_spares()
+    {
+        using var host = HeadlessHost.Create();
+        var boxes = new List<GameObject>();
+        for (int i = 0; i < 1000; i++)
+        {
+            var box = new GameObject("wall");
+            box.Transform.Position = new Vector3(i * 3f, 0f, 0f);
+            box.AddComponent<BoxCollider>();
+            if (i % 2 == 0) box.AddComponent<Rigidbody>().IsKinematic = true;
+            boxes.Add(box);
+        }
+        host.StepFrames(2, 0.02);
+        foreach (var box in boxes) GameObject.Destroy(box);
+        host.StepFrames(2, 0.02);
+        // Spares are stepped with the world: a level that unloads must not leave them all behind.
+        Assert.InRange(host.Physics.SpareBodyCount, 1, 200);
+    }
+
+    [Fact]
+    public void Prewarmed_copies_come_and_go_on_bodies_and_shapes_made_ahead_and_allocate_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        // A car (a body with its box on a child) and a walker (a trigger with no body, so a static collider,
+        // swinging an arm).
+        var car = new GameObject("car");
+        car.SetActive(false);
+        car.AddComponent<Rigidbody>().Mass = 1000f;
+        var shell = new GameObject("shell");
+        shell.Transform.SetParent(car.Transform, false);
+        shell.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 4f);
+        var walker = new GameObject("walker");
+        walker.SetActive(false);
+        var capsule = walker.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        capsule.Height = 1.8f;
+        var arm = new GameObject("arm");
+        arm.Transform.SetParent(walker.Transform, false);
+        var swing = new AnimatorController("swing");
+        swing.AddState("Walk", 1f, loop: true).Track("arm", AnimatedProperty.LocalPositionY, Curve.Linear(0f, 0f, 1f, 1f));
+        swing.DefaultState = "Walk";
+        walker.AddComponent<Animator>().Controller = swing;
+        var pool = new GameObjectPool();
+        pool.Prewarm(car, 2);
+        pool.Prewarm(walker, 2);
+        var physics = host.Physics;
+        Assert.Equal(4, physics.SpareBodyCount);
+        host.StepFrames(2, 0.02);
+
+        var copies = new GameObject[4];
+        long allocated = long.MaxValue;
+        int sparesLeft = -1;
+        float swung = float.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < copies.Length; i++)
+            {
+                copies[i] = pool.Take(i < 2 ? car : walker, new Vector3(i * 5f, 1f, 0f), Quaternion.Identity);
+                copies[i].SetActive(true);
+            }
+            sparesLeft = Math.Max(sparesLeft, physics.SpareBodyCount);
+            host.StepFrames(25, 0.02);
+            swung = Math.Min(swung, copies[3].Transform.GetChild(0).LocalPosition.Y);
+            foreach (var copy in copies) pool.Return(copy);
+            host.StepFrames(1, 0.02);
+            // A one-off (a table's first growth, the runtime recompiling a hot method) shows in one round at most.
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, sparesLeft);
+        Assert.True(swung > 0.4f, $"the arm of a reused walker swung to {swung} only");
+        Assert.Equal(4, physics.SpareBodyCount);
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, pool.Made);
     }
 }

@@ -129,6 +129,27 @@ public class CarDanceTests
     }
 
     [Fact]
+    public void A_dance_at_its_fastest_takes_all_its_keys_from_those_made_while_the_level_loaded()
+    {
+        using var f = new FreeStyleFixture();
+        var spawner = f.UI.dancePanel!.GetComponent<Cardance>()!;
+        int made = spawner.KeysMade;
+        Assert.Equal(Cardance.MostKeys, made);
+        f.Park(Vector3.Zero);
+        f.Enter(f.Control.DancePoints[0]);
+        int most = 0;
+        for (int i = 0; i < 12 * 50; i++)
+        {
+            // Just short of completing: keys come as fast as a dance ever sends them.
+            f.UI.danceValue = DanceRules.CompleteValue - 1f;
+            f.Host.Step();
+            most = Math.Max(most, spawner.parent!.ChildCount);
+        }
+        Assert.True(most >= Cardance.MostKeys - 1, $"at most {most} keys on the panel");
+        Assert.Equal(made, spawner.KeysMade);
+    }
+
+    [Fact]
     public void The_first_hit_at_an_empty_bar_pays_4_and_the_next_in_the_same_frame_9()
     {
         using var f = Dancing();

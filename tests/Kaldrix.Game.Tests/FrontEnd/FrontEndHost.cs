@@ -5,6 +5,7 @@ using Kaldrix.Engine.Storage;
 using Kaldrix.Engine.UI;
 using Kaldrix.Game.FrontEnd.Links;
 using Kaldrix.Game.FrontEnd.Scenes;
+using Kaldrix.Game.FrontEnd.Text;
 
 namespace Kaldrix.Game.Tests.FrontEnd;
 
@@ -89,6 +90,8 @@ internal sealed class FrontEndHost : IDisposable
     {
         Host.Dispose();
         Preferences.Use(PreferenceStores.InMemory());
+        // The shown language outlives a scene (it is the app's); the next test starts from the fresh store's.
+        LocalizedText.Current = LocalizedText.Stored();
     }
 
     /// <summary>Counts the links the menu opens instead of starting a program.</summary>

@@ -15,7 +15,7 @@ public partial class PersianMenuTextTests
     private static readonly string[] KeptAsWritten =
     [
         "TopBar/ProfileName", "ProfileCard/PlayerName", "CarInfo/VehicleName", "PLATEPage/Plate/Text", "Settings/English/Label",
-        "FigureGripValue", "Email/Placeholder", "InstagramId/Placeholder",
+        "FigureGripValue", "Email/Placeholder", "InstagramId/Placeholder", "RoomInfo/RoomName",
     ];
 
     [GeneratedRegex("<[^>]*>")]

@@ -43,15 +43,25 @@ public sealed class RecordedRace : IDisposable
         recorder.ReplayPathFor = scene => Path.Combine(Folder, $"replay-{scene}.kdlr");
         int lap = 0;
         recorder.PlayerLapStarted += () => lap++;
-        host.StepUntil(() =>
+        LapEndFrames.Clear();
+        TruePath.Capacity = 60 * 600;
+        var ui = GameUI.manage!;
+        for (int frame = 0; frame < 60 * 600 && !ui.gameFinished; frame++)
         {
             if (recorder.Recording && AIControl.CurrentVehicle is { } car)
             {
                 TruePath.Add((lap, recorder.LapClock, car.Transform.Position));
                 Engine.Add((recorder.RunClock, car.engineRPM, car.gasInput));
             }
-            return GameUI.manage!.gameFinished;
-        }, maxFrames: 60 * 600);
+            // What the game's thread allocates in a frame where a lap ends (the finish aside).
+            int lapBefore = lap;
+            var bestBefore = recorder.BestLapOfRun;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (lap != lapBefore && lapBefore > 0 && !ui.gameFinished)
+                LapEndFrames.Add((bytes, !ReferenceEquals(bestBefore, recorder.BestLapOfRun)));
+        }
         host.StepUntil(() => recorder.Finished, maxFrames: 600);
         Lap = recorder.BestLapOfRun;
         Replay = recorder.Replay;
@@ -65,6 +75,9 @@ public sealed class RecordedRace : IDisposable
     }
 
     public List<(int Lap, float Time, Vector3 Position)> TruePath { get; } = [];
+
+    /// <summary>Each lap end before the finish: the bytes its frame allocated, and whether it made a new best (a ghost to save).</summary>
+    public List<(long Bytes, bool NewBest)> LapEndFrames { get; } = [];
 
     /// <summary>The player's engine as it ran, by seconds since GO.</summary>
     public List<(float Time, float Rpm, float Gas)> Engine { get; } = [];
@@ -122,6 +135,15 @@ public class RecordedLapTests(RecordedRace race, ITestOutputHelper output) : ICl
         Assert.True(replay is not null, error);
         Assert.Equal(4, replay!.Cars.Count);
         Assert.All(replay.Cars, c => Assert.True(c.Count > 100 && c.LapEnds.Count >= 1));
+    }
+
+    [Fact]
+    public void A_lap_end_and_its_ghost_save_allocate_nothing_on_the_game_thread()
+    {
+        Assert.NotEmpty(race.LapEndFrames);
+        // The first clean lap beats the empty folder, so its end hands a ghost to the writer.
+        Assert.Contains(race.LapEndFrames, f => f.NewBest);
+        Assert.All(race.LapEndFrames, f => Assert.Equal(0, f.Bytes));
     }
 
     [Fact]

@@ -120,6 +120,107 @@ public class TrafficPoolTests
         Assert.True(world.Manager.Pool.Reused >= 3);
     }
 
+    /// <summary>Draws the last choice every time: every spawn is of the last (police) template.</summary>
+    private sealed class LastDraw : Random
+    {
+        public override int Next(int maxValue) => maxValue - 1;
+        public override int Next(int minValue, int maxValue) => maxValue - 1;
+        public override double NextDouble() => 0.5;
+    }
+
+    [Fact]
+    public void Streets_full_of_police_take_every_car_from_copies_made_before_the_drive()
+    {
+        using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 1000f),
+            new TrafficSetup { MaxVehicles = 12, CreateVehicles = false, CreateHumans = false });
+        var civilian = world.Template(VehicleStatus.AI, "Civilian");
+        world.Manager.vehicleTemplates = [civilian, civilian, civilian, PoliceTemplate(world), PoliceTemplate(world)];
+        var spawner = world.Network.Spawner!;
+        spawner.createVehicles = true;
+        spawner.random = new LastDraw();
+        spawner.offsetDistance = 1f;
+        spawner.vehicleTimer = 1000f;
+        world.Host.Step(0.02);
+        int made = world.Manager.Pool.Made;
+        Assert.True(made > 0, "nothing was made before the drive");
+
+        spawner.vehicleTimer = 0f;
+        world.Host.Step(0.02);
+        foreach (var road in new[] { "A", "B" })
+            for (int i = 1; world.Manager.currentVehicles < world.Manager.maxVehicles && i < 12; i++)
+                spawner.TrySpawnVehicle(world.Manager, world.Network.Node(road, i));
+        Assert.Equal(world.Manager.maxVehicles, world.Manager.currentVehicles);
+        Assert.Equal(made, world.Manager.Pool.Made);
+    }
+
+    public enum LeftAs { Driving, Asleep }
+
+    [Theory]
+    // How the car was when it went back to the pool, how long before it came out again, and the height it
+    // comes out at (0.5 m drops it onto its wheels; -0.3 m puts its body into the ground, touching from the start).
+    [InlineData(LeftAs.Driving, 0f, 0.5f)]
+    [InlineData(LeftAs.Driving, 1f, 0.5f)]
+    [InlineData(LeftAs.Asleep, 0f, 0.5f)]
+    [InlineData(LeftAs.Asleep, 1f, 0.5f)]
+    [InlineData(LeftAs.Driving, 1f, -0.3f)]
+    [InlineData(LeftAs.Asleep, 0f, -0.3f)]
+    [InlineData(LeftAs.Asleep, 1f, -0.3f)]
+    public void A_reused_car_drives_off_exactly_as_a_fresh_one_beside_it(LeftAs left, float idleSeconds, float height)
+    {
+        using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 1000f));
+        var template = world.Template();
+        var pool = world.Manager.Pool;
+        var physics = world.Host.Physics;
+
+        // Off the roads, east of the loops and near the player, so nothing else meets them.
+        var car = Drive(pool.Take(template, new Vector3(110f, 0.5f, -40f), Quaternion.Identity));
+        world.Run(1.5f);
+        var body = car.GetComponent<Rigidbody>()!;
+        Assert.True(body.Velocity.Length() > 3f);
+        if (left == LeftAs.Asleep)
+        {
+            car.GetComponent<TrafficCarPhysics>()!.Enabled = false;
+            Assert.True(world.RunUntil(() => body.IsSleeping, 10f), "the car never fell asleep");
+        }
+        int spares = physics.SpareBodyCount;
+        Assert.True(pool.Return(car));
+        Assert.Equal(spares + 1, physics.SpareBodyCount);
+        world.Run(idleSeconds);
+
+        var start = new Vector3(110f, height, -40f);
+        var reused = pool.Take(template, start, Quaternion.Identity);
+        Assert.Same(car, reused);
+        var fresh = new GameObjectPool().Take(template, start + new Vector3(30f, 0f, 0f), Quaternion.Identity);
+        // The reused car comes out first and takes the body it left behind, once that is awake again.
+        Drive(reused);
+        bool recycled = physics.SpareBodyCount == spares;
+        Assert.True(recycled || (left == LeftAs.Asleep && idleSeconds == 0f), "the reused car made a new body");
+        Drive(fresh);
+
+        var offset = fresh.Transform.Position - reused.Transform.Position;
+        for (int step = 1; step <= 150; step++)
+        {
+            world.Host.Step(0.02);
+            var apart = fresh.Transform.Position - reused.Transform.Position;
+            Assert.True(Vector3.Distance(apart, offset) < 1e-3f,
+                $"{step * 0.02f:0.00} s in the reused car is {Vector3.Distance(apart, offset):0.0000} m off the fresh one's path");
+            Assert.True(MathF.Abs(Quaternion.Dot(fresh.Transform.Rotation, reused.Transform.Rotation)) > 1f - 1e-6f, $"{step * 0.02f:0.00} s in the cars face different ways");
+        }
+        Assert.True(Vector3.Distance(reused.Transform.Position, start) > 5f);
+    }
+
+    /// <summary>Switches a car's driver off and gives it a fixed throttle and steer, so two cars get the same inputs.</summary>
+    private static GameObject Drive(GameObject car)
+    {
+        car.SetActive(true);
+        var driver = car.GetComponent<TrafficAIVehicle>()!;
+        driver.Enabled = false;
+        driver.AIAccel = 0.5f;
+        driver.AISteer = 0.3f;
+        driver.AIBrake = false;
+        return car;
+    }
+
     /// <summary>Every field of every component of two copies of one template agrees, references compared by their place in each copy.</summary>
     private static void AssertSameState(GameObject expected, GameObject actual)
     {

@@ -105,7 +105,8 @@ public sealed class RelayTests : IDisposable
         var host = _relay.CreateRoom("props", 4);
         var guest = _relay.Join("props");
         guest.Client.SetPlayerProperties(guest.Actor, Props(("PlayerName", "Rin"), ("PlayerCar", 3), ("currentSupFront", 2.5f)));
-        _relay.PumpUntil(() => host.Client.Room!.Player(guest.Actor)!.CustomProperties.Count == 3, "properties");
+        // The host may hear of the guest only after the guest is in: wait for both the member and its properties.
+        _relay.PumpUntil(() => host.Client.Room?.Player(guest.Actor)?.CustomProperties.Count == 3, "properties");
         var seen = host.Client.Room!.Player(guest.Actor)!;
         Assert.Equal(("Rin", 3, 2.5f), (seen["PlayerName"].AsString, seen["PlayerCar"].AsInt, seen["currentSupFront"].AsFloat));
 

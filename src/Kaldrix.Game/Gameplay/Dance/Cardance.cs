@@ -21,9 +21,24 @@ public sealed class Cardance : Behaviour
     /// <summary>Random source of the key directions; tests replace it.</summary>
     public Random RandomSource { get; set; } = new();
 
+    /// <summary>
+    /// Keys on the panel at once at most: one pass over the shortest interval between keys, and the one
+    /// about to leave.
+    /// </summary>
+    public static readonly int MostKeys = (int)MathF.Ceiling(DanceRules.PassSeconds / DanceRules.SpawnInterval(DanceRules.MaxValue)) + 1;
+
     private GameObjectPool _keys = new("DanceKeys");
 
+    /// <summary>Key objects made since the panel was built.</summary>
+    public int KeysMade => _keys.Made;
+
     protected override void OnCloned(Component template) => _keys = new GameObjectPool("DanceKeys");
+
+    /// <summary>Makes the keys of a whole dance while the level loads, so a dance mid-drive makes none.</summary>
+    public void PrewarmKeys()
+    {
+        if (danceKey is not null) _keys.Prewarm(danceKey, MostKeys);
+    }
 
     protected override void Update()
     {

@@ -39,7 +39,9 @@ public sealed class StreetRoute
         int states = nodes * 4;
         search.Cost.EnsureCapacity(states);
         search.Back.EnsureCapacity(states);
-        search.Open.EnsureCapacity(states);
+        // A state is expanded once at most and each expansion queues up to four ways on, so the queue
+        // can hold four entries a state; with room for one a state it grew (about 100 KB) mid-drive.
+        search.Open.EnsureCapacity(states * 4 + 1);
     }
 
     /// <summary>The street node nearest to <paramref name="point"/> on the ground plane, or null.</summary>

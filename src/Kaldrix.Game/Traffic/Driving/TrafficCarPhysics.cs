@@ -79,7 +79,8 @@ public sealed class TrafficCarPhysics : Behaviour
         wheelPositions = _ownWheelPositions = (Vector3[])wheelPositions.Clone();
         _compression = new float[4];
         _spin = new float[4];
-        _modelRest = [];
+        // Filled when the copy wakes; made now so a copy made ahead of time allocates nothing then.
+        _modelRest = new Quaternion[wheelModels.Length];
     }
 
     protected override void OnRestored(Component template)

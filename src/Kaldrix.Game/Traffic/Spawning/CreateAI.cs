@@ -75,15 +75,23 @@ public sealed class CreateAI : Behaviour
     /// <summary>
     /// Makes a few idle cars and pedestrians of every template before the drive begins (the caps spread over
     /// the templates, and two more), so spawning takes them from the pool instead of building them
-    /// mid-drive; a template drawn more often than that makes its extra copies once.
+    /// mid-drive. A spawn takes another template of the same kind when the drawn one has no idle copy, so
+    /// each kind (civilians, police) gets at least the cap in all: every car on the streets may be of one kind.
     /// </summary>
     private void Prewarm()
     {
         if (AIContoller.manager is not { } manager) return;
-        if (createVehicles && manager.vehicleTemplates.Length > 0)
+        var templates = manager.vehicleTemplates;
+        if (createVehicles && templates.Length > 0)
         {
-            int each = manager.maxVehicles / manager.vehicleTemplates.Length + 2;
-            foreach (var template in manager.vehicleTemplates) manager.Pool.Prewarm(template, each);
+            int police = Math.Min(PoliceTemplates, templates.Length);
+            int civilians = templates.Length - police;
+            for (int i = 0; i < templates.Length; i++)
+            {
+                int kind = i < civilians ? civilians : police;
+                int each = Math.Max(manager.maxVehicles / templates.Length + 2, (manager.maxVehicles + kind - 1) / kind);
+                manager.Pool.Prewarm(templates[i], each);
+            }
         }
         if (createHumans && manager.humanTemplates.Length > 0)
         {
