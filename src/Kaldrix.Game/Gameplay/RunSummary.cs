@@ -18,6 +18,9 @@ public sealed record RunSummary(
     /// <summary>A FreeStyle run's drive: metres driven, police cars met, jobs and zones completed.</summary>
     public (float DistanceMeters, int PoliceMet, int ActivitiesCompleted)? FreeStyle { get; init; }
 
+    /// <summary>A FreeStyle run on the street autopilot: police chases it had and red lights it ran fleeing them.</summary>
+    public (int Chases, int RedLightsRunFleeing)? StreetAutopilot { get; init; }
+
     /// <summary>Every car of the run, the player's first.</summary>
     public IReadOnlyList<RacerSummary> Racers { get; init; } = [];
 
@@ -46,6 +49,8 @@ public sealed record RunSummary(
                     x.Tracker!.lapTimes.ToArray(), x.Tracker.respawns, x.Tracker.offRoadSeconds, x.Tracker.raceSeconds))
                 .ToArray(),
             FreeStyle = control.gameMode == GameMode.FreeStyle ? (ui.distanceMeters, ui.policeMet, ui.activitiesCompleted) : null,
+            StreetAutopilot = control.gameMode == GameMode.FreeStyle && AIControl.CurrentVehicle?.GetComponent<Traffic.StreetAutopilot>() is { } pilot
+                ? (pilot.Chases, pilot.RedLightsRunFleeing) : null,
         };
     }
 
@@ -113,6 +118,11 @@ public sealed record RunSummary(
                 w.WriteNumber("distanceMeters", Math.Round(free.DistanceMeters, 1));
                 w.WriteNumber("policeMet", free.PoliceMet);
                 w.WriteNumber("activitiesCompleted", free.ActivitiesCompleted);
+            }
+            if (StreetAutopilot is { } pilot)
+            {
+                w.WriteNumber("chases", pilot.Chases);
+                w.WriteNumber("redLightsRunFleeing", pilot.RedLightsRunFleeing);
             }
             w.WriteEndObject();
         }

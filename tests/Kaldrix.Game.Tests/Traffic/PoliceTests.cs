@@ -117,4 +117,28 @@ public class PoliceTests
         }
         Assert.Equal(chases, police.fallowMe);
     }
+
+    [Fact]
+    public void A_police_car_coming_up_behind_the_standing_player_waits_behind_it_without_touching_it()
+    {
+        using var world = new TrafficWorld(TrafficWorld.Plan(greenTime: 1000f));
+        var police = PoliceCar(world, node: 1);
+        Modes(false, false);
+        // The player's car stands in the police car's lane a little way up the road, facing the same way.
+        var ahead = world.Network.Node("A", 3).Transform.Position + police.Transform.Right * 3f + Vector3.UnitY * 0.75f;
+        world.Player.Transform.Rotation = police.Transform.Rotation;
+        world.MovePlayer(ahead);
+        // Steering round it instead, the police car drew up beside it, where the two touch as soon as the player turns.
+        float closest = float.MaxValue, nearestAlongside = float.MinValue;
+        for (int i = 0; i < 10 * 50 && !police.fallowMe; i++)
+        {
+            world.Host.Step(0.02);
+            closest = MathF.Min(closest, Vector3.Distance(police.Transform.Position, world.Player.Transform.Position));
+            nearestAlongside = MathF.Max(nearestAlongside, world.Player.Transform.InverseTransformPoint(police.Transform.Position).Z);
+        }
+        float length = new TrafficCarShape().Length;
+        Assert.False(police.fallowMe, "the police car ran into the player's car and gave chase");
+        Assert.True(nearestAlongside < -length, $"the police car came alongside the player's car ({nearestAlongside:0.0} m along it) instead of waiting behind it");
+        Assert.True(closest > length + 0.5f, $"came within {closest:0.00} m");
+    }
 }

@@ -80,6 +80,9 @@ public sealed class StreetAutopilot : Behaviour
         if (chased != _chased)
         {
             _chased = chased;
+            if (chased) Chases++;
+            // A chase begun or over: the drive is planned again (away from the police, or on as before).
+            _replanTimer = 0f;
             Engine.Diagnostics.Log.Info(chased
                 ? $"Autopilot: police give chase at {car.Transform.Position} ({car.speed:0} km/h, target run {GameUI.manage?.TargetPoint})."
                 : "Autopilot: the police chase is over.");
@@ -187,7 +190,7 @@ public sealed class StreetAutopilot : Behaviour
 
     private void Plan(CarController car)
     {
-        _replanTimer = 20f;
+        _replanTimer = _chased ? EscapeReplanSeconds : 20f;
         var streets = _streets!;
         Vector3 here = car.Transform.Position;
         Vector3 forward = car.Transform.Forward;
@@ -202,6 +205,7 @@ public sealed class StreetAutopilot : Behaviour
         if (goal is not null) target = streets.Nearest(goal.Position)?.Transform;
         for (int attempt = 0; attempt < 8; attempt++)
         {
+            if (target is null && _chased) target = EscapeTarget(streets, here);
             if (target is null)
             {
                 // Wander: somewhere far enough for the drive to matter.
@@ -225,6 +229,42 @@ public sealed class StreetAutopilot : Behaviour
         routeIndex = 0;
     }
 
+    /// <summary>Escape targets drawn per plan; the one farthest from the police is driven to.</summary>
+    public const int EscapeDraws = 12;
+
+    /// <summary>Seconds between escape plans: the way away from the police changes as they follow.</summary>
+    public const float EscapeReplanSeconds = 6f;
+
+    /// <summary>
+    /// Somewhere to flee to: of a few far road nodes, the one that lies farthest from the chasing police
+    /// and on this side of them (not a drive back past them); none when no police car is known.
+    /// </summary>
+    private Transform? EscapeTarget(StreetRoute streets, Vector3 here)
+    {
+        var ui = GameUI.manage;
+        if (ui?.traffic is not { PoliceCount: > 0 } traffic) return null;
+        Vector3 police = Vector3.Zero;
+        int count = traffic.PoliceCount;
+        for (int i = 0; i < count; i++) police += traffic.PolicePosition(i);
+        police /= count;
+        Vector3 away = Flat(here - police);
+        var nodes = streets.Nodes;
+        Transform? best = null;
+        float bestScore = float.MinValue;
+        for (int draw = 0; draw < EscapeDraws; draw++)
+        {
+            var p = nodes[random.Next(nodes.Count)].Transform;
+            Vector3 to = Flat(p.Position - here);
+            if (to.Length() < 250f) continue;
+            // Far from the police, and the way there leading away from them rather than back past them.
+            float score = Flat(p.Position - police).Length() + (away.LengthSquared() > 1e-4f ? Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(away)) * 200f : 0f);
+            if (score <= bestScore) continue;
+            bestScore = score;
+            best = p;
+        }
+        return best;
+    }
+
     /// <summary>The neighbour behind a node for a car heading along <paramref name="forward"/>, so the route does not turn it round.</summary>
     private static Transform? DirectionFrom(TNode node, Vector3 forward)
     {
@@ -236,6 +276,7 @@ public sealed class StreetAutopilot : Behaviour
 
     private void Advance(Vector3 here)
     {
+        WaitingAtLight = false;
         while (routeIndex < route.Count)
         {
             var target = route[routeIndex].Position;
@@ -250,8 +291,13 @@ public sealed class StreetAutopilot : Behaviour
                 reached = to.LengthSquared() < 400f && Vector3.Dot(onward, -to) > 0f && Vector3.Dot(onward, to) < 0f;
             }
             // A road end at a red or amber light is only passed once it shows green (or amber too late to stop).
-            if (reached && HeldByLight(routeIndex, here)) break;
+            if (reached && HeldByLight(routeIndex, here))
+            {
+                WaitingAtLight = true;
+                break;
+            }
             if (!reached) break;
+            if (_chased && RedAhead(routeIndex)) RedLightsRunFleeing++;
             _cameFrom = route[routeIndex];
             routeIndex++;
         }
@@ -270,11 +316,27 @@ public sealed class StreetAutopilot : Behaviour
         }
     }
 
+    /// <summary>The car is held at the stop line of a red or amber light.</summary>
+    public bool WaitingAtLight { get; private set; }
+
+    /// <summary>Police chases the car has had.</summary>
+    public int Chases { get; private set; }
+
+    /// <summary>Red lights driven through while police gave chase.</summary>
+    public int RedLightsRunFleeing { get; private set; }
+
+    /// <summary>Route point <paramref name="i"/> is a lit road end before a junction showing red.</summary>
+    private bool RedAhead(int i) =>
+        i + 1 < route.Count && route[i + 1].GameObject.GetComponent<WaysControl>() is not null
+        && route[i].GameObject.GetComponent<TNode>() is { trafficNode: true, trafficMode: TrafficMode.Stop };
+
     /// <summary>Route point <paramref name="i"/> is a lit road end before a junction whose light says stop.</summary>
     private bool HeldByLight(int i, Vector3 here)
     {
         if (i + 1 >= route.Count || route[i + 1].GameObject.GetComponent<WaysControl>() is null) return false;
         if (route[i].GameObject.GetComponent<TNode>() is not { trafficNode: true } node || node.trafficMode == TrafficMode.Go) return false;
+        // Chased: waiting at the light is waiting to be arrested.
+        if (_chased) return false;
         var car = GetComponent<CarController>();
         bool committed = node.trafficMode == TrafficMode.Wait && car is not null && car.speed > 25f
             && Flat(node.Transform.Position - here).Length() - StopShort < LightCommitted;
@@ -300,8 +362,18 @@ public sealed class StreetAutopilot : Behaviour
         return p + right * lane;
     }
 
-    /// <summary>Cruising speed while police give chase: keeping ahead of them between lights.</summary>
-    public const float ChasedSpeed = 65f;
+    /// <summary>A turn closer than this (metres along the route) is taken at <see cref="TurnSpeed"/>.</summary>
+    public const float TurnSlowFrom = 30f;
+
+    /// <summary>How far along the route turns are looked for, and the braking (m/s²) planned for one.</summary>
+    public const float TurnLookAhead = 120f, TurnBraking = 4f;
+
+    /// <summary>
+    /// Cruising speed while police give chase. A chasing police car is held to a little more than the speed
+    /// of the car it chases and hangs back once within 15 m, so on a straight it sits just inside arrest
+    /// range: the car gets away at the junctions, and the faster it reaches the next one the less of the bar fills.
+    /// </summary>
+    public const float ChasedSpeed = 90f;
 
     private float WantedSpeed(CarController car, Vector3 here, Vector3 aim)
     {
@@ -310,21 +382,28 @@ public sealed class StreetAutopilot : Behaviour
         var target = route[routeIndex];
         float distance = Flat(aim - here).Length();
 
-        // A turn ahead: slow down for it.
-        if (routeIndex + 1 < route.Count)
+        // Turns ahead: within TurnSlowFrom of one the car is at turning speed; farther off a fast car
+        // brakes in time to be (taken wide at speed it runs onto the kerb and into the light posts).
+        float along = distance;
+        for (int j = routeIndex; j + 1 < route.Count && along < TurnLookAhead; j++)
         {
-            var inDir = Flat(target.Position - here);
-            var outDir = Flat(route[routeIndex + 1].Position - target.Position);
-            if (inDir.LengthSquared() > 1e-4f && outDir.LengthSquared() > 1e-4f)
+            var inDir = Flat(route[j].Position - (j == routeIndex ? here : route[j - 1].Position));
+            var outDir = Flat(route[j + 1].Position - route[j].Position);
+            if (inDir.LengthSquared() > 1e-4f && outDir.LengthSquared() > 1e-4f
+                && Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)) < 0.8f)
             {
-                float cos = Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir));
-                if (cos < 0.8f && distance < 30f) wanted = TurnSpeed;
+                float room = MathF.Max(0f, along - TurnSlowFrom);
+                float turn = TurnSpeed / 3.6f;
+                wanted = MathF.Min(wanted, MathF.Sqrt(turn * turn + 2f * TurnBraking * room) * 3.6f);
+                break;
             }
+            along += outDir.Length();
         }
         if (_goalAppended && routeIndex == route.Count - 1) wanted = MathF.Min(wanted, TurnSpeed);
 
-        // The light at the end of this road: a red or amber one is stopped at, unless the car is already on the line.
-        for (int i = routeIndex; i < route.Count - 1 && i <= routeIndex + 2; i++)
+        // The light at the end of this road: a red or amber one is stopped at, unless the car is already on
+        // the line or police give chase.
+        for (int i = routeIndex; !_chased && i < route.Count - 1 && i <= routeIndex + 2; i++)
         {
             var node = route[i].GameObject.GetComponent<TNode>();
             if (node is null || !node.trafficNode || node.trafficMode == TrafficMode.Go) continue;
@@ -341,15 +420,37 @@ public sealed class StreetAutopilot : Behaviour
         Vector3 forward = car.Transform.Forward;
         Vector3 right = car.Transform.Right;
         // Three rays across the car's width: a car ahead half in the lane is seen too.
+        _dodge = 0f;
+        float dodgeLeft = 0f, dodgeRight = 0f;
         for (int side = -1; side <= 1; side++)
         {
             Vector3 origin = here + Vector3.UnitY * 0.8f + forward * 2.6f + right * (side * 0.85f);
-            if (Physics.Raycast(origin, forward, out var hit, look, Physics.DefaultRaycastLayers, QueryTriggers.Ignore)
-                && hit.Transform?.Root != Transform.Root && Blocks(hit))
-                wanted = MathF.Min(wanted, MathF.Max(0f, (hit.Distance - 4f) * 2.5f));
+            if (!Physics.Raycast(origin, forward, out var hit, look, Physics.DefaultRaycastLayers, QueryTriggers.Ignore)
+                || hit.Transform?.Root == Transform.Root || !Blocks(hit))
+                continue;
+            float limit = MathF.Max(0f, (hit.Distance - 4f) * 2.5f);
+            // Fleeing, a car in the way (often the police car that cut the corner) is driven round, not waited behind.
+            if (_chased && hit.Transform?.Root.GameObject.GetComponent<TrafficAIVehicle>() is not null)
+            {
+                limit = MathF.Max(limit, DodgeSpeed);
+                if (side < 0) dodgeRight += 1f;
+                else dodgeLeft += 1f;
+            }
+            wanted = MathF.Min(wanted, limit);
         }
+        // Round it on the left, towards the middle of the road; to the right (the kerb side) only when it
+        // stands off to the left of the car's path.
+        if (dodgeLeft + dodgeRight > 0f) _dodge = dodgeLeft == 0f ? 1f : -1f;
         return wanted;
     }
+
+    /// <summary>Speed (km/h) a fleeing car keeps while it drives round a car in its way, and the steering angle (degrees) it adds.</summary>
+    public const float DodgeSpeed = 15f, DodgeAngle = 20f;
+
+    /// <summary>Seconds a fleeing car may stand blocked before it backs off.</summary>
+    public const float ChasedStuckSeconds = 1.5f;
+
+    private float _dodge;
 
     /// <summary>A car, a pedestrian or anything else standing up in the way (not the ground it slopes onto).</summary>
     private static bool Blocks(RaycastHit hit) => hit.Normal.Y < 0.7f;
@@ -360,14 +461,16 @@ public sealed class StreetAutopilot : Behaviour
         float angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
         float speed = car.speed;
 
-        bool blocked = wanted > 5f && speed < 3f;
+        // Fleeing there are no lights to wait at: standing still is being stuck, whatever stands in the way.
+        bool blocked = (wanted > 5f || _chased) && speed < 3f;
+        float stuckAfter = _chased ? ChasedStuckSeconds : StuckSeconds;
         stuckTimer = blocked ? stuckTimer + dt : MathF.Max(0f, stuckTimer - dt);
         if (stuckTimer > PutBackSeconds)
         {
             PutBack(car);
             return;
         }
-        if (reverseTimer > 0f || (stuckTimer > StuckSeconds && stuckTimer < StuckSeconds + dt * 1.5f))
+        if (reverseTimer > 0f || (stuckTimer > stuckAfter && stuckTimer < stuckAfter + dt * 1.5f))
         {
             if (reverseTimer <= 0f) reverseTimer = ReverseSeconds;
             reverseTimer -= dt;
@@ -377,6 +480,7 @@ public sealed class StreetAutopilot : Behaviour
             return;
         }
 
+        if (_dodge != 0f) angle += _dodge * DodgeAngle;
         car.steerInput = Math.Clamp(angle / 30f, -1f, 1f);
         // A sharp bend wants a slow car.
         if (MathF.Abs(angle) > 35f) wanted = MathF.Min(wanted, TurnSpeed);

@@ -78,10 +78,33 @@ public sealed partial class TrafficAIVehicle
     {
         var root = collider.AttachedRigidbody?.GameObject ?? collider.GameObject;
         var other = root.Transform.Root.GameObject.GetComponent<TrafficAIVehicle>();
-        if (other is null || ReferenceEquals(other, this) || !(other.trafficStop || other.queued)) return;
+        if (other is null)
+        {
+            QueueBehindPlayer(root);
+            return;
+        }
+        if (ReferenceEquals(other, this) || !(other.trafficStop || other.queued)) return;
         if (MathF.Abs(Quaternion.Dot(Transform.Rotation, other.Transform.Rotation)) <= 0.5f) return;
         AIBrake = other.AIBrake;
         queued = AIBrake;
+    }
+
+    /// <summary>
+    /// The player's car ahead going the same way, slower than this car: brake and queue behind it as behind
+    /// a car at a light (or, slower than a crawl, at all). Steering round it instead, a car drew up beside it at the light or ran into its
+    /// back, and police give chase after any touch.
+    /// </summary>
+    /// <summary>Below this speed, km/h, the player's car ahead is queued behind even by a car standing still.</summary>
+    private const float PlayerCrawlSpeed = 5f;
+
+    private void QueueBehindPlayer(GameObject hit)
+    {
+        if (fallowMe || player is null || hit.Transform.Root != player.Root) return;
+        if (MathF.Abs(Quaternion.Dot(Transform.Rotation, player.Rotation)) <= 0.5f) return;
+        float playerSpeed = PlayerSpeed();
+        if (playerSpeed >= PlayerCrawlSpeed && playerSpeed >= (_body?.Velocity.Length() ?? 0f) * 3.6f) return;
+        AIBrake = true;
+        queued = true;
     }
 
     private void Blocked((float Min, float Max) wait)
