@@ -16,7 +16,9 @@ public static class EngineSynth
     {
         // Four-stroke: each cylinder fires once every two turns.
         float firing = rpm / 60f * cylinders / 2f;
-        int cycles = Math.Max(1, (int)MathF.Round(firing * seconds));
+        // An even number of firing cycles, so the sub-harmonic at half the firing rate also ends where it
+        // began and the loop wraps without a step.
+        int cycles = 2 * Math.Max(1, (int)MathF.Round(firing * seconds / 2f));
         int length = (int)MathF.Round(cycles * SampleRate / firing);
         float period = length / (float)cycles;
         var samples = new float[length];

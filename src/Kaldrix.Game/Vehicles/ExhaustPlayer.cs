@@ -6,8 +6,8 @@ using Kaldrix.Engine.Audio;
 namespace Kaldrix.Game.Vehicles;
 
 /// <summary>
-/// Plays an exhaust object as the player's engine: its idle, low and high loops cross-faded and pitched
-/// by the engine speed, louder under throttle, and the charger loop the record switched on (the
+/// Plays an exhaust object as the player's engine: the one of its idle, low and high loops nearest the
+/// engine speed (see <see cref="EngineBlend"/>), pitched by the engine speed and louder under throttle, and the charger loop the record switched on (the
 /// supercharger whining with the engine speed, the turbo with the boost). The object's own source is the
 /// engine-sound player whose volume is the master level the garage sets (0.5, or 1 in the sound
 /// categories); it plays nothing itself. Everything goes through the mixer's car group. Under a replayed
@@ -15,9 +15,7 @@ namespace Kaldrix.Game.Vehicles;
 /// </summary>
 public sealed class ExhaustPlayer : Behaviour
 {
-    private const float IdleRpm = 900f;
-    private const float LowRpm = 2500f;
-    private const float HighRpm = 5500f;
+    private const float IdleRpm = EngineBlend.IdleRpm;
     private const float ChargerVolume = 0.35f;
 
     private readonly AudioSource?[] _loops = new AudioSource?[5];
@@ -25,6 +23,7 @@ public sealed class ExhaustPlayer : Behaviour
     private CarController? _car;
     private ICarSoundFeed? _feed;
     private AudioSource? _master;
+    private readonly EngineBlend _blend = new();
 
     /// <summary>The master level source: the one <c>VehicleProperties.ExhaustEngineSound</c> finds.</summary>
     public AudioSource? Master => _master;
@@ -79,13 +78,9 @@ public sealed class ExhaustPlayer : Behaviour
         // A stopped engine (a paused replay) makes no sound, its chargers neither.
         if (!running) rpm = load = 0f;
         float master = _master?.Volume ?? 1f;
-        float level = master * (0.45f + 0.55f * load) * (running ? 1f : 0f);
-        // Idle to low between idle and low revs, low to high between low and high revs.
-        float toLow = Mathf.InverseLerp(IdleRpm, LowRpm, rpm);
-        float toHigh = Mathf.InverseLerp(LowRpm, HighRpm, rpm);
-        Set(0, level * (1f - toLow), rpm);
-        Set(1, level * toLow * (1f - toHigh), rpm);
-        Set(2, level * toHigh, rpm);
+        float level = master * (running ? 1f : 0f);
+        _blend.Update(rpm, load, Time.DeltaTime);
+        for (int i = 0; i < 3; i++) Set(i, level * _blend.Gain(i), rpm);
         float boost = load * Mathf.InverseLerp(IdleRpm, maxRpm, rpm);
         Set(3, running ? master * ChargerVolume * (0.3f + 0.7f * Mathf.InverseLerp(IdleRpm, maxRpm, rpm)) : 0f, 0.6f + rpm / 5000f);
         Set(4, master * ChargerVolume * boost, 0.5f + boost);
