@@ -69,6 +69,18 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         InitQueries();
+    }
+
+    private bool _warm;
+
+    /// <summary>
+    /// Grows the library's tables once, before the first moving body joins (stepping the warm-up stacks
+    /// would otherwise move it): a world that never holds one, such as the start-up quality probe's, pays nothing.
+    /// </summary>
+    private void EnsureWarm()
+    {
+        if (_warm) return;
+        _warm = true;
         WarmUp();
     }
 
@@ -294,6 +306,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Register(Rigidbody rb)
     {
         if (_disposed || rb.World is not null) return;
+        EnsureWarm();
         var jb = NewBody();
         jb.Tag = rb;
         rb.World = this;
@@ -715,6 +728,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void MakeSpares(GameObject inactive)
     {
         if (_disposed) return;
+        EnsureWarm();
         var colliders = RentColliders();
         inactive.GetComponentsInChildren(colliders, includeInactive: true);
         foreach (var c in colliders)
