@@ -20,24 +20,11 @@ public class FreeStyleAutopilotTests(ITestOutputHelper output)
     [Fact]
     public void The_autopilot_drives_the_streets_stops_at_red_and_reports_the_drive()
     {
-        CarPhysicsSettings.Instance = new CarPhysicsSettings();
-        Preferences.Use(PreferenceStores.InMemory());
-        Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.FreeStyle));
-        Preferences.Game.SetInt(PrefKeys.CurrentVehicle, 0);
-        CarGameHooks.Autopilot = true;
-        try
+        // The traffic and the jobs offered draw from a fresh seed each run; KALDRIX_TRAFFIC_SEED replays one.
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("KALDRIX_TRAFFIC_SEED"), out int given) ? given : Random.Shared.Next();
+        output.WriteLine($"traffic seed {seed}");
+        InTheCity(seed, host =>
         {
-            using var host = HeadlessHost.Create();
-            AccountControl.Ensure();
-            // The traffic and the jobs offered draw from a fresh seed each run; KALDRIX_TRAFFIC_SEED replays one.
-            int seed = int.TryParse(Environment.GetEnvironmentVariable("KALDRIX_TRAFFIC_SEED"), out int given) ? given : Random.Shared.Next();
-            output.WriteLine($"traffic seed {seed}");
-            host.SceneManager.Register(20, "Day", () => FreeStyleSceneBuilder.Playable(CityVariant.Day, (control, ui) =>
-            {
-                control.RandomSource = new Random(5);
-                ui.RandomSource = new Random(seed);
-            }));
-            host.SceneManager.LoadSceneNow("Day");
             GameObject.FindObjectOfType<CreateAI>()!.random = new Random(seed);
             var plan = CityLibrary.Plan;
             var ui = GameUI.manage!;
@@ -101,31 +88,14 @@ public class FreeStyleAutopilotTests(ITestOutputHelper output)
             Assert.Contains("\"activitiesCompleted\":", json);
             Assert.Contains($"\"chases\":{pilotAtEnd.Chases}", json);
             Assert.Contains($"\"redLightsRunFleeing\":{pilotAtEnd.RedLightsRunFleeing}", json);
-        }
-        finally
-        {
-            CarGameHooks.Autopilot = false;
-        }
+        });
     }
 
     [Fact]
     public void Chased_at_a_red_light_the_car_flees_and_is_not_arrested()
     {
-        CarPhysicsSettings.Instance = new CarPhysicsSettings();
-        Preferences.Use(PreferenceStores.InMemory());
-        Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.FreeStyle));
-        Preferences.Game.SetInt(PrefKeys.CurrentVehicle, 0);
-        CarGameHooks.Autopilot = true;
-        try
+        InTheCity(5, host =>
         {
-            using var host = HeadlessHost.Create();
-            AccountControl.Ensure();
-            host.SceneManager.Register(20, "Day", () => FreeStyleSceneBuilder.Playable(CityVariant.Day, (control, ui) =>
-            {
-                control.RandomSource = new Random(5);
-                ui.RandomSource = new Random(5);
-            }));
-            host.SceneManager.LoadSceneNow("Day");
             // No other traffic: the one police car below is all there is.
             var spawner = GameObject.FindObjectOfType<CreateAI>()!;
             spawner.createVehicles = false;
@@ -163,6 +133,28 @@ public class FreeStyleAutopilotTests(ITestOutputHelper output)
             output.WriteLine($"chased from {light}: arrest bar {ui.policeTime:0.00}, {pilot.RedLightsRunFleeing} red lights run fleeing, {farthest:0} m from the light at most, chase {(ui.PoliceActive ? "still on" : "shaken off")}, drive {(ui.gameFinished ? "ended" : "still on")} after {second} s");
             Assert.False(ui.gameFinished, $"the car was arrested after {second} s");
             Assert.True(pilot.RedLightsRunFleeing > 0, "the car sat out the red light with the police behind it");
+        });
+    }
+
+    /// <summary>The day city loaded for real with the first car on autopilot; the jobs offered draw from <paramref name="jobSeed"/>.</summary>
+    private static void InTheCity(int jobSeed, Action<GameHost> drive)
+    {
+        CarPhysicsSettings.Instance = new CarPhysicsSettings();
+        Preferences.Use(PreferenceStores.InMemory());
+        Preferences.Game.SetString(PrefKeys.GameMode, PrefKeys.ModeName(GameMode.FreeStyle));
+        Preferences.Game.SetInt(PrefKeys.CurrentVehicle, 0);
+        CarGameHooks.Autopilot = true;
+        try
+        {
+            using var host = HeadlessHost.Create();
+            AccountControl.Ensure();
+            host.SceneManager.Register(20, "Day", () => FreeStyleSceneBuilder.Playable(CityVariant.Day, (control, ui) =>
+            {
+                control.RandomSource = new Random(5);
+                ui.RandomSource = new Random(jobSeed);
+            }));
+            host.SceneManager.LoadSceneNow("Day");
+            drive(host);
         }
         finally
         {

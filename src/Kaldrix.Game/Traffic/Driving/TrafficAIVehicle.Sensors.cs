@@ -89,14 +89,14 @@ public sealed partial class TrafficAIVehicle
         queued = AIBrake;
     }
 
-    /// <summary>
-    /// The player's car ahead going the same way, slower than this car: brake and queue behind it as behind
-    /// a car at a light (or, slower than a crawl, at all). Steering round it instead, a car drew up beside it at the light or ran into its
-    /// back, and police give chase after any touch.
-    /// </summary>
     /// <summary>Below this speed, km/h, the player's car ahead is queued behind even by a car standing still.</summary>
     private const float PlayerCrawlSpeed = 5f;
 
+    /// <summary>
+    /// The player's car ahead going the same way, slower than this car: brake and queue behind it as behind
+    /// a car at a light (or, slower than a crawl, at all). Steering round it instead, a car drew up beside it
+    /// at the light or ran into its back, and police give chase after any touch.
+    /// </summary>
     private void QueueBehindPlayer(GameObject hit)
     {
         if (fallowMe || player is null || hit.Transform.Root != player.Root) return;
